@@ -1,0 +1,20 @@
+namespace Torvane.Game;
+
+/// <summary>What the command line asked the game to do.</summary>
+public sealed class GameLaunch
+{
+    /// <summary>Start this level directly (1..20), skipping the menu.</summary>
+    public int? Level { get; init; }
+
+    /// <summary>0 Free, 1 Time-trial (with <see cref="Level"/>).</summary>
+    public int Mode { get; init; }
+
+    /// <summary>Bike 1..11 for a direct level start or a test ride.</summary>
+    public int Bike { get; init; } = 1;
+
+    /// <summary>Ride the physics test course instead of the game.</summary>
+    public bool Ride { get; init; }
+
+    /// <summary>Let the autopilot ride the level.</summary>
+    public bool Autopilot { get; init; }
+}

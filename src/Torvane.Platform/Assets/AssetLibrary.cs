@@ -1,0 +1,124 @@
+using System.Text.Json;
+using Torvane.Platform.Logging;
+
+namespace Torvane.Platform.Assets;
+
+/// <summary>
+/// Data assets loaded by name from the assets folder: "MapLevel3" is the file MapLevel3.json
+/// anywhere below it. A missing or malformed asset logs an error and yields null; nothing throws.
+/// </summary>
+public sealed class AssetLibrary
+{
+    public static readonly JsonSerializerOptions JsonOptions = new()
+    {
+        PropertyNameCaseInsensitive = false,
+        ReadCommentHandling = JsonCommentHandling.Skip,
+        AllowTrailingCommas = true,
+        IncludeFields = true,
+    };
+
+    private readonly Log _log;
+    private Dictionary<string, string>? _index;
+
+    public AssetLibrary(string root, Log log)
+    {
+        Root = root;
+        _log = log;
+    }
+
+    public string Root { get; }
+
+    /// <summary>The game's assets folder: beside the program, else the repository's, found upward.</summary>
+    public static string FindDefaultRoot()
+    {
+        string? env = Environment.GetEnvironmentVariable("TORVANE_ASSETS");
+        if (!string.IsNullOrEmpty(env) && Directory.Exists(env)) return env;
+        string beside = Path.Combine(AppContext.BaseDirectory, "assets");
+        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir != null; dir = dir.Parent)
+        {
+            string candidate = Path.Combine(dir.FullName, "assets");
+            if (File.Exists(Path.Combine(dir.FullName, "Torvane.slnx")) && Directory.Exists(candidate)) return candidate;
+        }
+        return beside;
+    }
+
+    /// <summary>True when an asset of that name exists.</summary>
+    public bool Exists(string name) => PathOf(name) != null;
+
+    /// <summary>The full path of the asset file, or null.</summary>
+    public string? PathOf(string name)
+    {
+        _index ??= BuildIndex();
+        return _index.GetValueOrDefault(name);
+    }
+
+    /// <summary>The asset's text, or null (logged) when it is missing or unreadable.</summary>
+    public string? LoadText(string name)
+    {
+        var path = PathOf(name);
+        if (path == null)
+        {
+            _log.Error($"Asset '{name}' was not found.");
+            return null;
+        }
+        try
+        {
+            return File.ReadAllText(path);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            _log.Error($"Asset '{name}' could not be read: {e.Message}");
+            return null;
+        }
+    }
+
+    /// <summary>The asset deserialised as <typeparamref name="T"/>, or null (logged).</summary>
+    public T? LoadJson<T>(string name) where T : class
+    {
+        var text = LoadText(name);
+        if (text == null) return null;
+        try
+        {
+            var value = JsonSerializer.Deserialize<T>(text, JsonOptions);
+            if (value == null) _log.Error($"Asset '{name}' is empty.");
+            return value;
+        }
+        catch (Exception e) when (e is JsonException or NotSupportedException or ArgumentException or InvalidOperationException)
+        {
+            _log.Error($"Asset '{name}' is malformed: {e.Message}");
+            return null;
+        }
+    }
+
+    /// <summary>The asset as a JSON document, or null (logged). The caller disposes it.</summary>
+    public JsonDocument? LoadDocument(string name)
+    {
+        var text = LoadText(name);
+        if (text == null) return null;
+        try
+        {
+            return JsonDocument.Parse(text, new JsonDocumentOptions { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true });
+        }
+        catch (JsonException e)
+        {
+            _log.Error($"Asset '{name}' is malformed: {e.Message}");
+            return null;
+        }
+    }
+
+    private Dictionary<string, string> BuildIndex()
+    {
+        var index = new Dictionary<string, string>(StringComparer.Ordinal);
+        if (!Directory.Exists(Root))
+        {
+            _log.Error($"The assets folder {Root} does not exist.");
+            return index;
+        }
+        foreach (var file in Directory.EnumerateFiles(Root, "*.json", SearchOption.AllDirectories).Order(StringComparer.Ordinal))
+        {
+            string name = Path.GetFileNameWithoutExtension(file);
+            if (!index.TryAdd(name, file)) _log.Warning($"Asset '{name}' exists twice; {index[name]} is used.");
+        }
+        return index;
+    }
+}

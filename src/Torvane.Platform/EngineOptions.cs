@@ -1,0 +1,44 @@
+using Torvane.Platform.Device;
+using Torvane.Platform.Input;
+using Torvane.Platform.Logging;
+using Torvane.Platform.Services.Analytics;
+
+namespace Torvane.Platform;
+
+/// <summary>How an engine is set up: where its data lives, which backends it talks to.</summary>
+public sealed class EngineOptions
+{
+    /// <summary>Folder of the preference store, analytics file and log. Default: a fresh temporary folder.</summary>
+    public string DataDirectory { get; init; } = System.IO.Path.Combine(System.IO.Path.GetTempPath(), "torvane-" + Guid.NewGuid().ToString("N"));
+
+    /// <summary>Folder of the data assets; null finds the game's assets folder.</summary>
+    public string? AssetsDirectory { get; init; }
+
+    /// <summary>Whether preferences and analytics reach the disk. Tests may turn it off.</summary>
+    public bool PersistPreferences { get; init; } = true;
+
+    public Log? Log { get; init; }
+
+    public IInputSource? InputSource { get; init; }
+
+    public PlatformKind Platform { get; init; } = PlatformKind.Desktop;
+
+    /// <summary>System memory in megabytes reported to the game; null reads the machine's.</summary>
+    public int? SystemMemoryMb { get; init; }
+
+    /// <summary>No internet connection is reported.</summary>
+    public bool Offline { get; init; }
+
+    /// <summary>Seed of the engine's random numbers.</summary>
+    public int Seed { get; init; } = 1;
+
+    public IUrlOpener? UrlOpener { get; init; }
+
+    public ICustomEventAnalytics? Analytics { get; init; }
+
+    /// <summary>True for runs without a window (null renderer, audio and input devices).</summary>
+    public bool Headless { get; init; } = true;
+
+    /// <summary>Called with every exception a component threw (after it was logged); tests may rethrow.</summary>
+    public Action<Exception>? OnComponentFailure { get; init; }
+}

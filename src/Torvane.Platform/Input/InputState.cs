@@ -1,0 +1,153 @@
+using System.Numerics;
+
+namespace Torvane.Platform.Input;
+
+/// <summary>
+/// What the game reads of the input devices: keys that went down, are held or went up this frame;
+/// the named axes ("Horizontal" and "Vertical" from the arrows, WASD and the left stick, smoothed;
+/// "Mouse X" and "Mouse Y" from the pointer); the named buttons ("Jump" is Space or pad A); the back
+/// key (Escape or pad Back); the pointer and typed text. Sources are pluggable.
+/// </summary>
+public sealed class InputState
+{
+    /// <summary>Units per second a keyboard axis moves toward its target (and back to 0).</summary>
+    public const float AxisSensitivity = 3f;
+
+    /// <summary>Stick values below this magnitude read as 0.</summary>
+    public const float StickDeadZone = 0.19f;
+
+    private readonly List<IInputSource> _sources = new();
+    private readonly bool[] _prevKeys = new bool[(int)Key.Count];
+    private readonly bool[] _prevPad = new bool[(int)PadButton.Count];
+    private bool _prevPointer;
+    private Vector2? _prevPointerPos;
+    private float _horizontal, _vertical;
+
+    public InputState(IInputSource source) => _sources.Add(source);
+
+    /// <summary>The raw state of this frame (sources write it; diagnostics read it).</summary>
+    public RawInput Raw { get; } = new();
+
+    /// <summary>Adds a source whose state is combined with the others each frame.</summary>
+    public void AddSource(IInputSource source) => _sources.Add(source);
+
+    public T? GetSource<T>() where T : class
+    {
+        foreach (var s in _sources)
+        {
+            if (s is T t) return t;
+        }
+        return null;
+    }
+
+    internal void BeginFrame(Engine engine)
+    {
+        Array.Copy(Raw.Keys, _prevKeys, _prevKeys.Length);
+        Array.Copy(Raw.PadButtons, _prevPad, _prevPad.Length);
+        _prevPointer = Raw.PointerHeld;
+        _prevPointerPos = Raw.Pointer;
+        Raw.ClearDevices();
+        foreach (var s in _sources) s.Poll(engine, Raw);
+        float dt = engine.Time.UnscaledDelta;
+        _horizontal = Smooth(_horizontal, KeyAxis(Key.Left, Key.A, Key.Right, Key.D), dt);
+        _vertical = Smooth(_vertical, KeyAxis(Key.Down, Key.S, Key.Up, Key.W), dt);
+    }
+
+    public bool KeyHeld(Key key) => Raw.Keys[(int)key];
+    public bool KeyDown(Key key) => Raw.Keys[(int)key] && !_prevKeys[(int)key];
+    public bool KeyUp(Key key) => !Raw.Keys[(int)key] && _prevKeys[(int)key];
+
+    public bool PadHeld(PadButton b) => Raw.PadButtons[(int)b];
+    public bool PadDown(PadButton b) => Raw.PadButtons[(int)b] && !_prevPad[(int)b];
+    public bool PadUp(PadButton b) => !Raw.PadButtons[(int)b] && _prevPad[(int)b];
+
+    public bool PadConnected => Raw.PadConnected;
+
+    /// <summary>The back key (Escape, or the pad's Back button) went down this frame.</summary>
+    public bool BackDown => KeyDown(Key.Escape) || PadDown(PadButton.Back);
+
+    /// <summary>A named button went down this frame: "Jump" (Space, pad A), "Submit" (Enter, pad A), "Cancel" (Escape, pad B).</summary>
+    public bool ButtonDown(string name) => name switch
+    {
+        "Jump" => KeyDown(Key.Space) || PadDown(PadButton.A),
+        "Submit" => KeyDown(Key.Enter) || PadDown(PadButton.A),
+        "Cancel" => KeyDown(Key.Escape) || PadDown(PadButton.B),
+        _ => false,
+    };
+
+    public bool ButtonHeld(string name) => name switch
+    {
+        "Jump" => KeyHeld(Key.Space) || PadHeld(PadButton.A),
+        "Submit" => KeyHeld(Key.Enter) || PadHeld(PadButton.A),
+        "Cancel" => KeyHeld(Key.Escape) || PadHeld(PadButton.B),
+        _ => false,
+    };
+
+    public bool ButtonUp(string name) => name switch
+    {
+        "Jump" => KeyUp(Key.Space) || PadUp(PadButton.A),
+        "Submit" => KeyUp(Key.Enter) || PadUp(PadButton.A),
+        "Cancel" => KeyUp(Key.Escape) || PadUp(PadButton.B),
+        _ => false,
+    };
+
+    /// <summary>A smoothed axis, -1..1: "Horizontal", "Vertical", "Mouse X", "Mouse Y".</summary>
+    public float Axis(string name)
+    {
+        if (Raw.AxisOverrides.TryGetValue(name, out var v)) return v;
+        return name switch
+        {
+            "Horizontal" => Combine(_horizontal, DeadZone(Raw.PadLeftX)),
+            "Vertical" => Combine(_vertical, DeadZone(Raw.PadLeftY)),
+            "Mouse X" => PointerDelta.X * 0.1f,
+            "Mouse Y" => -PointerDelta.Y * 0.1f,
+            _ => 0f,
+        };
+    }
+
+    /// <summary>An axis without smoothing: -1, 0 or 1 from keys, the stick's value otherwise.</summary>
+    public float AxisRaw(string name)
+    {
+        if (Raw.AxisOverrides.TryGetValue(name, out var v)) return v;
+        return name switch
+        {
+            "Horizontal" => Combine(KeyAxis(Key.Left, Key.A, Key.Right, Key.D), DeadZone(Raw.PadLeftX)),
+            "Vertical" => Combine(KeyAxis(Key.Down, Key.S, Key.Up, Key.W), DeadZone(Raw.PadLeftY)),
+            _ => Axis(name),
+        };
+    }
+
+    /// <summary>Pointer position in window pixels (origin top left), or null.</summary>
+    public Vector2? Pointer => Raw.Pointer;
+
+    public bool PointerHeld => Raw.PointerHeld;
+    public bool PointerDown => Raw.PointerHeld && !_prevPointer;
+    public bool PointerUp => !Raw.PointerHeld && _prevPointer;
+
+    public Vector2 PointerDelta =>
+        Raw.Pointer is { } now && _prevPointerPos is { } before ? now - before : Vector2.Zero;
+
+    /// <summary>Characters typed this frame.</summary>
+    public string Typed => Raw.Typed.Length == 0 ? "" : Raw.Typed.ToString();
+
+    private float KeyAxis(Key neg1, Key neg2, Key pos1, Key pos2)
+    {
+        float v = 0f;
+        if (KeyHeld(pos1) || KeyHeld(pos2)) v += 1f;
+        if (KeyHeld(neg1) || KeyHeld(neg2)) v -= 1f;
+        return v;
+    }
+
+    private static float Smooth(float current, float target, float dt)
+    {
+        // Snap through zero when the direction reverses, as players expect.
+        if (target != 0f && MathF.Sign(target) != MathF.Sign(current) && current != 0f) current = 0f;
+        float step = AxisSensitivity * dt;
+        if (MathF.Abs(target - current) <= step) return target;
+        return current + MathF.Sign(target - current) * step;
+    }
+
+    private static float DeadZone(float v) => MathF.Abs(v) < StickDeadZone ? 0f : Math.Clamp(v, -1f, 1f);
+
+    private static float Combine(float keys, float stick) => MathF.Abs(stick) > MathF.Abs(keys) ? stick : keys;
+}

@@ -1,0 +1,98 @@
+using System.Numerics;
+using System.Text;
+
+namespace Torvane.Platform.Input;
+
+/// <summary>
+/// The raw state of the input devices in one frame, filled by the input sources: keys held,
+/// gamepad, pointer, typed characters and scripted axis values.
+/// </summary>
+public sealed class RawInput
+{
+    public readonly bool[] Keys = new bool[(int)Key.Count];
+    public readonly bool[] PadButtons = new bool[(int)PadButton.Count];
+
+    /// <summary>Gamepad sticks and triggers, each -1..1 (triggers 0..1).</summary>
+    public float PadLeftX, PadLeftY, PadRightX, PadRightY;
+
+    public bool PadConnected;
+
+    /// <summary>Pointer position in window pixels (origin top left), or null when there is none.</summary>
+    public Vector2? Pointer;
+
+    /// <summary>The primary pointer button (mouse left, touch) is held.</summary>
+    public bool PointerHeld;
+
+    /// <summary>Scroll wheel movement this frame, in notches.</summary>
+    public float Scroll;
+
+    /// <summary>Characters typed this frame.</summary>
+    public readonly StringBuilder Typed = new();
+
+    /// <summary>Axis values set by a script; they replace the devices' value of that axis.</summary>
+    public readonly Dictionary<string, float> AxisOverrides = new(StringComparer.Ordinal);
+
+    internal void ClearDevices()
+    {
+        Array.Clear(Keys);
+        Array.Clear(PadButtons);
+        PadLeftX = PadLeftY = PadRightX = PadRightY = 0f;
+        PadConnected = false;
+        Pointer = null;
+        PointerHeld = false;
+        Scroll = 0f;
+        Typed.Clear();
+    }
+}
+
+/// <summary>Something that reports input each frame: the window's devices, a script, a test.</summary>
+public interface IInputSource
+{
+    /// <summary>Adds this source's state to <paramref name="into"/> (keys are OR-ed with other sources).</summary>
+    void Poll(Engine engine, RawInput into);
+}
+
+/// <summary>No devices: headless runs without a script.</summary>
+public sealed class NullInputSource : IInputSource
+{
+    public void Poll(Engine engine, RawInput into) { }
+}
+
+/// <summary>Input set directly by code: tests press keys and move the pointer with it.</summary>
+public sealed class ManualInputSource : IInputSource
+{
+    private readonly HashSet<Key> _held = new();
+    private readonly HashSet<PadButton> _pad = new();
+    private readonly StringBuilder _typed = new();
+
+    public Vector2? Pointer { get; set; }
+    public bool PointerHeld { get; set; }
+    public float PadLeftX { get; set; }
+    public float PadLeftY { get; set; }
+
+    public void Press(Key key) => _held.Add(key);
+    public void Release(Key key) => _held.Remove(key);
+    public void Press(PadButton b) => _pad.Add(b);
+    public void Release(PadButton b) => _pad.Remove(b);
+    public void Type(string text) => _typed.Append(text);
+
+    public void ReleaseAll()
+    {
+        _held.Clear();
+        _pad.Clear();
+        PointerHeld = false;
+    }
+
+    public void Poll(Engine engine, RawInput into)
+    {
+        foreach (var k in _held) into.Keys[(int)k] = true;
+        foreach (var b in _pad) into.PadButtons[(int)b] = true;
+        if (_pad.Count > 0 || PadLeftX != 0f || PadLeftY != 0f) into.PadConnected = true;
+        into.PadLeftX += PadLeftX;
+        into.PadLeftY += PadLeftY;
+        if (Pointer != null) into.Pointer = Pointer;
+        into.PointerHeld |= PointerHeld;
+        into.Typed.Append(_typed);
+        _typed.Clear();
+    }
+}

@@ -1,0 +1,129 @@
+using System.Collections;
+using Torvane.Platform.Logging;
+using Torvane.Platform.Scheduling;
+
+namespace Torvane.Platform.Scene;
+
+/// <summary>
+/// A component: behaviour attached to a <see cref="SceneObject"/>. The engine calls, in this order:
+/// <see cref="OnCreate"/> once (when added to an active object, else at its first activation),
+/// <see cref="OnEnable"/> each time it becomes enabled and active, <see cref="OnStart"/> once before
+/// its first update, then every frame <see cref="OnFrame"/>, every physics step
+/// <see cref="OnPhysicsStep"/> and after all updates <see cref="OnLateFrame"/>; then trigger and
+/// contact callbacks, app pause, <see cref="OnDisable"/> and finally <see cref="OnDestroy"/>.
+/// Only the hooks a type overrides are ever called, so idle components cost nothing per frame.
+/// </summary>
+public abstract class Behaviour
+{
+    private SceneObject? _object;
+    private bool _enabled = true;
+
+    internal BehaviourHooks Hooks { get; private set; }
+    internal bool Created { get; private set; }
+    internal bool Started { get; set; }
+    internal bool Running { get; private set; }
+    internal bool StartQueued { get; set; }
+
+    /// <summary>The object this component is attached to.</summary>
+    public SceneObject Object => _object ?? throw new InvalidOperationException("The component is not attached.");
+
+    public Transform Transform => Object.Transform;
+
+    public Engine Engine => Object.Engine;
+
+    protected Log Log => Engine.Log;
+
+    protected Time.GameTime Time => Engine.Time;
+
+    public bool IsDestroyed { get; internal set; }
+
+    /// <summary>Whether this component runs while its object is active.</summary>
+    public bool Enabled
+    {
+        get => _enabled;
+        set
+        {
+            if (_enabled == value) return;
+            _enabled = value;
+            if (_object == null || !_object.ActiveInHierarchy) return;
+            if (value) Activate(); else Deactivate();
+        }
+    }
+
+    /// <summary>Enabled and its object active in the hierarchy.</summary>
+    public bool IsActiveAndEnabled => Running;
+
+    internal void Bind(SceneObject owner)
+    {
+        _object = owner;
+        Hooks = BehaviourHookTable.Of(GetType());
+    }
+
+    internal void Activate()
+    {
+        if (IsDestroyed) return;
+        if (!Created)
+        {
+            Created = true;
+            Engine.Guard(this, "create", static b => b.OnCreate());
+            if (IsDestroyed || !_object!.ActiveInHierarchy) return;
+        }
+        if (!_enabled || Running) return;
+        Running = true;
+        Engine.Register(this);
+        Engine.Guard(this, "enable", static b => b.OnEnable());
+    }
+
+    internal void Deactivate()
+    {
+        if (!Running) return;
+        Running = false;
+        Engine.Unregister(this);
+        Engine.Sequences.StopAll(this);
+        Engine.Guard(this, "disable", static b => b.OnDisable());
+    }
+
+    internal void InvokeStart() => OnStart();
+    internal void InvokeFrame() => OnFrame();
+    internal void InvokePhysicsStep() => OnPhysicsStep();
+    internal void InvokeLateFrame() => OnLateFrame();
+    internal void InvokeAppPause(bool paused) => OnAppPause(paused);
+    internal void InvokeDestroy() => OnDestroy();
+
+    protected virtual void OnCreate() { }
+    protected virtual void OnEnable() { }
+    protected virtual void OnStart() { }
+    protected virtual void OnFrame() { }
+    protected virtual void OnPhysicsStep() { }
+    protected virtual void OnLateFrame() { }
+    /// <summary>The app went to the background (true) or came back (false).</summary>
+    protected virtual void OnAppPause(bool paused) { }
+    protected virtual void OnDisable() { }
+    protected virtual void OnDestroy() { }
+
+    // ---- Delayed calls and sequences -----------------------------------------------------------
+
+    /// <summary>Calls <paramref name="method"/> once after <paramref name="delay"/> scaled seconds.</summary>
+    public void Schedule(Action method, float delay) => Engine.Scheduler.Schedule(this, method, delay, -1f);
+
+    /// <summary>Calls <paramref name="method"/> after <paramref name="delay"/> and then every <paramref name="period"/> scaled seconds.</summary>
+    public void ScheduleRepeating(Action method, float delay, float period) =>
+        Engine.Scheduler.Schedule(this, method, delay, period);
+
+    /// <summary>Cancels every pending call of <paramref name="method"/> on this component.</summary>
+    public void CancelScheduled(Action method) => Engine.Scheduler.Cancel(this, method);
+
+    /// <summary>Cancels every pending call on this component.</summary>
+    public void CancelAllScheduled() => Engine.Scheduler.CancelAll(this);
+
+    public bool IsScheduled(Action method) => Engine.Scheduler.IsScheduled(this, method);
+
+    public bool IsAnyScheduled => Engine.Scheduler.IsAnyScheduled(this);
+
+    /// <summary>Runs a timed sequence owned by this component; it stops when the component is disabled.</summary>
+    public Sequence StartSequence(IEnumerator routine) => Engine.Sequences.Start(this, routine);
+
+    public void StopSequence(Sequence? sequence) => Engine.Sequences.Stop(sequence);
+
+    public void StopAllSequences() => Engine.Sequences.StopAll(this);
+}

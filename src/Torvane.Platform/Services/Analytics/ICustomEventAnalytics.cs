@@ -1,0 +1,13 @@
+namespace Torvane.Platform.Services.Analytics;
+
+/// <summary>The engine's custom-event analytics: an event name with integer parameters.</summary>
+public interface ICustomEventAnalytics : IDisposable
+{
+    /// <summary>Records an event; never throws.</summary>
+    void CustomEvent(string name, IReadOnlyDictionary<string, int>? parameters = null);
+
+    /// <summary>Every event recorded in this process, oldest first.</summary>
+    IReadOnlyList<CustomEventRecord> Recorded { get; }
+}
+
+public sealed record CustomEventRecord(string Name, IReadOnlyDictionary<string, int> Parameters);

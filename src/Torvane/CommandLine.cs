@@ -1,0 +1,197 @@
+using System.Globalization;
+using Torvane.Platform.Device;
+using Torvane.Platform.Logging;
+
+namespace Torvane;
+
+/// <summary>What the command line asks for.</summary>
+public sealed class CommandLine
+{
+    public const string Usage = """
+        usage: torvane [options]          play the game
+               torvane bench core|physics|render
+                                          print performance figures
+
+        options:
+          --headless            no window and no sound; fixed 1/60 s frames, as fast as possible
+          --seconds N           quit after N seconds of real game time (exit code 0)
+          --data-dir DIR        where preferences, analytics and the log live
+          --platform P          desktop (default), android or ios code paths
+          --offline             report no internet connection
+          --seed N              seed of the game's random numbers
+          --script FILE         drive the game from an input script
+          --log-level L         info (default), warning or error
+          --screenshot FILE     save the last frame as a PNG at exit
+          --ride                ride the physics test course
+          --level N             start level N (1..20) directly
+          --mode free|time      mode of --level (default free)
+          --bike N              bike 1..11 (default 1)
+          --autopilot           let the autopilot ride the level
+          --help                show this text
+        """;
+
+    public string? Bench { get; private set; }
+    public bool Headless { get; private set; }
+    public double? Seconds { get; private set; }
+    public string? DataDir { get; private set; }
+    public PlatformKind Platform { get; private set; } = PlatformKind.Desktop;
+    public bool Offline { get; private set; }
+    public int Seed { get; private set; } = 1;
+    public string? Script { get; private set; }
+    public LogLevel LogLevel { get; private set; } = LogLevel.Info;
+    public string? Screenshot { get; private set; }
+    public bool Ride { get; private set; }
+    public int? Level { get; private set; }
+    public int Mode { get; private set; }
+    public int Bike { get; private set; } = 1;
+    public bool BikeGiven { get; private set; }
+    public bool Autopilot { get; private set; }
+    public bool Help { get; private set; }
+
+    /// <summary>Parses arguments; null with <paramref name="error"/> when they are unknown or malformed.</summary>
+    public static CommandLine? Parse(IReadOnlyList<string> args, out string? error)
+    {
+        var problem = new string?[1];
+        var c = ParseCore(args, problem);
+        error = problem[0];
+        return c;
+    }
+
+    private static CommandLine? ParseCore(IReadOnlyList<string> args, string?[] problem)
+    {
+        var c = new CommandLine();
+        int i = 0;
+        if (args.Count > 0 && args[0] == "bench")
+        {
+            if (args.Count < 2 || args[1] is not ("core" or "physics" or "render"))
+            {
+                problem[0] = "bench takes one of: core, physics, render";
+                return null;
+            }
+            c.Bench = args[1];
+            i = 2;
+        }
+        for (; i < args.Count; i++)
+        {
+            string a = args[i];
+            string? Value()
+            {
+                if (i + 1 >= args.Count) { problem[0] = $"{a} needs a value"; return null; }
+                return args[++i];
+            }
+            switch (a)
+            {
+                case "--headless": c.Headless = true; break;
+                case "--offline": c.Offline = true; break;
+                case "--ride": c.Ride = true; break;
+                case "--autopilot": c.Autopilot = true; break;
+                case "--help" or "-h": c.Help = true; break;
+                case "--seconds":
+                {
+                    var v = Value();
+                    if (v == null) return null;
+                    if (!double.TryParse(v, NumberStyles.Float, CultureInfo.InvariantCulture, out var s) || !double.IsFinite(s) || s < 0)
+                    { problem[0] = $"--seconds takes a number of seconds, not '{v}'"; return null; }
+                    c.Seconds = s;
+                    break;
+                }
+                case "--data-dir":
+                {
+                    var v = Value();
+                    if (v == null) return null;
+                    if (v.Length == 0) { problem[0] = "--data-dir takes a folder"; return null; }
+                    c.DataDir = v;
+                    break;
+                }
+                case "--platform":
+                {
+                    var v = Value();
+                    if (v == null) return null;
+                    switch (v.ToLowerInvariant())
+                    {
+                        case "desktop": c.Platform = PlatformKind.Desktop; break;
+                        case "android": c.Platform = PlatformKind.Android; break;
+                        case "ios": c.Platform = PlatformKind.Ios; break;
+                        default: problem[0] = $"--platform takes desktop, android or ios, not '{v}'"; return null;
+                    }
+                    break;
+                }
+                case "--seed":
+                {
+                    var v = Value();
+                    if (v == null) return null;
+                    if (!int.TryParse(v, NumberStyles.Integer, CultureInfo.InvariantCulture, out var s)) { problem[0] = $"--seed takes an integer, not '{v}'"; return null; }
+                    c.Seed = s;
+                    break;
+                }
+                case "--script":
+                {
+                    var v = Value();
+                    if (v == null) return null;
+                    c.Script = v;
+                    break;
+                }
+                case "--screenshot":
+                {
+                    var v = Value();
+                    if (v == null) return null;
+                    c.Screenshot = v;
+                    break;
+                }
+                case "--log-level":
+                {
+                    var v = Value();
+                    if (v == null) return null;
+                    if (!Log.TryParseLevel(v, out var level)) { problem[0] = $"--log-level takes info, warning or error, not '{v}'"; return null; }
+                    c.LogLevel = level;
+                    break;
+                }
+                case "--level":
+                {
+                    var v = Value();
+                    if (v == null) return null;
+                    if (!int.TryParse(v, NumberStyles.Integer, CultureInfo.InvariantCulture, out var n) || n is < 1 or > 20)
+                    { problem[0] = $"--level takes a level from 1 to 20, not '{v}'"; return null; }
+                    c.Level = n;
+                    break;
+                }
+                case "--mode":
+                {
+                    var v = Value();
+                    if (v == null) return null;
+                    switch (v.ToLowerInvariant())
+                    {
+                        case "free": c.Mode = 0; break;
+                        case "time": c.Mode = 1; break;
+                        default: problem[0] = $"--mode takes free or time, not '{v}'"; return null;
+                    }
+                    break;
+                }
+                case "--bike":
+                {
+                    var v = Value();
+                    if (v == null) return null;
+                    if (!int.TryParse(v, NumberStyles.Integer, CultureInfo.InvariantCulture, out var n) || n is < 1 or > 11)
+                    { problem[0] = $"--bike takes a bike from 1 to 11, not '{v}'"; return null; }
+                    c.Bike = n;
+                    c.BikeGiven = true;
+                    break;
+                }
+                default:
+                    problem[0] = $"unknown argument '{a}'";
+                    return null;
+            }
+        }
+        if (c.Ride && c.Level != null) { problem[0] = "--ride and --level cannot be combined"; return null; }
+        return c;
+    }
+
+    /// <summary>$XDG_DATA_HOME/torvane, else ~/.local/share/torvane.</summary>
+    public static string DefaultDataDir()
+    {
+        string? xdg = Environment.GetEnvironmentVariable("XDG_DATA_HOME");
+        if (!string.IsNullOrEmpty(xdg) && Path.IsPathRooted(xdg)) return Path.Combine(xdg, "torvane");
+        string home = Environment.GetFolderPath(Environment.SpecialFolder.UserProfile);
+        return Path.Combine(home, ".local", "share", "torvane");
+    }
+}

@@ -1,0 +1,7 @@
+namespace Torvane;
+
+/// <summary>Script commands added beyond the engine's own (pointer, typing, screenshots).</summary>
+public static class ScriptCommands
+{
+    public static readonly IReadOnlyList<string> Extra = [];
+}
