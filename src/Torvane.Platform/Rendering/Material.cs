@@ -1,0 +1,26 @@
+using System.Numerics;
+using Torvane.Platform.Mathematics;
+
+namespace Torvane.Platform.Rendering;
+
+/// <summary>How a surface looks: a colour, an optional texture by name and a texture offset (scrolling).</summary>
+public sealed class Material
+{
+    public string Name { get; set; } = "";
+
+    public Color Color { get; set; } = Color.White;
+
+    /// <summary>Name of a texture (a generated pattern such as "stripes", "arrows", "checker"), or null.</summary>
+    public string? Texture { get; set; }
+
+    /// <summary>Texture coordinates offset, in texture repeats; animate it to scroll.</summary>
+    public Vector2 TextureOffset { get; set; }
+
+    /// <summary>Texture repeats across the surface.</summary>
+    public Vector2 TextureScale { get; set; } = Vector2.One;
+
+    /// <summary>Light given off regardless of the sun (lamps, flames, screens), 0..1.</summary>
+    public float Emission { get; set; }
+
+    public Material Clone() => (Material)MemberwiseClone();
+}
