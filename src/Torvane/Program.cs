@@ -3,6 +3,7 @@ using Torvane.Platform;
 using Torvane.Platform.Hosting;
 using Torvane.Platform.Logging;
 using Torvane.Platform.Scripting;
+using Torvane.Platform.Ui;
 
 namespace Torvane;
 
@@ -77,6 +78,7 @@ public static class Program
         int code;
         using (var engine = new Engine(options))
         {
+            UiSystem.Of(engine); // registers the UI script commands before the first script line runs
             var launch = new GameLaunch
             {
                 Level = cl.Level,
