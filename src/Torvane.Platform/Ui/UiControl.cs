@@ -118,7 +118,12 @@ public abstract class UiControl : UiWidget
 
     protected void Raise<T>(Action<T>? handlers, T value, string what)
     {
-        if (handlers == null) return;
+        if (handlers != null) RaiseEach(handlers, value, what);
+    }
+
+    // Apart from Raise so that the closure is only made when there are handlers.
+    private void RaiseEach<T>(Action<T> handlers, T value, string what)
+    {
         foreach (var d in handlers.GetInvocationList())
         {
             var a = (Action<T>)d;

@@ -98,4 +98,22 @@ public class LayoutTests
             Assert.Equal(read, bar.FillAmount);
         }
     }
+
+    [Fact]
+    public void Frames_with_the_pointer_moving_over_a_busy_screen_allocate_nothing()
+    {
+        using var kit = new UiKit();
+        for (int i = 0; i < 40; i++)
+        {
+            var panel = UiBuild.Panel(kit.Canvas, "Panel" + i).At(Anchors.BottomLeft, 30f * i, 20f * i, 200f, 120f);
+            UiBuild.Text(panel, "Title", "Panel");
+            UiBuild.Button(panel, "Go", "GO").At(Anchors.Center, 0f, 0f, 120f, 50f);
+            UiBuild.Slider(panel, "Amount");
+        }
+        kit.Input.PointerHeld = true;
+        for (int i = 0; i < 30; i++) kit.MoveTo(UiKit.Pixel(100f + i * 30f, 100f + i * 10f));
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 120; i++) kit.MoveTo(UiKit.Pixel(100f + i * 7f, 100f + i * 4f));
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+    }
 }
