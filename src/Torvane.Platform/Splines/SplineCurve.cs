@@ -270,7 +270,13 @@ public sealed class SplineCurve
         u = s - seg;
     }
 
-    private Vector3 Evaluate(int s, float u) => _a[s] + u * (_b[s] + u * (_c[s] + u * _d[s]));
+    /// <summary>The point of segment s at u; exactly the control points at its ends.</summary>
+    private Vector3 Evaluate(int s, float u)
+    {
+        if (u <= 0f) return _a[s];
+        if (u >= 1f) return _points[Closed ? (s + 1) % _count : s + 1];
+        return _a[s] + u * (_b[s] + u * (_c[s] + u * _d[s]));
+    }
 
     private Vector3 Derivative(int s, float u) => _b[s] + u * (2f * _c[s] + 3f * u * _d[s]);
 

@@ -152,7 +152,8 @@ public sealed class SplinePath : Behaviour
         {
             if (!MathUtil.IsFinite(_positions[i])) problem = $"Path '{Object.Name}': control point {i} is not a finite position.";
         }
-        if (problem == null && _count < 2) problem = $"Path '{Object.Name}' has {_count} control point(s); it needs at least 2.";
+        bool finite = problem == null;
+        if (finite && _count < 2) problem = $"Path '{Object.Name}' has {_count} control point(s); it needs at least 2.";
 
         if (problem == null)
         {
@@ -161,7 +162,8 @@ public sealed class SplinePath : Behaviour
             _lastProblem = null;
             return;
         }
-        _curve.SetPoints(ReadOnlySpan<Vector3>.Empty, false);
+        // A single point still answers with that point; a point that is not finite leaves an empty curve.
+        _curve.SetPoints(finite ? _positions.AsSpan(0, _count) : ReadOnlySpan<Vector3>.Empty, false);
         _valid = false;
         // Said once per distinct problem, not at every query.
         if (problem != _lastProblem && Object.ActiveInHierarchy) Log.Warning(problem);
