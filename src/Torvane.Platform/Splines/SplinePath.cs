@@ -14,7 +14,7 @@ namespace Torvane.Platform.Splines;
 /// </summary>
 public sealed class SplinePath : Behaviour
 {
-    /// <summary>Control points in this object's local space; when empty the children are the control points.</summary>
+    /// <summary>Control points in this object's local space; when empty (or null) the children are the control points.</summary>
     public List<Vector3> Points = new();
 
     /// <summary>The path returns from its last control point to its first. Default: false.</summary>
@@ -96,7 +96,9 @@ public sealed class SplinePath : Behaviour
     /// <summary>Compares the control points and settings with those the curve was built from; rebuilds on a change.</summary>
     private bool Refresh()
     {
-        int count = Points.Count > 0 ? Points.Count : Transform.ChildCount;
+        var list = Points;
+        bool useList = list != null && list.Count > 0;
+        int count = useList ? list!.Count : Transform.ChildCount;
         bool changed = count != _count || Closed != _closed || !Same(Alpha, _alpha) || !Same(SampleSpacing, _spacing);
         if (changed)
         {
@@ -113,7 +115,7 @@ public sealed class SplinePath : Behaviour
 
         Matrix4x4 world = default;
         Vector3 ownUp = default;
-        if (Points.Count > 0)
+        if (useList)
         {
             world = Transform.WorldMatrix;
             ownUp = Transform.Up;
@@ -121,9 +123,9 @@ public sealed class SplinePath : Behaviour
         for (int i = 0; i < count; i++)
         {
             Vector3 p, up;
-            if (Points.Count > 0)
+            if (useList)
             {
-                p = Vector3.Transform(Points[i], world);
+                p = Vector3.Transform(list![i], world);
                 up = ownUp;
             }
             else
