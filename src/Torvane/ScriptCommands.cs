@@ -5,6 +5,7 @@ public static class ScriptCommands
 {
     public static readonly IReadOnlyList<string> Extra =
     [
+        "screenshot",
         "click",
         "pointer-down",
         "pointer-up",
