@@ -1,4 +1,5 @@
 using Raylib_cs;
+using Torvane.Platform.Desktop.Samples;
 using Torvane.Platform.Desktop.Ui;
 using Torvane.Platform.Logging;
 using Torvane.Platform.Ui;
@@ -6,49 +7,39 @@ using Xunit.Abstractions;
 
 namespace Torvane.Platform.Desktop.Tests.Ui;
 
-/// <summary>The UI drawn in a real window (one window at a time: the "window" collection).</summary>
+/// <summary>The UI drawn in a real window over the 3D world (one window at a time: the "window" collection).</summary>
 [Collection("window")]
 public class UiWindowTests(ITestOutputHelper output)
 {
     [WindowFact]
-    public void Six_languages_and_every_widget_render_cleanly_in_a_window()
+    public void Six_languages_and_every_widget_render_cleanly_over_the_world()
     {
         var log = new Log { ToConsole = false, Capture = true };
-        using var engine = new Engine(new EngineOptions { Log = log, PersistPreferences = false });
+        using var engine = new Engine(new EngineOptions { Log = log, PersistPreferences = false, Headless = false });
+        DemoCourse.Build(engine, animate: false);
         UiSample.Build(engine);
         string shot = Path.Combine(AppContext.BaseDirectory, "screenshots", "ui-sample.png");
-        Directory.CreateDirectory(Path.GetDirectoryName(shot)!);
 
-        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        Raylib.InitWindow(1280, 720, "Torvane UI");
+        using var host = DesktopHost.TryOpen(engine, new DesktopOptions { Hidden = true }, out var error);
+        Assert.True(host != null, error);
+        var layer = Assert.Single(host.Layers.OfType<UiLayer>());
+        Assert.Equal(host.Layers.Count - 1, host.Layers.IndexOf(layer));
+        var input = engine.Find("MenuCanvas/HintPanel/PlayerName")!.GetComponent<TextInput>()!;
+        input.Focus();
+        input.Insert("Rider 7");
+        for (int frame = 0; frame < 3; frame++) host.RunFrame();
+        string? failure = "not saved";
+        host.RequestScreenshot(shot, f => failure = f);
+        host.DrawFrame();
+        Assert.Null(failure);
+        output.WriteLine($"screenshot: {shot}");
+
+        Assert.Equal(0, layer.TextsWithMissingGlyphs);
+        Assert.DoesNotContain(log.Entries, e => e.Level != LogLevel.Info);
+        var screen = Raylib.LoadImage(shot);
         try
         {
-            Assert.True(Raylib.IsWindowReady(), "the window did not open");
-            using var layer = new UiLayer();
-            layer.Open(engine);
-            var input = engine.Find("MenuCanvas/HintPanel/PlayerName")!.GetComponent<TextInput>()!;
-            input.Focus();
-            input.Insert("Rider 7");
-            Raylib_cs.Image screen = default;
-            for (int frame = 0; frame < 3; frame++)
-            {
-                engine.Frame(1f / 60f);
-                Raylib.BeginDrawing();
-                Raylib.DrawRectangleGradientV(0, 0, 1280, 720, new Raylib_cs.Color(96, 160, 214, 255), new Raylib_cs.Color(214, 228, 236, 255));
-                layer.Draw(engine, Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
-                if (frame == 2)
-                {
-                    Rlgl.DrawRenderBatchActive();
-                    screen = Raylib.LoadImageFromScreen();
-                }
-                Raylib.EndDrawing();
-            }
-            Raylib.ExportImage(screen, shot);
-            output.WriteLine($"screenshot: {shot}");
-
-            Assert.Equal(0, layer.TextsWithMissingGlyphs);
-            Assert.DoesNotContain(log.Entries, e => e.Level != LogLevel.Info);
-            // The primary button is orange, the panel behind the hints dark, and every hint row has light text on it.
+            // The primary button is orange, and every hint row has light text on the dark panel.
             var play = engine.Find("MenuCanvas/HintPanel/Play")!.GetComponent<UiRect>()!.ScreenBounds;
             var orange = Raylib.GetImageColor(screen, (int)(play.X + 12), (int)(play.Y + play.Height / 2));
             Assert.True(orange.R > 220 && orange.G is > 100 and < 170 && orange.B < 80, $"PLAY is {orange}");
@@ -64,11 +55,10 @@ public class UiWindowTests(ITestOutputHelper output)
                 }
                 Assert.True(light > 60, $"hint {i} shows only {light} light pixels");
             }
-            Raylib.UnloadImage(screen);
         }
         finally
         {
-            Raylib.CloseWindow();
+            Raylib.UnloadImage(screen);
         }
     }
 }
