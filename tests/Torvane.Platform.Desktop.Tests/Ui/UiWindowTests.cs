@@ -17,7 +17,7 @@ public class UiWindowTests(ITestOutputHelper output)
         var log = new Log { ToConsole = false, Capture = true };
         using var engine = new Engine(new EngineOptions { Log = log, PersistPreferences = false, Headless = false });
         DemoCourse.Build(engine, animate: false);
-        UiSample.Build(engine);
+        UiShowcase.Build(engine);
         string shot = Path.Combine(AppContext.BaseDirectory, "screenshots", "ui-sample.png");
 
         using var host = DesktopHost.TryOpen(engine, new DesktopOptions { Hidden = true }, out var error);

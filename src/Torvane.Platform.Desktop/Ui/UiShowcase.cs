@@ -3,11 +3,27 @@ using Torvane.Platform.Mathematics;
 using Torvane.Platform.Ui;
 using UiBuild = Torvane.Platform.Ui.Ui;
 
-namespace Torvane.Platform.Desktop.Tests.Ui;
+namespace Torvane.Platform.Desktop.Ui;
 
-/// <summary>A screen with every kind of widget: a riding HUD, and a panel with the six languages' hints.</summary>
-internal static class UiSample
+/// <summary>
+/// A screen with every kind of widget, to look at the UI and to measure it: a riding HUD (pause,
+/// cash, steering and throttle buttons, a tachometer with a radial fill and a turned needle, a
+/// shift bar) and a panel with a gameplay hint in each of the six languages, a text input, a
+/// toggle, a slider and two buttons.
+/// </summary>
+public static class UiShowcase
 {
+    /// <summary>The six languages with a hint in each.</summary>
+    public static readonly IReadOnlyList<(string Language, string Hint)> Hints =
+    [
+        ("ENGLISH", "Whenever bike stucks press Reset button to reset the bike."),
+        ("CHINA", "如果任何特技难以通过尝试在另一辆自行车和越野自行车是最好的所有特技。"),
+        ("FRENCH", "Pour un vélo d'atterrissage réussi presser le bouton de frein dans l'air et la roue avant vers le haut."),
+        ("GERMAN", "Land Fallschirm auf dem Gebäude, indem Sie Richtung durch Pfeiltasten."),
+        ("SPANISH", "Cuando la bicicleta se atasca, pulse el botón RESET para restablecer la bicicleta."),
+        ("INDIAN", "किसी भी स्टंट मुश्किल एक और बाइक और ट्रेल बाइक पर कोशिश पास करने के लिए सभी स्टंट के लिए सबसे अच्छा है ।"),
+    ];
+
     public static void Build(Engine engine)
     {
         var hud = UiBuild.Canvas(engine, "BikeCanvas");
@@ -48,12 +64,11 @@ internal static class UiSample
         var menu = UiBuild.Canvas(engine, "MenuCanvas", sortOrder: 1);
         var panel = UiBuild.Panel(menu, "HintPanel").At(Anchors.Center, 0f, 48f, 960f, 440f);
         UiBuild.Text(panel, "Title", "HINTS", UiTheme.TitleSize, bold: true).At(Anchors.TopStretch, 0f, -18f, -60f, 56f);
-        string[] names = ["ENGLISH", "CHINA", "FRENCH", "GERMAN", "SPANISH", "INDIAN"];
-        for (int i = 0; i < 6; i++)
+        for (int i = 0; i < Hints.Count; i++)
         {
             float y = -80f - i * 46f;
-            UiBuild.Text(panel, "Language" + i, names[i], 20f, TextAlign.MiddleLeft, UiTheme.Accent, bold: true).At(Anchors.TopLeft, 36f, y, 140f, 44f);
-            var hint = UiBuild.Text(panel, "Hint" + i, LanguageSamples.Hints[i][i % 4], 22f, TextAlign.MiddleLeft).At(Anchors.TopStretch, 90f, y, -250f, 48f);
+            UiBuild.Text(panel, "Language" + i, Hints[i].Language, 20f, TextAlign.MiddleLeft, UiTheme.Accent, bold: true).At(Anchors.TopLeft, 36f, y, 140f, 44f);
+            var hint = UiBuild.Text(panel, "Hint" + i, Hints[i].Hint, 22f, TextAlign.MiddleLeft).At(Anchors.TopStretch, 90f, y, -250f, 48f);
             hint.ShrinkToFit = true;
             hint.MinFontSize = 15f;
         }
