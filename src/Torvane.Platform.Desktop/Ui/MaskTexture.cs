@@ -16,7 +16,10 @@ internal static class MaskTexture
     public static SKBitmap NewMask(int width, int height) =>
         new(new SKImageInfo(Math.Clamp(width, 1, MaxSide), Math.Clamp(height, 1, MaxSide), SKColorType.Alpha8, SKAlphaType.Premul));
 
-    public static unsafe Texture2D Upload(SKBitmap mask)
+    public static Texture2D Upload(SKBitmap mask) => Upload(ToRgba(mask), mask.Width, mask.Height);
+
+    /// <summary>The mask as white pixels with its coverage as alpha.</summary>
+    public static byte[] ToRgba(SKBitmap mask)
     {
         int w = mask.Width, h = mask.Height, stride = mask.RowBytes;
         var src = mask.GetPixelSpan();
@@ -30,7 +33,7 @@ internal static class MaskTexture
                 rgba[o + 3] = src[row + x];
             }
         }
-        return Upload(rgba, w, h);
+        return rgba;
     }
 
     public static unsafe Texture2D Upload(byte[] rgba, int width, int height)

@@ -5,8 +5,8 @@ using Torvane.Platform.Ui;
 
 namespace Torvane.Platform.Desktop.Ui;
 
-/// <summary>A square texture drawn as nine slices: corners of <see cref="Border"/> pixels keep their size.</summary>
-internal readonly record struct SlicedTexture(Texture2D Texture, int Border, int Margin);
+/// <summary>A square mask drawn as nine slices: corners of <see cref="Border"/> pixels keep their size.</summary>
+internal readonly record struct SlicedTexture(MaskRegion Region, int Border, int Margin);
 
 /// <summary>
 /// Textures of the shapes widgets are made of, drawn by Skia with smooth edges at the pixel size
@@ -19,9 +19,9 @@ internal sealed class ShapeCache : IDisposable
 
     private readonly record struct Key(Kind Kind, int A, int B, int C, int D, string? Name);
 
-    private sealed class Entry(Texture2D texture, int border, int margin)
+    private sealed class Entry(MaskRegion region, int border, int margin)
     {
-        public Texture2D Texture { get; } = texture;
+        public MaskRegion Region { get; } = region;
         public int Border { get; } = border;
         public int Margin { get; } = margin;
         public long LastUsed { get; set; }
@@ -32,18 +32,19 @@ internal sealed class ShapeCache : IDisposable
     private readonly Dictionary<Key, Entry?> _cache = new();
     private readonly string _spriteFolder;
     private readonly Log _log;
+    private readonly MaskAtlas _atlas;
     private readonly List<Key> _stale = new();
     private long _frame;
 
-    public ShapeCache(string spriteFolder, Log log)
+    public ShapeCache(string spriteFolder, Log log, MaskAtlas atlas)
     {
         _spriteFolder = spriteFolder;
         _log = log;
-        White = MaskTexture.White();
+        _atlas = atlas;
     }
 
-    /// <summary>A 1 x 1 white texture.</summary>
-    public Texture2D White { get; }
+    /// <summary>A white patch for solid shapes (draw its middle).</summary>
+    public MaskRegion White => _atlas.White;
 
     /// <summary>Filled (<paramref name="stroke"/> 0) or outlined rounded rectangle of corner radius <paramref name="radius"/> pixels.</summary>
     public SlicedTexture Rounded(float radius, float stroke)
@@ -51,10 +52,10 @@ internal sealed class ShapeCache : IDisposable
         int r2 = Half(radius), s2 = Half(stroke);
         var key = new Key(Kind.Rounded, r2, s2, 0, 0, null);
         var e = Hit(key) ?? Store(key, MakeRounded(r2 * 0.5f, s2 * 0.5f));
-        return new SlicedTexture(e!.Texture, e.Border, 0);
+        return new SlicedTexture(e!.Region, e.Border, 0);
     }
 
-    private static Entry MakeRounded(float r, float s)
+    private Entry MakeRounded(float r, float s)
     {
         int border = (int)MathF.Ceiling(MathF.Max(r, s)) + 1;
         int side = 2 * border + 4;
@@ -76,7 +77,7 @@ internal sealed class ShapeCache : IDisposable
                 canvas.DrawRoundRect(rect, r, r, paint);
             }
         }
-        return new Entry(MaskTexture.Upload(mask), border, 0);
+        return new Entry(_atlas.Add(mask), border, 0);
     }
 
     /// <summary>A soft shadow of a rounded rectangle; the texture reaches <see cref="SlicedTexture.Margin"/> pixels beyond the shape.</summary>
@@ -85,10 +86,10 @@ internal sealed class ShapeCache : IDisposable
         int r2 = Half(radius), b2 = Math.Max(2, Half(blur));
         var key = new Key(Kind.Shadow, r2, b2, 0, 0, null);
         var e = Hit(key) ?? Store(key, MakeShadow(r2 * 0.5f, b2 * 0.5f));
-        return new SlicedTexture(e!.Texture, e.Border, e.Margin);
+        return new SlicedTexture(e!.Region, e.Border, e.Margin);
     }
 
-    private static Entry MakeShadow(float r, float reach)
+    private Entry MakeShadow(float r, float reach)
     {
         int margin = (int)MathF.Ceiling(reach) + 1;
         int border = margin + (int)MathF.Ceiling(r) + 2;
@@ -101,18 +102,18 @@ internal sealed class ShapeCache : IDisposable
             paint.MaskFilter = SKMaskFilter.CreateBlur(SKBlurStyle.Normal, reach / 3f);
             canvas.DrawRoundRect(new SKRect(margin, margin, side - margin, side - margin), r, r, paint);
         }
-        return new Entry(MaskTexture.Upload(mask), border, margin);
+        return new Entry(_atlas.Add(mask), border, margin);
     }
 
     /// <summary>An ellipse filling <paramref name="width"/> x <paramref name="height"/> pixels; a ring when <paramref name="ring"/> is above 0.</summary>
-    public Texture2D Ellipse(int width, int height, float ring)
+    public MaskRegion Ellipse(int width, int height, float ring)
     {
         int g2 = Half(ring);
         var key = new Key(Kind.Ellipse, width, height, g2, 0, null);
-        return (Hit(key) ?? Store(key, MakeEllipse(width, height, g2 * 0.5f)))!.Texture;
+        return (Hit(key) ?? Store(key, MakeEllipse(width, height, g2 * 0.5f)))!.Region;
     }
 
-    private static Entry MakeEllipse(int width, int height, float g)
+    private Entry MakeEllipse(int width, int height, float g)
     {
         using var mask = MaskTexture.NewMask(width, height);
         using (var canvas = new SKCanvas(mask))
@@ -127,51 +128,51 @@ internal sealed class ShapeCache : IDisposable
             }
             canvas.DrawOval(rect, paint);
         }
-        return new Entry(MaskTexture.Upload(mask), 0, 0);
+        return new Entry(_atlas.Add(mask), 0, 0);
     }
 
     /// <summary>A whole rounded rectangle at its pixel size (for radial fills, which cannot be sliced).</summary>
-    public Texture2D RoundedWhole(int width, int height, float radius)
+    public MaskRegion RoundedWhole(int width, int height, float radius)
     {
         int r2 = Half(radius);
         var key = new Key(Kind.RoundedFull, width, height, r2, 0, null);
-        return (Hit(key) ?? Store(key, MakeRoundedWhole(width, height, r2 * 0.5f)))!.Texture;
+        return (Hit(key) ?? Store(key, MakeRoundedWhole(width, height, r2 * 0.5f)))!.Region;
     }
 
-    private static Entry MakeRoundedWhole(int width, int height, float r)
+    private Entry MakeRoundedWhole(int width, int height, float r)
     {
         using var mask = MaskTexture.NewMask(width, height);
         using (var canvas = new SKCanvas(mask))
         using (var paint = new SKPaint { Color = SKColors.White, IsAntialias = true })
             canvas.DrawRoundRect(new SKRect(0f, 0f, mask.Width, mask.Height), r, r, paint);
-        return new Entry(MaskTexture.Upload(mask), 0, 0);
+        return new Entry(_atlas.Add(mask), 0, 0);
     }
 
     /// <summary>A built-in icon at <paramref name="width"/> x <paramref name="height"/> pixels, or null when the name is unknown.</summary>
-    public Texture2D? Icon(string name, int width, int height)
+    public MaskRegion? Icon(string name, int width, int height)
     {
         var key = new Key(Kind.Icon, width, height, 0, 0, name);
-        if (_cache.TryGetValue(key, out var e)) return Touch(e)?.Texture;
-        return Store(key, MakeIcon(name, width, height))?.Texture;
+        if (_cache.TryGetValue(key, out var e) && (e == null || _atlas.IsCurrent(e.Region))) return Touch(e)?.Region;
+        return Store(key, MakeIcon(name, width, height))?.Region;
     }
 
-    private static Entry? MakeIcon(string name, int width, int height)
+    private Entry? MakeIcon(string name, int width, int height)
     {
         using var mask = MaskTexture.NewMask(width, height);
         bool known;
         using (var canvas = new SKCanvas(mask)) known = IconArt.TryDraw(name, canvas, mask.Width, mask.Height);
-        return known ? new Entry(MaskTexture.Upload(mask), 0, 0) : null;
+        return known ? new Entry(_atlas.Add(mask), 0, 0) : null;
     }
 
     /// <summary>The sprite file sprites/NAME.png, or null when there is none (logged once).</summary>
-    public Texture2D? Sprite(string name)
+    public MaskRegion? Sprite(string name)
     {
         var key = new Key(Kind.Sprite, 0, 0, 0, 0, name);
-        if (_cache.TryGetValue(key, out var e)) return e?.Texture;
+        if (_cache.TryGetValue(key, out var e)) return e?.Region;
         e = LoadSprite(name);
         _cache[key] = e;
         if (e != null) e.LastUsed = long.MaxValue / 2;
-        return e?.Texture;
+        return e?.Region;
     }
 
     private Entry? LoadSprite(string name)
@@ -190,7 +191,7 @@ internal sealed class ShapeCache : IDisposable
             return null;
         }
         Raylib.SetTextureFilter(texture, TextureFilter.Bilinear);
-        return new Entry(texture, 0, 0);
+        return new Entry(new MaskRegion(texture, Uv.Full, texture.Width, texture.Height, false, 0), 0, 0);
     }
 
     /// <summary>Releases textures unused for a while; call once per drawn frame.</summary>
@@ -204,13 +205,14 @@ internal sealed class ShapeCache : IDisposable
         }
         foreach (var key in _stale)
         {
-            Raylib.UnloadTexture(_cache[key]!.Texture);
+            MaskAtlas.Release(_cache[key]!.Region);
             _cache.Remove(key);
         }
         _stale.Clear();
     }
 
-    private Entry? Hit(Key key) => _cache.TryGetValue(key, out var e) ? Touch(e) : null;
+    // An entry whose shared page was cleared is drawn again.
+    private Entry? Hit(Key key) => _cache.TryGetValue(key, out var e) && e != null && _atlas.IsCurrent(e.Region) ? Touch(e) : null;
 
     private Entry? Touch(Entry? e)
     {
@@ -231,9 +233,8 @@ internal sealed class ShapeCache : IDisposable
     {
         foreach (var e in _cache.Values)
         {
-            if (e != null) Raylib.UnloadTexture(e.Texture);
+            if (e != null) MaskAtlas.Release(e.Region);
         }
         _cache.Clear();
-        Raylib.UnloadTexture(White);
     }
 }

@@ -18,7 +18,7 @@ internal sealed class TextCache : IDisposable
     internal sealed class Entry(ShapedText shape)
     {
         public ShapedText Shape { get; } = shape;
-        public Texture2D Texture { get; set; }
+        public MaskRegion Region { get; set; }
         public bool Uploaded { get; set; }
 
         /// <summary>Transparent pixels around the text in the texture, room for glyphs that reach past the line box.</summary>
@@ -28,11 +28,16 @@ internal sealed class TextCache : IDisposable
     }
 
     private readonly TextShaper _shaper;
+    private readonly MaskAtlas _atlas;
     private readonly Dictionary<Key, Entry> _entries = new();
     private readonly List<Key> _stale = new();
     private long _frame;
 
-    public TextCache(TextShaper shaper) => _shaper = shaper;
+    public TextCache(TextShaper shaper, MaskAtlas atlas)
+    {
+        _shaper = shaper;
+        _atlas = atlas;
+    }
 
     public TextShaper Shaper => _shaper;
 
@@ -60,9 +65,9 @@ internal sealed class TextCache : IDisposable
     }
 
     /// <summary>The entry's texture, drawn on first use.</summary>
-    public Texture2D TextureOf(Entry e, int align)
+    public MaskRegion TextureOf(Entry e, int align)
     {
-        if (e.Uploaded) return e.Texture;
+        if (e.Uploaded && _atlas.IsCurrent(e.Region)) return e.Region;
         var shape = e.Shape;
         int pad = (int)MathF.Ceiling(shape.Size * 0.3f) + 2;
         using var mask = MaskTexture.NewMask((int)MathF.Ceiling(shape.Width) + 2 * pad, (int)MathF.Ceiling(shape.Height) + 2 * pad);
@@ -85,10 +90,10 @@ internal sealed class TextCache : IDisposable
                 if (blob != null) canvas.DrawText(blob, pad + x, pad + line.Baseline, paint);
             }
         }
-        e.Texture = MaskTexture.Upload(mask);
+        e.Region = _atlas.Add(mask);
         e.Pad = pad;
         e.Uploaded = true;
-        return e.Texture;
+        return e.Region;
     }
 
     /// <summary>Releases entries unused for a while; call once per drawn frame.</summary>
@@ -103,7 +108,7 @@ internal sealed class TextCache : IDisposable
         foreach (var key in _stale)
         {
             var e = _entries[key];
-            if (e.Uploaded) Raylib.UnloadTexture(e.Texture);
+            if (e.Uploaded) MaskAtlas.Release(e.Region);
             _entries.Remove(key);
         }
         _stale.Clear();
@@ -115,7 +120,7 @@ internal sealed class TextCache : IDisposable
     {
         foreach (var e in _entries.Values)
         {
-            if (e.Uploaded) Raylib.UnloadTexture(e.Texture);
+            if (e.Uploaded) MaskAtlas.Release(e.Region);
         }
         _entries.Clear();
     }

@@ -9,8 +9,8 @@ internal readonly record struct Uv(float U0, float V0, float U1, float V1)
 {
     public static readonly Uv Full = new(0f, 0f, 1f, 1f);
 
-    /// <summary>The single texel in the middle of a one-pixel texture.</summary>
-    public static readonly Uv Centre = new(0.5f, 0.5f, 0.5f, 0.5f);
+    /// <summary>Every corner at the middle of this area: a solid colour from a white patch.</summary>
+    public Uv Middle => new((U0 + U1) * 0.5f, (V0 + V1) * 0.5f, (U0 + U1) * 0.5f, (V0 + V1) * 0.5f);
 
     /// <summary>The texture point at a fraction of the quad ((0, 0) lower-left, Y up).</summary>
     public Vector2 At(Vector2 f) => new(U0 + (U1 - U0) * f.X, V1 + (V0 - V1) * f.Y);
@@ -50,19 +50,20 @@ internal static class UiBatch
         Rlgl.SetTexture(0);
     }
 
-    /// <summary>A texture at its own size with its top-left corner on a whole window pixel: crisp text.</summary>
-    public static void Pixels(Texture2D texture, int x, int y, Color color)
+    /// <summary>A mask at its own size with its top-left corner on a whole window pixel: crisp text.</summary>
+    public static void Pixels(MaskRegion region, int x, int y, Color color)
     {
-        float w = texture.Width, h = texture.Height;
+        float w = region.Width, h = region.Height;
+        var uv = region.Uv;
         Rlgl.CheckRenderBatchLimit(4);
-        Rlgl.SetTexture(texture.Id);
+        Rlgl.SetTexture(region.Texture.Id);
         Rlgl.Begin(DrawMode.Quads);
         Rlgl.Color4ub(color.R, color.G, color.B, color.A);
         Rlgl.Normal3f(0f, 0f, 1f);
-        Rlgl.TexCoord2f(0f, 0f); Rlgl.Vertex2f(x, y);
-        Rlgl.TexCoord2f(0f, 1f); Rlgl.Vertex2f(x, y + h);
-        Rlgl.TexCoord2f(1f, 1f); Rlgl.Vertex2f(x + w, y + h);
-        Rlgl.TexCoord2f(1f, 0f); Rlgl.Vertex2f(x + w, y);
+        Rlgl.TexCoord2f(uv.U0, uv.V0); Rlgl.Vertex2f(x, y);
+        Rlgl.TexCoord2f(uv.U0, uv.V1); Rlgl.Vertex2f(x, y + h);
+        Rlgl.TexCoord2f(uv.U1, uv.V1); Rlgl.Vertex2f(x + w, y + h);
+        Rlgl.TexCoord2f(uv.U1, uv.V0); Rlgl.Vertex2f(x + w, y);
         Rlgl.End();
         Rlgl.SetTexture(0);
     }
@@ -99,13 +100,16 @@ internal static class UiBatch
     }
 
     /// <summary>
-    /// A nine-slice: the texture's corners (<paramref name="border"/> pixels of a square texture)
-    /// keep their size, its edges and middle stretch. Only the part of the box inside
-    /// <paramref name="clip"/> (fractions of the box) is drawn, which is how bars fill.
+    /// A nine-slice: the mask's corners (<paramref name="border"/> pixels of a square mask) keep
+    /// their size, its edges and middle stretch. Only the part of the box inside
+    /// <paramref name="clip"/> (fractions of the box) is drawn, which is how bars fill. Outlines
+    /// skip their empty middle, which saves blending a panel's whole area once more.
     /// </summary>
-    public static void NineSlice(Texture2D texture, int border, in Matrix3x2 toScreen, UiBox box, float scale, UiBox clip, Color color)
+    public static void NineSlice(MaskRegion region, int border, in Matrix3x2 toScreen, UiBox box, float scale, UiBox clip, Color color,
+        bool hollow = false)
     {
-        float t = texture.Width;
+        float t = region.Width;
+        var r = region.Uv;
         float b = border / scale;
         float bx = MathF.Min(b, box.Width * 0.5f), by = MathF.Min(b, box.Height * 0.5f);
         float cu = border / t;
@@ -123,11 +127,14 @@ internal static class UiBatch
             float u0 = Lerp(us[i], us[i + 1], (a0 - x0) / (x1 - x0)), u1 = Lerp(us[i], us[i + 1], (a1 - x0) / (x1 - x0));
             for (int j = 0; j < 3; j++)
             {
+                if (hollow && i == 1 && j == 1) continue;
                 float y0 = ys[j], y1 = ys[j + 1];
                 float c0 = MathF.Max(y0, cy0), c1 = MathF.Min(y1, cy1);
                 if (y1 <= y0 || c1 <= c0) continue;
                 float vBottom = Lerp(vs[j], vs[j + 1], (c0 - y0) / (y1 - y0)), vTop = Lerp(vs[j], vs[j + 1], (c1 - y0) / (y1 - y0));
-                Quad(texture, toScreen, new UiBox(a0, c0, a1 - a0, c1 - c0), new Uv(u0, vTop, u1, vBottom), color);
+                // Fractions of the mask, mapped into its place in the texture.
+                var uv = new Uv(Lerp(r.U0, r.U1, u0), Lerp(r.V0, r.V1, vTop), Lerp(r.U0, r.U1, u1), Lerp(r.V0, r.V1, vBottom));
+                Quad(region.Texture, toScreen, new UiBox(a0, c0, a1 - a0, c1 - c0), uv, color);
             }
         }
     }

@@ -23,7 +23,8 @@ public sealed class UiLayer : IDesktopLayer
     private FontLibrary? _fonts;
     private TextCache? _text;
     private ShapeCache? _shapes;
-    private Texture2D _white;
+    private MaskAtlas? _atlas;
+    private MaskRegion _white;
     private bool _missingReported;
     private readonly HashSet<Type> _failedTypes = new();
 
@@ -37,7 +38,8 @@ public sealed class UiLayer : IDesktopLayer
     {
         _engine = engine;
         _ui = UiSystem.Of(engine);
-        _white = MaskTexture.White();
+        var plain = MaskTexture.White();
+        _white = new MaskRegion(plain, Uv.Full, 1, 1, false, 0);
         try
         {
             // Load the native drawing library now, not in the middle of a frame.
@@ -45,8 +47,9 @@ public sealed class UiLayer : IDesktopLayer
             var folders = new List<string> { Path.Combine(engine.Assets.Root, "fonts") };
             folders.AddRange(FontLibrary.SystemFolders());
             _fonts = FontLibrary.Load(folders, engine.Log);
-            if (!_fonts.IsEmpty) _text = new TextCache(new TextShaper(_fonts));
-            _shapes = new ShapeCache(Path.Combine(engine.Assets.Root, "sprites"), engine.Log);
+            _atlas = new MaskAtlas();
+            if (!_fonts.IsEmpty) _text = new TextCache(new TextShaper(_fonts), _atlas);
+            _shapes = new ShapeCache(Path.Combine(engine.Assets.Root, "sprites"), engine.Log, _atlas);
         }
         catch (Exception e) when (e is DllNotFoundException or TypeInitializationException or EntryPointNotFoundException or BadImageFormatException)
         {
@@ -125,12 +128,12 @@ public sealed class UiLayer : IDesktopLayer
             if (image.Shape is ImageShape.Circle or ImageShape.Ring && image.Sprite == null)
             {
                 var ring = _shapes.Ellipse(Px(box.Width, s), Px(box.Height, s), image.OutlineWidth * s);
-                UiBatch.Quad(ring, m, box, Uv.Full, outline);
+                UiBatch.Quad(ring.Texture, m, box, ring.Uv, outline);
             }
             else
             {
                 var sliced = _shapes.Rounded(radius * s, image.OutlineWidth * s);
-                UiBatch.NineSlice(sliced.Texture, sliced.Border, m, box, s, Whole, outline);
+                UiBatch.NineSlice(sliced.Region, sliced.Border, m, box, s, Whole, outline, hollow: true);
             }
         }
     }
@@ -139,7 +142,7 @@ public sealed class UiLayer : IDesktopLayer
     {
         if (_shapes == null)
         {
-            Filled(_white, m, box, Uv.Centre, image, color);
+            Filled(_white, m, box, image, color, solid: true);
             return;
         }
         if (image.Sprite is { Length: > 0 } name)
@@ -147,9 +150,9 @@ public sealed class UiLayer : IDesktopLayer
             if (UiIcons.IsIcon(name))
             {
                 var icon = _shapes.Icon(name, Px(box.Width, s), Px(box.Height, s));
-                if (icon is { } iconTexture)
+                if (icon is { } iconMask)
                 {
-                    Filled(iconTexture, m, box, Uv.Full, image, color);
+                    Filled(iconMask, m, box, image, color);
                     return;
                 }
                 Warn($"Icon '{name}' does not exist; the image draws its shape instead.");
@@ -157,7 +160,7 @@ public sealed class UiLayer : IDesktopLayer
             else if (_shapes.Sprite(name) is { } sprite)
             {
                 var drawn = image.PreserveAspect ? Fit(box, sprite.Width / (float)Math.Max(1, sprite.Height)) : box;
-                Filled(sprite, m, drawn, Uv.Full, image, color);
+                Filled(sprite, m, drawn, image, color);
                 return;
             }
         }
@@ -166,27 +169,29 @@ public sealed class UiLayer : IDesktopLayer
             case ImageShape.RoundedRectangle when radius > 0f && image.Fill != FillMethod.Radial:
             {
                 var sliced = _shapes.Rounded(radius * s, 0f);
-                UiBatch.NineSlice(sliced.Texture, sliced.Border, m, box, s, FillGeometry.LinearPart(image.Fill, image.FillOrigin, image.FillAmount), color);
+                UiBatch.NineSlice(sliced.Region, sliced.Border, m, box, s, FillGeometry.LinearPart(image.Fill, image.FillOrigin, image.FillAmount), color);
                 break;
             }
             case ImageShape.RoundedRectangle when radius > 0f:
-                Filled(_shapes.RoundedWhole(Px(box.Width, s), Px(box.Height, s), radius * s), m, box, Uv.Full, image, color);
+                Filled(_shapes.RoundedWhole(Px(box.Width, s), Px(box.Height, s), radius * s), m, box, image, color);
                 break;
             case ImageShape.Circle:
-                Filled(_shapes.Ellipse(Px(box.Width, s), Px(box.Height, s), 0f), m, box, Uv.Full, image, color);
+                Filled(_shapes.Ellipse(Px(box.Width, s), Px(box.Height, s), 0f), m, box, image, color);
                 break;
             case ImageShape.Ring:
-                Filled(_shapes.Ellipse(Px(box.Width, s), Px(box.Height, s), Math.Max(0.5f, image.RingThickness * s)), m, box, Uv.Full, image, color);
+                Filled(_shapes.Ellipse(Px(box.Width, s), Px(box.Height, s), Math.Max(0.5f, image.RingThickness * s)), m, box, image, color);
                 break;
             default:
-                Filled(_shapes.White, m, box, Uv.Centre, image, color);
+                Filled(_shapes.White, m, box, image, color, solid: true);
                 break;
         }
     }
 
-    /// <summary>Draws a texture over the box, cut by the image's fill.</summary>
-    private static void Filled(Texture2D texture, in Matrix3x2 m, UiBox box, Uv uv, Image image, RColor color)
+    /// <summary>Draws a mask over the box, cut by the image's fill; a solid one uses only the middle of its patch.</summary>
+    private static void Filled(MaskRegion mask, in Matrix3x2 m, UiBox box, Image image, RColor color, bool solid = false)
     {
+        var texture = mask.Texture;
+        var uv = solid ? mask.Uv.Middle : mask.Uv;
         switch (image.Fill)
         {
             case FillMethod.Horizontal or FillMethod.Vertical:
@@ -215,7 +220,7 @@ public sealed class UiLayer : IDesktopLayer
         var sliced = _shapes!.Shadow(radius * s, size * s);
         float grow = sliced.Margin / s;
         var around = new UiBox(box.X - grow + offset.X, box.Y - grow + offset.Y, box.Width + 2f * grow, box.Height + 2f * grow);
-        UiBatch.NineSlice(sliced.Texture, sliced.Border, m, around, s, Whole, UiBatch.ToRaylib(color));
+        UiBatch.NineSlice(sliced.Region, sliced.Border, m, around, s, Whole, UiBatch.ToRaylib(color));
     }
 
     private static float ShapeRadius(Image image, UiBox box)
@@ -291,7 +296,7 @@ public sealed class UiLayer : IDesktopLayer
         Texture(texture, m, quad, s, UiBatch.ToRaylib(color));
     }
 
-    private static void Texture(Texture2D texture, in Matrix3x2 m, UiBox quad, float s, RColor color)
+    private static void Texture(MaskRegion texture, in Matrix3x2 m, UiBox quad, float s, RColor color)
     {
         if (UiBatch.IsPlain(m, s))
         {
@@ -300,7 +305,7 @@ public sealed class UiLayer : IDesktopLayer
         }
         else
         {
-            UiBatch.Quad(texture, m, quad, Uv.Full, color);
+            UiBatch.Quad(texture.Texture, m, quad, texture.Uv, color);
         }
     }
 
@@ -330,7 +335,7 @@ public sealed class UiLayer : IDesktopLayer
         {
             float radius = face != null ? ShapeRadius(face, box) : 0f;
             var ring = _shapes.Rounded(radius * s, 2f * s);
-            UiBatch.NineSlice(ring.Texture, ring.Border, m, box, s, Whole, UiBatch.ToRaylib(input.CaretColor));
+            UiBatch.NineSlice(ring.Region, ring.Border, m, box, s, Whole, UiBatch.ToRaylib(input.CaretColor), hollow: true);
         }
         var inner = UiBox.FromEdges(box.X + input.Padding, box.Y, box.X + box.Width - input.Padding, box.Y + box.Height);
         bool empty = input.Text.Length == 0;
@@ -368,7 +373,8 @@ public sealed class UiLayer : IDesktopLayer
         {
             float caretH = size * 1.25f / s;
             var caret = new UiBox(inner.X + shift + caretPx / s, inner.Y + (inner.Height - caretH) * 0.5f, 2f / s, caretH);
-            UiBatch.Quad(_white, m, caret, Uv.Centre, UiBatch.ToRaylib(input.CaretColor * input.StateTint));
+            var white = _shapes?.White ?? _white;
+            UiBatch.Quad(white.Texture, m, caret, white.Uv.Middle, UiBatch.ToRaylib(input.CaretColor * input.StateTint));
         }
     }
 
@@ -384,13 +390,14 @@ public sealed class UiLayer : IDesktopLayer
         float trackH = MathF.Max(4f, box.Height * 0.28f);
         var track = new UiBox(box.X, box.Y + (box.Height - trackH) * 0.5f, box.Width, trackH);
         var sliced = _shapes.Rounded(trackH * 0.5f * s, 0f);
-        UiBatch.NineSlice(sliced.Texture, sliced.Border, m, track, s, Whole, UiBatch.ToRaylib(slider.TrackColor * tint));
+        UiBatch.NineSlice(sliced.Region, sliced.Border, m, track, s, Whole, UiBatch.ToRaylib(slider.TrackColor * tint));
         float cx = box.X + r + slider.NormalizedValue * (box.Width - 2f * r);
         float filled = track.Width > 0f ? (cx - track.X) / track.Width : 0f;
-        UiBatch.NineSlice(sliced.Texture, sliced.Border, m, track, s, new UiBox(0f, 0f, filled, 1f), UiBatch.ToRaylib(slider.FillColor * tint));
+        UiBatch.NineSlice(sliced.Region, sliced.Border, m, track, s, new UiBox(0f, 0f, filled, 1f), UiBatch.ToRaylib(slider.FillColor * tint));
         var handle = new UiBox(cx - r, box.Y + (box.Height - knob) * 0.5f, knob, knob);
         Shadow(m, handle, s, r, 8f, new Vector2(0f, -2f), new UiColor(0f, 0f, 0f, 0.35f * tint.A));
-        UiBatch.Quad(_shapes.Ellipse(Px(knob, s), Px(knob, s), 0f), m, handle, Uv.Full, UiBatch.ToRaylib(slider.HandleColor * tint));
+        var disc = _shapes.Ellipse(Px(knob, s), Px(knob, s), 0f);
+        UiBatch.Quad(disc.Texture, m, handle, disc.Uv, UiBatch.ToRaylib(slider.HandleColor * tint));
     }
 
     private void PaintToggle(UiDrawItem item, Toggle toggle)
@@ -402,13 +409,14 @@ public sealed class UiLayer : IDesktopLayer
         var tint = toggle.StateTint;
         float radius = MathF.Min(box.Width, box.Height) * 0.5f;
         var pill = _shapes.Rounded(radius * s, 0f);
-        UiBatch.NineSlice(pill.Texture, pill.Border, m, box, s, Whole, UiBatch.ToRaylib((toggle.IsOn ? toggle.OnColor : toggle.OffColor) * tint));
+        UiBatch.NineSlice(pill.Region, pill.Border, m, box, s, Whole, UiBatch.ToRaylib((toggle.IsOn ? toggle.OnColor : toggle.OffColor) * tint));
         float inset = MathF.Max(3f, box.Height * 0.09f);
         float d = box.Height - 2f * inset;
         float x = toggle.IsOn ? box.X + box.Width - inset - d : box.X + inset;
         var knob = new UiBox(x, box.Y + inset, d, d);
         Shadow(m, knob, s, d * 0.5f, 6f, new Vector2(0f, -1.5f), new UiColor(0f, 0f, 0f, 0.3f * tint.A));
-        UiBatch.Quad(_shapes.Ellipse(Px(d, s), Px(d, s), 0f), m, knob, Uv.Full, UiBatch.ToRaylib(toggle.KnobColor * tint));
+        var disc = _shapes.Ellipse(Px(d, s), Px(d, s), 0f);
+        UiBatch.Quad(disc.Texture, m, knob, disc.Uv, UiBatch.ToRaylib(toggle.KnobColor * tint));
     }
 
     // ---- Helpers ---------------------------------------------------------------------------------
@@ -429,9 +437,11 @@ public sealed class UiLayer : IDesktopLayer
         _text?.Shaper.Dispose();
         _text?.Dispose();
         _shapes?.Dispose();
+        _atlas?.Dispose();
         _fonts?.Dispose();
-        if (_white.Id != 0) Raylib.UnloadTexture(_white);
+        MaskAtlas.Release(_white);
         _white = default;
+        _atlas = null;
         _text = null;
         _shapes = null;
         _fonts = null;
