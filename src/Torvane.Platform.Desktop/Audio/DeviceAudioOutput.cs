@@ -1,0 +1,117 @@
+using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
+using Raylib_cs;
+using Torvane.Platform.Audio;
+using Torvane.Platform.Logging;
+
+namespace Torvane.Platform.Desktop.Audio;
+
+/// <summary>
+/// The sound device, through Raylib's audio (miniaudio underneath: ALSA, PulseAudio, and the
+/// platforms' own systems). One float stereo stream is fed by the device's audio thread, which
+/// pulls the mix from the <see cref="AudioMixer"/> as it needs it. Raylib has one audio device per
+/// process, so there is at most one open output at a time.
+/// </summary>
+public sealed unsafe class DeviceAudioOutput : IAudioOutput
+{
+    /// <summary>Frames per second of the stream (the device converts to its own rate).</summary>
+    public const int SampleRate = 44100;
+
+    /// <summary>Frames per stream buffer: about 23 ms, so a change in the game is heard soon.</summary>
+    public const int BufferFrames = 1024;
+
+    private static readonly object OpenLock = new();
+    private static DeviceAudioOutput? _open;
+
+    private AudioStream _stream;
+    private volatile AudioMixer? _mixer;
+    private bool _disposed;
+
+    private DeviceAudioOutput(AudioStream stream) => _stream = stream;
+
+    public string Name => "device";
+
+    public bool IsAudible => !_disposed;
+
+    /// <summary>
+    /// Opens the default sound device, or returns null and says why in <paramref name="problem"/>
+    /// (no device, no sound system, another output still open).
+    /// </summary>
+    public static DeviceAudioOutput? TryOpen(out string? problem)
+    {
+        lock (OpenLock)
+        {
+            if (_open != null)
+            {
+                problem = "the sound device is already in use by this game";
+                return null;
+            }
+            try
+            {
+                Raylib.InitAudioDevice();
+                if (!Raylib.IsAudioDeviceReady())
+                {
+                    Raylib.CloseAudioDevice();
+                    problem = "no sound device could be opened";
+                    return null;
+                }
+                Raylib.SetAudioStreamBufferSizeDefault(BufferFrames);
+                var stream = Raylib.LoadAudioStream(SampleRate, 32, 2);
+                if (!Raylib.IsAudioStreamValid(stream))
+                {
+                    Raylib.CloseAudioDevice();
+                    problem = "the sound device refused a stereo stream";
+                    return null;
+                }
+                var output = new DeviceAudioOutput(stream);
+                _open = output;
+                Raylib.SetAudioStreamCallback(stream, &Fill);
+                Raylib.PlayAudioStream(stream);
+                problem = null;
+                return output;
+            }
+            catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException or BadImageFormatException)
+            {
+                problem = $"the sound library is missing ({e.Message})";
+                return null;
+            }
+        }
+    }
+
+    public void Attach(AudioMixer mixer) => _mixer = mixer;
+
+    public void Detach() => _mixer = null;
+
+    /// <summary>The device's audio thread asks for <paramref name="frames"/> stereo float frames.</summary>
+    [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])]
+    private static void Fill(void* buffer, uint frames)
+    {
+        var span = new Span<float>(buffer, checked((int)frames * 2));
+        try
+        {
+            var mixer = _open?._mixer;
+            if (mixer == null) span.Clear();
+            else mixer.Render(span, SampleRate);
+        }
+        catch
+        {
+            // Nothing may escape into the native audio thread; a failed buffer is silence.
+            span.Clear();
+        }
+    }
+
+    public void Dispose()
+    {
+        lock (OpenLock)
+        {
+            if (_disposed) return;
+            _disposed = true;
+            _mixer = null;
+            if (ReferenceEquals(_open, this)) _open = null;
+            // Unloading waits for the audio thread to leave the callback.
+            Raylib.StopAudioStream(_stream);
+            Raylib.UnloadAudioStream(_stream);
+            Raylib.CloseAudioDevice();
+        }
+    }
+}
