@@ -31,6 +31,7 @@ static int Play(string name, double seconds)
     source.Clip = clip;
     source.Loop = clip.IsLoop;
     source.Play();
+    engine.Frame(1f / 60f);
 
     using var layer = new SoundLayer();
     layer.Open(engine);

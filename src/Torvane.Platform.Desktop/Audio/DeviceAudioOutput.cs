@@ -20,6 +20,12 @@ public sealed unsafe class DeviceAudioOutput : IAudioOutput
     /// <summary>Frames per stream buffer: about 23 ms, so a change in the game is heard soon.</summary>
     public const int BufferFrames = 1024;
 
+    /// <summary>
+    /// Gain Raylib's mixer gives each side of a centred stereo stream: its pan law (0.6875 at the
+    /// centre) is applied twice on the way to the device. Measured by the sound-device test.
+    /// </summary>
+    private const float CentreGain = 0.6875f * 0.6875f;
+
     private static readonly object OpenLock = new();
     private static DeviceAudioOutput? _open;
 
@@ -51,7 +57,6 @@ public sealed unsafe class DeviceAudioOutput : IAudioOutput
                 Raylib.InitAudioDevice();
                 if (!Raylib.IsAudioDeviceReady())
                 {
-                    Raylib.CloseAudioDevice();
                     problem = "no sound device could be opened";
                     return null;
                 }
@@ -66,6 +71,9 @@ public sealed unsafe class DeviceAudioOutput : IAudioOutput
                 var output = new DeviceAudioOutput(stream);
                 _open = output;
                 Raylib.SetAudioStreamCallback(stream, &Fill);
+                // Raylib's mixing plays a centred stream at CentreGain on each side; this undoes it,
+                // so the device gets the mix as rendered (the mixer's soft clipper keeps it in ±1).
+                Raylib.SetAudioStreamVolume(stream, 1f / CentreGain);
                 Raylib.PlayAudioStream(stream);
                 problem = null;
                 return output;

@@ -27,7 +27,7 @@ internal sealed class MixRenderer
     private Voice[] _voices = new Voice[64];
     private int _voiceCount;
     private float[] _mix = new float[4096];
-    private float _master;
+    private float _master = float.NaN;
     private long _framesRendered;
 
     public long FramesRendered => Interlocked.Read(ref _framesRendered);
@@ -255,7 +255,8 @@ internal sealed class MixRenderer
     /// <summary>Master gain (ramped), then a soft clipper so a loud mix bends instead of clipping.</summary>
     private void WriteMaster(Span<float> mix, Span<float> output, int frames, int ramp, float target)
     {
-        float g = _master;
+        // The first buffer has nothing before it to click against.
+        float g = float.IsNaN(_master) ? target : _master;
         float dg = (target - g) / ramp;
         for (int i = 0; i < frames; i++)
         {

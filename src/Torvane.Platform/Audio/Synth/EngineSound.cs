@@ -30,13 +30,15 @@ internal static class EngineSound
         float width = 0.00022f * sampleRate;
         int noiseDecay = (int)(0.0022f * sampleRate);
 
+        // The first pulse lands half a firing interval in, so the seam lies between pulses.
+        double lead = cycleLength / cylinders * 0.5;
         var pulses = new float[n];
         var grit = new float[n];
         for (int c = 0; c < cycles; c++)
         {
             for (int j = 0; j < cylinders; j++)
             {
-                double at = (c + offsets[j]) * cycleLength + random.Gauss() * timingJitter * cycleLength;
+                double at = lead + (c + offsets[j]) * cycleLength + random.Gauss() * timingJitter * cycleLength;
                 float strength = cylinderGain[j] * MathF.Max(0.25f, 1f + random.Gauss() * strengthJitter);
                 // Idle lopes: a slow swell of the combustion, two per loop.
                 if (layer == EngineLayer.Low) strength *= 1f + 0.12f * MathF.Sin(Dsp.TwoPi * 2f * (float)(at / n));

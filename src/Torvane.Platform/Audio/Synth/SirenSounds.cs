@@ -20,7 +20,8 @@ internal static class SirenSounds
     /// <summary>Two tones, high and low, half a second each, with a glide of a few milliseconds between.</summary>
     public static float[] HiLo(int sr) => Render(sr, 2.0, f =>
     {
-        float high = 0.5f + 0.5f * MathF.Tanh(40f * MathF.Sin(Dsp.TwoPi * 2f * (float)f));
+        // Starts in the middle of the high tone, so the seam is away from a glide.
+        float high = 0.5f + 0.5f * MathF.Tanh(40f * MathF.Cos(Dsp.TwoPi * 2f * (float)f));
         return 770f + (960f - 770f) * high;
     });
 
