@@ -215,7 +215,8 @@ public sealed class AudioMixer : IEngineSystem, IDisposable
     /// <summary>Left and right gains of a source: volume, distance attenuation and pan.</summary>
     internal static void Gains(AudioSource s, float volumeScale, AudioListener? listener, out float left, out float right)
     {
-        float gain = s.Mute ? 0f : s.Volume * volumeScale;
+        // At pitch 0 a voice stands still; its frozen sample would only add an offset.
+        float gain = s.Mute || s.Pitch <= 0f ? 0f : s.Volume * volumeScale;
         float pan = s.StereoPan;
         float blend = s.SpatialBlend;
         if (blend > 0f && listener != null && gain > 0f)

@@ -58,14 +58,18 @@ internal static class EffectSounds
             for (int j = 0; j < decay * 5; j++) Dsp.AddWrapped(crackle, at + j, a * random.Signed() * MathF.Exp(-j / (float)decay));
         }
 
+        Dsp.FilterLoop(crackle, Biquad.LowPass(sr, 3000f, 0.7f));
+
         var y = new float[n];
         Dsp.Mix(y, roar, 1f);
         Dsp.Mix(y, rumble, 0.9f);
-        Dsp.Mix(y, hiss, 0.25f);
+        Dsp.Mix(y, hiss, 0.12f);
         Dsp.Mix(y, whine, 0.05f);
-        Dsp.Mix(y, crackle, 0.5f);
+        Dsp.Mix(y, crackle, 0.6f);
         Dsp.Normalize(y, 1f);
         Dsp.Saturate(y, 1.6f);
+        // A roar, not a hiss: the top is rolled off after the saturation's new harmonics.
+        Dsp.FilterLoop(y, Biquad.LowPass(sr, 7000f, 0.7f));
         Dsp.FilterLoop(y, Biquad.HighPass(sr, 30f));
         Dsp.RemoveDc(y);
         Dsp.Normalize(y, 0.85f);
@@ -219,6 +223,7 @@ internal static class EffectSounds
             y[i] = grip * (0.75f * hiss[i] + 0.3f * fizz[i]) + 0.22f * squealLevel * squeal;
         }
         Dsp.FilterLoop(y, Biquad.HighPass(sr, 120f));
+        Dsp.FilterLoop(y, Biquad.LowPass(sr, 9000f, 0.7f));
         Dsp.RemoveDc(y);
         Dsp.Normalize(y, 0.8f);
         return y;

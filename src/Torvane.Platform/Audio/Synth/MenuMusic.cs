@@ -132,7 +132,7 @@ internal static class MenuMusic
             float attack = MathF.Min(1f, t / 0.001f);
             float noise = band.Process(random.Signed()) * MathF.Exp(-t / 0.09f);
             float tone = 0.5f * MathF.Sin(Dsp.TwoPi * 190f * t) * MathF.Exp(-t / 0.04f);
-            Dsp.AddWrapped(b, at + j, level * attack * (1.6f * noise + tone));
+            Dsp.AddWrapped(b, at + j, level * attack * (1.2f * noise + tone));
         }
     }
 
