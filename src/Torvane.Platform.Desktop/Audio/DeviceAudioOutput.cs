@@ -54,7 +54,11 @@ public sealed unsafe class DeviceAudioOutput : IAudioOutput
             }
             try
             {
-                Raylib.InitAudioDevice();
+                // ALSA prints every device it fails to open; our own warning below says it once.
+                using (AlsaMessages.Silenced())
+                {
+                    Raylib.InitAudioDevice();
+                }
                 if (!Raylib.IsAudioDeviceReady())
                 {
                     problem = "no sound device could be opened";
@@ -121,5 +125,34 @@ public sealed unsafe class DeviceAudioOutput : IAudioOutput
             Raylib.UnloadAudioStream(_stream);
             Raylib.CloseAudioDevice();
         }
+    }
+}
+
+/// <summary>Keeps ALSA's library from printing its errors to the console while a device is tried.</summary>
+internal static unsafe class AlsaMessages
+{
+    private static readonly delegate* unmanaged[Cdecl]<nint, void> SetHandler = Find();
+
+    public static IDisposable? Silenced()
+    {
+        if (SetHandler == null) return null;
+        SetHandler((nint)(delegate* unmanaged[Cdecl]<nint, int, nint, int, nint, void>)&Ignore);
+        return new Restore();
+    }
+
+    private static delegate* unmanaged[Cdecl]<nint, void> Find()
+    {
+        if (!OperatingSystem.IsLinux() || !NativeLibrary.TryLoad("libasound.so.2", out var lib)) return null;
+        return NativeLibrary.TryGetExport(lib, "snd_lib_error_set_handler", out var f) ? (delegate* unmanaged[Cdecl]<nint, void>)f : null;
+    }
+
+    // ALSA's handler is variadic; the fixed arguments come first, and the rest are never read.
+    [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])]
+    private static void Ignore(nint file, int line, nint function, int error, nint format) { }
+
+    private sealed class Restore : IDisposable
+    {
+        // Null puts ALSA's own handler back.
+        public void Dispose() => SetHandler(0);
     }
 }
