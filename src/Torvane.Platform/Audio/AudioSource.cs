@@ -35,6 +35,7 @@ public sealed class AudioSource : Behaviour
     private float _minDistance = 1f;
     private float _maxDistance = 500f;
     private int _priority = 128;
+    private long _playRequestFrame = -1;
 
     internal AudioMixer? Mixer { get; private set; }
 
@@ -137,10 +138,21 @@ public sealed class AudioSource : Behaviour
     /// <summary>One-shots of this source still sounding.</summary>
     public int OneShotsPlaying => Mixer?.CountOneShots(this) ?? 0;
 
-    /// <summary>Plays the clip from the start (again, if it was playing). Does nothing without a clip or while disabled.</summary>
+    /// <summary>
+    /// Plays the clip from the start (again, if it was playing). Does nothing without a clip or
+    /// while disabled, except that a request made while the source's object is being switched on
+    /// (a parent's component enabled before its children) is kept until the source is enabled in
+    /// the same frame.
+    /// </summary>
     public void Play()
     {
-        if (_clip == null || !IsActiveAndEnabled || Mixer == null) return;
+        if (_clip == null || IsDestroyed) return;
+        if (!IsActiveAndEnabled || Mixer == null)
+        {
+            if (Enabled && IsAttached) _playRequestFrame = Engine.Time.FrameCount;
+            return;
+        }
+        _playRequestFrame = -1;
         _playbackTime = 0f;
         _playing = true;
         _paused = false;
@@ -212,7 +224,8 @@ public sealed class AudioSource : Behaviour
     {
         Mixer = AudioMixer.Of(Engine);
         Mixer.Add(this);
-        if (PlayOnEnable) Play();
+        if (PlayOnEnable || _playRequestFrame == Engine.Time.FrameCount) Play();
+        _playRequestFrame = -1;
     }
 
     protected override void OnDisable()

@@ -35,7 +35,7 @@ public class SoundDeviceTests
 
     private static (int Code, string Output) RunProbe(string home, bool privateAlsaConfig, params string[] args)
     {
-        var start = new ProcessStartInfo(Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") ?? "dotnet")
+        var start = new ProcessStartInfo(DotnetHost())
         {
             RedirectStandardOutput = true,
             RedirectStandardError = true,
@@ -57,6 +57,16 @@ public class SoundDeviceTests
             Assert.Fail("The sound probe did not finish within 90 s.");
         }
         return (process.ExitCode, stdout.Result + stderr.Result);
+    }
+
+    /// <summary>The dotnet host running these tests (the test host runs under it), else the one on the PATH.</summary>
+    private static string DotnetHost()
+    {
+        string? host = Environment.GetEnvironmentVariable("DOTNET_HOST_PATH");
+        if (!string.IsNullOrEmpty(host) && File.Exists(host)) return host;
+        string? self = Environment.ProcessPath;
+        if (self != null && Path.GetFileNameWithoutExtension(self) == "dotnet") return self;
+        return "dotnet";
     }
 
     /// <summary>The peak the mixer renders for a clip played once (what should reach the device).</summary>

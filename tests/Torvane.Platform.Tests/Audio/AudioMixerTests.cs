@@ -152,6 +152,17 @@ public class AudioMixerTests
         Assert.False(source.IsPlaying);
         Assert.Equal(0, source.OneShotsPlaying);
 
+        // A request while switched off is dropped, one while being switched on (this frame) is kept.
+        source.Play();
+        engine.Frames(1);
+        source.Object.SetActive(true);
+        Assert.False(source.IsPlaying);
+        source.Object.SetActive(false);
+        source.Play();
+        source.Object.SetActive(true);
+        Assert.True(source.IsPlaying);
+
+        source.Object.SetActive(false);
         source.PlayOnEnable = true;
         source.Object.SetActive(true);
         Assert.True(source.IsPlaying);
