@@ -7,7 +7,7 @@ public class LevelCatalogTests
 {
     private static ProgressStore Fresh(out Torvane.Platform.Engine engine)
     {
-        engine = TestEngines.Create();
+        engine = GameTestKit.Engine();
         return ProgressStore.Of(engine);
     }
 

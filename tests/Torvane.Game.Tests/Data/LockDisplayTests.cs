@@ -10,7 +10,7 @@ public class LockDisplayTests
     /// <summary>A level grid with all 38 padlocks wired, every one hidden to begin with.</summary>
     private static (Engine, LevelLockCheck, SceneObject[] free, SceneObject[] time) Grid()
     {
-        var engine = TestEngines.Create();
+        var engine = GameTestKit.Engine();
         var grid = engine.CreateObject("LevelGrid");
         var check = grid.AddComponent<LevelLockCheck>();
         var free = new SceneObject[21];
@@ -60,7 +60,7 @@ public class LockDisplayTests
     [Fact]
     public void Unset_padlocks_are_skipped()
     {
-        using var engine = TestEngines.Create();
+        using var engine = GameTestKit.Engine();
         engine.CreateObject("LevelGrid").AddComponent<LevelLockCheck>().FLockLevel7 = engine.CreateObject("Only");
         engine.Frame(1f / 60f);
         Assert.True(engine.Find("Only")!.ActiveSelf);
@@ -76,7 +76,8 @@ public class LockDisplayTests
     [InlineData(true, 0, 1, false)]
     public void Unlock_all_offer_shows_only_online_while_something_is_left_to_unlock(bool online, int all, int timeMode, bool shown)
     {
-        using var engine = TestEngines.Create(offline: !online);
+        using var engine = GameTestKit.Engine();
+        engine.Device.InternetReachable = online;
         var store = ProgressStore.Of(engine);
         store.WriteInt("UnlockALLLevelsDB", all);
         store.WriteInt("UnlockTimeModeDB", timeMode);
@@ -89,7 +90,7 @@ public class LockDisplayTests
     [Fact]
     public void Unlock_all_offer_decides_only_when_it_becomes_active()
     {
-        using var engine = TestEngines.Create();
+        using var engine = GameTestKit.Engine();
         var offer = engine.CreateObject("UnlockAllLevelsOffer");
         offer.AddComponent<LevelsPurchaseCheck>();
         LevelCatalog.UnlockAllLevels(ProgressStore.Of(engine));

@@ -10,7 +10,7 @@ public class AdManagerTests
 {
     private static (Engine, AdManager) Manager()
     {
-        var engine = TestEngines.Create();
+        var engine = GameTestKit.Engine();
         return (engine, AdManager.Instance(engine)!);
     }
 

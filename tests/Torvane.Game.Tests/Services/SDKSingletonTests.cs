@@ -9,7 +9,7 @@ public class SDKSingletonTests
 {
     private static Engine WithTwoScenes()
     {
-        var engine = TestEngines.Create();
+        var engine = GameTestKit.Engine();
         engine.Scenes.Catalog.Add(0, "First", e => e.CreateObject("FirstRoot"));
         engine.Scenes.Catalog.Add(1, "Second", e => e.CreateObject("SecondRoot"));
         engine.Scenes.LoadNow(0);
