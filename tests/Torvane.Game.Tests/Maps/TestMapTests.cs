@@ -70,6 +70,15 @@ public class TestMapTests
         Assert.Equal(map.Find("Course/FinishLine/Trigger")!.Transform.Position, route[5].Position);
         Assert.Equal(AutopilotAction.Boost | AutopilotAction.Wheelie, route[5].Actions);
         Assert.NotNull(map.Find("Sun")!.GetComponent<Light>());
+
+        // A moving obstacle: a game component with a reference to another object's component.
+        var shuttle = map.Find("Course/Shuttle")!;
+        var walker = shuttle.GetComponent<Torvane.Game.Level.SplineWalker>()!;
+        Assert.Same(map.Find("Course/ShuttlePath")!.GetComponent<Torvane.Platform.Splines.SplinePath>(), walker.Spline);
+        Assert.Equal(Torvane.Platform.Splines.SplineEndRule.PingPong, walker.Clamping);
+        var before = shuttle.Position;
+        Torvane.Platform.Hosting.HeadlessHost.Step(engine, 1.0);
+        Assert.True(Vector3.Distance(before, shuttle.Position) > 1f);
     }
 
     [Fact]
@@ -86,5 +95,21 @@ public class TestMapTests
         Assert.True(map.Objects().Where(o => o.Name.StartsWith("Point")).All(p => p.Position.Z < launch.Position.Z));
         Assert.True(landing.Position.Y < launch.Position.Y - 40f && landing.Position.Z > launch.Position.Z);
         Assert.NotNull(landing.Find("Sphere"));
+    }
+
+    [Fact]
+    public void The_example_of_the_format_guide_is_a_rideable_course()
+    {
+        var dir = new DirectoryInfo(AppContext.BaseDirectory);
+        while (!File.Exists(Path.Combine(dir!.FullName, "Torvane.slnx"))) dir = dir.Parent;
+        string guide = File.ReadAllText(Path.Combine(dir.FullName, "docs", "level-maps.md"));
+        int section = guide.IndexOf("## A small complete example", StringComparison.Ordinal);
+        int start = guide.IndexOf("```json", section, StringComparison.Ordinal) + "```json".Length;
+        string json = guide[start..guide.IndexOf("```", start, StringComparison.Ordinal)];
+
+        using var engine = GameTestKit.Engine();
+        var map = new LevelMapLoader(engine).LoadJson(json, "Example")!;
+        Assert.Empty(map.Errors);
+        Assert.Empty(CourseCheck.Problems(map));
     }
 }
