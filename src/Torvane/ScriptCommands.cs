@@ -3,5 +3,5 @@ namespace Torvane;
 /// <summary>Script commands added beyond the engine's own (pointer, typing, screenshots).</summary>
 public static class ScriptCommands
 {
-    public static readonly IReadOnlyList<string> Extra = [];
+    public static readonly IReadOnlyList<string> Extra = ["screenshot"];
 }
