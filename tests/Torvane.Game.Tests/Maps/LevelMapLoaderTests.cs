@@ -80,6 +80,7 @@ public class LevelMapLoaderTests
     [InlineData("""{ "name": "Bad", "mesh": "cube" }""", "object 'Bad' mesh: unknown mesh shape 'cube'")]
     [InlineData("""{ "name": "Bad", "mesh": "box", "material": { "color": "#12345" } }""", "object 'Bad' material color: expected a colour")]
     [InlineData("""{ "name": "Bad", "mesh": "box", "material": "chrome" }""", "object 'Bad' material: unknown material 'chrome'")]
+    [InlineData("""{ "name": "Bad", "mesh": "box", "material": { "texture": "chekcer" } }""", "unknown texture 'chekcer' (did you mean 'checker'?)")]
     [InlineData("""{ "name": "Bad", "components": [ { "type": "Lightt" } ] }""", "unknown component type 'Lightt' (did you mean 'Light'?)")]
     [InlineData("""{ "name": "Bad", "components": [ { "type": "MapProbe", "fields": { "count": 1 } } ] }""", "MapProbe has no field or property 'count' (did you mean 'Count'?)")]
     [InlineData("""{ "name": "Bad", "components": [ { "type": "MapProbe", "fields": { "Count": 1.5 } } ] }""", "object 'Bad' components[0] MapProbe.Count: 1.5 is not a valid Int32")]
@@ -220,7 +221,7 @@ public class LevelMapLoaderTests
         {
           "position": [0, 0, 100],
           "settings": {
-            "sky": "dusk", "fog": { "color": "#102030", "start": 10, "end": 90 }, "ambient": "#203040",
+            "sky": "night", "fog": { "color": "#102030", "density": 0.01 }, "ambient": "#203040",
             "sun": { "direction": [0, -1, 1], "shadows": false }, "timeLimit": 75,
             "autopilot": { "waypoints": [
               { "at": [0, 0, 10], "speed": 40, "actions": ["Boost", "wheelie"] },
@@ -233,9 +234,11 @@ public class LevelMapLoaderTests
         }
         """);
         var s = map.Settings;
-        Assert.Equal(("dusk", 75f), (s.Sky, s.TimeLimit));
-        Assert.Equal(new FogSettings(Color.FromHex("#102030"), 10, 90), s.Fog);
+        Assert.Equal((Sky.Night, 75f), (s.Sky, s.TimeLimit));
+        Assert.Equal(new FogSettings(Color.FromHex("#102030"), 0.01f), s.Fog);
         Assert.Equal(Color.FromHex("#203040"), s.Ambient);
+        var render = RenderSettings.Of(engine);
+        Assert.Equal((Sky.Night, 0.01f, Color.FromHex("#203040")), (render.Sky, render.FogDensity, render.EffectiveAmbient));
         Assert.Same(s, map.Root.GetComponent<LevelMapInfo>()!.Settings);
         Assert.Equal(new[]
         {

@@ -2,6 +2,7 @@ using System.Numerics;
 using System.Text.Json;
 using System.Text.Json.Nodes;
 using Torvane.Platform.Mathematics;
+using Torvane.Platform.Rendering;
 using Torvane.Platform.Scene;
 
 namespace Torvane.Game.Content.Maps;
@@ -20,8 +21,12 @@ internal sealed partial class MapBuild
             return;
         }
         CheckKeys(s, SettingsKeys, at);
-        if (s.TryGetPropertyValue("sky", out var sky) && ReadString(sky, at + " sky") is { } skyName) settings.Sky = skyName;
-        if (s.TryGetPropertyValue("fog", out var fog) && Kind(fog) != JsonValueKind.Null) settings.Fog = ReadFog(fog, at + " fog");
+        if (s.TryGetPropertyValue("sky", out var sky) && ReadString(sky, at + " sky") is { } skyName)
+        {
+            settings.Sky = Sky.Named(skyName);
+            if (settings.Sky == null) Error(at + " sky", $"unknown sky '{skyName}' ({string.Join(", ", Sky.Presets.Select(p => p.Name))})");
+        }
+        if (s.TryGetPropertyValue("fog", out var fog)) settings.Fog = ReadFog(fog, at + " fog");
         if (s.TryGetPropertyValue("ambient", out var ambient)) ReadAmbient(ambient, settings, at + " ambient");
         if (s.TryGetPropertyValue("sun", out var sun)) settings.Sun = ReadSun(sun, at + " sun");
         if (s.TryGetPropertyValue("timeLimit", out var limit) && ReadFloat(limit, at + " timeLimit") is { } seconds)
@@ -34,42 +39,36 @@ internal sealed partial class MapBuild
 
     private FogSettings? ReadFog(JsonNode? node, string at)
     {
+        if (Kind(node) == JsonValueKind.False) return new FogSettings(null, 0f);
         if (node is not JsonObject f)
         {
-            Error(at, "expected { \"color\", \"start\", \"end\" }");
+            Error(at, "expected { \"color\", \"density\" } or false");
             return null;
         }
-        CheckKeys(f, ["color", "start", "end"], at);
-        var color = f.TryGetPropertyValue("color", out var c) ? ReadColor(c, at + " color") : Color.White;
-        float? start = f.TryGetPropertyValue("start", out var st) ? ReadFloat(st, at + " start") : 0f;
-        float? end = f.TryGetPropertyValue("end", out var en) ? ReadFloat(en, at + " end") : null;
-        if (color == null || start == null || end == null)
+        CheckKeys(f, ["color", "density"], at);
+        Color? color = null;
+        if (f.TryGetPropertyValue("color", out var c))
         {
-            if (!f.ContainsKey("end")) Error(at, "fog needs an \"end\" distance");
-            return null;
+            color = ReadColor(c, at + " color");
+            if (color == null) return null;
         }
-        if (start < 0f || end <= start)
+        if (!f.TryGetPropertyValue("density", out var d))
         {
-            Error(at, $"needs 0 <= start < end, not {start} and {end}");
+            Error(at, "fog needs a \"density\" per metre (0.0035 hazes from about 150 m)");
             return null;
         }
-        return new FogSettings(color.Value, start.Value, end.Value);
+        if (ReadFloat(d, at + " density") is not { } density) return null;
+        if (density is < 0f or > 1f)
+        {
+            Error(at + " density", "must be 0..1 per metre");
+            return null;
+        }
+        return new FogSettings(color, density);
     }
 
     private void ReadAmbient(JsonNode? node, MapSettings settings, string at)
     {
-        if (node is JsonObject a)
-        {
-            CheckKeys(a, ["color", "intensity"], at);
-            if (a.TryGetPropertyValue("color", out var c) && ReadColor(c, at + " color") is { } color) settings.Ambient = color;
-            if (a.TryGetPropertyValue("intensity", out var i) && ReadFloat(i, at + " intensity") is { } intensity)
-            {
-                if (intensity is >= 0f and <= 1f) settings.AmbientIntensity = intensity;
-                else Error(at + " intensity", "must be 0..1");
-            }
-            return;
-        }
-        if (ReadColor(node, at) is { } only) settings.Ambient = only;
+        if (ReadColor(node, at) is { } color) settings.Ambient = color;
     }
 
     private SunSettings? ReadSun(JsonNode? node, string at)

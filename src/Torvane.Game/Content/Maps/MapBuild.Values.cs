@@ -119,7 +119,11 @@ internal sealed partial class MapBuild
         if (def.TryGetPropertyValue("texture", out var t))
         {
             if (Kind(t) == JsonValueKind.Null) material.Texture = null;
-            else if (ReadString(t, where + " texture") is { } texture) material.Texture = texture;
+            else if (ReadString(t, where + " texture") is { } texture)
+            {
+                if (TexturePatterns.Exists(texture)) material.Texture = texture;
+                else Error(where + " texture", $"unknown texture '{texture}'" + NameSuggestion.Hint(texture, TexturePatterns.Names));
+            }
         }
         if (def.TryGetPropertyValue("textureOffset", out var o))
         {

@@ -1,22 +1,20 @@
 using System.Numerics;
 using Torvane.Platform.Mathematics;
+using Torvane.Platform.Rendering;
 
 namespace Torvane.Game.Content.Maps;
 
 /// <summary>The look and the hints of a level map: sky, fog, ambient light, sun, time limit, autopilot route.</summary>
 public sealed class MapSettings
 {
-    /// <summary>Name of the sky preset the renderer draws; null keeps the scene's sky.</summary>
-    public string? Sky { get; set; }
+    /// <summary>The sky preset; null keeps the scene's sky.</summary>
+    public Sky? Sky { get; set; }
 
-    /// <summary>Distance fog; null for none.</summary>
+    /// <summary>Distance fog; null keeps the scene's fog.</summary>
     public FogSettings? Fog { get; set; }
 
-    /// <summary>Ambient light colour; null keeps the renderer's default.</summary>
+    /// <summary>Ambient light colour; null keeps the sky's.</summary>
     public Color? Ambient { get; set; }
-
-    /// <summary>Ambient light strength, 0..1.</summary>
-    public float AmbientIntensity { get; set; } = 1f;
 
     /// <summary>The sun; the loader places it as a directional light named "Sun" under the map root.</summary>
     public SunSettings? Sun { get; set; }
@@ -26,10 +24,22 @@ public sealed class MapSettings
 
     /// <summary>A route an automatic rider can follow from start to finish; null when the map has none.</summary>
     public AutopilotRoute? Autopilot { get; set; }
+
+    /// <summary>Gives the scene the map's look: sky, fog and ambient light, where the map sets them.</summary>
+    public void ApplyTo(RenderSettings render)
+    {
+        if (Sky != null) render.Sky = Sky;
+        if (Fog != null)
+        {
+            render.FogColor = Fog.Color;
+            render.FogDensity = Fog.Density;
+        }
+        if (Ambient != null) render.Ambient = Ambient;
+    }
 }
 
-/// <summary>Linear distance fog: clear up to <see cref="Start"/> metres, solid <see cref="Color"/> from <see cref="End"/>.</summary>
-public sealed record FogSettings(Color Color, float Start, float End);
+/// <summary>Exponential-squared distance fog: <see cref="Density"/> per metre (0 for none); a null colour takes the sky's haze.</summary>
+public sealed record FogSettings(Color? Color, float Density);
 
 /// <summary>
 /// The sun: <see cref="Direction"/> is where its light travels (world, need not be unit length; down is
