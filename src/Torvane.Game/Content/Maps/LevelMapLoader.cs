@@ -17,18 +17,11 @@ public sealed class LevelMapLoader
 {
     private readonly Engine _engine;
     private readonly ComponentRegistry _registry;
-    private readonly IMapPhysics _physics;
 
     public LevelMapLoader(Engine engine, ComponentRegistry? registry = null)
-        : this(engine, registry, new MapPhysics())
-    {
-    }
-
-    internal LevelMapLoader(Engine engine, ComponentRegistry? registry, IMapPhysics physics)
     {
         _engine = engine;
         _registry = registry ?? ComponentRegistry.Of(engine);
-        _physics = physics;
     }
 
     /// <summary>The map of level <paramref name="level"/> ("MapLevel" + N) for N 1..20; null (and nothing placed) otherwise.</summary>
@@ -52,7 +45,7 @@ public sealed class LevelMapLoader
             _engine.Log.Error($"Map '{mapName}' is not a map: {problem ?? "the top level must be a JSON object"}");
             return null;
         }
-        var build = new MapBuild(_engine, _registry, _physics, mapName);
+        var build = new MapBuild(_engine, _registry, mapName);
         try
         {
             return build.Build(map, parent);

@@ -24,7 +24,6 @@ internal sealed partial class MapBuild
 
     private readonly Engine _engine;
     private readonly ComponentRegistry _registry;
-    private readonly IMapPhysics _physics;
     private readonly string _mapName;
     private readonly List<string> _errors = new();
     private readonly List<string> _warnings = new();
@@ -35,11 +34,10 @@ internal sealed partial class MapBuild
 
     private SceneObject Root => _root ?? throw new InvalidOperationException("The map root is not made yet.");
 
-    public MapBuild(Engine engine, ComponentRegistry registry, IMapPhysics physics, string mapName)
+    public MapBuild(Engine engine, ComponentRegistry registry, string mapName)
     {
         _engine = engine;
         _registry = registry;
-        _physics = physics;
         _mapName = mapName;
     }
 
@@ -241,6 +239,8 @@ internal sealed partial class MapBuild
             Error(at, "\"material\" and \"castShadows\" need a \"mesh\"");
         }
 
+        // The body first, so the colliders join it at once instead of starting as static geometry.
+        if (entry.TryGetPropertyValue("rigidBody", out var body)) AddRigidBody(obj, body, at + " rigidBody");
         if (entry.TryGetPropertyValue("collider", out var collider)) AddCollider(obj, collider, mesh, at + " collider");
         if (entry.TryGetPropertyValue("colliders", out var colliders))
         {
@@ -253,7 +253,6 @@ internal sealed partial class MapBuild
                 Error(at, "\"colliders\" must be an array");
             }
         }
-        if (entry.TryGetPropertyValue("rigidBody", out var body)) AddRigidBody(obj, body, at + " rigidBody");
 
         if (entry.TryGetPropertyValue("components", out var components))
         {
