@@ -104,6 +104,16 @@ public abstract class Behaviour
     protected virtual void OnDisable() { }
     protected virtual void OnDestroy() { }
 
+    /// <summary>
+    /// A collider of this object (or of the body this object carries) began to overlap the trigger
+    /// <paramref name="other"/>, or this object's trigger began to overlap <paramref name="other"/>.
+    /// Called after the physics step that found it.
+    /// </summary>
+    protected internal virtual void OnTriggerEnter(Physics.Collider other) { }
+
+    /// <summary>A collider of this object (or of the body this object carries) began touching another.</summary>
+    protected internal virtual void OnContactEnter(Physics.Contact contact) { }
+
     // ---- Delayed calls and sequences -----------------------------------------------------------
 
     /// <summary>Calls <paramref name="method"/> once after <paramref name="delay"/> scaled seconds.</summary>
