@@ -43,6 +43,7 @@ public sealed class DesktopHost : IDisposable
         Scene = new SceneRenderer();
         Layers.Add(Scene);
         Layers.Add(new Ui.UiLayer());
+        Layers.Add(new Audio.SoundLayer());
         Input = new RaylibInputSource();
         engine.Input.AddSource(Input);
     }

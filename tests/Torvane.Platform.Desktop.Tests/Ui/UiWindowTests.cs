@@ -23,7 +23,7 @@ public class UiWindowTests(ITestOutputHelper output)
         using var host = DesktopHost.TryOpen(engine, new DesktopOptions { Hidden = true }, out var error);
         Assert.True(host != null, error);
         var layer = Assert.Single(host.Layers.OfType<UiLayer>());
-        Assert.Equal(host.Layers.Count - 1, host.Layers.IndexOf(layer));
+        Assert.True(host.Layers.IndexOf(layer) > host.Layers.IndexOf(host.Scene), "the UI draws after the 3D scene");
         var input = engine.Find("MenuCanvas/HintPanel/PlayerName")!.GetComponent<TextInput>()!;
         input.Focus();
         input.Insert("Rider 7");
