@@ -71,6 +71,29 @@ public static class Ballistics
         return Math.Max(0, -(vx * nx + vy * ny));
     }
 
+    /// <summary>
+    /// The plan with the widest window up to <paramref name="belowMax"/> whose touch-downs stay soft:
+    /// long, fast jumps get narrower windows (they ask for a more exact speed). Above the plan the
+    /// window is <paramref name="aboveShare"/> times the one below.
+    /// </summary>
+    public static JumpPlan Fit(double thetaDeg, double gap, double phiDeg, double belowMax, double aboveShare, string where)
+    {
+        const double floor = 0.015;
+        CourseException? last = null;
+        for (double below = belowMax; below >= floor - 1e-9; below -= 0.0025)
+        {
+            try
+            {
+                return Plan(thetaDeg, gap, phiDeg, below, Math.Min(0.12, aboveShare * below), where);
+            }
+            catch (CourseException e)
+            {
+                last = e;
+            }
+        }
+        throw last ?? new CourseException($"{where}: no speed window fits");
+    }
+
     /// <summary>Height of the flight above the lip at horizontal distance <paramref name="x"/>.</summary>
     public static double Height(double thetaDeg, double v, double x)
     {

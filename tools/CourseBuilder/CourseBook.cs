@@ -24,9 +24,4 @@ public static partial class CourseBook
         course.Validate(draft);
         return course;
     }
-
-    private static readonly Func<Course>[] Levels =
-    [
-        Level1,
-    ];
 }

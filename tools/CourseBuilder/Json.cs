@@ -12,7 +12,7 @@ namespace Torvane.Tools.CourseBuilder;
 /// </summary>
 public static class Json
 {
-    private const int InlineWidth = 150;
+    private const int InlineWidth = 250;
 
     public static JsonValue Num(double v) => JsonValue.Create(Round(v));
 
@@ -59,7 +59,7 @@ public static class Json
 
     private static void WriteNode(StringBuilder sb, JsonNode? node, int indent)
     {
-        if (node is not (JsonObject or JsonArray) || IsNumberList(node) || (Small(node, 40) && Inline(node).Length + indent <= InlineWidth))
+        if (node is not (JsonObject or JsonArray) || IsNumberList(node) || (Small(node, 64) && Inline(node).Length + indent <= InlineWidth))
         {
             sb.Append(Inline(node));
             return;

@@ -54,7 +54,7 @@ public static class MapWriter
         objects.Add(Group("FallZones", FallZones(course)));
         objects.Add(Group("PropSlots", t.Slots.Select((s, i) => (JsonNode)SlotJson(s, t.Slots.Take(i).Count(o => o.Kind == s.Kind) + 1))));
         if (course.Skydive != null) objects.Add(LandingArea(course));
-        objects.Add(Group("Scenery", theme.Scenery(course, new Clearance(t.Samples), dice).Concat(theme.Supports(course, dice)).Select(o => (JsonNode)o)));
+        objects.Add(Group("Scenery", theme.Scenery(course, new Clearance(t.Samples.Concat(KeepClear(course))), dice).Concat(theme.Supports(course, dice)).Select(o => (JsonNode)o)));
 
         var settings = new JsonObject
         {
@@ -75,6 +75,18 @@ public static class MapWriter
         if (prefabs.Count > 0) map["prefabs"] = prefabs;
         map["objects"] = objects;
         return map;
+    }
+
+    /// <summary>Space scenery leaves free besides the course: behind the start (where the camera waits) and the skydive's fall.</summary>
+    private static IEnumerable<Sample> KeepClear(Course course)
+    {
+        var t = course.Track;
+        var start = t.Spawns[0].At;
+        for (double z = -60; z < 0; z += 4) yield return new Sample(start + new V(0, 0, z), 0, t.Ribbons[0].Sections[0].Width, 0, false);
+        if (course.Skydive == null) yield break;
+        var lip = t.Ending!.Value.Lip;
+        var pad = PadCentre(course);
+        for (double k = 0; k <= 1.0001; k += 0.02) yield return new Sample(V.Lerp(lip, pad, k), 0, 2 * course.Skydive.Radius + 20, 0, false);
     }
 
     private static JsonObject Group(string name, IEnumerable<JsonNode> children) =>

@@ -36,6 +36,13 @@ public abstract class Theme
         return o;
     }
 
+    /// <summary>A material whose texture is centred across the deck (the deck's centre line is at u = 0.5).</summary>
+    protected static JsonObject Centred(JsonObject material)
+    {
+        material["textureOffset"] = Json.Pair(0.5, 0);
+        return material;
+    }
+
     protected static JsonObject Obj(string name, V pos, string shape, V size, string material, double yaw = 0, bool shadows = true, int segments = 0)
     {
         var o = new JsonObject { ["name"] = name, ["position"] = Json.Vec(pos) };
@@ -93,6 +100,53 @@ public abstract class Theme
             next = s.Distance + every;
             yield return s;
         }
+    }
+
+    /// <summary>
+    /// Stretches of deck to stand supports under: straight pieces of the ribbons up to
+    /// <paramref name="maxLength"/> long, with their heading, width and the height of their underside;
+    /// and the container runs and stairs.
+    /// </summary>
+    protected static IEnumerable<(V Centre, double Yaw, double Length, double Width, double Under)> Footprints(Track t, double maxLength)
+    {
+        foreach (var r in t.Ribbons)
+        {
+            var s = r.Sections;
+            int i0 = 0;
+            for (int i = 1; i < s.Count; i++)
+            {
+                double run = (s[i].C - s[i0].C).Flat;
+                bool bend = Math.Abs(Turned(s[i].Yaw, s[i0].Yaw)) > 10;
+                if (run < maxLength && !bend && i + 1 < s.Count) continue;
+                if (run > 0.5)
+                {
+                    double under = double.MaxValue, width = 0;
+                    for (int k = i0; k <= i; k++)
+                    {
+                        var x = s[k];
+                        double low = double.IsNaN(x.Bottom) ? x.C.Y - x.Width / 2 * Math.Abs(Math.Sin(x.Bank * V.Deg)) - r.Thickness : x.Bottom;
+                        under = Math.Min(under, low);
+                        width = Math.Max(width, x.Width);
+                    }
+                    var d = s[i].C - s[i0].C;
+                    yield return ((s[i].C + s[i0].C) / 2, Math.Atan2(d.X, d.Z) / V.Deg, run, width, under - 0.05);
+                }
+                i0 = i;
+            }
+        }
+        foreach (var b in t.Blocks.Where(b => b.Name.StartsWith("Container", StringComparison.Ordinal) || b.Name.StartsWith("Step", StringComparison.Ordinal)))
+        {
+            var e = b.Frame.Euler();
+            yield return (b.Center, e.Y, b.Size.Z, b.Size.X, b.Center.Y - b.Size.Y / 2 - 0.05);
+        }
+    }
+
+    protected static double Turned(double a, double b)
+    {
+        double d = (a - b) % 360;
+        if (d > 180) d -= 360;
+        if (d < -180) d += 360;
+        return d;
     }
 
     /// <summary>The course's horizontal bounds.</summary>

@@ -58,6 +58,51 @@ public sealed class Track
     /// <summary>The share above a jump's planned speed that still lands on its slope: one and a half times the share below, at most 12 %.</summary>
     public static double Above(double below) => Math.Min(0.12, 1.5 * below);
 
+    /// <summary>Metres before a jump over which the rider settles on its speed.</summary>
+    public const double RunInLength = 60;
+
+    /// <summary>Braking (m/s²) the line plans with when it slows for a jump.</summary>
+    public const double PlannedBraking = 4.5;
+
+    /// <summary>
+    /// The rider settles on a jump's speed before it: every waypoint of the last
+    /// <paramref name="length"/> metres, and any earlier one too fast to brake down from in time, takes
+    /// the jump's speed (braking where that is slower; not before the previous landing). Where the line
+    /// has to start braking in the middle of a leg, a waypoint there keeps the leg's old speed up to it.
+    /// </summary>
+    private void RunIn(double speed, double length)
+    {
+        double end = _distance;
+        double floor = Jumps.Count > 0 ? Route.Points[Jumps[^1].LipWaypoint].Distance + 1 : 0;
+        var pts = Route.Points;
+        int i = pts.Count - 1;
+        Waypoint? firstChanged = null;
+        while (i > 0)
+        {
+            var w = pts[i];
+            if (w.Air || w.Distance <= floor) break;
+            double brake = Math.Max(0, (w.Speed * w.Speed - speed * speed) / (2 * PlannedBraking)) + 10;
+            if (end - w.Distance >= Math.Max(length, brake)) break;
+            firstChanged = w;
+            var act = speed < w.Speed - 2 ? (w.Actions | Act.Brake) & ~Act.Boost : w.Actions & ~Act.Boost;
+            pts[i] = w with { Speed = speed, Actions = act };
+            i--;
+        }
+        // pts[i] keeps its speed; the leg after it now aims at the jump's speed. If that leg was fast,
+        // keep its old speed up to where braking has to begin.
+        if (firstChanged is { } old && i + 1 < pts.Count && old.Speed > speed + 2)
+        {
+            double brakeAt = end - ((old.Speed * old.Speed - speed * speed) / (2 * PlannedBraking) + 10);
+            var a = pts[i];
+            var b = pts[i + 1];
+            if (brakeAt > a.Distance + 5 && brakeAt < b.Distance - 2)
+            {
+                double t = (brakeAt - a.Distance) / (b.Distance - a.Distance);
+                pts.Insert(i + 1, new Waypoint(V.Lerp(a.At, b.At, t), old.Speed, old.Actions, 4, false, brakeAt));
+            }
+        }
+    }
+
     public Section At => _at;
     public double Distance => _distance;
     public List<Ribbon> Ribbons { get; } = new();
@@ -163,7 +208,7 @@ public sealed class Track
         Need(bank is >= 0 and <= 25, "banking must be 0..25°");
         double lean = Math.Min(48, 40 + bank);
         double v = speed ?? Math.Min(Pace * 1.15, Math.Sqrt(Ballistics.G * radius * Math.Tan(lean * V.Deg)));
-        int steps = Math.Max(4, (int)Math.Ceiling(Math.Abs(angle) / 3.0));
+        int steps = Math.Max(4, (int)Math.Ceiling(Math.Abs(angle) / 5.0));
         double step = angle / steps;
         int ramp = Math.Max(1, Math.Min(4, steps / 4));
         double chord = 2 * radius * Math.Sin(Math.Abs(step) * V.Deg / 2);
@@ -213,7 +258,7 @@ public sealed class Track
     /// <summary>Sections along a vertical arc from climb <paramref name="from"/> to <paramref name="to"/> (degrees) on <paramref name="radius"/> metres.</summary>
     private void Arc(double from, double to, double radius, string surface, double bottom)
     {
-        int steps = Math.Max(1, (int)Math.Ceiling(Math.Abs(to - from) / 2.0));
+        int steps = Math.Max(1, (int)Math.Ceiling(Math.Abs(to - from) / 3.0));
         double step = (to - from) / steps;
         double chord = 2 * radius * Math.Sin(Math.Abs(step) * V.Deg / 2);
         _at = _at with { Pitch = from };
@@ -223,6 +268,20 @@ public sealed class Track
             var dir = V.Heading(_at.Yaw) * Math.Cos(mid) + V.Up * Math.Sin(mid);
             Lay(_at with { C = _at.C + dir * chord, Pitch = from + step * k, Surface = surface, Bottom = bottom });
         }
+    }
+
+    /// <summary>How far below its starting height the course may sink before it climbs back.</summary>
+    public const double Sink = 4;
+
+    /// <summary>
+    /// Landings and stairs leave the deck lower than it was; once it is more than <see cref="Sink"/>
+    /// metres below the start, a gentle climb takes it back up, so a course of many jumps keeps its
+    /// height over the water, streets or canyon floor.
+    /// </summary>
+    private void Recover()
+    {
+        double below = StartHeight - _at.C.Y;
+        if (below > Sink) Slope(below, angle: 7, radius: 50);
     }
 
     /// <summary>Widens or narrows the deck to <paramref name="width"/> over <paramref name="length"/> metres.</summary>
@@ -257,9 +316,11 @@ public sealed class Track
     {
         Need(Math.Abs(_at.Pitch) < 1e-6 && Math.Abs(_at.Bank) < 1e-6, "a jump must start level");
         string jumpName = $"{name}{Jumps.Count + 1}";
-        double under = below ?? Window;
-        var plan = Ballistics.Plan(kick, gap, land, under, above ?? Above(under), $"{_where} {jumpName}");
+        var plan = above is { } up
+            ? Ballistics.Plan(kick, gap, land, below ?? Window, up, $"{_where} {jumpName}")
+            : Ballistics.Fit(kick, gap, land, below ?? Window, 1.5, $"{_where} {jumpName}");
         Need(plan.VPlan <= 55, $"{jumpName} needs {plan.VPlan:0.0} m/s; keep jumps at 55 m/s or less");
+        RunIn(plan.VPlan, Math.Max(approach, RunInLength));
         if (approach > 0) Straight(approach, plan.VPlan);
         double baseBottom = _at.C.Y - 1.0;
         if (kick > 0)
@@ -301,6 +362,7 @@ public sealed class Track
         _at = _at with { Pitch = 0, Bottom = double.NaN };
         Straight(runout, runoutSpeed ?? Math.Min(plan.VPlan, Pace * 1.1));
         Jumps.Add(new JumpRecord(jumpName, lip.C, lip.Yaw, plan, lipWay, landing));
+        Recover();
 
         // The face under the landing edge is solid, so a short jump meets a wall and not the inside of the ramp.
         double faceTop = edge.Y - 0.8 * Math.Tan(phi * V.Deg) - 0.6;
@@ -437,6 +499,8 @@ public sealed class Track
         Jump(last, run * steps);
         Way(v, rise < 0 ? Act.Brake : Act.None);
         Open();
+        Straight(12, v);
+        Recover();
         return this;
     }
 
@@ -512,6 +576,60 @@ public sealed class Track
             Route.Points.Add(new Waypoint(Ride(start.C + frame.Forward * along + frame.Right * side), Pace, Act.None, 3, false, _distance - length + along));
         }
         Taper(w0, 14);
+        return this;
+    }
+
+    /// <summary>
+    /// The giant ramp jump of the scripted ramp sequence, built so it can also be ridden: a three-lane
+    /// approach 16 m wide with room for the arming zone and the three start zones (one per lane), a
+    /// big kicker and a long landing. The slot holds, besides its own place at the start zones, the
+    /// points the sequence needs: the arming zone, the three start zones, three flight paths (control
+    /// points along the planned flight of each lane), the three landing points, three camera spots
+    /// beside the gap and the stop zone at the end of the paths.
+    /// </summary>
+    public Track RampJump(double gap = 42, double kick = 16, double land = 20, double? below = null)
+    {
+        double w0 = _at.Width;
+        Taper(16, 16);
+        var start = _at;
+        var f = Heading;
+        var r = RightDir;
+        Straight(40, Pace);
+        var arm = _at.C;
+        int jumpIndex = Jumps.Count;
+        Jump(gap, land, kick: kick, kickHeight: 2.4, approach: 70, kickRadius: 22, below: below ?? 0.05, runout: 30, name: "RampJump");
+        var j = Jumps[jumpIndex];
+        var lipFrame = Frame.Of(j.Yaw, 0, 0);
+        var startZone = j.Lip - V.Heading(j.Yaw) * 30;
+        startZone = startZone.WithY(start.C.Y);
+        var points = new List<(string, V)> { ("CanStart", arm) };
+        double[] lanes = [-5, 0, 5];
+        for (int k = 0; k < 3; k++) points.Add(($"Start{k + 1}", startZone + lipFrame.Right * lanes[k]));
+        for (int k = 0; k < 3; k++)
+        {
+            var lane = lipFrame.Right * lanes[k];
+            points.Add(($"Path{k + 1}_0", startZone + lane + V.Up * 0.5));
+            int steps = 8;
+            for (int i = 0; i <= steps; i++)
+            {
+                double x = j.Plan.TouchPlan * i / steps;
+                points.Add(($"Path{k + 1}_{i + 1}", j.Lip + lane + V.Heading(j.Yaw) * x + V.Up * (Ballistics.Height(kick, j.Plan.VPlan, x) + 0.5)));
+            }
+        }
+        var touch = j.Lip + V.Heading(j.Yaw) * j.Plan.TouchPlan;
+        double touchY = j.Lip.Y + j.Plan.Rise - (j.Plan.TouchPlan - gap) * Math.Tan(land * V.Deg);
+        for (int k = 0; k < 3; k++) points.Add(($"Land{k + 1}", (touch + lipFrame.Right * lanes[k]).WithY(touchY + 0.6) + V.Heading(j.Yaw) * 12));
+        var mid = j.Lip + V.Heading(j.Yaw) * (gap / 2);
+        for (int k = 0; k < 3; k++) points.Add(($"Camera{k + 1}", mid + lipFrame.Right * (k == 0 ? -28 : 28) + V.Up * (k == 2 ? 14 : 6) - V.Heading(j.Yaw) * (k == 1 ? 10 : 0)));
+        points.Add(("Stop", touch.WithY(touchY + 1)));
+        Slot("RampJump", startZone, Frame.EulerOfYaw(j.Yaw),
+            "Scripted ramp jump. CanStart: arming zone across the deck. Start1..3: the start zones of the left, middle and right lanes " +
+            "(5 m apart, about 5 m wide and 6 m high each). PathN_0..9: control points of the ramp bike's flight for lane N. LandN: where the " +
+            "rider's bike is put down after the jump of lane N. CameraN: a spot beside the gap to watch lane N's jump from. Stop: the zone at the " +
+            "end of the paths. The jump itself is rideable without the sequence.", points);
+        Taper(w0, 16);
+        _ = r;
+        _ = f;
         return this;
     }
 

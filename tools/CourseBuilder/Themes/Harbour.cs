@@ -11,14 +11,14 @@ public sealed class Harbour : Theme
     {
         Common(m, look);
         m["road"] = Mat(look.Deck, "asphalt", 0.22, 0.22);
-        m["ramp"] = Mat(look.Accent, "arrows", 0.3, 0.3);
+        m["ramp"] = Mat(look.Accent, "arrows", 0.3, -0.3);
         m["landing"] = Mat(look.Trim, "stripes", 0.2, 0.2);
         m["beam"] = Mat("#c8642a", "plate", 0.6, 0.6);
         m["edge"] = Mat(look.Accent, "hazard", 1.2, 1.2);
         m["body"] = Mat("#9a9c98", "concrete", 0.2, 0.2);
         m["beamBody"] = Mat("#b9552a", "metal", 0.5, 0.5);
         m["pier"] = Mat("#8e918d", "concrete", 1, 4);
-        m["water"] = Mat("#3b6f86", "water");
+        m["water"] = Mat("#5a8798", "water");
         m["quay"] = Mat("#a7a59c", "concrete", 8, 8);
         m["crane"] = Mat(look.Trim, "metal", 1, 8);
         m["craneDark"] = Mat("#3a3f45", "metal", 1, 4);
@@ -36,7 +36,7 @@ public sealed class Harbour : Theme
     {
         var t = course.Track;
         int n = 0;
-        foreach (var s in Along(t, 14))
+        foreach (var s in Along(t, 22))
         {
             double top = s.At.Y - 0.9;
             if (top - Ground < 1) continue;
@@ -65,16 +65,22 @@ public sealed class Harbour : Theme
                 double w = dice.Range(24, 40), d = dice.Range(40, 70);
                 if (!clear.Clear(p, Math.Max(w, d) / 2, Ground + 16)) continue;
                 var quay = new JsonArray { Part("Quay", new V(0, 1, 0), "box", new V(w, 2, d), "quay") };
+                // Rows of stacks, each row in a few runs of equal height (one box per run).
                 for (double x = -w / 2 + 4; x < w / 2 - 3; x += 6.6)
                 {
-                    for (double z = -d / 2 + 4; z < d / 2 - 4; z += 2.6)
+                    double z = -d / 2 + 3;
+                    while (z < d / 2 - 6)
                     {
-                        if (dice.Chance(0.15)) continue;
+                        int boxes = dice.Int(2, 7);
+                        double len = Math.Min(boxes * 2.44, d / 2 - 3 - z);
                         int high = dice.Int(1, 5);
-                        for (int k = 0; k < high; k++)
+                        if (len > 2 && !dice.Chance(0.12))
                         {
-                            quay.Add(Part($"C{quay.Count}", new V(x, 2 + 1.3 + 2.59 * k, z), "box", new V(6.06, 2.59, 2.44), $"container{dice.Int(0, 4)}"));
+                            var run = Part($"C{quay.Count}", new V(x, 2 + 2.59 * high / 2, z + len / 2), "box", new V(6.06, 2.59 * high, len), "x");
+                            run["material"] = new JsonObject { ["base"] = $"container{dice.Int(0, 4)}", ["textureScale"] = Json.Pair(1, 2 * high) };
+                            quay.Add(run);
                         }
+                        z += len + dice.Range(0.3, 1.5);
                     }
                 }
                 yield return new JsonObject { ["name"] = $"Quay{++n}", ["position"] = Json.Vec(p), ["rotation"] = Json.Vec(0, Json.Round(yaw + dice.Range(-8, 8)), 0), ["children"] = quay };
