@@ -116,7 +116,7 @@ public static partial class CourseBook
          .Drop(gap: 7, land: 16).Straight(120)
          .Checkpoint()
          .Turn(-45, 120).Straight(140)
-         .Jump(gap: 22, land: 18, kick: 14, kickHeight: 1.6, approach: 70).Straight(90)
+         .Jump(gap: 20, land: 16, kick: 12, kickHeight: 1.4, approach: 70).Straight(90)
          .Straight(160)
          .Finish();
         t.Done();

@@ -188,7 +188,7 @@ public static class MapWriter
         int n = 0;
         foreach (var ribbon in t.Ribbons)
         {
-            foreach (var (centre, frame, size) in ribbon.ColliderPieces()) yield return Box($"{ribbon.Name}_{++n}", centre, frame, size, MapTags.Street);
+            foreach (var (centre, frame, size, surface) in ribbon.ColliderPieces()) yield return Box($"{ribbon.Name}_{++n}_{surface}", centre, frame, size, MapTags.Street);
         }
         foreach (var (name, centre, frame, size, tag) in t.Blocks) yield return Box(name, centre, frame, size, tag);
     }

@@ -12,7 +12,7 @@ public static class Program
 {
     public static int Main(string[] args)
     {
-        bool check = false, draft = false;
+        bool check = false, draft = false, jumps = false;
         string? outDir = null;
         var levels = new List<int>();
         for (int i = 0; i < args.Length; i++)
@@ -25,6 +25,9 @@ public static class Program
                 case "--draft":
                     draft = true;
                     break;
+                case "--jumps":
+                    jumps = true;
+                    break;
                 case "--jump" when i + 4 < args.Length:
                     return JumpTable(args[(i + 1)..(i + 5)]);
                 case "--out" when i + 1 < args.Length:
@@ -35,7 +38,7 @@ public static class Program
                     i++;
                     break;
                 case "--help" or "-h":
-                    Console.WriteLine("usage: course-builder [--check] [--draft] [--level N]... [--out DIR] | --jump KICK GAP LAND BELOW");
+                    Console.WriteLine("usage: course-builder [--check] [--draft] [--jumps] [--level N]... [--out DIR] | --jump KICK GAP LAND BELOW");
                     return 0;
                 default:
                     Console.Error.WriteLine($"course-builder: unknown or incomplete option '{args[i]}'");
@@ -71,6 +74,15 @@ public static class Program
             double ride = course.PlannedSeconds;
             Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
                 $"{level,5}  {course.Theme.Name,-8} {course.Track.Route.Length,6:0} m {ride,4:0} s {course.TrialLimit,5:0} s  {ride / course.TrialLimit,5:P0}  {course.Track.Checkpoints.Count,11}  {course.Track.Jumps.Count,5}  {(course.Skydive != null ? "skydive" : "finish"),-9}  {course.Track.Slots.Count,5}"));
+            if (jumps)
+            {
+                foreach (var j in course.Track.Jumps)
+                {
+                    var p = j.Plan;
+                    Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+                        $"       {j.Name,-14} gap {p.Gap,4:0} m  kick {p.Theta,2:0}°  land {p.Phi,2:0}°  speed {p.VMin,4:0.0} / {p.VPlan,4:0.0} / {p.VMax,4:0.0} m/s  window -{1 - p.VMin / p.VPlan,4:P1}  into the slope {p.ImpactPlan:0.0} m/s"));
+                }
+            }
             if (check)
             {
                 string? old = File.Exists(path) ? File.ReadAllText(path) : null;

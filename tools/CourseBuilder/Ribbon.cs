@@ -38,7 +38,7 @@ public sealed class Ribbon
     public List<Section> Sections { get; } = new();
 
     /// <summary>Box colliders that follow the surface: one per pair of sections, overlapping a little at inner joints.</summary>
-    public IEnumerable<(V Center, Frame Frame, V Size)> ColliderPieces()
+    public IEnumerable<(V Center, Frame Frame, V Size, string Surface)> ColliderPieces()
     {
         const double overlap = 0.08;
         for (int i = 0; i + 1 < Sections.Count; i++)
@@ -55,7 +55,7 @@ public sealed class Ribbon
             double width = (a.Width + b.Width) / 2;
             double t = ColliderThickness;
             var centre = (a.C + b.C) / 2 + f * ((ahead - back) / 2) - up * (t / 2);
-            yield return (centre, new Frame(f, up), new V(width, t, len + back + ahead));
+            yield return (centre, new Frame(f, up), new V(width, t, len + back + ahead), b.Surface);
         }
     }
 }

@@ -58,6 +58,9 @@ public sealed class Track
     /// <summary>The share above a jump's planned speed that still lands on its slope: one and a half times the share below, at most 12 %.</summary>
     public static double Above(double below) => Math.Min(0.12, 1.5 * below);
 
+    /// <summary>Steepest kicker or slope (degrees) outside a quarter-pipe.</summary>
+    public const double MaxRampAngle = 22;
+
     /// <summary>Metres before a jump over which the rider settles on its speed.</summary>
     public const double RunInLength = 60;
 
@@ -234,7 +237,7 @@ public sealed class Track
     public Track Slope(double rise, double angle = 8, double radius = 40, double? speed = null, string? surface = null, bool solid = false)
     {
         Need(Math.Abs(_at.Pitch) < 1e-6, "a slope must start level");
-        Need(angle is > 0 and <= 22, "a slope is at most 22°");
+        Need(angle is > 0 and <= MaxRampAngle, $"a slope is at most {MaxRampAngle}°");
         double sign = Math.Sign(rise), h = Math.Abs(rise);
         double arc = radius * (1 - Math.Cos(angle * V.Deg));
         if (2 * arc > h)
@@ -315,6 +318,7 @@ public sealed class Track
         double? below = null, double? above = null, double runout = 25, double landingRadius = 30, double? runoutSpeed = null, string name = "Jump")
     {
         Need(Math.Abs(_at.Pitch) < 1e-6 && Math.Abs(_at.Bank) < 1e-6, "a jump must start level");
+        Need(kick <= MaxRampAngle || name == "QuarterPipe", $"a kicker is at most {MaxRampAngle}° (steeper ones are quarter-pipes)");
         string jumpName = $"{name}{Jumps.Count + 1}";
         var plan = above is { } up
             ? Ballistics.Plan(kick, gap, land, below ?? Window, up, $"{_where} {jumpName}")
@@ -327,9 +331,10 @@ public sealed class Track
         {
             double arcRise = kickRadius * (1 - Math.Cos(kick * V.Deg));
             Need(arcRise <= kickHeight + 1e-6, $"{jumpName}: a {kick}° kicker on a {kickRadius} m curve rises {arcRise:0.##} m, more than {kickHeight}");
-            Arc(0, kick, kickRadius, "ramp", baseBottom);
+            string face = kick > MaxRampAngle ? "pipe" : "ramp";
+            Arc(0, kick, kickRadius, face, baseBottom);
             double rest = (kickHeight - arcRise) / Math.Sin(kick * V.Deg);
-            if (rest > 0.01) Lay(Moved(rest, "ramp", bottom: baseBottom));
+            if (rest > 0.01) Lay(Moved(rest, face, bottom: baseBottom));
             Way(plan.VPlan);
         }
         var lip = _at;
@@ -592,8 +597,6 @@ public sealed class Track
         double w0 = _at.Width;
         Taper(16, 16);
         var start = _at;
-        var f = Heading;
-        var r = RightDir;
         Straight(40, Pace);
         var arm = _at.C;
         int jumpIndex = Jumps.Count;
@@ -628,8 +631,6 @@ public sealed class Track
             "rider's bike is put down after the jump of lane N. CameraN: a spot beside the gap to watch lane N's jump from. Stop: the zone at the " +
             "end of the paths. The jump itself is rideable without the sequence.", points);
         Taper(w0, 16);
-        _ = r;
-        _ = f;
         return this;
     }
 

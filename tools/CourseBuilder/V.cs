@@ -28,6 +28,8 @@ public readonly record struct V(double X, double Y, double Z)
 
     public Vector3 ToVector3() => new((float)X, (float)Y, (float)Z);
 
+    public override string ToString() => string.Create(System.Globalization.CultureInfo.InvariantCulture, $"({X:0.###}, {Y:0.###}, {Z:0.###})");
+
     /// <summary>The horizontal direction of heading <paramref name="yaw"/> degrees (0 along +Z, 90 along +X).</summary>
     public static V Heading(double yaw) => new(Math.Sin(yaw * Deg), 0, Math.Cos(yaw * Deg));
 

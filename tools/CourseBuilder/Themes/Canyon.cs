@@ -12,6 +12,7 @@ public sealed class Canyon : Theme
         Common(m, look);
         m["road"] = Mat(look.Deck, "wood", 0.3, 0.3);
         m["ramp"] = Mat(look.Accent, "arrows", 0.3, -0.3);
+        m["pipe"] = new JsonObject { ["base"] = "ramp" };
         m["landing"] = Mat(look.Trim, "dirt", 0.2, 0.2);
         m["beam"] = Mat("#8a5a32", "wood", 0.5, 0.5);
         m["edge"] = Mat("#3d2a1c", "wood", 1, 1);

@@ -13,6 +13,7 @@ public sealed class City : Theme
         Common(m, look);
         m["road"] = Centred(Mat(look.Deck, "road", 0.12, 0.06));
         m["ramp"] = Mat(look.Accent, "arrows", 0.3, -0.3, night ? 0.35 : 0);
+        m["pipe"] = new JsonObject { ["base"] = "ramp" };
         m["landing"] = Mat(look.Trim, "checker", 0.25, 0.25);
         m["beam"] = Mat("#9aa4ad", "metal", 0.5, 0.5);
         m["edge"] = Mat(look.Accent, "stripes", 2.5, 2.5, night ? 0.7 : 0.1);

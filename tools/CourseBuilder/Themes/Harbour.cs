@@ -12,6 +12,7 @@ public sealed class Harbour : Theme
         Common(m, look);
         m["road"] = Mat(look.Deck, "asphalt", 0.22, 0.22);
         m["ramp"] = Mat(look.Accent, "arrows", 0.3, -0.3);
+        m["pipe"] = new JsonObject { ["base"] = "ramp" };
         m["landing"] = Mat(look.Trim, "stripes", 0.2, 0.2);
         m["beam"] = Mat("#c8642a", "plate", 0.6, 0.6);
         m["edge"] = Mat(look.Accent, "hazard", 1.2, 1.2);

@@ -12,6 +12,7 @@ public sealed class Neon : Theme
         Common(m, look);
         m["road"] = Mat(look.Deck, "plate", 0.25, 0.25);
         m["ramp"] = Mat(look.Accent, "arrows", 0.3, -0.3, 0.8);
+        m["pipe"] = new JsonObject { ["base"] = "ramp" };
         m["landing"] = Mat(look.Trim, "stripes", 0.3, 0.3, 0.5);
         m["beam"] = Mat(look.Glow, "metal", 0.5, 0.5, 0.3);
         m["edge"] = Mat(look.Glow, null, 1, 1, 1);

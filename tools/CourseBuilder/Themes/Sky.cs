@@ -13,6 +13,7 @@ public sealed class Sky : Theme
         Common(m, look);
         m["road"] = Mat(look.Deck, "plate", 0.25, 0.25);
         m["ramp"] = Mat(look.Accent, "arrows", 0.3, -0.3, 0.25);
+        m["pipe"] = new JsonObject { ["base"] = "ramp" };
         m["landing"] = Mat(look.Trim, "stripes", 0.25, 0.25, 0.1);
         m["beam"] = Mat("#dfe6ee", "metal", 0.5, 0.5);
         m["edge"] = Mat(look.Glow, "stripes", 2, 2, night ? 0.9 : 0.5);
