@@ -107,6 +107,10 @@ public sealed class Course
 }
 
 /// <summary>The light and colours of one level: sky preset, fog, ambient light, sun and the theme's paint.</summary>
+/// <summary>
+/// <see cref="Ground"/> tints the water, streets or canyon floor, and <see cref="Surface"/> names the
+/// deck's texture, where a level wants other than its theme's.
+/// </summary>
 public sealed record Look(
     string Sky, string Fog, double FogDensity, string Ambient, V Sun, string SunColor, double SunIntensity,
-    string Deck, string Trim, string Accent, string Glow);
+    string Deck, string Trim, string Accent, string Glow, string? Ground = null, string? Surface = null);

@@ -49,8 +49,8 @@ public static partial class CourseBook
     /// <summary>Braking: steep descents into tight bends and down stairs.</summary>
     private static Course Level2()
     {
-        var look = new Look("ClearDay", "#d7e4ec", 0.0022, "#7a8490", new V(0.3, -1, 0.2), "#ffffff", 1.15,
-            Deck: "#9a9b98", Trim: "#e94b35", Accent: "#e94b35", Glow: "#ffcf6a");
+        var look = new Look("ClearDay", "#d4ece8", 0.0022, "#7a8a8c", new V(0.3, -1, 0.2), "#ffffff", 1.15,
+            Deck: "#c9c4b8", Trim: "#e94b35", Accent: "#e94b35", Glow: "#ffcf6a", Ground: "#3fa5a0", Surface: "concrete");
         var t = new Track(2, startHeight: 18, width: 9, pace: 22, window: 0.1);
         t.Straight(200).Turn(35, 140).Straight(140)
          .Slope(-6, 8, 40).Straight(40, 12, Act.Brake).Turn(80, 30, speed: 12).Straight(120)
@@ -319,8 +319,8 @@ public static partial class CourseBook
 
     private static Course Level12()
     {
-        var look = new Look("ClearDay", "#d8c2a8", 0.0018, "#7e6a5e", new V(-0.5, -0.7, 0.6), "#ffe8c8", 1.15,
-            Deck: "#a27a50", Trim: "#e8dcc0", Accent: "#e84a2a", Glow: "#ffb080");
+        var look = new Look("Night", "#1e2436", 0.0016, "#5e6890", new V(-0.5, -0.7, 0.6), "#c8d4ff", 0.95,
+            Deck: "#a88a66", Trim: "#e8dcc0", Accent: "#ff7a3a", Glow: "#ffb080", Ground: "#8a7a6a");
         var t = new Track(12, startHeight: 200, width: 6.5, pace: 28, window: 0.05);
         t.Straight(120).Turn(40, 80, bank: 10).Straight(50)
          .Jump(gap: 30, land: 20, kick: 16, kickHeight: 1.9).Straight(50)
@@ -342,7 +342,7 @@ public static partial class CourseBook
          .Launch(kick: 14, kickHeight: 1.6);
         t.Done();
         return new Course(12, "Canyon Leap", Canyon, look, t, new SkydiveTarget(Ahead: 85, Right: 14, Radius: 14),
-            "along the rim, 200 m above the river; the last bridge ends in the air and the landing is a sandbar far below.");
+            "along the rim by moonlight, 200 m above the river; the last bridge ends in the air and the landing is a lit sandbar far below.");
     }
 
     // ---- Sky track -------------------------------------------------------------------------------------
@@ -428,7 +428,7 @@ public static partial class CourseBook
 
     private static Course Level16()
     {
-        var look = new Look("Night", "#1a2238", 0.0020, "#3c4866", new V(0.3, -1, 0.4), "#c8d4ff", 0.75,
+        var look = new Look("Night", "#1a2238", 0.0020, "#4c5a80", new V(0.3, -1, 0.4), "#c8d4ff", 0.85,
             Deck: "#b8c2d2", Trim: "#6a8cff", Accent: "#6a8cff", Glow: "#9ff0ff");
         var t = new Track(16, startHeight: 320, width: 6.5, pace: 30, window: 0.04);
         t.Straight(120).Turn(50, 80, bank: 12).Straight(50)
