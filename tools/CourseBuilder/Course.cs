@@ -1,4 +1,3 @@
-using System.Text.Json.Nodes;
 using Torvane.Game.Data;
 
 namespace Torvane.Tools.CourseBuilder;
@@ -43,9 +42,8 @@ public sealed class Course
     public string Description =>
         $"Level {Level}, {Title} ({Theme.Name}): {Character} Built by tools/CourseBuilder; change the course there and rebuild.";
 
+    /// <summary>The course's level map, as the text committed under assets/maps.</summary>
     public string Json() => CourseBuilder.Json.Write(MapWriter.Write(this));
-
-    public JsonObject Map() => MapWriter.Write(this);
 
     /// <summary>Checks what makes the course fair: every jump reachable, from the start and from each respawn, and the ride's length against the limit.</summary>
     public void Validate(bool draft = false)
