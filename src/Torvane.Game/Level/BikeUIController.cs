@@ -2,6 +2,7 @@ using System.Globalization;
 using Torvane.Game.Bike;
 using Torvane.Game.Content.Maps;
 using Torvane.Game.Data;
+using Torvane.Game.Level.Hud;
 using Torvane.Platform.Mathematics;
 using Torvane.Platform.Physics;
 using Torvane.Platform.Rendering;
@@ -79,7 +80,7 @@ public sealed partial class BikeUIController : GameBehaviour
     public float count = 5f;
 
     /// <summary>The checkpoint banner ("CheckPointText") the bike's trigger handling fills; one per running game.</summary>
-    public static SceneObject? CheckPoint(Torvane.Platform.Engine engine) => engine.Statics<Shared>().CheckPoint;
+    public static SceneObject? CheckPoint(Torvane.Platform.Engine engine) => CheckpointBanner.Shared(engine).CheckPoint;
 
     /// <summary>Shown instead of the level when "LevelLoad" names no level (or its map is missing).</summary>
     public SceneObject? LevelMessage;
@@ -118,7 +119,7 @@ public sealed partial class BikeUIController : GameBehaviour
 
         RegisterReport();
         int n = Level;
-        Engine.Statics<Shared>().CheckPoint = Engine.FindByName("CheckPointText");
+        CheckpointBanner.Shared(Engine).CheckPoint = Engine.FindByName(CheckpointBanner.ObjectName);
 
         if (n is >= 1 and <= ProgressKeys.LevelCount)
         {
@@ -441,6 +442,7 @@ public sealed partial class BikeUIController : GameBehaviour
             if (point != null)
             {
                 Player.Transform.SetPositionAndRotation(point.Position, point.Rotation);
+                _respawnRotation = point.Rotation;
                 if (myRigidbody != null)
                 {
                     myRigidbody.Velocity = System.Numerics.Vector3.Zero;
@@ -466,6 +468,19 @@ public sealed partial class BikeUIController : GameBehaviour
         }
     }
 
+    private System.Numerics.Quaternion? _respawnRotation;
+
+    /// <summary>
+    /// The bike's own frame update turns its body from the body's last pose; a respawn's turn is given
+    /// to the body again after every frame update, so the next physics step keeps it.
+    /// </summary>
+    protected override void OnLateFrame()
+    {
+        if (_respawnRotation is not { } rotation) return;
+        _respawnRotation = null;
+        myRigidbody?.MoveRotation(rotation);
+    }
+
     /// <summary>Releases the bike after a respawn.</summary>
     public void delayUnpauseCall()
     {
@@ -478,9 +493,4 @@ public sealed partial class BikeUIController : GameBehaviour
 
     private void Event(string name, string? parameter = null, int value = 0) =>
         Engine.Analytics.CustomEvent(name, parameter == null ? null : new Dictionary<string, int> { [parameter] = value });
-
-    private sealed class Shared
-    {
-        public SceneObject? CheckPoint;
-    }
 }

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Torvane.Game.Bike;
+using Torvane.Game.Bike.Cameras;
 using Torvane.Game.Content;
 using Torvane.Game.Level;
 using Torvane.Game.Level.Hud;
@@ -35,8 +36,15 @@ public static class GameplayScene
         LevelHud.Build(engine, controller, touch: engine.Device.IsMobile);
         level.SetActive(true);
 
-        var bike = controller.InsBike?.GetComponent<BikeControl>();
-        controller.BikeCamera = BuildBikeCamera(engine, bike, controller.Spwanpoints.Length > 0 ? controller.Spwanpoints[0] : null);
+        var chase = BikeCameraRig.Build(engine, controller.InsBike?.Transform);
+        if (controller.InsBike == null && controller.Spwanpoints.Length > 0 && controller.Spwanpoints[0] is { } start)
+        {
+            chase.Transform.Position = start.Position - start.Forward * 6f + Vector3.UnitY * 2.4f;
+            chase.Transform.LookAt(start.Position + start.Forward * 4f);
+        }
+        controller.BikeCamera = chase.Object;
+        var canvas = engine.Find("BikeCanvas");
+        if (canvas != null) BikeCameraRig.SwitchButton(canvas, chase);
     }
 
     /// <summary>The template of bike <paramref name="number"/> (1..11).</summary>
@@ -59,19 +67,5 @@ public static class GameplayScene
             case 10: c.Bike10 = t; break;
             case 11: c.Bike11 = t; break;
         }
-    }
-
-    /// <summary>The chase camera behind the bike (or looking down the start when there is no bike).</summary>
-    private static SceneObject BuildBikeCamera(Engine engine, BikeControl? bike, Transform? start)
-    {
-        var camera = engine.CreateObject("BikeCamera");
-        camera.AddComponent<Camera>().FieldOfView = 65f;
-        camera.AddComponent<RideCamera>().target = bike;
-        if (start != null)
-        {
-            camera.Transform.Position = start.Position - start.Forward * 6f + Vector3.UnitY * 2.4f;
-            camera.Transform.LookAt(start.Position + start.Forward * 4f);
-        }
-        return camera;
     }
 }

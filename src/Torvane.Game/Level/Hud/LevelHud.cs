@@ -42,7 +42,7 @@ public static class LevelHud
             .At(Anchors.TopLeft, 24f, -98f, 270f, 62f);
         c.UpgradeBtn = upgrade.Object;
 
-        BuildCheckpointBanner(canvas);
+        CheckpointBanner.Build(canvas);
 
         var controls = Ui.Group(canvas, "Controls");
         c.BikeControls = controls.Object;
@@ -137,16 +137,6 @@ public static class LevelHud
         bar.CornerRadius = 9f;
         bar.Fill = FillMethod.Horizontal;
         bar.BlocksPointer = false;
-    }
-
-    private static void BuildCheckpointBanner(Canvas canvas)
-    {
-        var banner = Ui.Panel(canvas, "CheckPointText", new Color(0.06f, 0.08f, 0.12f, 0.82f)).At(Anchors.Top, 0f, -110f, 420f, 76f);
-        banner.OutlineColor = UiTheme.Accent;
-        banner.OutlineWidth = 2.5f;
-        banner.BlocksPointer = false;
-        Ui.Text(banner, "Text", "Checkpoint", 36f, bold: true, color: UiTheme.Accent);
-        banner.Transform.LocalScale = Vector3.Zero;
     }
 
     private static void BuildTouchControls(UiRect controls, BikeUIController c)
