@@ -451,6 +451,7 @@ public sealed partial class BikeUIController : GameBehaviour
                 }
                 Schedule(delayUnpauseCall, 0.2f);
                 restTime = 2f;
+                Log.Info($"Respawn at spawn point {k + 1} of {Spwanpoints.Length}");
             }
         }
         if (Store.ReadInt(ProgressKeys.LevelLoad) >= 3)
