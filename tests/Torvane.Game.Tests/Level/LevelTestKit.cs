@@ -18,7 +18,7 @@ internal static class LevelTestKit
     public static (Engine Engine, BikeUIController Level) Load(int level, int mode = 0, int bike = 1, string? map = "MapTest1",
         IInputSource? input = null, Action<ProgressStore>? before = null)
     {
-        var engine = GameTestKit.Engine(input);
+        var engine = GameTestKit.Engine(input, persist: true);
         GameScenes.Register(engine, new GameLaunch());
         var store = ProgressStore.Of(engine);
         store.WriteInt(ProgressKeys.LevelLoad, level);
