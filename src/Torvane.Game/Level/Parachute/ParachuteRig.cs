@@ -129,6 +129,8 @@ public sealed class ParachuteRig
             .At(Anchors.BottomLeft, 50f, 50f, 150f, 150f);
         var right = Ui.HoldButton(controls, "RightBtn", UiIcons.ArrowRight, controller.Parcahute_RightMove_PoitDown, controller.Parcahute_RightMove_PoitUP)
             .At(Anchors.BottomRight, -50f, 50f, 150f, 150f);
+        // Every button starts hidden: the open button is offered only once the free fall has lasted.
+        openButton.Object.SetActive(false);
         left.Object.SetActive(false);
         right.Object.SetActive(false);
         controls.SetActive(false);
