@@ -1,3 +1,5 @@
+using Torvane.Game.Level.Parachute;
+
 namespace Torvane.Game.Level;
 
 public sealed partial class BikeUIController
@@ -26,8 +28,8 @@ public sealed partial class BikeUIController
     }
 
     /// <summary>The parachutist landed in the landing zone.</summary>
-    private bool ParachuteLanded => false;
+    private bool ParachuteLanded => ParachutControllerScript != null && ParachutControllerScript.LandingBool;
 
     /// <summary>The parachutist came down in a failure zone.</summary>
-    private bool ParachuteFailed => false;
+    private bool ParachuteFailed => ParachutControllerScript != null && ParachutControllerScript.LandingFailedBool;
 }

@@ -74,6 +74,7 @@ public sealed partial class BikeUIController : GameBehaviour
     public BikeControl? bikeScript;
     public Behaviour? BikeAnimationScript;
     public SceneObject? ParachutePlayer, ParachuteCamera, ParachuteControls, BikeCamera, BikeControls, BikeSpeedometer, Nosmeter, PauseBTN;
+    public Parachute.ParachutController? ParachutControllerScript;
     public SceneObject? UpgradePanel, UpgradeBtn, CrossPromo, RateUsDialogue;
     public int PLValue;
     public bool InitBool;

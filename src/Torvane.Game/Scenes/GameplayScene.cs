@@ -4,6 +4,7 @@ using Torvane.Game.Bike.Cameras;
 using Torvane.Game.Content;
 using Torvane.Game.Level;
 using Torvane.Game.Level.Hud;
+using Torvane.Game.Level.Parachute;
 using Torvane.Platform;
 using Torvane.Platform.Rendering;
 using Torvane.Platform.Scene;
@@ -33,7 +34,15 @@ public static class GameplayScene
         controller.MapAssetOverride = engine.Statics<Options>().MapAsset;
         for (int b = 1; b <= Data.ProgressKeys.BikeCount; b++) SetTemplate(controller, b, BikeTemplate(b));
 
-        LevelHud.Build(engine, controller, touch: engine.Device.IsMobile);
+        bool touch = engine.Device.IsMobile;
+        LevelHud.Build(engine, controller, touch);
+        var canvas = engine.Find("BikeCanvas")!;
+        var rig = ParachuteRig.Build(engine, canvas);
+        controller.ParachutePlayer = rig.Player;
+        controller.ParachuteCamera = rig.Camera;
+        controller.ParachuteControls = rig.Controls;
+        controller.ParachutControllerScript = rig.Controller;
+        if (!touch) LevelHud.AddParachuteKeyHint(rig.Controls);
         level.SetActive(true);
 
         var chase = BikeCameraRig.Build(engine, controller.InsBike?.Transform);
@@ -43,8 +52,7 @@ public static class GameplayScene
             chase.Transform.LookAt(start.Position + start.Forward * 4f);
         }
         controller.BikeCamera = chase.Object;
-        var canvas = engine.Find("BikeCanvas");
-        if (canvas != null) BikeCameraRig.SwitchButton(canvas, chase);
+        BikeCameraRig.SwitchButton(canvas, chase);
     }
 
     /// <summary>The template of bike <paramref name="number"/> (1..11).</summary>

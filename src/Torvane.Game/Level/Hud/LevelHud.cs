@@ -52,9 +52,6 @@ public static class LevelHud
         c.BikeSpeedometer = engine.Find("BikeCanvas/Tachometer");
         c.Nosmeter = engine.Find("BikeCanvas/CarShiftUI");
 
-        var parachute = BuildParachuteControls(canvas, touch);
-        c.ParachuteControls = parachute.Object;
-
         BuildPanels(engine, c);
     }
 
@@ -171,25 +168,12 @@ public static class LevelHud
         }
     }
 
-    /// <summary>The parachute's buttons ("Open", "Left", "Right"), hidden until the skydive.</summary>
-    private static UiRect BuildParachuteControls(Canvas canvas, bool touch)
+    /// <summary>On the desktop, a line of the parachute's keys over its buttons.</summary>
+    public static void AddParachuteKeyHint(SceneObject parachuteControls)
     {
-        var group = Ui.Group(canvas, "ParachuteControls");
-        var open = Ui.Button(group, "Open", "OPEN PARACHUTE", null, ButtonStyle.Primary, 28f).At(Anchors.Bottom, 0f, 40f, 340f, 90f);
-        open.Object.SetActive(false);
-        var left = Ui.HoldButton(group, "Left", UiIcons.ArrowLeft, null, null).At(Anchors.BottomLeft, 24f, 24f, 150f, 150f);
-        var right = Ui.HoldButton(group, "Right", UiIcons.ArrowRight, null, null).At(Anchors.BottomRight, -24f, 24f, 150f, 150f);
-        left.Object.SetActive(false);
-        right.Object.SetActive(false);
-        if (!touch)
-        {
-            var hint = Ui.Panel(group, "Keys", Dim, 14f).At(Anchors.Top, 0f, -110f, 520f, 50f);
-            hint.BlocksPointer = false;
-            Ui.Text(hint, "Text", "Space  open parachute      A D / Left Right  steer", 20f, color: UiTheme.MutedText);
-        }
-        group.Object.AddComponent<ParachuteKeys>();
-        group.Object.SetActive(false);
-        return group;
+        var hint = Ui.Panel(parachuteControls, "Keys", Dim, 14f).At(Anchors.Top, 0f, -110f, 560f, 50f);
+        hint.BlocksPointer = false;
+        Ui.Text(hint, "Text", "Space  open parachute      A D / Left Right  steer", 20f, color: UiTheme.MutedText);
     }
 
     // ---- Panels ---------------------------------------------------------------------------------
