@@ -89,6 +89,9 @@ public sealed partial class BikeUIController : GameBehaviour
     /// <summary>The message's text label.</summary>
     public Label? LevelMessageText;
 
+    /// <summary>The loading cover's line naming the level and mode.</summary>
+    public Label? LoadingText;
+
     /// <summary>The next-level button of the complete panel (hidden on the last level).</summary>
     public SceneObject? NextBtn;
 
@@ -126,7 +129,7 @@ public sealed partial class BikeUIController : GameBehaviour
         {
             var loader = new LevelMapLoader(Engine);
             Map = MapAssetOverride != null ? loader.Load(MapAssetOverride) : loader.LoadLevel(n);
-            if (Map == null) BuildProblem = $"Level {n} is not available yet.";
+            if (Map == null) BuildProblem = $"Level {n} is not available yet. Pick another level in the menu.";
         }
         else
         {
@@ -152,6 +155,11 @@ public sealed partial class BikeUIController : GameBehaviour
             BuildProblem = $"There is no bike {b}. The game has bikes 1 to {ProgressKeys.BikeCount}.";
         }
 
+        if (LoadingText != null)
+        {
+            int mode = Mode;
+            LoadingText.Text = string.Format(CultureInfo.InvariantCulture, "Level {0}  ·  {1}", n, mode == 1 ? "Time trial" : "Free mode");
+        }
         UpgradeBtn?.SetActive(ShowsUpgrade(b, n));
         NextBtn?.SetActive(n < ProgressKeys.LevelCount);
 
@@ -192,6 +200,7 @@ public sealed partial class BikeUIController : GameBehaviour
     {
         Log.Warning("Level not built: " + text);
         if (LevelMessageText != null) LevelMessageText.Text = text;
+        Engine.Find("BikeCanvas")?.SetActive(false);
         LevelMessage?.SetActive(true);
         LoadingPanel?.SetActive(false);
     }

@@ -52,7 +52,7 @@ public static class GameplayScene
             chase.Transform.LookAt(start.Position + start.Forward * 4f);
         }
         controller.BikeCamera = chase.Object;
-        BikeCameraRig.SwitchButton(canvas, chase);
+        if (controller.BikeControls != null) BikeCameraRig.SwitchButton(controller.BikeControls, chase);
     }
 
     /// <summary>The template of bike <paramref name="number"/> (1..11).</summary>

@@ -33,7 +33,10 @@ public static class LevelHud
         var pause = Ui.IconButton(canvas, "Pause", UiIcons.Pause, c.Pausebtn_Click).At(Anchors.TopRight, -24f, -24f, 84f, 84f);
         c.PauseBTN = pause.Object;
 
-        var skip = Ui.Button(canvas, "CheckpointSkip", "SKIP CHECKPOINT", c.CheckPoint_Skip_Btn_Click, ButtonStyle.Secondary, 22f)
+        var controls = Ui.Group(canvas, "Controls");
+        c.BikeControls = controls.Object;
+
+        var skip = Ui.Button(controls, "CheckpointSkip", "SKIP CHECKPOINT", c.CheckPoint_Skip_Btn_Click, ButtonStyle.Secondary, 22f)
             .At(Anchors.TopLeft, 24f, -24f, 270f, 62f);
         Ui.Icon(skip, "Video", UiIcons.Video).At(Anchors.Left, 14f, 0f, 30f, 30f);
         skip.Object.GetComponentInChildren<Label>()!.Rect.Stretch(48f, 4f, 12f, 4f);
@@ -44,8 +47,6 @@ public static class LevelHud
 
         CheckpointBanner.Build(canvas);
 
-        var controls = Ui.Group(canvas, "Controls");
-        c.BikeControls = controls.Object;
         if (touch) BuildTouchControls(controls, c);
         else BuildKeyLegend(controls);
 
@@ -171,7 +172,7 @@ public static class LevelHud
     /// <summary>On the desktop, a line of the parachute's keys over its buttons.</summary>
     public static void AddParachuteKeyHint(SceneObject parachuteControls)
     {
-        var hint = Ui.Panel(parachuteControls, "Keys", Dim, 14f).At(Anchors.Top, 0f, -110f, 560f, 50f);
+        var hint = Ui.Panel(parachuteControls, "Keys", Dim, 14f).At(Anchors.Bottom, 0f, 184f, 560f, 50f);
         hint.BlocksPointer = false;
         Ui.Text(hint, "Text", "Space  open parachute      A D / Left Right  steer", 20f, color: UiTheme.MutedText);
     }
@@ -182,8 +183,9 @@ public static class LevelHud
     {
         var panels = Ui.Canvas(engine, "PanelCanvas", sortOrder: 10);
 
-        var training = Ui.Panel(panels, "TrainingPanel", Dim, 16f).At(Anchors.Top, 0f, -110f, 640f, 78f);
-        Ui.Text(training, "Text", "Tip: keep the throttle open over ramps and ease off before you land.", 22f).Fill(20f, 4f, 70f, 4f);
+        var training = Ui.Panel(panels, "TrainingPanel", Dim, 16f).At(Anchors.Top, 0f, -110f, 780f, 70f);
+        Ui.Text(training, "Text", "Tip: keep the throttle open over ramps, ease off before you land.", 22f).Fill(20f, 4f, 70f, 4f);
+        training.Object.AddComponent<HideAfter>().seconds = 8f;
         var trainingClose = Ui.IconButton(training, "Close", UiIcons.Close, null, ButtonStyle.Ghost).At(Anchors.Right, -12f, 0f, 54f, 54f);
         trainingClose.Clicked += () => training.Object.SetActive(false);
         training.Object.SetActive(false);
@@ -212,8 +214,8 @@ public static class LevelHud
         c.PausePanel = pause.Object;
 
         // Level complete.
-        var (complete, completeBox) = Dialog(panels, "LevelCompletePanel", "LEVEL COMPLETE", 600f, 480f, UiTheme.Success);
-        var reward = Ui.Panel(completeBox, "Reward", UiTheme.Surface, 16f).At(Anchors.Top, 0f, -112f, 320f, 96f);
+        var (complete, completeBox) = Dialog(panels, "LevelCompletePanel", "LEVEL COMPLETE", 600f, 450f, UiTheme.Success);
+        var reward = Ui.Panel(completeBox, "Reward", UiTheme.Surface, 16f).At(Anchors.Top, 0f, -112f, 290f, 96f);
         reward.ShadowSize = 0f;
         Ui.Icon(reward, "Coin", UiIcons.Coin, Gold).At(Anchors.Left, 28f, 0f, 52f, 52f);
         c.CashText = Ui.Text(reward, "CashText", "+ 0", 46f, TextAlign.MiddleLeft, Gold, bold: true).Fill(96f, 0f, 16f, 0f);
@@ -284,7 +286,7 @@ public static class LevelHud
         more.Clicked += () => cross.Object.SetActive(true);
 
         // No video: above the offers it answers.
-        var (noVideo, noVideoBox) = Dialog(panels, "VideoNotAvailablePanel", "NO VIDEO", 560f, 330f, UiTheme.Danger);
+        var (noVideo, noVideoBox) = Dialog(panels, "VideoNotAvailablePanel", "NO VIDEO", 560f, 360f, UiTheme.Danger);
         Ui.Text(noVideoBox, "Text", "No video is available right now. Please try again later.", 25f).At(Anchors.Top, 0f, -140f, 480f, 80f);
         Ui.Button(noVideoBox, "Ok", "OK", c.VideoNotAvailable_Reward_OKBtn_Click).At(Anchors.Bottom, 0f, 32f, 260f, 72f);
         noVideo.Object.SetActive(false);
@@ -301,6 +303,9 @@ public static class LevelHud
         var loading = Ui.Cover(panels, "LoadingPanel", Color.FromHex("#0d121bff"));
         Ui.Text(loading, "Title", "TORVANE", 84f, bold: true, color: UiTheme.Accent).At(Anchors.Center, 0f, 70f, 900f, 110f);
         Ui.Text(loading, "Loading", "Loading the course...", 28f, color: UiTheme.MutedText).At(Anchors.Center, 0f, -20f, 900f, 50f);
+        c.LoadingText = Ui.Text(loading, "Level", "", 26f, color: UiTheme.Text, bold: true).At(Anchors.Center, 0f, -130f, 900f, 44f);
+        var track = Ui.Image(loading, "Track", UiTheme.Track, ImageShape.RoundedRectangle).At(Anchors.Center, 0f, -80f, 360f, 10f);
+        track.CornerRadius = 5f;
         var bar = Ui.Image(loading, "Bar", UiTheme.Accent, ImageShape.RoundedRectangle).At(Anchors.Center, 0f, -80f, 360f, 10f);
         bar.CornerRadius = 5f;
         loading.Object.AddComponent<LoadingBar>().bar = bar;
@@ -324,6 +329,22 @@ public static class LevelHud
         var label = button.Object.GetComponentInChildren<Label>()!;
         label.Rect.Stretch(52f, 4f, 12f, 4f);
         Ui.Icon(button, "Icon", icon, label.Color).At(Anchors.Left, 18f, 0f, 30f, 30f);
+    }
+}
+
+/// <summary>Hides its object a while after it is shown (a tip that gets out of the way), in scaled time.</summary>
+public sealed class HideAfter : Behaviour
+{
+    public float seconds = 8f;
+
+    private float _shown;
+
+    protected override void OnEnable() => _shown = 0f;
+
+    protected override void OnFrame()
+    {
+        _shown += Time.Delta;
+        if (_shown >= seconds) Object.SetActive(false);
     }
 }
 
