@@ -314,11 +314,19 @@ public sealed partial class PhysicsWorld : IEngineSystem, IDisposable
         DeliverEvents();
     }
 
+    /// <summary>Passes over all wheels' tyres per sub-step, so wheels on one body settle together.</summary>
+    public const int TyrePasses = 4;
+
     private void OnPreSubStep(TimeStep step)
     {
         float h = step.SubstepDt;
         for (int i = 0; i < _bodies.Count; i++) _bodies[i].SubStep(h);
         for (int i = 0; i < _wheels.Count; i++) _wheels[i].SubStep(h);
+        for (int pass = 0; pass < TyrePasses; pass++)
+        {
+            for (int i = 0; i < _wheels.Count; i++) _wheels[i].SolveTyre();
+        }
+        for (int i = 0; i < _wheels.Count; i++) _wheels[i].FinishTyre();
     }
 
     public void Dispose()
