@@ -418,7 +418,7 @@ public sealed class PhysicsWheel : Behaviour
     private static float LongitudinalSlip(float surface, float ground) =>
         (surface - ground) / MathF.Max(MathF.Max(MathF.Abs(ground), MathF.Abs(surface)), SlipSpeedFloor);
 
-    private const int SolveIterations = 14;
+    private const int SolveIterations = 10;
 
     /// <summary>
     /// The impulse j along the wheel (positive pushes the body forward) for which the grip of the slip left

@@ -9,6 +9,7 @@ public static class BenchCommand
     private static readonly Dictionary<string, Func<CommandLine, IEnumerable<(string Name, double Value)>>> Kinds = new()
     {
         ["core"] = _ => CoreBench.Run(),
+        ["physics"] = _ => PhysicsBench.Run(),
     };
 
     /// <summary>Adds a benchmark kind (physics and rendering register theirs).</summary>
