@@ -62,6 +62,26 @@ public class RidingTests
     }
 
     [Fact]
+    public void Riding_on_grass_makes_each_wheel_s_surface_effect_once_and_keeps_it_going()
+    {
+        using var rig = BikeRig.Create("Straight", touch: true);
+        var b = rig.Bike;
+        rig.Place(new Vector3(30f, SimpleBike.RideHeight + 0.02f, 50f), 0f, 0f);
+        b.accelFwd = 1f;
+        rig.Seconds(3);
+        var dust = b.Particle[1];
+        Assert.NotNull(dust);
+        Assert.Equal("WheelParticle", dust.Name);
+        Assert.Equal(b.Object, dust.Parent);
+        Assert.NotNull(dust.GetComponent<Platform.Audio.AudioSource>());
+        Assert.True(dust.GetComponent<Platform.Rendering.ParticleEmitter>()!.Emitting, "grass throws dust while rolling fast");
+        Assert.Equal(0.5f, dust.GetComponent<Platform.Audio.AudioSource>()!.Volume);
+        rig.Seconds(1);
+        Assert.Same(dust, b.Particle[1]);
+        Assert.Single(b.Object.Transform.Children, c => c.Object.Name == "WheelParticle" && c.Object == dust);
+    }
+
+    [Fact]
     public void Full_steer_turns_the_bike_right_without_rolling_it()
     {
         using var rig = BikeRig.Create(touch: true);
