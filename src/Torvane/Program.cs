@@ -1,8 +1,10 @@
 using Torvane.Game;
 using Torvane.Platform;
+using Torvane.Platform.Desktop;
 using Torvane.Platform.Hosting;
 using Torvane.Platform.Logging;
 using Torvane.Platform.Scripting;
+using Torvane.Platform.Ui;
 
 namespace Torvane;
 
@@ -77,18 +79,62 @@ public static class Program
         int code;
         using (var engine = new Engine(options))
         {
-            var launch = new GameLaunch
+            UiSystem.Of(engine); // registers the UI script commands before the first script line runs
+            DesktopHost? host = null;
+            if (!cl.Headless)
             {
-                Level = cl.Level,
-                Mode = cl.Mode,
-                Bike = cl.Bike,
-                Ride = cl.Ride,
-                Autopilot = cl.Autopilot,
-            };
-            GameSetup.Install(engine, launch);
-            code = HeadlessHost.Run(engine, cl.Seconds);
+                host = DesktopHost.TryOpen(engine, null, out var windowError);
+                if (host == null)
+                {
+                    Console.Error.WriteLine($"torvane: {windowError}.");
+                    Console.Error.WriteLine("torvane: run with --headless, or under a virtual display: xvfb-run -a ./run ...");
+                    return 1;
+                }
+            }
+            using (host)
+            {
+                RegisterScreenshotCommand(engine, script, host);
+                var launch = new GameLaunch
+                {
+                    Level = cl.Level,
+                    Mode = cl.Mode,
+                    Bike = cl.Bike,
+                    Ride = cl.Ride,
+                    Autopilot = cl.Autopilot,
+                };
+                GameSetup.Install(engine, launch);
+                if (host != null)
+                {
+                    code = host.Run(cl.Seconds, cl.Screenshot);
+                }
+                else
+                {
+                    code = HeadlessHost.Run(engine, cl.Seconds);
+                    if (cl.Screenshot != null) engine.Log.Info($"Screenshot {cl.Screenshot} skipped: a headless run draws no pixels.");
+                }
+            }
             foreach (var line in GameReports.ExitLines(engine)) Console.WriteLine(line);
         }
         return code;
+    }
+
+    /// <summary>
+    /// The script's "screenshot FILE": in a window the frame being drawn is saved once it is complete;
+    /// headless there are no pixels, so it is logged as skipped and the script goes on.
+    /// </summary>
+    private static void RegisterScreenshotCommand(Engine engine, InputScript? script, DesktopHost? host)
+    {
+        if (script == null) return;
+        script.Register("screenshot", (e, c) =>
+        {
+            if (c.Rest.Length == 0) return ScriptOutcome.Fail("screenshot takes a file name");
+            if (host == null)
+            {
+                e.Log.Info($"Screenshot {c.Rest} skipped: a headless run draws no pixels.");
+                return ScriptOutcome.Done;
+            }
+            host.RequestScreenshot(c.Rest, null);
+            return ScriptOutcome.Done;
+        });
     }
 }

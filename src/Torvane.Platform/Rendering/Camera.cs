@@ -14,4 +14,8 @@ public sealed class Camera : Behaviour
 
     /// <summary>Among enabled cameras, the highest depth draws.</summary>
     public float Depth { get; set; }
+
+    protected override void OnEnable() => RenderWorld.Of(Engine).Add(this);
+
+    protected override void OnDisable() => RenderWorld.Of(Engine).Remove(this);
 }

@@ -22,4 +22,8 @@ public sealed class Light : Behaviour
 
     /// <summary>Whether a directional light casts shadows (at quality levels that draw them).</summary>
     public bool Shadows { get; set; } = true;
+
+    protected override void OnEnable() => RenderWorld.Of(Engine).Add(this);
+
+    protected override void OnDisable() => RenderWorld.Of(Engine).Remove(this);
 }

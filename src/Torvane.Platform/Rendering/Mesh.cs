@@ -23,8 +23,15 @@ public sealed class Mesh
     /// <summary>Ring thickness of a torus as a fraction of its radius.</summary>
     public float TubeFraction { get; init; } = 0.25f;
 
+    /// <summary>Corners of a data mesh, in metres in the object's space.</summary>
     public Vector3[]? Vertices { get; init; }
+
+    /// <summary>Three corner indices per triangle; a triangle's front is the side from which its corners run
+    /// clockwise (so cross(b - a, c - a) points out of the front). Back faces are not drawn.</summary>
     public int[]? Indices { get; init; }
+
+    /// <summary>Texture coordinates per corner of a data mesh; null projects the texture along the face's main axis (one repeat per metre).</summary>
+    public Vector2[]? Uvs { get; init; }
 
     public static Mesh Box(Vector3 size) => new() { Shape = MeshShape.Box, Size = size };
     public static Mesh Wedge(Vector3 size) => new() { Shape = MeshShape.Wedge, Size = size };
@@ -37,6 +44,6 @@ public sealed class Mesh
     public static Mesh Torus(float radius, float tubeFraction = 0.25f, int segments = 24) =>
         new() { Shape = MeshShape.Torus, Size = new Vector3(radius * 2f, radius * 2f * tubeFraction, radius * 2f), TubeFraction = tubeFraction, Segments = segments };
     public static Mesh Plane(float width, float depth) => new() { Shape = MeshShape.Plane, Size = new Vector3(width, 0f, depth) };
-    public static Mesh FromData(Vector3[] vertices, int[] indices) =>
-        new() { Shape = MeshShape.Custom, Vertices = vertices, Indices = indices };
+    public static Mesh FromData(Vector3[] vertices, int[] indices, Vector2[]? uvs = null) =>
+        new() { Shape = MeshShape.Custom, Vertices = vertices, Indices = indices, Uvs = uvs };
 }

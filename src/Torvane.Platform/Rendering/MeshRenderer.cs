@@ -10,4 +10,8 @@ public sealed class MeshRenderer : Behaviour
     public Material Material { get; set; } = new();
 
     public bool CastShadows { get; set; } = true;
+
+    protected override void OnEnable() => RenderWorld.Of(Engine).Add(this);
+
+    protected override void OnDisable() => RenderWorld.Of(Engine).Remove(this);
 }

@@ -29,6 +29,9 @@ public abstract class Behaviour
 
     public Transform Transform => Object.Transform;
 
+    /// <summary>Whether the component has been added to an object.</summary>
+    internal bool IsAttached => _object != null;
+
     public Engine Engine => Object.Engine;
 
     protected Log Log => Engine.Log;

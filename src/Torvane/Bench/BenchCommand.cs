@@ -10,6 +10,7 @@ public static class BenchCommand
     {
         ["core"] = _ => CoreBench.Run(),
         ["physics"] = _ => PhysicsBench.Run(),
+        ["render"] = RenderBench.Run,
     };
 
     /// <summary>Adds a benchmark kind (physics and rendering register theirs).</summary>

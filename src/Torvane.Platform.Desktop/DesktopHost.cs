@@ -1,0 +1,232 @@
+using System.Diagnostics;
+using Raylib_cs;
+using Torvane.Platform.Desktop.Rendering;
+using Torvane.Platform.Input;
+using Torvane.Platform.Rendering;
+
+namespace Torvane.Platform.Desktop;
+
+/// <summary>How the window opens.</summary>
+public sealed class DesktopOptions
+{
+    public int Width { get; init; } = 1280;
+    public int Height { get; init; } = 720;
+    public string Title { get; init; } = "Torvane";
+    public bool Resizable { get; init; } = true;
+
+    /// <summary>Keep the window hidden (tests and benchmarks still draw into it).</summary>
+    public bool Hidden { get; init; }
+}
+
+/// <summary>
+/// Runs an engine in a native window: each frame it reads the devices, runs the engine's frame on the
+/// real time that passed, then draws the layers in order (the 3D scene first, then the UI and anything
+/// else added to <see cref="Layers"/>). It applies the game's <see cref="RenderSettings"/> (frame rate,
+/// vertical sync), toggles fullscreen on F11, reports focus loss and regain as app pause and resume, and
+/// turns a click on the window's close button into a quit request. One window per process.
+/// </summary>
+public sealed class DesktopHost : IDisposable
+{
+    private readonly Engine _engine;
+    private readonly HashSet<IDesktopLayer> _opened = new(ReferenceEqualityComparer.Instance);
+    private readonly List<(string Path, Action<string?>? Done)> _shots = new();
+    private readonly Stopwatch _clock = new();
+    private long _lastTicks;
+    private bool _everFocused;
+    private int _appliedFps = -1;
+    private bool? _appliedVsync;
+    private bool _closed;
+
+    private DesktopHost(Engine engine)
+    {
+        _engine = engine;
+        Scene = new SceneRenderer();
+        Layers.Add(Scene);
+        Layers.Add(new Ui.UiLayer());
+        Layers.Add(new Audio.SoundLayer());
+        Input = new RaylibInputSource();
+        engine.Input.AddSource(Input);
+    }
+
+    /// <summary>The drawing layers, drawn in this order every frame; the 3D scene is first.</summary>
+    public List<IDesktopLayer> Layers { get; } = new();
+
+    public SceneRenderer Scene { get; }
+
+    public RaylibInputSource Input { get; }
+
+    /// <summary>Seconds the last frame took from start to finish (engine frame and drawing, before pacing).</summary>
+    public double LastWorkSeconds { get; private set; }
+
+    /// <summary>
+    /// Opens the window; null with <paramref name="error"/> when no display can be had. The engine's
+    /// input gains the window's devices.
+    /// </summary>
+    public static DesktopHost? TryOpen(Engine engine, DesktopOptions? options, out string? error)
+    {
+        options ??= new DesktopOptions();
+        error = null;
+        if (OperatingSystem.IsLinux() && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))
+            && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY")))
+        {
+            error = "no display is available (DISPLAY is not set)";
+            return null;
+        }
+        if (Raylib.IsWindowReady())
+        {
+            error = "a window is already open in this process";
+            return null;
+        }
+        var settings = RenderSettings.Of(engine);
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        var flags = (ConfigFlags)0;
+        if (options.Resizable) flags |= ConfigFlags.ResizableWindow;
+        if (settings.VSync) flags |= ConfigFlags.VSyncHint;
+        if (options.Hidden) flags |= ConfigFlags.HiddenWindow;
+        Raylib.SetConfigFlags(flags);
+        Raylib.InitWindow(Math.Max(64, options.Width), Math.Max(64, options.Height), options.Title);
+        if (!Raylib.IsWindowReady())
+        {
+            error = "the window could not be opened (no usable display or OpenGL 3.3)";
+            return null;
+        }
+        Raylib.SetExitKey(KeyboardKey.Null);
+        Raylib.SetWindowMinSize(320, 180);
+        var host = new DesktopHost(engine);
+        host._appliedVsync = settings.VSync;
+        return host;
+    }
+
+    /// <summary>Runs until the game quits, the window closes or <paramref name="seconds"/> of unscaled time pass; returns the exit code.</summary>
+    public int Run(double? seconds, string? screenshotAtExit = null)
+    {
+        while (!_closed)
+        {
+            if (Raylib.WindowShouldClose()) _engine.App.RequestQuit();
+            if (_engine.App.QuitRequested) break;
+            if (seconds != null && _engine.Time.UnscaledSinceStart + 1e-9 >= seconds.Value) break;
+            RunFrame();
+        }
+        if (screenshotAtExit != null && !_closed)
+        {
+            // The state the run ended in, drawn once more and kept.
+            RequestScreenshot(screenshotAtExit, null);
+            DrawFrame();
+        }
+        return _engine.App.ExitCode;
+    }
+
+    /// <summary>One frame: devices, settings, engine frame on the real time passed, drawing.</summary>
+    public void RunFrame()
+    {
+        long start = Stopwatch.GetTimestamp();
+        double dt = 1.0 / 60.0;
+        if (_clock.IsRunning) dt = (_clock.ElapsedTicks - _lastTicks) / (double)Stopwatch.Frequency;
+        else _clock.Start();
+        _lastTicks = _clock.ElapsedTicks;
+
+        ApplySettings();
+        if (Raylib.IsKeyPressed(KeyboardKey.F11)) Raylib.ToggleBorderlessWindowed();
+        TrackFocus();
+        _engine.Frame((float)Math.Clamp(dt, 0.0, 0.25));
+        DrawFrame(start);
+    }
+
+    /// <summary>Saves the frame being drawn to a PNG at <paramref name="path"/> once it is complete; <paramref name="done"/> gets null or the failure.</summary>
+    public void RequestScreenshot(string path, Action<string?>? done) => _shots.Add((path, done));
+
+    /// <summary>Draws the layers without running the engine (screenshots of the current state, benchmarks).</summary>
+    public void DrawFrame() => DrawFrame(Stopwatch.GetTimestamp());
+
+    private void DrawFrame(long start)
+    {
+        for (int i = 0; i < Layers.Count; i++)
+        {
+            var layer = Layers[i];
+            if (_opened.Contains(layer)) continue;
+            _opened.Add(layer);
+            layer.Open(_engine);
+        }
+        int w = Raylib.GetScreenWidth(), h = Raylib.GetScreenHeight();
+        Raylib.BeginDrawing();
+        Raylib.ClearBackground(Raylib_cs.Color.Black);
+        for (int i = 0; i < Layers.Count; i++)
+        {
+            try
+            {
+                Layers[i].Draw(_engine, w, h);
+            }
+            catch (Exception e) when (e is not OutOfMemoryException)
+            {
+                _engine.Log.Error($"Drawing {Layers[i].GetType().Name} failed: {e.GetType().Name}: {e.Message}");
+            }
+        }
+        if (_shots.Count > 0) SaveScreenshots();
+        LastWorkSeconds = (Stopwatch.GetTimestamp() - start) / (double)Stopwatch.Frequency;
+        Raylib.EndDrawing();
+    }
+
+    private unsafe void SaveScreenshots()
+    {
+        Rlgl.DrawRenderBatchActive();
+        var image = Raylib.LoadImageFromScreen();
+        try
+        {
+            foreach (var (path, done) in _shots)
+            {
+                string? failure = Screenshots.Save(image, path);
+                if (failure == null) _engine.Log.Info($"Screenshot saved to {path}");
+                else _engine.Log.Error($"Screenshot {path} could not be saved: {failure}");
+                done?.Invoke(failure);
+            }
+        }
+        finally
+        {
+            _shots.Clear();
+            Raylib.UnloadImage(image);
+        }
+    }
+
+    private void ApplySettings()
+    {
+        var s = RenderSettings.Of(_engine);
+        if (s.TargetFrameRate != _appliedFps)
+        {
+            _appliedFps = s.TargetFrameRate;
+            Raylib.SetTargetFPS(_appliedFps);
+        }
+        if (s.VSync != _appliedVsync)
+        {
+            _appliedVsync = s.VSync;
+            if (s.VSync) Raylib.SetWindowState(ConfigFlags.VSyncHint);
+            else Raylib.ClearWindowState(ConfigFlags.VSyncHint);
+        }
+    }
+
+    private void TrackFocus()
+    {
+        bool focused = Raylib.IsWindowFocused() && !Raylib.IsWindowMinimized();
+        // A window that never had focus (a display without a window manager) is not "in the background".
+        if (focused) _everFocused = true;
+        if (_everFocused) _engine.App.SetPaused(!focused);
+    }
+
+    /// <summary>Closes the layers and the window.</summary>
+    public void Dispose()
+    {
+        if (_closed) return;
+        _closed = true;
+        for (int i = Layers.Count - 1; i >= 0; i--)
+        {
+            try
+            {
+                Layers[i].Dispose();
+            }
+            catch (Exception e) when (e is not OutOfMemoryException)
+            {
+                _engine.Log.Error($"Closing {Layers[i].GetType().Name} failed: {e.Message}");
+            }
+        }
+        Raylib.CloseWindow();
+    }
+}

@@ -1,0 +1,149 @@
+using System.Numerics;
+using Raylib_cs;
+using Torvane.Platform.Rendering;
+
+namespace Torvane.Platform.Desktop.Rendering;
+
+/// <summary>A geometry on the GPU: a vertex array of unshared triangle corners (position, normal, uv).</summary>
+internal sealed unsafe class GpuMesh : IDisposable
+{
+    public const int GlFloat = 0x1406;
+    private const int Stride = MeshGeometry.FloatsPerVertex * sizeof(float);
+
+    private GpuMesh(uint vao, uint vbo, int vertexCount, Vector3 min, Vector3 max, bool custom)
+    {
+        Vao = vao;
+        Vbo = vbo;
+        VertexCount = vertexCount;
+        Center = (min + max) * 0.5f;
+        HalfExtent = (max - min) * 0.5f;
+        IsCustom = custom;
+    }
+
+    public uint Vao { get; private set; }
+    public uint Vbo { get; private set; }
+    public int VertexCount { get; }
+
+    /// <summary>Centre and half size of the box around the geometry, in its own space.</summary>
+    public Vector3 Center { get; }
+    public Vector3 HalfExtent { get; }
+
+    /// <summary>Built from a data mesh (dropped when its scene goes).</summary>
+    public bool IsCustom { get; }
+
+    public static GpuMesh Upload(MeshGeometry g, bool custom)
+    {
+        if (g.VertexCount == 0) return new GpuMesh(0, 0, 0, Vector3.Zero, Vector3.Zero, custom);
+        uint vao = Rlgl.LoadVertexArray();
+        Rlgl.EnableVertexArray(vao);
+        uint vbo;
+        fixed (float* p = g.Data) vbo = Rlgl.LoadVertexBuffer(p, g.Data.Length * sizeof(float), false);
+        Rlgl.SetVertexAttribute(0, 3, GlFloat, false, Stride, 0);
+        Rlgl.EnableVertexAttribute(0);
+        Rlgl.SetVertexAttribute(1, 3, GlFloat, false, Stride, 3 * sizeof(float));
+        Rlgl.EnableVertexAttribute(1);
+        Rlgl.SetVertexAttribute(2, 2, GlFloat, false, Stride, 6 * sizeof(float));
+        Rlgl.EnableVertexAttribute(2);
+        for (uint i = 0; i < InstanceBuffer.Attributes; i++)
+        {
+            Rlgl.EnableVertexAttribute(InstanceBuffer.FirstLocation + i);
+            Rlgl.SetVertexAttributeDivisor(InstanceBuffer.FirstLocation + i, 1);
+        }
+        Rlgl.DisableVertexArray();
+        Rlgl.DisableVertexBuffer();
+        return new GpuMesh(vao, vbo, g.VertexCount, g.BoundsMin, g.BoundsMax, custom);
+    }
+
+    public void Dispose()
+    {
+        if (Vao != 0) Rlgl.UnloadVertexArray(Vao);
+        if (Vbo != 0) Rlgl.UnloadVertexBuffer(Vbo);
+        Vao = Vbo = 0;
+    }
+}
+
+/// <summary>
+/// Per-instance data of one frame in one GPU buffer: 24 floats per instance (three rows of the
+/// model matrix for column vectors, colour, texture offset and scale, emission and three spare).
+/// </summary>
+internal sealed unsafe class InstanceBuffer : IDisposable
+{
+    public const uint FirstLocation = 10;
+    public const uint Attributes = 6;
+    public const int Floats = 24;
+    private const int Stride = Floats * sizeof(float);
+
+    private float[] _data;
+    private int _gpuCapacity;
+
+    public InstanceBuffer(int capacity)
+    {
+        _data = new float[capacity * Floats];
+        Allocate(capacity);
+    }
+
+    public uint Id { get; private set; }
+
+    public int Count { get; private set; }
+
+    public void Clear() => Count = 0;
+
+    /// <summary>Adds an instance; returns its index.</summary>
+    public int Add(in Matrix4x4 model, in Vector4 color, in Vector4 uv, float emission)
+    {
+        if ((Count + 1) * Floats > _data.Length) Array.Resize(ref _data, _data.Length * 2);
+        int o = Count * Floats;
+        var d = _data;
+        d[o] = model.M11; d[o + 1] = model.M21; d[o + 2] = model.M31; d[o + 3] = model.M41;
+        d[o + 4] = model.M12; d[o + 5] = model.M22; d[o + 6] = model.M32; d[o + 7] = model.M42;
+        d[o + 8] = model.M13; d[o + 9] = model.M23; d[o + 10] = model.M33; d[o + 11] = model.M43;
+        d[o + 12] = color.X; d[o + 13] = color.Y; d[o + 14] = color.Z; d[o + 15] = color.W;
+        d[o + 16] = uv.X; d[o + 17] = uv.Y; d[o + 18] = uv.Z; d[o + 19] = uv.W;
+        d[o + 20] = emission; d[o + 21] = 0f; d[o + 22] = 0f; d[o + 23] = 0f;
+        return Count++;
+    }
+
+    /// <summary>Copies instance <paramref name="index"/> to the end; returns the copy's index.</summary>
+    public int Copy(int index)
+    {
+        if ((Count + 1) * Floats > _data.Length) Array.Resize(ref _data, _data.Length * 2);
+        Array.Copy(_data, index * Floats, _data, Count * Floats, Floats);
+        return Count++;
+    }
+
+    /// <summary>Sends instances [<paramref name="from"/>, Count) to the start of the GPU buffer.</summary>
+    public void Upload(int from)
+    {
+        int n = Count - from;
+        if (n <= 0) return;
+        if (n > _gpuCapacity)
+        {
+            if (Id != 0) Rlgl.UnloadVertexBuffer(Id);
+            Allocate(Math.Max(n, _gpuCapacity * 2));
+        }
+        fixed (float* p = &_data[from * Floats]) Rlgl.UpdateVertexBuffer(Id, p, n * Stride, 0);
+    }
+
+    /// <summary>Points the bound vertex array's instance attributes at the run starting at <paramref name="first"/>.</summary>
+    public void Bind(int first)
+    {
+        Rlgl.EnableVertexBuffer(Id);
+        int baseOffset = first * Stride;
+        for (uint i = 0; i < Attributes; i++)
+        {
+            Rlgl.SetVertexAttribute(FirstLocation + i, 4, GpuMesh.GlFloat, false, Stride, baseOffset + (int)i * 16);
+        }
+    }
+
+    private void Allocate(int capacity)
+    {
+        _gpuCapacity = capacity;
+        Id = Rlgl.LoadVertexBuffer(null, capacity * Stride, true);
+    }
+
+    public void Dispose()
+    {
+        if (Id != 0) Rlgl.UnloadVertexBuffer(Id);
+        Id = 0;
+    }
+}

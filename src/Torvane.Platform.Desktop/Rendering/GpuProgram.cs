@@ -1,0 +1,64 @@
+using System.Numerics;
+using Raylib_cs;
+using Color = Torvane.Platform.Mathematics.Color;
+
+namespace Torvane.Platform.Desktop.Rendering;
+
+/// <summary>A compiled shader program and quick uniform setters (the program must be enabled).</summary>
+internal sealed unsafe class GpuProgram : IDisposable
+{
+    private readonly Shader _shader;
+
+    private GpuProgram(Shader shader) => _shader = shader;
+
+    public uint Id => _shader.Id;
+
+    /// <summary>Compiles and links; throws with a clear message when the GPU rejects the code.</summary>
+    public static GpuProgram Compile(string name, string vertex, string fragment)
+    {
+        var shader = Raylib.LoadShaderFromMemory(vertex, fragment);
+        if (shader.Id == 0 || shader.Id == Rlgl.GetShaderIdDefault())
+            throw new InvalidOperationException($"The {name} shader did not compile on this GPU (OpenGL 3.3 is needed).");
+        return new GpuProgram(shader);
+    }
+
+    public int Location(string uniform) => Raylib.GetShaderLocation(_shader, uniform);
+
+    public void Use() => Rlgl.EnableShader(_shader.Id);
+
+    public static void Set(int loc, float v)
+    {
+        if (loc >= 0) Rlgl.SetUniform(loc, &v, (int)ShaderUniformDataType.Float, 1);
+    }
+
+    public static void Set(int loc, int v)
+    {
+        if (loc >= 0) Rlgl.SetUniform(loc, &v, (int)ShaderUniformDataType.Int, 1);
+    }
+
+    public static void Set(int loc, Vector2 v)
+    {
+        if (loc >= 0) Rlgl.SetUniform(loc, &v, (int)ShaderUniformDataType.Vec2, 1);
+    }
+
+    public static void Set(int loc, Vector3 v)
+    {
+        if (loc >= 0) Rlgl.SetUniform(loc, &v, (int)ShaderUniformDataType.Vec3, 1);
+    }
+
+    public static void Set(int loc, Color c) => Set(loc, new Vector3(c.R, c.G, c.B));
+
+    public static void Set(int loc, Vector4[] values, int count)
+    {
+        if (loc < 0 || count <= 0) return;
+        fixed (Vector4* p = values) Rlgl.SetUniform(loc, p, (int)ShaderUniformDataType.Vec4, count);
+    }
+
+    /// <summary>Sets a matrix given for row vectors (the engine's form); it is transposed for GLSL here.</summary>
+    public static void Set(int loc, in Matrix4x4 m)
+    {
+        if (loc >= 0) Rlgl.SetUniformMatrix(loc, ClipSpace.ForShader(m));
+    }
+
+    public void Dispose() => Raylib.UnloadShader(_shader);
+}

@@ -1,0 +1,603 @@
+using System.Numerics;
+using Raylib_cs;
+using Torvane.Platform.Mathematics;
+using Torvane.Platform.Rendering;
+using Color = Torvane.Platform.Mathematics.Color;
+using Mesh = Torvane.Platform.Rendering.Mesh;
+
+namespace Torvane.Platform.Desktop.Rendering;
+
+/// <summary>What the last frame drew.</summary>
+public readonly record struct RenderStats(int Renderers, int Drawn, int ShadowCasters, int DrawCalls, int Particles, int PointLights, bool Shadows);
+
+/// <summary>
+/// The 3D layer: draws the scene from the active camera (the running camera with the highest depth)
+/// with the sun (the first directional light), hemisphere ambient light, a shadow map at quality 1
+/// and 2, up to eight point lights, distance fog, the sky preset and particles. Renderers that share
+/// a geometry and texture are drawn as one instanced call; renderers outside the view are skipped.
+/// Steady frames allocate nothing.
+/// </summary>
+public sealed class SceneRenderer : IDesktopLayer
+{
+    /// <summary>Half the side of the square the shadow map covers, in metres, centred ahead of the camera.</summary>
+    public const float ShadowReach = 55f;
+
+    private readonly Dictionary<GeometryKey, GpuMesh> _geometry = new();
+    private readonly Dictionary<Mesh, (GpuMesh Gpu, Vector3 Scale)> _meshes = new(ReferenceEqualityComparer.Instance);
+    private readonly Dictionary<(GpuMesh, uint, bool), Group> _groupIndex = new();
+    private readonly Dictionary<GpuMesh, Group> _shadowIndex = new();
+    private readonly List<Group> _groups = new();
+    private readonly List<Group> _shadowGroups = new();
+    private readonly Vector4[] _pointPos = new Vector4[Shaders.MaxPointLights];
+    private readonly Vector4[] _pointColor = new Vector4[Shaders.MaxPointLights];
+    private readonly Light?[] _pointPick = new Light?[Shaders.MaxPointLights];
+    private readonly float[] _pointDist = new float[Shaders.MaxPointLights];
+
+    private Engine? _engine;
+    private GpuProgram? _scene, _shadow, _sky, _sprite;
+    private SceneUniforms _su;
+    private SkyUniforms _ku;
+    private SpriteUniforms _pu;
+    private int _shadowLightVp;
+    private InstanceBuffer? _instances;
+    private SpriteBatch? _sprites;
+    private Textures? _textures;
+    private ShadowMap? _shadowMap;
+    private bool _shadowMapFailed;
+    private uint _skyVao, _skyVbo;
+    private int _generation;
+
+    /// <summary>What the last frame drew.</summary>
+    public RenderStats Stats { get; private set; }
+
+    /// <summary>The view-projection of the last frame (row vectors), for tests and tools.</summary>
+    public Matrix4x4 LastViewProjection { get; private set; }
+
+    public bool IsOpen => _scene != null;
+
+    public unsafe void Open(Engine engine)
+    {
+        _engine = engine;
+        _scene = GpuProgram.Compile("scene", Shaders.SceneVertex, Shaders.SceneFragment);
+        _shadow = GpuProgram.Compile("shadow", Shaders.ShadowVertex, Shaders.ShadowFragment);
+        _sky = GpuProgram.Compile("sky", Shaders.SkyVertex, Shaders.SkyFragment);
+        _sprite = GpuProgram.Compile("sprite", Shaders.SpriteVertex, Shaders.SpriteFragment);
+        _su = new SceneUniforms(_scene);
+        _ku = new SkyUniforms(_sky);
+        _pu = new SpriteUniforms(_sprite);
+        _shadowLightVp = _shadow.Location("lightViewProj");
+        _scene.Use();
+        GpuProgram.Set(_scene.Location("texture0"), 0);
+        GpuProgram.Set(_scene.Location("shadowMap"), 1);
+        _sky.Use();
+        GpuProgram.Set(_sky.Location("cloudNoise"), 0);
+        _sprite.Use();
+        GpuProgram.Set(_sprite.Location("texture0"), 0);
+        Rlgl.DisableShader();
+
+        _instances = new InstanceBuffer(4096);
+        _sprites = new SpriteBatch();
+        _textures = new Textures(engine.Log);
+
+        float[] tri = [-1f, -1f, 0f, 3f, -1f, 0f, -1f, 3f, 0f];
+        _skyVao = Rlgl.LoadVertexArray();
+        Rlgl.EnableVertexArray(_skyVao);
+        fixed (float* p = tri) _skyVbo = Rlgl.LoadVertexBuffer(p, tri.Length * sizeof(float), false);
+        Rlgl.SetVertexAttribute(0, 3, GpuMesh.GlFloat, false, 3 * sizeof(float), 0);
+        Rlgl.EnableVertexAttribute(0);
+        Rlgl.DisableVertexArray();
+        Rlgl.DisableVertexBuffer();
+        _generation = RenderWorld.Of(engine).SceneGeneration;
+    }
+
+    public void Draw(Engine engine, int width, int height)
+    {
+        if (_scene == null || width <= 0 || height <= 0) return;
+        var world = RenderWorld.Of(engine);
+        var settings = RenderSettings.Of(engine);
+        if (world.SceneGeneration != _generation) DropSceneMeshes(world.SceneGeneration);
+
+        Rlgl.DrawRenderBatchActive();
+        var fog = settings.EffectiveFogColor;
+        var cam = world.ActiveCamera;
+        if (cam == null)
+        {
+            Rlgl.ClearColor(Byte(fog.R), Byte(fog.G), Byte(fog.B), 255);
+            Rlgl.ClearScreenBuffers();
+            Stats = new RenderStats(world.Renderers.Count, 0, 0, 0, 0, 0, false);
+            return;
+        }
+
+        var camPos = cam.Transform.Position;
+        var camRot = cam.Transform.Rotation;
+        var view = ClipSpace.View(camPos, camRot);
+        var proj = ClipSpace.Perspective(cam.FieldOfView, width / (float)height, cam.Near, cam.Far);
+        var viewProj = view * proj;
+        LastViewProjection = viewProj;
+        var frustum = Frustum.FromViewProjection(viewProj);
+        var camFwd = Vector3.Transform(Vector3.UnitZ, camRot);
+
+        var sky = settings.Sky;
+        var sun = world.Sun;
+        var sunDir = sun != null ? SafeDirection(sun.Transform.Forward) : Vector3.Normalize(new Vector3(0.35f, -0.8f, 0.5f));
+        var sunColor = sun != null ? Scale(sun.Color * sky.SunTint, sun.Intensity) : Color.Black;
+        int quality = settings.QualityLevel;
+        bool wantShadows = sun != null && sun.Shadows && settings.ShadowsAtQuality;
+        ShadowMap? map = wantShadows ? ShadowMapFor(quality == RenderSettings.HighestQuality ? 2048 : 1024) : null;
+        bool shadows = map != null;
+
+        Matrix4x4 lightView = default, lightViewProj = Matrix4x4.Identity;
+        Vector3 lightEye = default, lightRight = default, lightUp = default;
+        float lightFar = 0f;
+        const float lightBack = 350f;
+        if (shadows)
+        {
+            // Centre the map ahead of the camera, snapped to whole texels so it does not shimmer as the camera moves.
+            var centre = camPos + camFwd * (ShadowReach * 0.6f);
+            lightView = ClipSpace.LookAlong(Vector3.Zero, sunDir);
+            lightRight = new Vector3(lightView.M11, lightView.M21, lightView.M31);
+            lightUp = new Vector3(lightView.M12, lightView.M22, lightView.M32);
+            float texel = ShadowReach * 2f / map!.Size;
+            float cx = MathF.Round(Vector3.Dot(centre, lightRight) / texel) * texel;
+            float cy = MathF.Round(Vector3.Dot(centre, lightUp) / texel) * texel;
+            float cz = Vector3.Dot(centre, sunDir);
+            centre = lightRight * cx + lightUp * cy + sunDir * cz;
+            lightEye = centre - sunDir * lightBack;
+            lightFar = lightBack + ShadowReach * 2.5f;
+            lightView = ClipSpace.LookAlong(lightEye, sunDir);
+            lightViewProj = lightView * ClipSpace.Orthographic(ShadowReach, 0.5f, lightFar);
+        }
+
+        // ---- Collect: cull, group, write instances ----
+        var instances = _instances!;
+        instances.Clear();
+        foreach (var g in _groups) g.Count = 0;
+        foreach (var g in _shadowGroups) g.Count = 0;
+        int drawn = 0, casters = 0;
+        var renderers = world.Renderers;
+        for (int i = 0; i < renderers.Count; i++)
+        {
+            var r = renderers[i];
+            var mesh = r.Mesh;
+            var mat = r.Material;
+            if (mesh == null || mat == null) continue;
+            var (gpu, drawScale) = Resolve(mesh);
+            if (gpu.VertexCount == 0) continue;
+            var model = r.Transform.WorldMatrix;
+            if (drawScale != Vector3.One) model = Matrix4x4.CreateScale(drawScale) * model;
+            var centre = Vector3.Transform(gpu.Center, model);
+            float radius = gpu.HalfExtent.Length() * MaxAxisScale(model);
+            bool visible = frustum.Intersects(centre, radius);
+            bool caster = shadows && r.CastShadows && mat.Color.A > 0.5f && InLightBox(centre - lightEye, radius, lightRight, lightUp, sunDir, lightFar);
+            if (!visible && !caster) continue;
+
+            var c = mat.Color;
+            var ts = mat.TextureScale;
+            var to = mat.TextureOffset;
+            int index = instances.Add(model, new Vector4(c.R, c.G, c.B, c.A), new Vector4(to.X, to.Y, ts.X, ts.Y), mat.Emission);
+            if (visible)
+            {
+                uint tex = _textures!.For(mat.Texture);
+                bool transparent = c.A < 0.999f;
+                if (!_groupIndex.TryGetValue((gpu, tex, transparent), out var group))
+                {
+                    group = new Group(gpu, tex, transparent);
+                    _groupIndex[(gpu, tex, transparent)] = group;
+                    _groups.Add(group);
+                }
+                group.Push(index);
+                drawn++;
+            }
+            if (caster)
+            {
+                if (!_shadowIndex.TryGetValue(gpu, out var sg))
+                {
+                    sg = new Group(gpu, 0, false);
+                    _shadowIndex[gpu] = sg;
+                    _shadowGroups.Add(sg);
+                }
+                sg.Push(index);
+                casters++;
+            }
+        }
+
+        // Lay each group's instances out as one run after the collected ones; only the runs go to the GPU.
+        int collected = instances.Count;
+        LayOut(_groups, instances, collected);
+        LayOut(_shadowGroups, instances, collected);
+        instances.Upload(collected);
+        int calls = 0;
+
+        // ---- Shadow pass ----
+        if (shadows)
+        {
+            Rlgl.EnableFramebuffer(map!.Framebuffer);
+            Rlgl.Viewport(0, 0, map.Size, map.Size);
+            Rlgl.EnableDepthTest();
+            Rlgl.EnableDepthMask();
+            Rlgl.ClearScreenBuffers();
+            Rlgl.DisableBackfaceCulling();
+            Rlgl.DisableColorBlend();
+            _shadow!.Use();
+            GpuProgram.Set(_shadowLightVp, lightViewProj);
+            foreach (var g in _shadowGroups)
+            {
+                if (g.Count == 0) continue;
+                DrawGroup(g, instances);
+                calls++;
+            }
+            Rlgl.DisableFramebuffer();
+        }
+
+        // ---- Main pass ----
+        Rlgl.Viewport(0, 0, width, height);
+        Rlgl.ClearColor(Byte(fog.R), Byte(fog.G), Byte(fog.B), 255);
+        Rlgl.ClearScreenBuffers();
+        Rlgl.EnableDepthTest();
+        Rlgl.EnableDepthMask();
+        Rlgl.EnableBackfaceCulling();
+        Rlgl.SetCullFace(ClipSpace.CullFrontFacesOfGl);
+        Rlgl.DisableColorBlend();
+
+        int points = PickPointLights(world, camPos, quality == RenderSettings.LowestQuality ? 4 : Shaders.MaxPointLights);
+        var ambient = settings.EffectiveAmbient;
+        var groundAmbient = Color.Lerp(Scale(ambient, 0.55f), Scale(sky.Ground, 0.45f), 0.3f);
+
+        _scene.Use();
+        GpuProgram.Set(_su.ViewProj, viewProj);
+        GpuProgram.Set(_su.LightViewProj, lightViewProj);
+        GpuProgram.Set(_su.SunDirection, sunDir);
+        GpuProgram.Set(_su.SunColor, sunColor);
+        GpuProgram.Set(_su.SkyAmbient, ambient);
+        GpuProgram.Set(_su.GroundAmbient, groundAmbient);
+        GpuProgram.Set(_su.CameraPosition, camPos);
+        GpuProgram.Set(_su.FogColor, fog);
+        GpuProgram.Set(_su.FogDensity, settings.FogDensity);
+        GpuProgram.Set(_su.ShadowStrength, shadows ? 1f : 0f);
+        float shadowTexel = shadows ? 1f / map!.Size : 0f;
+        GpuProgram.Set(_su.ShadowTexel, new Vector2(shadowTexel, shadowTexel));
+        GpuProgram.Set(_su.ShadowBias, shadows ? 0.06f / lightFar : 0f);
+        GpuProgram.Set(_su.ShadowNormalOffset, shadows ? ShadowReach * 2f / map!.Size * 1.5f : 0f);
+        GpuProgram.Set(_su.PointCount, points);
+        GpuProgram.Set(_su.PointPosition, _pointPos, points);
+        GpuProgram.Set(_su.PointColor, _pointColor, points);
+        Rlgl.ActiveTextureSlot(1);
+        Rlgl.EnableTexture(shadows ? map!.DepthTexture : _textures!.White);
+        Rlgl.ActiveTextureSlot(0);
+
+        foreach (var g in _groups)
+        {
+            if (g.Count == 0 || g.Transparent) continue;
+            Rlgl.EnableTexture(g.Texture);
+            DrawGroup(g, instances);
+            calls++;
+        }
+
+        // ---- Sky: only where nothing was drawn ----
+        Rlgl.DisableBackfaceCulling();
+        Rlgl.DisableDepthMask();
+        _sky!.Use();
+        Matrix4x4.Invert(viewProj, out var inverseViewProj);
+        GpuProgram.Set(_ku.InverseViewProj, inverseViewProj);
+        GpuProgram.Set(_ku.CameraPosition, camPos);
+        GpuProgram.Set(_ku.SunDirection, sunDir);
+        GpuProgram.Set(_ku.Zenith, sky.Zenith);
+        GpuProgram.Set(_ku.Horizon, sky.Horizon);
+        GpuProgram.Set(_ku.Ground, sky.Ground);
+        GpuProgram.Set(_ku.SunGlow, sun != null && sun.Intensity > 0f ? sky.SunGlow : Color.Black);
+        GpuProgram.Set(_ku.FogColor, fog);
+        GpuProgram.Set(_ku.CloudColor, sky.CloudColor);
+        GpuProgram.Set(_ku.CloudCover, sky.Clouds);
+        GpuProgram.Set(_ku.Stars, sky.Stars);
+        GpuProgram.Set(_ku.SunSize, sun != null ? sky.SunSize : 0f);
+        GpuProgram.Set(_ku.Time, (float)(engine.Time.UnscaledSinceStart % 10000.0));
+        Rlgl.EnableTexture(_textures!.For("clouds"));
+        Rlgl.EnableVertexArray(_skyVao);
+        Rlgl.DrawVertexArray(0, 3);
+        Rlgl.DisableVertexArray();
+        calls++;
+
+        // ---- Transparent surfaces ----
+        bool anyTransparent = false;
+        foreach (var g in _groups) anyTransparent |= g.Count > 0 && g.Transparent;
+        if (anyTransparent)
+        {
+            Rlgl.EnableBackfaceCulling();
+            Rlgl.EnableColorBlend();
+            Rlgl.SetBlendMode(BlendMode.Alpha);
+            _scene.Use();
+            foreach (var g in _groups)
+            {
+                if (g.Count == 0 || !g.Transparent) continue;
+                Rlgl.EnableTexture(g.Texture);
+                DrawGroup(g, instances);
+                calls++;
+            }
+            Rlgl.DisableBackfaceCulling();
+        }
+
+        // ---- Particles and light glows ----
+        int particles = DrawSprites(world, viewProj, camPos, camRot, frustum, fog, settings.FogDensity, points, ref calls);
+
+        // Hand the window back to 2D drawing as raylib left it.
+        Rlgl.DisableShader();
+        Rlgl.ActiveTextureSlot(1);
+        Rlgl.DisableTexture();
+        Rlgl.ActiveTextureSlot(0);
+        Rlgl.DisableTexture();
+        Rlgl.EnableColorBlend();
+        Rlgl.SetBlendMode(BlendMode.Alpha);
+        Rlgl.EnableDepthMask();
+        Rlgl.DisableDepthTest();
+        Rlgl.EnableBackfaceCulling();
+        Rlgl.SetCullFace(ClipSpace.CullBackFacesOfGl);
+        Stats = new RenderStats(renderers.Count, drawn, casters, calls, particles, points, shadows);
+    }
+
+    private int DrawSprites(RenderWorld world, in Matrix4x4 viewProj, Vector3 camPos, Quaternion camRot, in Frustum frustum,
+        Color fog, float fogDensity, int points, ref int calls)
+    {
+        var batch = _sprites!;
+        batch.Clear();
+        var right = Vector3.Transform(Vector3.UnitX, camRot);
+        var up = Vector3.Transform(Vector3.UnitY, camRot);
+        int alphaQuads = 0;
+        for (int pass = 0; pass < 2; pass++)
+        {
+            bool additive = pass == 1;
+            var emitters = world.Emitters;
+            for (int e = 0; e < emitters.Count; e++)
+            {
+                var em = emitters[e];
+                if (em.Additive != additive) continue;
+                var ps = em.Particles;
+                for (int i = 0; i < ps.Length; i++)
+                {
+                    ref readonly var p = ref ps[i];
+                    float life = p.Life01;
+                    float half = em.SizeAt(p.Size, life) * 0.5f;
+                    if (!frustum.Intersects(p.Position, half)) continue;
+                    var c = em.ColorAt(life);
+                    if (c.A <= 0.003f) continue;
+                    batch.Add(p.Position, right * half, up * half, new Vector4(c.R, c.G, c.B, c.A));
+                }
+            }
+            if (pass == 0) alphaQuads = batch.Quads;
+        }
+        int particleQuads = batch.Quads;
+        // A glow at each point light in use, so brake lights and sirens read at a glance.
+        for (int i = 0; i < points; i++)
+        {
+            var pos = new Vector3(_pointPos[i].X, _pointPos[i].Y, _pointPos[i].Z);
+            float half = Math.Clamp(_pointPos[i].W * 0.12f, 0.15f, 1.2f);
+            var c = _pointColor[i];
+            float m = MathF.Max(MathF.Max(c.X, c.Y), MathF.Max(c.Z, 1e-4f));
+            batch.Add(pos, right * half, up * half, new Vector4(c.X / m, c.Y / m, c.Z / m, MathF.Min(1f, m)));
+        }
+        if (batch.Quads == 0) return 0;
+        batch.Upload();
+
+        Rlgl.DisableBackfaceCulling();
+        Rlgl.DisableDepthMask();
+        Rlgl.EnableColorBlend();
+        _sprite!.Use();
+        GpuProgram.Set(_pu.ViewProj, viewProj);
+        GpuProgram.Set(_pu.CameraPosition, camPos);
+        GpuProgram.Set(_pu.FogDensity, fogDensity);
+        GpuProgram.Set(_pu.FogColor, fog);
+        Rlgl.EnableTexture(_textures!.Dot);
+        if (alphaQuads > 0)
+        {
+            Rlgl.SetBlendMode(BlendMode.Alpha);
+            GpuProgram.Set(_pu.Additive, 0f);
+            batch.Draw(0, alphaQuads);
+            calls++;
+        }
+        if (batch.Quads > alphaQuads)
+        {
+            Rlgl.SetBlendMode(BlendMode.Additive);
+            GpuProgram.Set(_pu.Additive, 1f);
+            batch.Draw(alphaQuads, batch.Quads - alphaQuads);
+            calls++;
+        }
+        return particleQuads;
+    }
+
+    /// <summary>The nearest running point lights to the camera, at most <paramref name="max"/>.</summary>
+    private int PickPointLights(RenderWorld world, Vector3 camPos, int max)
+    {
+        int n = 0;
+        var lights = world.Lights;
+        for (int i = 0; i < lights.Count; i++)
+        {
+            var l = lights[i];
+            if (l.Kind != LightKind.Point || l.Intensity <= 0f || l.Range <= 0f) continue;
+            float d = Vector3.DistanceSquared(l.Transform.Position, camPos);
+            int at = n;
+            while (at > 0 && _pointDist[at - 1] > d) at--;
+            if (at >= max) continue;
+            int last = Math.Min(n, max - 1);
+            for (int k = last; k > at; k--)
+            {
+                _pointDist[k] = _pointDist[k - 1];
+                _pointPick[k] = _pointPick[k - 1];
+            }
+            _pointDist[at] = d;
+            _pointPick[at] = l;
+            if (n < max) n++;
+        }
+        for (int i = 0; i < n; i++)
+        {
+            var l = _pointPick[i]!;
+            var p = l.Transform.Position;
+            _pointPos[i] = new Vector4(p.X, p.Y, p.Z, l.Range);
+            _pointColor[i] = new Vector4(l.Color.R * l.Intensity, l.Color.G * l.Intensity, l.Color.B * l.Intensity, 1f);
+            _pointPick[i] = null;
+        }
+        return n;
+    }
+
+    private static void LayOut(List<Group> groups, InstanceBuffer instances, int uploadFrom)
+    {
+        foreach (var g in groups)
+        {
+            if (g.Count == 0) continue;
+            g.First = instances.Count - uploadFrom;
+            for (int k = 0; k < g.Count; k++) instances.Copy(g.Items[k]);
+        }
+    }
+
+    private static void DrawGroup(Group g, InstanceBuffer instances)
+    {
+        Rlgl.EnableVertexArray(g.Mesh.Vao);
+        instances.Bind(g.First);
+        Rlgl.DrawVertexArrayInstanced(0, g.Mesh.VertexCount, g.Count);
+        Rlgl.DisableVertexArray();
+    }
+
+    private (GpuMesh, Vector3) Resolve(Mesh mesh)
+    {
+        if (_meshes.TryGetValue(mesh, out var found)) return found;
+        var key = MeshGeometry.KeyOf(mesh, out var scale);
+        if (!_geometry.TryGetValue(key, out var gpu))
+        {
+            gpu = GpuMesh.Upload(MeshGeometry.Build(key), key.Data != null);
+            _geometry[key] = gpu;
+        }
+        _meshes[mesh] = (gpu, scale);
+        return (gpu, scale);
+    }
+
+    /// <summary>After a scene change: forget the mesh objects and free the data meshes (surviving ones are uploaded again).</summary>
+    private void DropSceneMeshes(int generation)
+    {
+        _generation = generation;
+        _meshes.Clear();
+        List<GeometryKey>? gone = null;
+        foreach (var (key, gpu) in _geometry)
+        {
+            if (!gpu.IsCustom) continue;
+            (gone ??= new()).Add(key);
+        }
+        if (gone == null) return;
+        foreach (var key in gone)
+        {
+            var gpu = _geometry[key];
+            _geometry.Remove(key);
+            RemoveGroupsOf(gpu);
+            gpu.Dispose();
+        }
+    }
+
+    private void RemoveGroupsOf(GpuMesh gpu)
+    {
+        for (int i = _groups.Count - 1; i >= 0; i--)
+        {
+            var g = _groups[i];
+            if (g.Mesh != gpu) continue;
+            _groups.RemoveAt(i);
+            _groupIndex.Remove((g.Mesh, g.Texture, g.Transparent));
+        }
+        if (_shadowIndex.Remove(gpu, out var sg)) _shadowGroups.Remove(sg);
+    }
+
+    private ShadowMap? ShadowMapFor(int size)
+    {
+        if (_shadowMapFailed) return null;
+        if (_shadowMap != null && _shadowMap.Size == size) return _shadowMap;
+        _shadowMap?.Dispose();
+        _shadowMap = ShadowMap.Create(size);
+        if (_shadowMap == null)
+        {
+            _shadowMapFailed = true;
+            _engine?.Log.Warning("Shadows are off: this GPU cannot make a depth frame buffer.");
+        }
+        return _shadowMap;
+    }
+
+    private static bool InLightBox(Vector3 rel, float r, Vector3 right, Vector3 up, Vector3 fwd, float far)
+    {
+        float x = Vector3.Dot(rel, right), y = Vector3.Dot(rel, up), z = Vector3.Dot(rel, fwd);
+        return MathF.Abs(x) <= ShadowReach + r && MathF.Abs(y) <= ShadowReach + r && z + r >= 0f && z - r <= far;
+    }
+
+    private static float MaxAxisScale(in Matrix4x4 m)
+    {
+        float x = m.M11 * m.M11 + m.M12 * m.M12 + m.M13 * m.M13;
+        float y = m.M21 * m.M21 + m.M22 * m.M22 + m.M23 * m.M23;
+        float z = m.M31 * m.M31 + m.M32 * m.M32 + m.M33 * m.M33;
+        return MathF.Sqrt(MathF.Max(x, MathF.Max(y, z)));
+    }
+
+    private static Vector3 SafeDirection(Vector3 d) =>
+        d.LengthSquared() > 1e-10f ? Vector3.Normalize(d) : -Vector3.UnitY;
+
+    private static Color Scale(Color c, float k) => new(c.R * k, c.G * k, c.B * k, c.A);
+
+    private static byte Byte(float v) => (byte)Math.Clamp((int)(v * 255f + 0.5f), 0, 255);
+
+    public void Dispose()
+    {
+        if (_scene == null) return;
+        foreach (var g in _geometry.Values) g.Dispose();
+        _geometry.Clear();
+        _meshes.Clear();
+        _groups.Clear();
+        _groupIndex.Clear();
+        _shadowGroups.Clear();
+        _shadowIndex.Clear();
+        _instances?.Dispose();
+        _sprites?.Dispose();
+        _textures?.Dispose();
+        _shadowMap?.Dispose();
+        if (_skyVao != 0) Rlgl.UnloadVertexArray(_skyVao);
+        if (_skyVbo != 0) Rlgl.UnloadVertexBuffer(_skyVbo);
+        _scene.Dispose();
+        _shadow?.Dispose();
+        _sky?.Dispose();
+        _sprite?.Dispose();
+        _scene = null;
+    }
+
+    /// <summary>Renderers drawn with one call: one geometry, one texture, opaque or not.</summary>
+    private sealed class Group(GpuMesh mesh, uint texture, bool transparent)
+    {
+        public readonly GpuMesh Mesh = mesh;
+        public readonly uint Texture = texture;
+        public readonly bool Transparent = transparent;
+        public int[] Items = new int[16];
+        public int Count;
+        public int First;
+
+        public void Push(int index)
+        {
+            if (Count == Items.Length) Array.Resize(ref Items, Items.Length * 2);
+            Items[Count++] = index;
+        }
+    }
+
+    private readonly struct SceneUniforms(GpuProgram p)
+    {
+        public readonly int ViewProj = p.Location("viewProj"), LightViewProj = p.Location("lightViewProj");
+        public readonly int ShadowNormalOffset = p.Location("shadowNormalOffset"), SunDirection = p.Location("sunDirection");
+        public readonly int SunColor = p.Location("sunColor"), SkyAmbient = p.Location("skyAmbient"), GroundAmbient = p.Location("groundAmbient");
+        public readonly int CameraPosition = p.Location("cameraPosition"), FogColor = p.Location("fogColor"), FogDensity = p.Location("fogDensity");
+        public readonly int ShadowStrength = p.Location("shadowStrength"), ShadowTexel = p.Location("shadowTexel"), ShadowBias = p.Location("shadowBias");
+        public readonly int PointCount = p.Location("pointCount"), PointPosition = p.Location("pointPosition"), PointColor = p.Location("pointColor");
+    }
+
+    private readonly struct SkyUniforms(GpuProgram p)
+    {
+        public readonly int InverseViewProj = p.Location("inverseViewProj"), CameraPosition = p.Location("cameraPosition");
+        public readonly int SunDirection = p.Location("sunDirection"), Zenith = p.Location("zenith"), Horizon = p.Location("horizon");
+        public readonly int Ground = p.Location("ground"), SunGlow = p.Location("sunGlow"), FogColor = p.Location("fogColor");
+        public readonly int CloudColor = p.Location("cloudColor"), CloudCover = p.Location("cloudCover"), Stars = p.Location("stars");
+        public readonly int SunSize = p.Location("sunSize"), Time = p.Location("time");
+    }
+
+    private readonly struct SpriteUniforms(GpuProgram p)
+    {
+        public readonly int ViewProj = p.Location("viewProj"), CameraPosition = p.Location("cameraPosition");
+        public readonly int FogDensity = p.Location("fogDensity"), FogColor = p.Location("fogColor"), Additive = p.Location("additive");
+    }
+}

@@ -1,0 +1,264 @@
+namespace Torvane.Platform.Desktop.Rendering;
+
+/// <summary>
+/// The GLSL 330 programs of the 3D pass. Vertex inputs use fixed locations: 0 position, 1 normal,
+/// 2 texture coordinates; 10 to 15 carry one instance each (three rows of the model matrix, colour,
+/// texture offset and scale, emission and flags). Matrices arrive for column vectors (see <see cref="ClipSpace"/>).
+/// </summary>
+internal static class Shaders
+{
+    public const int MaxPointLights = 8;
+
+    public const string SceneVertex = """
+        #version 330
+        layout(location = 0) in vec3 vertexPosition;
+        layout(location = 1) in vec3 vertexNormal;
+        layout(location = 2) in vec2 vertexTexCoord;
+        layout(location = 10) in vec4 instRow0;
+        layout(location = 11) in vec4 instRow1;
+        layout(location = 12) in vec4 instRow2;
+        layout(location = 13) in vec4 instColor;
+        layout(location = 14) in vec4 instUv;
+        layout(location = 15) in vec4 instExtra;
+
+        uniform mat4 viewProj;
+        uniform mat4 lightViewProj;
+        uniform float shadowNormalOffset;
+
+        out vec3 fragWorld;
+        out vec3 fragNormal;
+        out vec2 fragUv;
+        out vec4 fragColor;
+        out vec4 fragLight;
+        out float fragEmission;
+
+        void main()
+        {
+            vec4 p = vec4(vertexPosition, 1.0);
+            vec3 world = vec3(dot(instRow0, p), dot(instRow1, p), dot(instRow2, p));
+            // The inverse transpose of rotation times scale is rotation over scale: divide by the squared
+            // column lengths, then apply the matrix.
+            vec3 s2 = instRow0.xyz * instRow0.xyz + instRow1.xyz * instRow1.xyz + instRow2.xyz * instRow2.xyz;
+            vec3 n = vertexNormal / max(s2, vec3(1e-8));
+            vec3 wn = normalize(vec3(dot(instRow0.xyz, n), dot(instRow1.xyz, n), dot(instRow2.xyz, n)));
+            fragWorld = world;
+            fragNormal = wn;
+            fragUv = vertexTexCoord * instUv.zw + instUv.xy;
+            fragColor = instColor;
+            fragEmission = instExtra.x;
+            fragLight = lightViewProj * vec4(world + wn * shadowNormalOffset, 1.0);
+            gl_Position = viewProj * vec4(world, 1.0);
+        }
+        """;
+
+    public const string SceneFragment = """
+        #version 330
+        in vec3 fragWorld;
+        in vec3 fragNormal;
+        in vec2 fragUv;
+        in vec4 fragColor;
+        in vec4 fragLight;
+        in float fragEmission;
+
+        uniform sampler2D texture0;
+        uniform sampler2D shadowMap;
+        uniform vec3 sunDirection;
+        uniform vec3 sunColor;
+        uniform vec3 skyAmbient;
+        uniform vec3 groundAmbient;
+        uniform vec3 cameraPosition;
+        uniform vec3 fogColor;
+        uniform float fogDensity;
+        uniform float shadowStrength;
+        uniform vec2 shadowTexel;
+        uniform float shadowBias;
+        uniform int pointCount;
+        uniform vec4 pointPosition[8];
+        uniform vec4 pointColor[8];
+
+        out vec4 finalColor;
+
+        float shadowAt(vec3 coord)
+        {
+            float lit = 0.0;
+            // Four taps half a texel apart: a hard shadow with its stair steps smoothed.
+            lit += step(coord.z, texture(shadowMap, coord.xy + vec2(-0.5, -0.5) * shadowTexel).r);
+            lit += step(coord.z, texture(shadowMap, coord.xy + vec2( 0.5, -0.5) * shadowTexel).r);
+            lit += step(coord.z, texture(shadowMap, coord.xy + vec2(-0.5,  0.5) * shadowTexel).r);
+            lit += step(coord.z, texture(shadowMap, coord.xy + vec2( 0.5,  0.5) * shadowTexel).r);
+            return lit * 0.25;
+        }
+
+        void main()
+        {
+            vec4 albedo = texture(texture0, fragUv) * fragColor;
+            vec3 n = normalize(fragNormal);
+            vec3 toSun = -sunDirection;
+            float ndl = max(dot(n, toSun), 0.0);
+            float lit = 1.0;
+            if (shadowStrength > 0.0 && ndl > 0.0)
+            {
+                vec3 c = fragLight.xyz / fragLight.w * 0.5 + 0.5;
+                if (c.x > 0.0 && c.x < 1.0 && c.y > 0.0 && c.y < 1.0 && c.z < 1.0)
+                {
+                    lit = mix(1.0, shadowAt(vec3(c.xy, c.z - shadowBias)), shadowStrength);
+                }
+            }
+            vec3 ambient = mix(groundAmbient, skyAmbient, n.y * 0.5 + 0.5);
+            vec3 light = ambient + sunColor * (ndl * lit);
+            for (int i = 0; i < pointCount; i++)
+            {
+                vec3 d = pointPosition[i].xyz - fragWorld;
+                float dist = length(d);
+                float fall = clamp(1.0 - dist / pointPosition[i].w, 0.0, 1.0);
+                light += pointColor[i].rgb * (fall * fall * (0.35 + 0.65 * max(dot(n, d / max(dist, 1e-4)), 0.0)));
+            }
+            vec3 color = albedo.rgb * light + albedo.rgb * fragEmission;
+            float fd = length(fragWorld - cameraPosition) * fogDensity;
+            color = mix(fogColor, color, exp(-fd * fd));
+            finalColor = vec4(color, albedo.a);
+        }
+        """;
+
+    public const string ShadowVertex = """
+        #version 330
+        layout(location = 0) in vec3 vertexPosition;
+        layout(location = 10) in vec4 instRow0;
+        layout(location = 11) in vec4 instRow1;
+        layout(location = 12) in vec4 instRow2;
+        uniform mat4 lightViewProj;
+        void main()
+        {
+            vec4 p = vec4(vertexPosition, 1.0);
+            gl_Position = lightViewProj * vec4(dot(instRow0, p), dot(instRow1, p), dot(instRow2, p), 1.0);
+        }
+        """;
+
+    public const string ShadowFragment = """
+        #version 330
+        out vec4 finalColor;
+        void main() { finalColor = vec4(1.0); }
+        """;
+
+    /// <summary>A triangle covering the window at the far plane; the fragment shader paints the sky along each view ray.</summary>
+    public const string SkyVertex = """
+        #version 330
+        layout(location = 0) in vec3 vertexPosition;
+        out vec2 ndc;
+        void main()
+        {
+            ndc = vertexPosition.xy;
+            gl_Position = vec4(vertexPosition.xy, 1.0, 1.0);
+        }
+        """;
+
+    public const string SkyFragment = """
+        #version 330
+        in vec2 ndc;
+        uniform mat4 inverseViewProj;
+        uniform vec3 cameraPosition;
+        uniform vec3 sunDirection;
+        uniform vec3 zenith;
+        uniform vec3 horizon;
+        uniform vec3 ground;
+        uniform vec3 sunGlow;
+        uniform vec3 fogColor;
+        uniform vec3 cloudColor;
+        uniform float cloudCover;
+        uniform float stars;
+        uniform float sunSize;
+        uniform float time;
+        uniform sampler2D cloudNoise;
+        out vec4 finalColor;
+
+        float hash(vec3 p)
+        {
+            p = fract(p * 0.3183099 + 0.1);
+            p *= 17.0;
+            return fract(p.x * p.y * p.z * (p.x + p.y + p.z));
+        }
+
+        void main()
+        {
+            vec4 far = inverseViewProj * vec4(ndc, 1.0, 1.0);
+            vec3 dir = normalize(far.xyz / far.w - cameraPosition);
+            float y = dir.y;
+            vec3 col;
+            if (y >= 0.0) col = mix(horizon, zenith, pow(y, 0.55));
+            else col = mix(horizon, ground, pow(min(-y * 3.0, 1.0), 0.6));
+
+            vec3 toSun = -sunDirection;
+            float s = max(dot(dir, toSun), 0.0);
+            col += sunGlow * (pow(s, 6.0) * 0.18 + pow(s, 48.0) * 0.35);
+
+            if (stars > 0.0 && y > 0.0)
+            {
+                vec3 cell = floor(dir * 260.0);
+                float h = hash(cell);
+                float twinkle = 0.75 + 0.25 * sin(time * 2.0 + h * 40.0);
+                col += vec3(step(0.9965, h) * stars * twinkle * smoothstep(0.0, 0.25, y));
+            }
+
+            if (sunSize > 0.0)
+            {
+                float disc = smoothstep(1.0 - 0.00035 * sunSize * sunSize * 4.0, 1.0 - 0.0003 * sunSize * sunSize * 3.0, s);
+                col = mix(col, sunGlow * 1.15, disc);
+            }
+
+            if (cloudCover > 0.0 && y > 0.0)
+            {
+                vec2 uv = dir.xz / (y + 0.12) * 0.09 + vec2(time * 0.0025, time * 0.0012);
+                float n = texture(cloudNoise, uv).r * 0.65 + texture(cloudNoise, uv * 2.7 + 0.37).r * 0.35;
+                float edge = 1.0 - cloudCover;
+                float c = smoothstep(edge - 0.08, edge + 0.22, n) * smoothstep(0.0, 0.18, y);
+                float shade = 0.82 + 0.18 * smoothstep(edge, edge + 0.4, n) + 0.25 * pow(s, 4.0);
+                col = mix(col, cloudColor * shade, c * 0.92);
+            }
+
+            // The horizon melts into the fog so distant ground has no seam against the sky.
+            col = mix(col, fogColor, exp(-abs(y) * 9.0) * 0.85);
+            finalColor = vec4(col, 1.0);
+        }
+        """;
+
+    /// <summary>Camera-facing quads (particles, light glows): textured, coloured, fogged.</summary>
+    public const string SpriteVertex = """
+        #version 330
+        layout(location = 0) in vec3 vertexPosition;
+        layout(location = 1) in vec2 vertexTexCoord;
+        layout(location = 2) in vec4 vertexColor;
+        uniform mat4 viewProj;
+        out vec2 fragUv;
+        out vec4 fragColor;
+        out vec3 fragWorld;
+        void main()
+        {
+            fragUv = vertexTexCoord;
+            fragColor = vertexColor;
+            fragWorld = vertexPosition;
+            gl_Position = viewProj * vec4(vertexPosition, 1.0);
+        }
+        """;
+
+    public const string SpriteFragment = """
+        #version 330
+        in vec2 fragUv;
+        in vec4 fragColor;
+        in vec3 fragWorld;
+        uniform sampler2D texture0;
+        uniform vec3 cameraPosition;
+        uniform float fogDensity;
+        uniform vec3 fogColor;
+        uniform float additive;
+        out vec4 finalColor;
+        void main()
+        {
+            vec4 c = texture(texture0, fragUv) * fragColor;
+            float fd = length(fragWorld - cameraPosition) * fogDensity;
+            float f = exp(-fd * fd);
+            // Added light fades into fog; covering sprites take on the fog colour.
+            if (additive > 0.5) finalColor = vec4(c.rgb * f, c.a);
+            else finalColor = vec4(mix(fogColor, c.rgb, f), c.a);
+        }
+        """;
+}
