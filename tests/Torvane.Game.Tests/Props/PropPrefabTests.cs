@@ -1,5 +1,6 @@
 using System.Numerics;
 using System.Text.Json.Nodes;
+using Torvane.Game.Content;
 using Torvane.Game.Content.Maps;
 using Torvane.Game.Level.Props;
 using Torvane.Platform;
@@ -66,35 +67,28 @@ public class PropPrefabTests
         Assert.Same(map.Find("LandingMarker/Sphere"), map.Find("LandingMarker")!.GetComponent<LandSquare>()!.SquareObect);
     }
 
-    private static RigidBody Rider(Engine engine, Vector3 at)
-    {
-        var bike = engine.CreateObject("Bike");
-        bike.Tag = "Player";
-        bike.Transform.Position = at;
-        bike.AddComponent<SphereCollider>().Radius = 0.4f;
-        var body = bike.AddComponent<RigidBody>();
-        body.Mass = 180f;
-        return body;
-    }
-
     [Fact]
-    public void A_bike_dropped_on_the_fan_is_thrown_up_and_one_in_the_hammers_path_is_knocked_away()
+    public void A_bike_ridden_into_the_fan_is_thrown_up_and_one_under_the_hammer_is_knocked_away()
     {
+        // The game's own bike: its wheels are ray casts, so only its body can meet a prop.
         using var engine = GameTestKit.Engine();
         var map = PlaceAll(engine, ["Fan", "Hammer"]);
         Assert.Empty(map.Errors);
-        var onFan = Rider(engine, map.Find("Fan")!.Position + new Vector3(0.6f, 1.5f, 0.3f));
-        // Resting on the ground where the hammer's head sweeps past at the bottom of its swing.
-        var underHammer = Rider(engine, map.Find("Hammer")!.Position + new Vector3(0f, 0.4f, 0f));
+        var fan = map.Find("Fan")!.Position;
+        var toFan = SimpleBike.Build(engine, 1, fan + new Vector3(0f, SimpleBike.RideHeight, -14f)).Object.GetComponent<RigidBody>()!;
+        var underHammer = SimpleBike.Build(engine, 2, map.Find("Hammer")!.Position + new Vector3(0f, SimpleBike.RideHeight, 0f))
+            .Object.GetComponent<RigidBody>()!;
+        engine.Frames(30);
 
         float fanUp = 0f, hammerSpeed = 0f;
         for (int frame = 0; frame < 60 * 5; frame++)
         {
+            if (frame < 60) toFan.Velocity = new Vector3(0f, toFan.Velocity.Y, 12f);
             engine.Frames(1);
-            fanUp = MathF.Max(fanUp, onFan.Velocity.Y);
+            fanUp = MathF.Max(fanUp, toFan.Velocity.Y);
             hammerSpeed = MathF.Max(hammerSpeed, underHammer.Velocity.Length());
         }
-        Assert.True(fanUp > AirPlaneFan.KickSpeed - 6f, $"the fan threw the bike up at only {fanUp} m/s");
+        Assert.True(fanUp > AirPlaneFan.KickSpeed - 8f, $"the fan threw the bike up at only {fanUp} m/s");
         Assert.True(hammerSpeed > HammerPingPong.KickSpeed - 8f, $"the hammer knocked the bike away at only {hammerSpeed} m/s");
     }
 
