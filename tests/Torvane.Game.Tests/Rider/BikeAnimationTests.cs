@@ -211,7 +211,7 @@ public class BikeAnimationTests
     }
 
     [Fact]
-    public void Hands_follow_their_points_and_the_right_hand_is_let_go_when_rolling_backward()
+    public void Hands_follow_their_points_the_left_foot_keeps_its_pose_and_the_right_hand_is_let_go_when_rolling_backward()
     {
         using var rig = new Rig();
         var points = rig.Rider.IKPoints;
@@ -220,8 +220,11 @@ public class BikeAnimationTests
         var rightHand = rig.Character.Joint(RiderJoints.HandRight).Transform;
         var leftHand = rig.Character.Joint(RiderJoints.HandLeft).Transform;
 
+        points.leftFoot!.Position += new Vector3(0f, 0.03f, 0.03f);
         rig.Frame(30f);
         Assert.True(Vector3.Distance(rightHand.Position, points.rightHand.Position) < 0.01f);
+        // The single-player rider never pins its left foot.
+        Assert.True(Vector3.Distance(rig.Character.Joint(RiderJoints.FootLeft).Transform.Position, points.leftFoot.Position) > 0.03f);
         Assert.True(Vector3.Distance(leftHand.Position, points.leftHand.Position) < 0.01f);
 
         rig.Bike.currentGear = 0;
@@ -233,5 +236,49 @@ public class BikeAnimationTests
         rig.Rider.ikActive = false;
         rig.Frame(5f);
         Assert.Equal(0f, rig.Character.Animator.Limb(IKGoal.RightHand).PositionWeight);
+    }
+
+    [Fact]
+    public void A_race_crash_is_heard_but_leaves_the_rider_seated_and_the_bike_running()
+    {
+        using var e = GameTestKit.Engine();
+        var simple = SimpleBike.Build(e, 2, new Vector3(0f, 3f, 0f));
+        var root = simple.Object;
+        root.SetActive(false);
+        simple.Enabled = false;
+        var race = root.AddComponent<BikeControlN>();
+        race.bikeSetting = simple.bikeSetting;
+        race.bikeWheels = simple.bikeWheels;
+        race.bikeSounds = simple.bikeSounds;
+        race.bikeLights = simple.bikeLights;
+        race.bikeParticles = simple.bikeParticles;
+        race.shiftParticle1Obj = simple.shiftParticle1Obj;
+        race.shiftParticle2Obj = simple.shiftParticle2Obj;
+        race.myRigidbody = root.GetComponent<RigidBody>();
+        root.SetActive(true);
+        race.Enabled = false;
+        race.myRigidbody!.IsKinematic = true;
+        var character = RiderBuilder.Build(e, simple.bikeSetting.MainBody!.Object);
+        character.Root.Transform.LocalPosition = RideScene.SimpleBikeSeat;
+        var rider = BikeAnimationN.Attach(race, character);
+        var wall = e.CreateObject("Wall");
+        wall.Transform.Position = rider.eventPoint!.Position + new Vector3(0f, 0f, 0.6f);
+        wall.AddComponent<BoxCollider>().Size = new Vector3(4f, 3f, 0.2f);
+
+        race.speed = 80f;
+        race.grounded = true;
+        e.Frames(1);
+
+        Assert.True(rider.crashSound!.IsPlaying);
+        Assert.True(rider.BikeCrash);
+        Assert.Equal(rider.RestTime, rider.timer, 0.05f);
+        Assert.False(race.crash);
+        Assert.Same(simple.bikeSetting.MainBody, character.Root.Transform.Parent);
+        Assert.False(rider.RagdollOn);
+        Assert.True(character.Animator.Enabled);
+        // At speed the race rider's left foot is pinned too.
+        rider.IKPoints.leftFoot!.Position += new Vector3(0f, 0.03f, 0.03f);
+        e.Frames(1);
+        Assert.True(Vector3.Distance(character.Joint(RiderJoints.FootLeft).Transform.Position, rider.IKPoints.leftFoot.Position) < 0.01f);
     }
 }

@@ -1,14 +1,14 @@
 using System.Numerics;
 using Torvane.Game.Bike;
 using Torvane.Game.Content;
+using Torvane.Game.Content.Rider;
 using Torvane.Game.Scenes;
-using Torvane.Platform;
+using Torvane.Platform.Mathematics;
 using Torvane.Platform.Physics;
-using Xunit.Abstractions;
 
 namespace Torvane.Game.Tests.Rider;
 
-public class RideCrashTests(ITestOutputHelper output)
+public class RideCrashTests
 {
     [Fact]
     public void Full_throttle_into_the_wall_throws_the_rider_off_as_a_ragdoll_and_puts_the_bike_back_two_seconds_later()
@@ -18,36 +18,49 @@ public class RideCrashTests(ITestOutputHelper output)
         var bike = e.FindComponent<BikeControl>()!;
         var rider = e.FindComponent<BikeAnimation>()!;
         var respawn = e.FindComponent<RideRespawn>()!;
-        var wall = new Vector3(RideCourse.LaneX, 0.42f, RideCourse.WallZ - 100f);
-        bike.Transform.SetPositionAndRotation(wall, System.Numerics.Quaternion.Identity);
+        var start = new Vector3(RideCourse.LaneX, SimpleBike.RideHeight + 0.02f, RideCourse.WallZ - 100f);
+        bike.Transform.SetPositionAndRotation(start, Quaternion.Identity);
         e.Frames(2);
         bike.controlMode = ControlMode.touch;
         bike.accelFwd = 1f;
-        bike.activeControl = true;
 
-        double crashAt = -1;
-        float crashSpeed = 0f;
+        var pelvis = rider.player!.Find(RiderJoints.Pelvis)!;
+        double crashedAt = -1, respawnedAt = -1;
+        float crashSpeed = 0f, thrown = 0f;
         Vector3 pelvisAtCrash = default;
-        float maxPelvisTravel = 0f;
-        for (int i = 0; i < 60 * 20 && respawn.Respawns == 0; i++)
+        bool ragdollSeen = false;
+        for (int i = 0; i < 60 * 20 && respawnedAt < 0; i++)
         {
             e.Frames(1);
-            if (crashAt < 0 && bike.crash)
+            if (crashedAt < 0 && bike.crash)
             {
-                crashAt = e.Time.SinceStart;
+                crashedAt = e.Time.SinceStart;
                 crashSpeed = bike.speed;
-                pelvisAtCrash = rider.player!.Find("Pelvis")!.Position;
-                output.WriteLine($"crash at t={crashAt:0.00} speed={crashSpeed:0.0} bike z={bike.Transform.Position.Z:0.0}");
+                pelvisAtCrash = pelvis.Position;
+                bike.accelFwd = 0f;
             }
-            if (crashAt >= 0)
+            if (respawn.Respawns > 0) respawnedAt = e.Time.SinceStart;
+            else if (crashedAt >= 0)
             {
-                var pelvis = rider.player!.Find("Pelvis")!.Position;
-                maxPelvisTravel = MathF.Max(maxPelvisTravel, Vector3.Distance(pelvis, pelvisAtCrash));
-                if (i % 10 == 0) output.WriteLine($"t={e.Time.SinceStart:0.00} pelvis={pelvis} bike={bike.Transform.Position} parent={rider.player.Parent?.Object.Name}");
+                Assert.True(MathUtil.IsFinite(pelvis.Position));
+                thrown = MathF.Max(thrown, Vector3.Distance(pelvis.Position, pelvisAtCrash));
+                ragdollSeen |= rider.player.Parent == null && rider.RagdollOn && !rider.animator!.Enabled
+                               && rider.player.Object.GetComponentsInChildren<RigidBody>().TrueForAll(b => !b.IsKinematic);
             }
-            if (i % 60 == 0) output.WriteLine($"t={e.Time.SinceStart:0.00} speed={bike.speed:0.0} z={bike.Transform.Position.Z:0.0}");
         }
-        output.WriteLine($"respawned at t={e.Time.SinceStart:0.00} bike={bike.Transform.Position} travel={maxPelvisTravel:0.00}");
-        Assert.True(crashAt > 0, "the rider never crashed");
+
+        Assert.True(crashedAt > 0, "the rider never crashed");
+        Assert.True(crashSpeed > BikeAnimation.CrashSpeed);
+        Assert.True(ragdollSeen, "the rider was not a ragdoll off the bike");
+        Assert.True(thrown > 1f, $"the rider moved only {thrown:0.00} m after the crash");
+        Assert.InRange(respawnedAt - crashedAt, 1.98, 2.04);
+        Assert.Equal(start, bike.Transform.Position);
+        Assert.False(bike.crash);
+
+        e.Frames(1);
+        Assert.Same(bike.bikeSetting.MainBody, rider.player.Parent);
+        Assert.False(rider.RagdollOn);
+        Assert.True(rider.animator!.Enabled);
+        Assert.Equal(0, PhysicsWorld.Of(e).RepairedStates);
     }
 }
