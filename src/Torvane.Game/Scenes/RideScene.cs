@@ -26,14 +26,14 @@ public static class RideScene
     /// <summary>Registers the scene and opens it from the start-up scene (instead of the menu).</summary>
     public static void Route(Engine engine, GameLaunch launch)
     {
-        engine.Scenes.Catalog.Add(BuildIndex, Name, e => Build(e, launch.Bike));
+        engine.Scenes.Catalog.Add(BuildIndex, Name, e => Build(e, launch.Bike, launch.RideSpawn));
         engine.CreateObject("RideLoader").AddComponent<RideLoader>();
     }
 
-    public static void Build(Engine engine, int bikeNumber)
+    public static void Build(Engine engine, int bikeNumber, string? spawnName = null)
     {
         var course = RideCourse.Build(engine);
-        var spawn = course.Spawn("Straight");
+        var spawn = course.Spawn(spawnName ?? RideCourse.SpawnNames[0]);
         var bike = SimpleBike.Build(engine, bikeNumber, spawn.Position, spawn.EulerAngles.Y);
         SeatRider(engine, bike, bikeNumber);
         engine.CreateObject("RideRespawn").AddComponent<RideRespawn>().Set(course, bike);
