@@ -188,7 +188,12 @@ public sealed class ImpactCounter : GameBehaviour
 {
     public RideMonitor? monitor;
 
-    protected override void OnContactEnter(Contact contact) => monitor?.Impact(contact.ImpactSpeed);
+    protected override void OnContactEnter(Contact contact)
+    {
+        // The rider's own limbs landing on the bike after a crash are no knock of the bike.
+        if (contact.Other.Object.GetComponentInParent<Torvane.Platform.Animation.Animator>() != null) return;
+        monitor?.Impact(contact.ImpactSpeed);
+    }
 }
 
 /// <summary>A chase camera: behind and above the bike, looking a little ahead of it, smoothed.</summary>
