@@ -280,7 +280,7 @@ public abstract class BikeAnimationBase<TBike> : GameBehaviour where TBike : Bik
     {
         if (eventPoint == null || BikeScript == null) return false;
         var (origin, direction) = CrashRay();
-        if (!Platform.Physics.PhysicsWorld.Of(Engine).Raycast(origin, direction, out var hit, CrashRayLength)) return false;
+        if (!PhysicsWorld.Of(Engine).Raycast(origin, direction, out var hit, CrashRayLength)) return false;
         return BikeScript.speed > CrashSpeed && !IsOwn(hit.Collider.Object);
     }
 
