@@ -81,7 +81,8 @@ public class BikeTriggerTests
         using var engine = GameTestKit.Engine();
         var bike = TriggerTestKit.Bike(engine, new Vector3(0, 10, 0));
         // After a crash the wheels collide too, so three colliders enter the same zone at once.
-        foreach (var wheel in bike.Object.GetComponentsInChildren<Torvane.Platform.Physics.SphereCollider>(includeInactive: true)) wheel.Enabled = true;
+        bike.crash = true;
+        engine.Frames(2);
         Enter(engine, bike, "BikeFall");
         Assert.Equal(1, AdRequests(engine));
         bike.BikeFallBool = false;

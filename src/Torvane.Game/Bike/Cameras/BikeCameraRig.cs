@@ -16,7 +16,8 @@ namespace Torvane.Game.Bike.Cameras;
 /// // In the level scene's builder:
 /// var chase = BikeCameraRig.Build(engine);               // takes the "Player" bike 1.2 s after start
 /// var chase = BikeCameraRig.Build(engine, bike.Transform); // or follows a bike from the first frame
-/// BikeCameraRig.SwitchButton(canvas, chase);             // the HUD's view button ("C" on the keyboard)
+/// BikeCameraRig.SwitchButton(bikeControls, chase);       // the view button ("C" on the keyboard), under the
+///                                                        // bike's control group so the parachute swap hides it
 /// // The level controller's BikeCamera field is chase.Object; the parachute swap copies its pose.
 /// </code>
 /// </summary>
@@ -47,11 +48,11 @@ public static class BikeCameraRig
         return follow;
     }
 
-    /// <summary>A view button ("CameraBtn", top right) that steps the chase camera through its views.</summary>
-    public static Button SwitchButton(UiParent canvas, ChaseCamera chase)
+    /// <summary>A view button ("CameraBtn", top right of <paramref name="parent"/>) that steps the chase camera through its views.</summary>
+    public static Button SwitchButton(UiParent parent, ChaseCamera chase)
     {
         ArgumentNullException.ThrowIfNull(chase);
-        var button = Ui.Button(canvas, "CameraBtn", "VIEW", chase.CameraSwitch, ButtonStyle.Ghost, 24f).At(Anchors.TopRight, -130f, -24f, 110f, 64f);
+        var button = Ui.Button(parent, "CameraBtn", "VIEW", chase.CameraSwitch, ButtonStyle.Ghost, 24f).At(Anchors.TopRight, -130f, -24f, 110f, 64f);
         return button;
     }
 }
