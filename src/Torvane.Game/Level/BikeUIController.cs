@@ -38,7 +38,7 @@ public sealed class BikeUIClass
 /// skydive); the rest is found at run time. Delayed calls are scheduled by method, in scaled time, so a
 /// time scale of 0 (pause, result panels) holds them.
 /// </remarks>
-public sealed partial class BikeUIController : GameBehaviour
+public sealed partial class BikeUIController : GameBehaviour, IBikeRespawner
 {
     /// <summary>How many respawn points the scene asks the map for (the start and five checkpoints).</summary>
     public const int DefaultSpawnPointCount = 6;
@@ -72,7 +72,7 @@ public sealed partial class BikeUIController : GameBehaviour
     public float restTime;
     public RigidBody? myRigidbody;
     public BikeControl? bikeScript;
-    public Behaviour? BikeAnimationScript;
+    public BikeAnimation? BikeAnimationScript;
     public SceneObject? ParachutePlayer, ParachuteCamera, ParachuteControls, BikeCamera, BikeControls, BikeSpeedometer, Nosmeter, PauseBTN;
     public Parachute.ParachutController? ParachutControllerScript;
     public SceneObject? UpgradePanel, UpgradeBtn, CrossPromo, RateUsDialogue;
@@ -240,7 +240,7 @@ public sealed partial class BikeUIController : GameBehaviour
             bikeScript.activeControl = true;
         }
         minutes = seconds = fraction = 0;
-        BikeAnimationScript = FindBikeAnimation();
+        BikeAnimationScript = Engine.FindComponent<BikeAnimation>();
 
         BikeUI.Speed = Engine.Find("BikeCanvas/Tachometer/Image")?.GetComponent<Image>();
         BikeUI.tachometerNeedle = Engine.Find("BikeCanvas/Tachometer/Needle")?.GetComponent<Image>();
@@ -274,19 +274,6 @@ public sealed partial class BikeUIController : GameBehaviour
         >= 7 and <= 21 => 240f,
         _ => sceneValue,
     };
-
-    /// <summary>The rider animation controller, when the bike has one (found by type name; it is not used further).</summary>
-    private Behaviour? FindBikeAnimation()
-    {
-        foreach (var o in Engine.AllObjects(includeInactive: false))
-        {
-            foreach (var c in o.Components)
-            {
-                if (c.GetType().Name == "BikeAnimation") return c;
-            }
-        }
-        return null;
-    }
 
     /// <summary>Lifts the loading cover; from here on the controls and the frame update are live.</summary>
     public void DelayLoadingFalseee()
