@@ -237,21 +237,21 @@ public static class LevelHud
         c.LevelFailedPanel = failed.Object;
 
         // Time-up offer (Time-trial).
-        var (timeUp, timeUpBox) = Dialog(panels, "RewardAdPanel", "TIME'S UP", 600f, 380f, UiTheme.Accent);
+        var (timeUp, timeUpBox) = Dialog(panels, "RewardAdPanel", "TIME'S UP", 600f, 410f, UiTheme.Accent);
         Ui.Icon(timeUpBox, "Video", UiIcons.Video, UiTheme.Accent).At(Anchors.Top, 0f, -100f, 56f, 56f);
-        Ui.Text(timeUpBox, "Text", "Watch a short video for 60 more seconds?", 26f).At(Anchors.Top, 0f, -166f, 520f, 44f);
-        var yes = Ui.Button(timeUpBox, "Yes", "Yes", c.Yesbtn_Click, ButtonStyle.Success).At(Anchors.Top, -129f, -250f, 242f, 76f);
+        Ui.Text(timeUpBox, "Text", "Watch a short video for 60 more seconds?", 26f).At(Anchors.Top, 0f, -162f, 540f, 76f);
+        var yes = Ui.Button(timeUpBox, "Yes", "Yes", c.Yesbtn_Click, ButtonStyle.Success).At(Anchors.Top, -129f, -276f, 242f, 76f);
         c.TimeCount = yes.Object.GetComponentInChildren<Label>();
-        Ui.Button(timeUpBox, "No", "No", c.Nobtn_Click, ButtonStyle.Secondary).At(Anchors.Top, 129f, -250f, 242f, 76f);
+        Ui.Button(timeUpBox, "No", "No", c.Nobtn_Click, ButtonStyle.Secondary).At(Anchors.Top, 129f, -276f, 242f, 76f);
         timeUp.Object.SetActive(false);
         c.RewardAdPanel = timeUp.Object;
 
         // Checkpoint-skip offer.
-        var (skip, skipBox) = Dialog(panels, "CheckpointRewardAdPanel", "SKIP CHECKPOINT", 600f, 380f, UiTheme.Accent);
+        var (skip, skipBox) = Dialog(panels, "CheckpointRewardAdPanel", "SKIP CHECKPOINT", 600f, 410f, UiTheme.Accent);
         Ui.Icon(skipBox, "Video", UiIcons.Video, UiTheme.Accent).At(Anchors.Top, 0f, -100f, 56f, 56f);
-        Ui.Text(skipBox, "Text", "Watch a short video to jump to the next checkpoint?", 26f).At(Anchors.Top, 0f, -166f, 540f, 44f);
-        Ui.Button(skipBox, "Yes", "WATCH", c.CheckPoint_Reward_YesBtn_Click, ButtonStyle.Success).At(Anchors.Top, -129f, -250f, 242f, 76f);
-        Ui.Button(skipBox, "No", "NO THANKS", c.CheckPoint_Reward_NoBtn_Click, ButtonStyle.Secondary).At(Anchors.Top, 129f, -250f, 242f, 76f);
+        Ui.Text(skipBox, "Text", "Watch a short video to jump to the next checkpoint?", 26f).At(Anchors.Top, 0f, -162f, 540f, 76f);
+        Ui.Button(skipBox, "Yes", "WATCH", c.CheckPoint_Reward_YesBtn_Click, ButtonStyle.Success).At(Anchors.Top, -129f, -276f, 242f, 76f);
+        Ui.Button(skipBox, "No", "NO THANKS", c.CheckPoint_Reward_NoBtn_Click, ButtonStyle.Secondary).At(Anchors.Top, 129f, -276f, 242f, 76f);
         skip.Object.SetActive(false);
         c.CheckpointRewardAdPanel = skip.Object;
 
