@@ -286,7 +286,8 @@ public sealed partial class BikeUIController : GameBehaviour, IBikeRespawner
 
     protected override void OnFrame()
     {
-        if (Engine.Input.KeyHeld(Torvane.Platform.Input.Key.Escape))
+        var input = Engine.Input;
+        if (input.KeyHeld(Torvane.Platform.Input.Key.Escape) || input.PadHeld(Torvane.Platform.Input.PadButton.Back))
         {
             PausePanel?.SetActive(true);
             ParachuteControls?.SetActive(false);

@@ -183,6 +183,19 @@ public static class LevelHud
     {
         var panels = Ui.Canvas(engine, "PanelCanvas", sortOrder: 10);
 
+        // The loading cover over the HUD until the controls are live; the panels (pause by the back key
+        // included) draw above it.
+        var loading = Ui.Cover(panels, "LoadingPanel", Color.FromHex("#0d121bff"));
+        Ui.Text(loading, "Title", "TORVANE", 84f, bold: true, color: UiTheme.Accent).At(Anchors.Center, 0f, 70f, 900f, 110f);
+        Ui.Text(loading, "Loading", "Loading the course...", 28f, color: UiTheme.MutedText).At(Anchors.Center, 0f, -20f, 900f, 50f);
+        c.LoadingText = Ui.Text(loading, "Level", "", 26f, color: UiTheme.Text, bold: true).At(Anchors.Center, 0f, -130f, 900f, 44f);
+        var track = Ui.Image(loading, "Track", UiTheme.Track, ImageShape.RoundedRectangle).At(Anchors.Center, 0f, -80f, 360f, 10f);
+        track.CornerRadius = 5f;
+        var bar = Ui.Image(loading, "Bar", UiTheme.Accent, ImageShape.RoundedRectangle).At(Anchors.Center, 0f, -80f, 360f, 10f);
+        bar.CornerRadius = 5f;
+        loading.Object.AddComponent<LoadingBar>().bar = bar;
+        c.LoadingPanel = loading.Object;
+
         var training = Ui.Panel(panels, "TrainingPanel", Dim, 16f).At(Anchors.Top, 0f, -110f, 780f, 70f);
         Ui.Text(training, "Text", "Tip: keep the throttle open over ramps, ease off before you land.", 22f).Fill(20f, 4f, 70f, 4f);
         training.Object.AddComponent<HideAfter>().seconds = 8f;
@@ -298,18 +311,6 @@ public static class LevelHud
         Ui.Button(messageBox, "Menu", "BACK TO MENU", c.Menubtn_Click).At(Anchors.Bottom, 0f, 34f, 340f, 76f);
         message.Object.SetActive(false);
         c.LevelMessage = message.Object;
-
-        // The loading cover, on top of everything until the controls are live.
-        var loading = Ui.Cover(panels, "LoadingPanel", Color.FromHex("#0d121bff"));
-        Ui.Text(loading, "Title", "TORVANE", 84f, bold: true, color: UiTheme.Accent).At(Anchors.Center, 0f, 70f, 900f, 110f);
-        Ui.Text(loading, "Loading", "Loading the course...", 28f, color: UiTheme.MutedText).At(Anchors.Center, 0f, -20f, 900f, 50f);
-        c.LoadingText = Ui.Text(loading, "Level", "", 26f, color: UiTheme.Text, bold: true).At(Anchors.Center, 0f, -130f, 900f, 44f);
-        var track = Ui.Image(loading, "Track", UiTheme.Track, ImageShape.RoundedRectangle).At(Anchors.Center, 0f, -80f, 360f, 10f);
-        track.CornerRadius = 5f;
-        var bar = Ui.Image(loading, "Bar", UiTheme.Accent, ImageShape.RoundedRectangle).At(Anchors.Center, 0f, -80f, 360f, 10f);
-        bar.CornerRadius = 5f;
-        loading.Object.AddComponent<LoadingBar>().bar = bar;
-        c.LoadingPanel = loading.Object;
     }
 
     /// <summary>A full-screen dim with a centred rounded box ("Box") and its title; returns the dim and the box.</summary>
