@@ -269,7 +269,7 @@ public static class LevelHud
         c.CheckpointRewardAdPanel = skip.Object;
 
         // Upgrade hint.
-        var (upgrade, upgradeBox) = Dialog(panels, "UpgradePanel", "UPGRADE YOUR BIKE", 620f, 360f, UiTheme.Success);
+        var (upgrade, upgradeBox) = Dialog(panels, "UpgradePanel", "UPGRADE", 620f, 360f, UiTheme.Success);
         Ui.Text(upgradeBox, "Text", "The later levels are easier on a faster bike. Pick a new one in the garage.", 25f)
             .At(Anchors.Top, 0f, -150f, 540f, 96f);
         Ui.Button(upgradeBox, "Ok", "GOT IT", c.Upgrade_Cross_Click_Btn).At(Anchors.Bottom, 0f, 34f, 300f, 72f);
