@@ -137,6 +137,7 @@ public sealed partial class BikeUIController : GameBehaviour, IBikeRespawner
         }
 
         FindSpawnPoints();
+        if (Map != null && Spwanpoints.Length == 0) BuildProblem ??= $"The course of level {n} has no start point.";
         if ((CheckpointObj == null || CheckpointObj.Length == 0) && Map != null)
         {
             var layout = Engine.FindComponent<CourseLayout>(includeInactive: true);
@@ -172,7 +173,7 @@ public sealed partial class BikeUIController : GameBehaviour, IBikeRespawner
 
     /// <summary>
     /// Fills the respawn slots from "Point1", "Point2", ... A map with fewer points than slots keeps
-    /// the points it has (the slots are cut at the first missing one, with a warning).
+    /// the points it has (the slots are cut at the first missing one, which is logged).
     /// </summary>
     private void FindSpawnPoints()
     {
