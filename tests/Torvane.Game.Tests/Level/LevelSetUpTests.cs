@@ -97,6 +97,9 @@ public class LevelSetUpTests
         c.timer = 65.5f;
         engine.Frames(1);
         Assert.Equal("01:05:50", c.TimeShow.Text);
+        c.timer = -0.53f;
+        engine.Frames(1);
+        Assert.Equal("00:00:00", c.TimeShow.Text);
         Assert.Contains("Time_level_start3", engine.Events());
     }
 
