@@ -6,6 +6,21 @@ using Torvane.Platform.Rendering;
 
 namespace Torvane.Platform.Desktop;
 
+/// <summary>A drawn frame: RGBA bytes, rows from the top.</summary>
+public sealed class FrameImage(int width, int height, byte[] rgba)
+{
+    public int Width { get; } = width;
+    public int Height { get; } = height;
+    public byte[] Rgba { get; } = rgba;
+
+    /// <summary>The colour at column <paramref name="x"/>, row <paramref name="y"/> (from the top), channels 0..1.</summary>
+    public Torvane.Platform.Mathematics.Color At(int x, int y)
+    {
+        int o = (Math.Clamp(y, 0, Height - 1) * Width + Math.Clamp(x, 0, Width - 1)) * 4;
+        return Torvane.Platform.Mathematics.Color.FromBytes(Rgba[o], Rgba[o + 1], Rgba[o + 2], Rgba[o + 3]);
+    }
+}
+
 /// <summary>How the window opens.</summary>
 public sealed class DesktopOptions
 {
@@ -36,6 +51,8 @@ public sealed class DesktopHost : IDisposable
     private int _appliedFps = -1;
     private bool? _appliedVsync;
     private bool _closed;
+    private bool _capture;
+    private FrameImage? _captured;
 
     private DesktopHost(Engine engine)
     {
@@ -136,6 +153,16 @@ public sealed class DesktopHost : IDisposable
     /// <summary>Draws the layers without running the engine (screenshots of the current state, benchmarks).</summary>
     public void DrawFrame() => DrawFrame(Stopwatch.GetTimestamp());
 
+    /// <summary>Draws the current state and returns its pixels.</summary>
+    public FrameImage CaptureFrame()
+    {
+        _capture = true;
+        DrawFrame();
+        var image = _captured!;
+        _captured = null;
+        return image;
+    }
+
     private void DrawFrame(long start)
     {
         for (int i = 0; i < Layers.Count; i++)
@@ -159,7 +186,7 @@ public sealed class DesktopHost : IDisposable
                 _engine.Log.Error($"Drawing {Layers[i].GetType().Name} failed: {e.GetType().Name}: {e.Message}");
             }
         }
-        if (_shots.Count > 0) SaveScreenshots();
+        if (_shots.Count > 0 || _capture) SaveScreenshots();
         LastWorkSeconds = (Stopwatch.GetTimestamp() - start) / (double)Stopwatch.Frequency;
         Raylib.EndDrawing();
     }
@@ -170,6 +197,13 @@ public sealed class DesktopHost : IDisposable
         var image = Raylib.LoadImageFromScreen();
         try
         {
+            if (_capture)
+            {
+                _capture = false;
+                var pixels = new byte[image.Width * image.Height * 4];
+                new ReadOnlySpan<byte>(image.Data, pixels.Length).CopyTo(pixels);
+                _captured = new FrameImage(image.Width, image.Height, pixels);
+            }
             foreach (var (path, done) in _shots)
             {
                 string? failure = Screenshots.Save(image, path);

@@ -31,6 +31,7 @@ internal static class Shaders
         out vec4 fragColor;
         out vec4 fragLight;
         out float fragEmission;
+        flat out int fragPointLights;
 
         void main()
         {
@@ -46,6 +47,7 @@ internal static class Shaders
             fragUv = vertexTexCoord * instUv.zw + instUv.xy;
             fragColor = instColor;
             fragEmission = instExtra.x;
+            fragPointLights = int(instExtra.y);
             fragLight = lightViewProj * vec4(world + wn * shadowNormalOffset, 1.0);
             gl_Position = viewProj * vec4(world, 1.0);
         }
@@ -59,6 +61,7 @@ internal static class Shaders
         in vec4 fragColor;
         in vec4 fragLight;
         in float fragEmission;
+        flat in int fragPointLights;
 
         uniform sampler2D texture0;
         uniform sampler2D shadowMap;
@@ -72,7 +75,6 @@ internal static class Shaders
         uniform float shadowStrength;
         uniform vec2 shadowTexel;
         uniform float shadowBias;
-        uniform int pointCount;
         uniform vec4 pointPosition[8];
         uniform vec4 pointColor[8];
 
@@ -106,12 +108,13 @@ internal static class Shaders
             }
             vec3 ambient = mix(groundAmbient, skyAmbient, n.y * 0.5 + 0.5);
             vec3 light = ambient + sunColor * (ndl * lit);
-            for (int i = 0; i < pointCount; i++)
+            // Only surfaces within reach of a point light run the loop (the count is per instance).
+            for (int i = 0; i < fragPointLights; i++)
             {
                 vec3 d = pointPosition[i].xyz - fragWorld;
-                float dist = length(d);
-                float fall = clamp(1.0 - dist / pointPosition[i].w, 0.0, 1.0);
-                light += pointColor[i].rgb * (fall * fall * (0.35 + 0.65 * max(dot(n, d / max(dist, 1e-4)), 0.0)));
+                float d2 = dot(d, d);
+                float fall = clamp(1.0 - d2 * pointPosition[i].w, 0.0, 1.0);
+                light += pointColor[i].rgb * (fall * fall * (0.35 + 0.65 * max(dot(n, d) * inversesqrt(max(d2, 1e-8)), 0.0)));
             }
             vec3 color = albedo.rgb * light + albedo.rgb * fragEmission;
             float fd = length(fragWorld - cameraPosition) * fogDensity;

@@ -13,6 +13,9 @@ namespace Torvane.Platform.Desktop.Samples;
 /// </summary>
 public static class DemoCourse
 {
+    /// <summary>Height of the road surface the bike stands on.</summary>
+    public const float RoadTop = 0.555f;
+
     public static Camera Build(Engine engine, int laps = 1, bool animate = true)
     {
         var root = engine.CreateObject("DemoCourse");
@@ -33,7 +36,7 @@ public static class DemoCourse
             z = BuildSection(engine, root, new Vector3(x, 0f, lap * 260f), lap);
         }
 
-        var bike = BuildBike(engine, root, new Vector3(0f, 1.25f, 14f));
+        var bike = BuildBike(engine, root, new Vector3(0f, RoadTop, 14f));
         var camObj = engine.CreateObject("ChaseCamera", root);
         camObj.Transform.Position = new Vector3(-4.5f, 4.2f, 4f);
         camObj.Transform.LookAt(new Vector3(0f, 1.2f, 24f));
@@ -210,7 +213,7 @@ public static class DemoCourse
         {
             float t = (float)Time.SinceStart;
             float z = _start.Z + (1f - MathF.Cos(t * 0.25f)) * 4f;
-            Transform.Position = new Vector3(_start.X, _start.Y - 1.25f + 0.55f, z);
+            Transform.Position = new Vector3(_start.X, _start.Y, z);
             if (_camera != null)
             {
                 _camera.Position = new Vector3(-4.5f, 4.2f, z - 10f);

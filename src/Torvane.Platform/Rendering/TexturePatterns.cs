@@ -76,7 +76,7 @@ public static class TexturePatterns
         // Two chevrons pointing up the texture (its v direction), white on dark grey.
         float u = x / (float)Size, v = y / (float)(Size / 2) % 1f;
         float d = MathF.Abs(u - 0.5f);
-        float band = (v + d * 1.1f) % 1f;
+        float band = (v - d * 1.1f + 2f) % 1f;
         bool on = d < 0.38f && band > 0.35f && band < 0.62f;
         float g = on ? 1f : 0.16f;
         return (g, g, g);
