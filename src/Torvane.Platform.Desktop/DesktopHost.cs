@@ -81,12 +81,8 @@ public sealed class DesktopHost : IDisposable
     {
         options ??= new DesktopOptions();
         error = null;
-        if (OperatingSystem.IsLinux() && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))
-            && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY")))
-        {
-            error = "no display is available (DISPLAY is not set)";
-            return null;
-        }
+        error = DisplayProbe.Problem();
+        if (error != null) return null;
         if (Raylib.IsWindowReady())
         {
             error = "a window is already open in this process";

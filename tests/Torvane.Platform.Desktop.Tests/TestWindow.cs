@@ -26,11 +26,11 @@ internal sealed class TestWindow : IDisposable
 {
     public const int Width = 320, Height = 240;
 
-    public static string? Unavailable =>
-        OperatingSystem.IsLinux() && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))
-            && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY"))
-            ? "no display (DISPLAY is not set); ./test starts Xvfb when it is installed"
-            : null;
+    private static readonly Lazy<string?> Problem = new(() =>
+        DisplayProbe.Problem() is { } why ? why + "; ./test starts Xvfb for window tests when it is installed" : null);
+
+    /// <summary>Why no window can be opened here, or null.</summary>
+    public static string? Unavailable => Problem.Value;
 
     private TestWindow(Engine engine, DesktopHost host, Camera camera)
     {
