@@ -91,7 +91,7 @@ public static class Program
             }
             using (host)
             {
-                RegisterScreenshotCommand(engine, script, host);
+                RegisterScreenshotCommand(script, host);
                 var launch = new GameLaunch
                 {
                     Level = cl.Level,
@@ -120,7 +120,7 @@ public static class Program
     /// The script's "screenshot FILE": in a window the frame being drawn is saved once it is complete;
     /// headless there are no pixels, so it is logged as skipped and the script goes on.
     /// </summary>
-    private static void RegisterScreenshotCommand(Engine engine, InputScript? script, DesktopHost? host)
+    private static void RegisterScreenshotCommand(InputScript? script, DesktopHost? host)
     {
         if (script == null) return;
         script.Register("screenshot", (e, c) =>

@@ -187,8 +187,10 @@ internal static class Shaders
             vec3 dir = normalize(far.xyz / far.w - cameraPosition);
             float y = dir.y;
             vec3 col;
-            if (y >= 0.0) col = mix(horizon, zenith, pow(y, 0.55));
-            else col = mix(horizon, ground, pow(min(-y * 3.0, 1.0), 0.6));
+            // Eased so the gradient has no crease at the horizon.
+            float up = 1.0 - pow(1.0 - clamp(y, 0.0, 1.0), 3.0);
+            float down = 1.0 - pow(1.0 - clamp(-y * 2.5, 0.0, 1.0), 2.0);
+            col = y >= 0.0 ? mix(horizon, zenith, up) : mix(horizon, ground, down);
 
             vec3 toSun = -sunDirection;
             float s = max(dot(dir, toSun), 0.0);
