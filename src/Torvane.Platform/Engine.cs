@@ -86,7 +86,7 @@ public sealed class Engine : IDisposable
 
     // ---- Systems ---------------------------------------------------------------------------------
 
-    /// <summary>Adds a facility that takes part in the frame (physics world, renderer, UI, audio).</summary>
+    /// <summary>Adds a facility that takes part in the frame (physics world, renderer, UI, audio); may be called while systems run.</summary>
     public T AddSystem<T>(T system) where T : class, IEngineSystem
     {
         _systems.Add(system);
@@ -325,7 +325,7 @@ public sealed class Engine : IDisposable
             Time.InPhysicsStep = true;
             RunStarts();
             _physics.Walk(this, "OnPhysicsStep", static b => b.InvokePhysicsStep());
-            foreach (var s in _systems) s.PhysicsStep(GameTime.PhysicsStep);
+            for (int si = 0; si < _systems.Count; si++) _systems[si].PhysicsStep(GameTime.PhysicsStep);
             Time.StepCount++;
             Time.InPhysicsStep = false;
         }
@@ -336,10 +336,10 @@ public sealed class Engine : IDisposable
         Sequences.Run();
         Tweens.Run();
         _late.Walk(this, "OnLateFrame", static b => b.InvokeLateFrame());
-        foreach (var s in _systems) s.LateFrame();
+        for (int si = 0; si < _systems.Count; si++) _systems[si].LateFrame();
         FlushDestroys();
         Scenes.EndFrame();
-        foreach (var s in _systems) s.EndFrame();
+        for (int si = 0; si < _systems.Count; si++) _systems[si].EndFrame();
         Time.EndFrame();
     }
 
@@ -405,7 +405,7 @@ public sealed class Engine : IDisposable
     /// <summary>Destroys every root that does not survive scene loads, at once (scene change).</summary>
     internal void UnloadScene()
     {
-        foreach (var s in _systems) s.SceneUnloading();
+        for (int si = 0; si < _systems.Count; si++) _systems[si].SceneUnloading();
         foreach (var root in _roots.ToArray())
         {
             if (root.SurvivesSceneLoads) continue;

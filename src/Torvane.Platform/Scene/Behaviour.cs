@@ -29,6 +29,9 @@ public abstract class Behaviour
 
     public Transform Transform => Object.Transform;
 
+    /// <summary>Whether the component has been added to an object.</summary>
+    internal bool IsAttached => _object != null;
+
     public Engine Engine => Object.Engine;
 
     protected Log Log => Engine.Log;
@@ -100,6 +103,16 @@ public abstract class Behaviour
     protected virtual void OnAppPause(bool paused) { }
     protected virtual void OnDisable() { }
     protected virtual void OnDestroy() { }
+
+    /// <summary>
+    /// A collider of this object (or of the body this object carries) began to overlap the trigger
+    /// <paramref name="other"/>, or this object's trigger began to overlap <paramref name="other"/>.
+    /// Called after the physics step that found it.
+    /// </summary>
+    protected internal virtual void OnTriggerEnter(Physics.Collider other) { }
+
+    /// <summary>A collider of this object (or of the body this object carries) began touching another.</summary>
+    protected internal virtual void OnContactEnter(Physics.Contact contact) { }
 
     // ---- Delayed calls and sequences -----------------------------------------------------------
 

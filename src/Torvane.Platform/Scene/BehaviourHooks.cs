@@ -14,8 +14,10 @@ internal enum BehaviourHooks
     LateFrame = 8,
     AppPause = 16,
     Destroy = 32,
+    TriggerEnter = 64,
+    ContactEnter = 128,
 
-    All = Start | Frame | PhysicsStep | LateFrame | AppPause | Destroy,
+    All = Start | Frame | PhysicsStep | LateFrame | AppPause | Destroy | TriggerEnter | ContactEnter,
 }
 
 internal static class BehaviourHookTable
@@ -33,6 +35,8 @@ internal static class BehaviourHookTable
         if (Overrides(type, "OnLateFrame")) hooks |= BehaviourHooks.LateFrame;
         if (Overrides(type, "OnAppPause")) hooks |= BehaviourHooks.AppPause;
         if (Overrides(type, "OnDestroy")) hooks |= BehaviourHooks.Destroy;
+        if (Overrides(type, "OnTriggerEnter")) hooks |= BehaviourHooks.TriggerEnter;
+        if (Overrides(type, "OnContactEnter")) hooks |= BehaviourHooks.ContactEnter;
         return hooks;
     }
 

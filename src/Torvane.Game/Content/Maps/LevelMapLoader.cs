@@ -1,0 +1,75 @@
+using System.Text.Json;
+using System.Text.Json.Nodes;
+using Torvane.Game.Scenes;
+using Torvane.Platform;
+using Torvane.Platform.Scene;
+
+namespace Torvane.Game.Content.Maps;
+
+/// <summary>
+/// Builds level maps (JSON assets under assets/maps, loaded by name) into the engine: every object of
+/// the map under one root named after the asset, placed where the asset says. Objects are built
+/// inactive and switched on together once every field and reference is set, so components see their
+/// values from their first callback. A bad entry is logged with where it is and skipped or built
+/// without the bad part; a load never throws. The format is described in docs/level-maps.md.
+/// </summary>
+public sealed class LevelMapLoader
+{
+    private readonly Engine _engine;
+    private readonly ComponentRegistry _registry;
+
+    public LevelMapLoader(Engine engine, ComponentRegistry? registry = null)
+    {
+        _engine = engine;
+        _registry = registry ?? ComponentRegistry.Of(engine);
+    }
+
+    /// <summary>The map of level <paramref name="level"/> ("MapLevel" + N) for N 1..20; null (and nothing placed) otherwise.</summary>
+    public LevelMap? LoadLevel(int level, SceneObject? parent = null) =>
+        level is >= 1 and <= Data.ProgressKeys.LevelCount ? Load(GameScenes.MapAsset(level), parent) : null;
+
+
+    /// <summary>Places the map asset <paramref name="assetName"/>; null when the asset is missing or not a map (logged).</summary>
+    public LevelMap? Load(string assetName, SceneObject? parent = null)
+    {
+        var text = _engine.Assets.LoadText(assetName);
+        return text == null ? null : LoadJson(text, assetName, parent);
+    }
+
+    /// <summary>Places a map given as JSON text, under the name <paramref name="mapName"/>.</summary>
+    public LevelMap? LoadJson(string json, string mapName, SceneObject? parent = null)
+    {
+        var node = Parse(json, out var problem);
+        if (node is not JsonObject map)
+        {
+            _engine.Log.Error($"Map '{mapName}' is not a map: {problem ?? "the top level must be a JSON object"}");
+            return null;
+        }
+        var build = new MapBuild(_engine, _registry, mapName);
+        try
+        {
+            return build.Build(map, parent);
+        }
+        catch (Exception e)
+        {
+            _engine.Log.Error($"Map '{mapName}' failed to build: {e.GetType().Name}: {e.Message}");
+            build.Abandon();
+            return null;
+        }
+    }
+
+    /// <summary>Parses JSON with comments and trailing commas; null with the reason on failure.</summary>
+    internal static JsonNode? Parse(string json, out string? problem)
+    {
+        problem = null;
+        try
+        {
+            return JsonNode.Parse(json, documentOptions: new JsonDocumentOptions { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true });
+        }
+        catch (JsonException e)
+        {
+            problem = "malformed JSON: " + e.Message;
+            return null;
+        }
+    }
+}

@@ -1,0 +1,44 @@
+namespace Torvane.Platform.Animation;
+
+/// <summary>
+/// Runs every enabled <see cref="Animator"/> once per frame, after all components' late updates
+/// (so the poses and goals see where everything ended up this frame), with the scaled frame time.
+/// </summary>
+public sealed class AnimationSystem : IEngineSystem
+{
+    private readonly List<Animator> _animators = new();
+    private Animator[] _snapshot = [];
+    private bool _changed;
+
+    private AnimationSystem() { }
+
+    public static AnimationSystem Of(Engine engine) => engine.GetSystem<AnimationSystem>() ?? engine.AddSystem(new AnimationSystem());
+
+    public int Count => _animators.Count;
+
+    internal void Add(Animator animator)
+    {
+        if (_animators.Contains(animator)) return;
+        _animators.Add(animator);
+        _changed = true;
+    }
+
+    internal void Remove(Animator animator)
+    {
+        if (_animators.Remove(animator)) _changed = true;
+    }
+
+    void IEngineSystem.LateFrame()
+    {
+        if (_changed)
+        {
+            _snapshot = _animators.ToArray();
+            _changed = false;
+        }
+        foreach (var a in _snapshot)
+        {
+            // A handler may have disabled or destroyed an animator earlier in this walk.
+            if (a.IsActiveAndEnabled) a.RunPass();
+        }
+    }
+}

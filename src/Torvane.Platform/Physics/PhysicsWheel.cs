@@ -1,0 +1,369 @@
+using System.Numerics;
+using Torvane.Platform.Mathematics;
+using Torvane.Platform.Scene;
+
+namespace Torvane.Platform.Physics;
+
+/// <summary>
+/// A suspended, driven, braked and steered wheel of the <see cref="RigidBody"/> above its object.
+/// The object's position (plus <see cref="Center"/>) is the top of the suspension; the wheel hangs
+/// along the object's down axis by up to <see cref="SuspensionDistance"/> and touches the ground found
+/// by a ray (so it never snags on seams and cannot tunnel). In every physics sub-step it pushes the body
+/// with its spring and damper, spins under <see cref="MotorTorque"/>, <see cref="BrakeTorque"/> and the
+/// road, and grips through its friction curves.
+/// <para>
+/// How it works (the choices made for riding a heavy stunt bike well):
+/// the spring carries the wheel's share of the body's weight (its sprung mass) at <see cref="TargetPosition"/>
+/// and adds <see cref="Spring"/> × the distance from there, so a bike of any mass rests half-way down its
+/// travel; at the end of the travel a hard stop keeps the body above the ground on any landing. The tyre is
+/// solved as an impulse per sub-step: the grip the curves allow for the current slip (times the load) is the
+/// most it may give, and it never gives more than it takes to stop the slip, so even very stiff curves (the
+/// bike's rear grip starts near infinite) stay stable. Below half a metre per second the tyre holds like
+/// static friction, so a braked bike stands on a slope. Forward and sideways grip share a friction circle
+/// the size of the larger peak, so a locked wheel still steers a little.
+/// </para>
+/// </summary>
+public sealed class PhysicsWheel : Behaviour
+{
+    /// <summary>Speeds below this (m/s) count as this when slips are divided by the rolling speed.</summary>
+    public const float SlipSpeedFloor = 1f;
+
+    /// <summary>Below this contact speed (m/s) the tyre grips like static friction.</summary>
+    public const float StaticGripSpeed = 0.5f;
+
+    /// <summary>Fraction of its spin a free wheel loses per second.</summary>
+    public const float FreeSpinDamping = 0.1f;
+
+    private float _radius = 0.5f;
+    private float _mass = 20f;
+    private float _travel = 0.3f;
+    private float _spring = 35000f;
+    private float _damper = 4500f;
+    private float _target = 0.5f;
+    private Vector3 _center;
+    private float _motorTorque, _brakeTorque, _steerAngle;
+    private int? _layerMask;
+
+    private float _omega;
+    private float _compression;
+    private bool _hadContact;
+    private bool _grounded;
+    private WheelHit _hit;
+
+    private RigidBody? _body;
+    private Vector3 _mount;
+    private Quaternion _frame = Quaternion.Identity;
+    private float _sprungMass;
+
+    /// <summary>Wheel radius in metres. Default 0.5.</summary>
+    public float Radius { get => _radius; set => _radius = Positive(value, nameof(Radius)); }
+
+    /// <summary>Wheel mass in kilograms; the spin inertia is that of a disc, ½ · mass · radius². Default 20.</summary>
+    public float Mass { get => _mass; set => _mass = Positive(value, nameof(Mass)); }
+
+    /// <summary>Suspension travel in metres, from full extension to full compression. Default 0.3.</summary>
+    public float SuspensionDistance { get => _travel; set => _travel = NotNegative(value, nameof(SuspensionDistance)); }
+
+    /// <summary>Spring rate in newtons per metre away from the target position. Default 35000.</summary>
+    public float Spring { get => _spring; set => _spring = NotNegative(value, nameof(Spring)); }
+
+    /// <summary>Damper rate in newton-seconds per metre of suspension speed. Default 4500.</summary>
+    public float Damper { get => _damper; set => _damper = NotNegative(value, nameof(Damper)); }
+
+    /// <summary>
+    /// Where the loaded suspension rests: 0 fully compressed, 1 fully extended. Default 0.5 (half-way),
+    /// which leaves equal travel for bumps and for dips.
+    /// </summary>
+    public float TargetPosition
+    {
+        get => _target;
+        set
+        {
+            if (!float.IsFinite(value) || value is < 0f or > 1f) throw new ArgumentOutOfRangeException(nameof(value), value, "The target position is 0..1.");
+            _target = value;
+        }
+    }
+
+    /// <summary>Offset of the top of the suspension from the object's origin, in its local frame (metres).</summary>
+    public Vector3 Center
+    {
+        get => _center;
+        set => _center = MathUtil.IsFinite(value) ? value : throw new ArgumentException("The wheel's centre must be finite.", nameof(value));
+    }
+
+    /// <summary>
+    /// Grip along the wheel against the slip ratio. Default: extremum (0.4, 1), asymptote (0.8, 0.5),
+    /// stiffness 1 — full grip (the load times 1) at 40 % slip, half of it for a spinning or locked tyre.
+    /// </summary>
+    public FrictionCurve ForwardFriction { get; set; } = new(0.4f, 1f, 0.8f, 0.5f);
+
+    /// <summary>
+    /// Grip across the wheel against the slip angle in radians. Default: extremum (0.2, 1), asymptote
+    /// (0.5, 0.75), stiffness 1 — full grip at 11°, three quarters of it when sliding sideways.
+    /// </summary>
+    public FrictionCurve SidewaysFriction { get; set; } = new(0.2f, 1f, 0.5f, 0.75f);
+
+    /// <summary>Drive torque in newton-metres; positive drives forward. Non-finite values are taken as 0.</summary>
+    public float MotorTorque { get => _motorTorque; set => _motorTorque = float.IsFinite(value) ? value : 0f; }
+
+    /// <summary>Brake torque in newton-metres, 0 or more; it slows the spin and never reverses it.</summary>
+    public float BrakeTorque { get => _brakeTorque; set => _brakeTorque = float.IsFinite(value) ? MathF.Max(0f, value) : 0f; }
+
+    /// <summary>Steering angle in degrees about the wheel's up axis; positive turns right.</summary>
+    public float SteerAngle { get => _steerAngle; set => _steerAngle = float.IsFinite(value) ? value : 0f; }
+
+    /// <summary>Layers the wheel rolls on. Default: the layers that collide with the wheel object's layer.</summary>
+    public int LayerMask
+    {
+        get => _layerMask ?? (Engine.GetSystem<PhysicsWorld>()?.CollisionMask(Object.Layer) ?? Layers.All);
+        set => _layerMask = value;
+    }
+
+    /// <summary>Spin in revolutions per minute; positive rolls forward.</summary>
+    public float Rpm => _omega * 60f / (2f * MathF.PI);
+
+    /// <summary>Spin in radians per second; positive rolls forward.</summary>
+    public float AngularVelocity
+    {
+        get => _omega;
+        set => _omega = float.IsFinite(value) ? value : 0f;
+    }
+
+    /// <summary>Whether the wheel touched ground in the last physics step.</summary>
+    public bool IsGrounded => _grounded && IsActiveAndEnabled;
+
+    /// <summary>Suspension compression in metres (0 fully extended .. <see cref="SuspensionDistance"/>).</summary>
+    public float Compression => _compression;
+
+    /// <summary>The part of the body's mass this wheel carries at rest, in kilograms.</summary>
+    public float SprungMass => _sprungMass;
+
+    /// <summary>The body this wheel belongs to, or null.</summary>
+    public RigidBody? AttachedBody => _body;
+
+    /// <summary>The ground contact of the last physics step; false when the wheel is in the air (or disabled).</summary>
+    public bool GetGroundHit(out WheelHit hit)
+    {
+        hit = _hit;
+        return IsGrounded;
+    }
+
+    /// <summary>The wheel centre in world space as the suspension placed it in the last step.</summary>
+    public Vector3 WheelCenter
+    {
+        get
+        {
+            var t = Transform;
+            var top = t.TransformPoint(_center);
+            return top - t.Up * (_travel - _compression);
+        }
+    }
+
+    protected override void OnEnable() => PhysicsWorld.Of(Engine).AddWheel(this);
+
+    protected override void OnDisable()
+    {
+        Engine.GetSystem<PhysicsWorld>()?.RemoveWheel(this);
+        ForgetBody();
+        _grounded = false;
+        _hadContact = false;
+        _compression = 0f;
+    }
+
+    internal void ForgetBody()
+    {
+        if (_body == null) return;
+        _body.Wheels.Remove(this);
+        _body.UpdateSleepRule();
+        _body = null;
+    }
+
+    /// <summary>Before the step: find the body and this wheel's place on it.</summary>
+    internal void BeforeStep()
+    {
+        if (_body != null && _body.Body == null) ForgetBody();
+        if (_body == null)
+        {
+            var owner = Object.GetComponentInParent<RigidBody>();
+            if (owner?.Body == null)
+            {
+                _grounded = false;
+                return;
+            }
+            _body = owner;
+            owner.Wheels.Add(this);
+            owner.UpdateSleepRule();
+        }
+        var bodyTransform = _body.Transform;
+        var inverse = Quaternion.Inverse(bodyTransform.Rotation);
+        _frame = Quaternion.Normalize(inverse * Transform.Rotation);
+        _mount = Vector3.Transform(Transform.TransformPoint(_center) - bodyTransform.Position, inverse);
+        _sprungMass = SprungShare();
+    }
+
+    /// <summary>The lever rule between two wheels (of a bike); an even share otherwise.</summary>
+    private float SprungShare()
+    {
+        var wheels = _body!.Wheels;
+        float mass = _body.Mass;
+        if (wheels.Count <= 1) return mass;
+        if (wheels.Count > 2) return mass / wheels.Count;
+        var other = wheels[0] == this ? wheels[1] : wheels[0];
+        var axis = _mount - other._mount;
+        float lengthSq = axis.LengthSquared();
+        if (lengthSq < 1e-8f) return mass / 2f;
+        float t = Vector3.Dot(_body.CenterOfMass - other._mount, axis) / lengthSq;
+        return mass * Math.Clamp(t, 0.05f, 0.95f);
+    }
+
+    /// <summary>One sub-step of <paramref name="h"/> seconds: suspension, spin and tyre.</summary>
+    internal void SubStep(float h)
+    {
+        if (!float.IsFinite(_omega)) _omega = 0f;
+        var body = _body;
+        var jb = body?.Body;
+        if (body == null || jb == null)
+        {
+            FreeSpin(h);
+            return;
+        }
+        ref var data = ref jb.Data;
+        var rotation = data.Orientation.ToQ();
+        var origin = data.Position.ToV() - Vector3.Transform(body.CenterOfMass, rotation);
+        var frame = rotation * _frame;
+        var up = Vector3.Transform(Vector3.UnitY, frame);
+        var forward = Vector3.Transform(Vector3.UnitZ, frame);
+        if (_steerAngle != 0f) forward = Vector3.Transform(forward, Quaternion.CreateFromAxisAngle(up, _steerAngle * Rotations.Deg2Rad));
+        var mount = origin + Vector3.Transform(_mount, rotation);
+
+        // The ray starts one radius above the top of the suspension, so ground that rose above it is still found.
+        float margin = _radius;
+        var world = body.World!;
+        int mask = _layerMask ?? world.CollisionMask(Object.Layer);
+        bool found = world.Raycast(mount + up * margin, -up, out var ray, margin + _travel + _radius, mask, false, jb);
+        if (!found)
+        {
+            _grounded = false;
+            _hadContact = false;
+            _compression = 0f;
+            FreeSpin(h);
+            return;
+        }
+
+        float distance = ray.Distance - margin;
+        float depth = _travel + _radius - distance;
+        float compression = Math.Clamp(depth, 0f, _travel);
+        var point = ray.Point;
+        var groundBody = ray.Collider.AttachedBody;
+        var relative = PointVelocity(jb, point) - (groundBody?.GetPointVelocity(point) ?? Vector3.Zero);
+        float rate = _hadContact ? (compression - _compression) / h : -Vector3.Dot(relative, up);
+        _compression = compression;
+        _hadContact = true;
+
+        // Spring and damper: the sprung weight at the target position, plus the spring away from it.
+        float gravity = world.Gravity.Length();
+        float uphill = gravity > 0f ? MathF.Max(0f, Vector3.Dot(up, -world.Gravity / gravity)) : 0f;
+        float preload = _sprungMass * gravity * uphill;
+        float load = preload + _spring * (compression - _travel * (1f - _target)) + _damper * rate;
+        if (!float.IsFinite(load) || load < 0f) load = 0f;
+        float normalImpulse = load * h;
+
+        // At the end of the travel the suspension is solid: stop the closing speed and lift out of the ground.
+        if (depth > _travel)
+        {
+            float closing = Vector3.Dot(relative, up);
+            float lift = MathF.Min((depth - _travel) * 0.3f / h, 2f);
+            float k = body.InverseMassAt(point, up) + (groundBody?.InverseMassAt(point, up) ?? 0f);
+            if (k > 1e-9f) normalImpulse = MathF.Max(normalImpulse, (lift - closing) / k);
+        }
+
+        // Tyre frame on the ground.
+        var normal = ray.Normal;
+        var side = Vector3.Cross(normal, forward);
+        if (side.LengthSquared() < 1e-8f) side = Vector3.Cross(normal, Vector3.Transform(Vector3.UnitY, frame));
+        side = side.LengthSquared() > 1e-12f ? Vector3.Normalize(side) : Vector3.Transform(Vector3.UnitX, frame);
+        var along = Vector3.Cross(side, normal);
+        float vl = Vector3.Dot(relative, along);
+        float vs = Vector3.Dot(relative, side);
+
+        // Motor and brake act on the spin first; the road answers below.
+        float inertia = 0.5f * _mass * _radius * _radius;
+        _omega += _motorTorque / inertia * h;
+        Brake(h, inertia);
+
+        float rolling = MathF.Max(MathF.Abs(vl), SlipSpeedFloor);
+        float forwardSlip = (_omega * _radius - vl) / rolling;
+        float sidewaysSlip = MathF.Atan2(vs, rolling);
+        float gripF = ForwardFriction.Evaluate(forwardSlip);
+        float gripS = SidewaysFriction.Evaluate(sidewaysSlip);
+        float still = 1f - MathF.Sqrt(vl * vl + vs * vs) / StaticGripSpeed;
+        if (still > 0f)
+        {
+            gripF = MathF.Max(gripF, ForwardFriction.ExtremumValue * ForwardFriction.Stiffness * still);
+            gripS = MathF.Max(gripS, SidewaysFriction.ExtremumValue * SidewaysFriction.Stiffness * still);
+        }
+
+        // The impulse that would stop each slip this sub-step, limited by the grip.
+        float tyreLoad = load * h;
+        float kl = _radius * _radius / inertia + body.InverseMassAt(point, along) + (groundBody?.InverseMassAt(point, along) ?? 0f);
+        float ks = body.InverseMassAt(point, side) + (groundBody?.InverseMassAt(point, side) ?? 0f);
+        float jl = kl > 1e-9f ? (_omega * _radius - vl) / kl : 0f;
+        float js = ks > 1e-9f ? -vs / ks : 0f;
+        float limitF = gripF * tyreLoad, limitS = gripS * tyreLoad;
+        jl = Math.Clamp(jl, -limitF, limitF);
+        js = Math.Clamp(js, -limitS, limitS);
+        float circle = MathF.Max(ForwardFriction.Peak, SidewaysFriction.Peak) * tyreLoad;
+        float total = MathF.Sqrt(jl * jl + js * js);
+        if (total > circle && total > 0f)
+        {
+            jl *= circle / total;
+            js *= circle / total;
+        }
+        _omega -= jl * _radius / inertia;
+        if (!float.IsFinite(_omega)) _omega = 0f;
+
+        var impulse = up * normalImpulse + along * jl + side * js;
+        if (MathUtil.IsFinite(impulse))
+        {
+            body.ApplyImpulseAt(impulse, point);
+            if (groundBody?.Body != null && !groundBody.IsKinematic) groundBody.ApplyImpulseAt(-impulse, point);
+        }
+
+        _grounded = true;
+        _hit = new WheelHit(point, normal, ray.Collider, forwardSlip, sidewaysSlip, load, along, side);
+    }
+
+    private static Vector3 PointVelocity(Jitter2.Dynamics.RigidBody body, Vector3 point)
+    {
+        ref var d = ref body.Data;
+        return d.Velocity.ToV() + Vector3.Cross(d.AngularVelocity.ToV(), point - d.Position.ToV());
+    }
+
+    private void FreeSpin(float h)
+    {
+        float inertia = 0.5f * _mass * _radius * _radius;
+        _omega += _motorTorque / inertia * h;
+        Brake(h, inertia);
+        _omega -= _omega * MathF.Min(1f, FreeSpinDamping * h);
+    }
+
+    /// <summary>The brake takes spin away and stops at standstill; it never turns the wheel the other way.</summary>
+    private void Brake(float h, float inertia)
+    {
+        if (_brakeTorque <= 0f) return;
+        float slow = _brakeTorque / inertia * h;
+        _omega = MathF.Abs(_omega) <= slow ? 0f : _omega - MathF.Sign(_omega) * slow;
+    }
+
+    /// <summary>After the step: a wheel without a body or disabled reports no ground.</summary>
+    internal void AfterStep()
+    {
+        if (_body?.Body == null) _grounded = false;
+    }
+
+    private static float Positive(float v, string name) =>
+        float.IsFinite(v) && v > 0f ? v : throw new ArgumentOutOfRangeException(name, v, $"The wheel's {name} is positive.");
+
+    private static float NotNegative(float v, string name) =>
+        float.IsFinite(v) && v >= 0f ? v : throw new ArgumentOutOfRangeException(name, v, $"The wheel's {name} is 0 or more.");
+}
