@@ -220,6 +220,17 @@ internal static class Shaders
                 col = mix(col, cloudColor * shade, c * 0.92);
             }
 
+            // Below the horizon a sea of clouds far under the course, so a track in the sky has something beneath it.
+            if (y < 0.0)
+            {
+                vec2 uv = dir.xz / (-y + 0.03) * 0.035 + vec2(time * 0.0015, time * 0.0008);
+                float n = texture(cloudNoise, uv).r * 0.6 + texture(cloudNoise, uv * 3.1 + 0.5).r * 0.4;
+                float puff = smoothstep(0.36, 0.74, n);
+                float light = 0.66 + 0.2 * max(toSun.y, 0.0) + 0.14 * smoothstep(0.5, 0.8, n);
+                vec3 floorColor = mix(ground, cloudColor * light, 0.3 + 0.6 * puff);
+                col = mix(col, floorColor, smoothstep(0.0, 0.12, -y));
+            }
+
             // The horizon melts into the fog so distant ground has no seam against the sky.
             col = mix(col, fogColor, exp(-abs(y) * 9.0) * 0.85);
             finalColor = vec4(col, 1.0);
