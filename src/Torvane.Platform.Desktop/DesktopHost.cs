@@ -44,6 +44,8 @@ public sealed class DesktopHost : IDisposable
 {
     private readonly Engine _engine;
     private readonly HashSet<IDesktopLayer> _opened = new(ReferenceEqualityComparer.Instance);
+    private readonly HashSet<IDesktopLayer> _failed = new(ReferenceEqualityComparer.Instance);
+    private readonly HashSet<string> _reported = new(StringComparer.Ordinal);
     private readonly List<(string Path, Action<string?>? Done)> _shots = new();
     private readonly Stopwatch _clock = new();
     private long _lastTicks;
@@ -90,7 +92,8 @@ public sealed class DesktopHost : IDisposable
             return null;
         }
         var settings = RenderSettings.Of(engine);
-        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        // Our own messages say what went wrong; raylib's would only repeat them on the console.
+        Raylib.SetTraceLogLevel(TraceLogLevel.Error);
         var flags = (ConfigFlags)0;
         if (options.Resizable) flags |= ConfigFlags.ResizableWindow;
         if (settings.VSync) flags |= ConfigFlags.VSyncHint;
@@ -167,20 +170,33 @@ public sealed class DesktopHost : IDisposable
             var layer = Layers[i];
             if (_opened.Contains(layer)) continue;
             _opened.Add(layer);
-            layer.Open(_engine);
+            try
+            {
+                layer.Open(_engine);
+            }
+            catch (Exception e) when (e is not OutOfMemoryException)
+            {
+                // The rest of the window goes on without it (no 3D, or no sound, but a running game).
+                _failed.Add(layer);
+                _engine.Log.Error($"{layer.GetType().Name} could not start: {e.Message}");
+            }
         }
         int w = Raylib.GetScreenWidth(), h = Raylib.GetScreenHeight();
         Raylib.BeginDrawing();
         Raylib.ClearBackground(Raylib_cs.Color.Black);
         for (int i = 0; i < Layers.Count; i++)
         {
+            var layer = Layers[i];
+            if (_failed.Contains(layer)) continue;
             try
             {
-                Layers[i].Draw(_engine, w, h);
+                layer.Draw(_engine, w, h);
             }
             catch (Exception e) when (e is not OutOfMemoryException)
             {
-                _engine.Log.Error($"Drawing {Layers[i].GetType().Name} failed: {e.GetType().Name}: {e.Message}");
+                // Once per kind of failure, not every frame.
+                string text = $"Drawing {layer.GetType().Name} failed: {e.GetType().Name}: {e.Message}";
+                if (_reported.Add(text)) _engine.Log.Error(text + "\n" + e.StackTrace);
             }
         }
         if (_shots.Count > 0 || _capture) SaveScreenshots();

@@ -40,10 +40,13 @@ public static class RenderBench
             }
             using (host)
             {
+                // Only the drawing is measured: no sound device.
+                host.Layers.RemoveAll(l => l != host.Scene);
                 DemoCourse.Build(engine, laps: 3);
                 for (int i = 0; i < WarmUpFrames; i++) host.RunFrame();
-                long allocBefore = GC.GetAllocatedBytesForCurrentThread();
                 var times = Measure(host);
+                long allocBefore = GC.GetAllocatedBytesForCurrentThread();
+                for (int i = 0; i < Frames; i++) host.RunFrame();
                 long allocated = (GC.GetAllocatedBytesForCurrentThread() - allocBefore) / Frames;
                 var stats = host.Scene.Stats;
                 if (cl.Screenshot != null) { host.RequestScreenshot(cl.Screenshot, null); host.DrawFrame(); }
