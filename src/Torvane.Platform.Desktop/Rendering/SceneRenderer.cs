@@ -59,7 +59,7 @@ public sealed class SceneRenderer : IDesktopLayer
     public unsafe void Open(Engine engine)
     {
         _engine = engine;
-        _scene = GpuProgram.Compile("scene", Shaders.SceneVertex, Shaders.SceneFragment);
+        _scene = GpuProgram.Compile("scene", Shaders.SceneVertex, Shaders.SceneFragmentFor(GlDirect.Available));
         _shadow = GpuProgram.Compile("shadow", Shaders.ShadowVertex, Shaders.ShadowFragment);
         _sky = GpuProgram.Compile("sky", Shaders.SkyVertex, Shaders.SkyFragment);
         _sprite = GpuProgram.Compile("sprite", Shaders.SpriteVertex, Shaders.SpriteFragment);

@@ -53,6 +53,10 @@ internal static class Shaders
         }
         """;
 
+    /// <summary>The scene's fragment program; <paramref name="depthCompare"/> when shadow lookups compare in the texture unit.</summary>
+    public static string SceneFragmentFor(bool depthCompare) =>
+        depthCompare ? SceneFragment.Replace("#version 330\n", "#version 330\n#define DEPTH_COMPARE\n") : SceneFragment;
+
     public const string SceneFragment = """
         #version 330
         in vec3 fragWorld;
@@ -64,7 +68,11 @@ internal static class Shaders
         flat in int fragPointLights;
 
         uniform sampler2D texture0;
+        #ifdef DEPTH_COMPARE
+        uniform sampler2DShadow shadowMap;
+        #else
         uniform sampler2D shadowMap;
+        #endif
         uniform vec3 sunDirection;
         uniform vec3 sunColor;
         uniform vec3 skyAmbient;
@@ -80,16 +88,20 @@ internal static class Shaders
 
         out vec4 finalColor;
 
+        #ifdef DEPTH_COMPARE
+        // The texture unit compares and filters 2x2 texels: a hard shadow with its stair steps smoothed.
+        float shadowAt(vec3 coord) { return texture(shadowMap, coord); }
+        #else
         float shadowAt(vec3 coord)
         {
             float lit = 0.0;
-            // Four taps half a texel apart: a hard shadow with its stair steps smoothed.
             lit += step(coord.z, texture(shadowMap, coord.xy + vec2(-0.5, -0.5) * shadowTexel).r);
             lit += step(coord.z, texture(shadowMap, coord.xy + vec2( 0.5, -0.5) * shadowTexel).r);
             lit += step(coord.z, texture(shadowMap, coord.xy + vec2(-0.5,  0.5) * shadowTexel).r);
             lit += step(coord.z, texture(shadowMap, coord.xy + vec2( 0.5,  0.5) * shadowTexel).r);
             return lit * 0.25;
         }
+        #endif
 
         void main()
         {
@@ -147,19 +159,21 @@ internal static class Shaders
     public const string SkyVertex = """
         #version 330
         layout(location = 0) in vec3 vertexPosition;
-        out vec2 ndc;
+        uniform mat4 inverseViewProj;
+        uniform vec3 cameraPosition;
+        out vec3 ray;
         void main()
         {
-            ndc = vertexPosition.xy;
+            // Rays to the far plane vary linearly across the window, so the corners' rays interpolate exactly.
+            vec4 far = inverseViewProj * vec4(vertexPosition.xy, 1.0, 1.0);
+            ray = far.xyz / far.w - cameraPosition;
             gl_Position = vec4(vertexPosition.xy, 1.0, 1.0);
         }
         """;
 
     public const string SkyFragment = """
         #version 330
-        in vec2 ndc;
-        uniform mat4 inverseViewProj;
-        uniform vec3 cameraPosition;
+        in vec3 ray;
         uniform vec3 sunDirection;
         uniform vec3 zenith;
         uniform vec3 horizon;
@@ -183,8 +197,7 @@ internal static class Shaders
 
         void main()
         {
-            vec4 far = inverseViewProj * vec4(ndc, 1.0, 1.0);
-            vec3 dir = normalize(far.xyz / far.w - cameraPosition);
+            vec3 dir = normalize(ray);
             float y = dir.y;
             vec3 col;
             // Eased so the gradient has no crease at the horizon.
