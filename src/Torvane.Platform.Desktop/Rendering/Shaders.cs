@@ -199,49 +199,51 @@ internal static class Shaders
         {
             vec3 dir = normalize(ray);
             float y = dir.y;
-            vec3 col;
-            // Eased so the gradient has no crease at the horizon.
-            float up = 1.0 - pow(1.0 - clamp(y, 0.0, 1.0), 3.0);
-            float down = 1.0 - pow(1.0 - clamp(-y * 2.5, 0.0, 1.0), 2.0);
-            col = y >= 0.0 ? mix(horizon, zenith, up) : mix(horizon, ground, down);
-
             vec3 toSun = -sunDirection;
             float s = max(dot(dir, toSun), 0.0);
-            col += sunGlow * (pow(s, 6.0) * 0.18 + pow(s, 48.0) * 0.35);
-
-            if (stars > 0.0 && y > 0.0)
+            float s2 = s * s, s4 = s2 * s2, s8 = s4 * s4, s16 = s8 * s8;
+            vec3 col;
+            if (y >= 0.0)
             {
-                vec3 cell = floor(dir * 260.0);
-                float h = hash(cell);
-                float twinkle = 0.75 + 0.25 * sin(time * 2.0 + h * 40.0);
-                col += vec3(step(0.9965, h) * stars * twinkle * smoothstep(0.0, 0.25, y));
+                // Eased so the gradient has no crease at the horizon.
+                float t = 1.0 - y;
+                col = mix(horizon, zenith, 1.0 - t * t * t);
+                col += sunGlow * (s4 * s2 * 0.18 + s16 * s16 * s16 * 0.35);
+                if (stars > 0.0)
+                {
+                    vec3 cell = floor(dir * 260.0);
+                    float h = hash(cell);
+                    float twinkle = 0.75 + 0.25 * sin(time * 2.0 + h * 40.0);
+                    col += vec3(step(0.9965, h) * stars * twinkle * smoothstep(0.0, 0.25, y));
+                }
+                if (cloudCover > 0.0)
+                {
+                    vec2 uv = dir.xz / (y + 0.12) * 0.09 + vec2(time * 0.0025, time * 0.0012);
+                    float n = texture(cloudNoise, uv).r * 0.65 + texture(cloudNoise, uv * 2.7 + 0.37).r * 0.35;
+                    float edge = 1.0 - cloudCover;
+                    float c = smoothstep(edge - 0.08, edge + 0.22, n) * smoothstep(0.0, 0.18, y);
+                    float shade = 0.82 + 0.18 * smoothstep(edge, edge + 0.4, n) + 0.25 * s4;
+                    col = mix(col, cloudColor * shade, c * 0.92);
+                }
             }
-
-            if (sunSize > 0.0)
+            else
             {
-                float disc = smoothstep(1.0 - 0.00035 * sunSize * sunSize * 4.0, 1.0 - 0.0003 * sunSize * sunSize * 3.0, s);
-                col = mix(col, sunGlow * 1.15, disc);
-            }
-
-            if (cloudCover > 0.0 && y > 0.0)
-            {
-                vec2 uv = dir.xz / (y + 0.12) * 0.09 + vec2(time * 0.0025, time * 0.0012);
-                float n = texture(cloudNoise, uv).r * 0.65 + texture(cloudNoise, uv * 2.7 + 0.37).r * 0.35;
-                float edge = 1.0 - cloudCover;
-                float c = smoothstep(edge - 0.08, edge + 0.22, n) * smoothstep(0.0, 0.18, y);
-                float shade = 0.82 + 0.18 * smoothstep(edge, edge + 0.4, n) + 0.25 * pow(s, 4.0);
-                col = mix(col, cloudColor * shade, c * 0.92);
-            }
-
-            // Below the horizon a sea of clouds far under the course, so a track in the sky has something beneath it.
-            if (y < 0.0)
-            {
+                // Below the horizon a sea of clouds far under the course, so a track in the sky has something beneath it.
+                float t = 1.0 - min(-y * 2.5, 1.0);
+                col = mix(horizon, ground, 1.0 - t * t);
+                col += sunGlow * (s4 * s2 * 0.18);
                 vec2 uv = dir.xz / (-y + 0.03) * 0.035 + vec2(time * 0.0015, time * 0.0008);
                 float n = texture(cloudNoise, uv).r * 0.6 + texture(cloudNoise, uv * 3.1 + 0.5).r * 0.4;
                 float puff = smoothstep(0.36, 0.74, n);
                 float light = 0.66 + 0.2 * max(toSun.y, 0.0) + 0.14 * smoothstep(0.5, 0.8, n);
                 vec3 floorColor = mix(ground, cloudColor * light, 0.3 + 0.6 * puff);
                 col = mix(col, floorColor, smoothstep(0.0, 0.12, -y));
+            }
+
+            if (sunSize > 0.0)
+            {
+                float disc = smoothstep(1.0 - 0.0014 * sunSize * sunSize, 1.0 - 0.0009 * sunSize * sunSize, s);
+                col = mix(col, sunGlow * 1.15, disc);
             }
 
             // The horizon melts into the fog so distant ground has no seam against the sky.
