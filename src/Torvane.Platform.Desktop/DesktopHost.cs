@@ -61,6 +61,7 @@ public sealed class DesktopHost : IDisposable
         _engine = engine;
         Scene = new SceneRenderer();
         Layers.Add(Scene);
+        Layers.Add(new Ui.UiLayer());
         Layers.Add(new Audio.SoundLayer());
         Input = new RaylibInputSource();
         engine.Input.AddSource(Input);

@@ -9,7 +9,7 @@ public sealed class CommandLine
 {
     public const string Usage = """
         usage: torvane [options]          play the game
-               torvane bench core|physics|render
+               torvane bench core|physics|render|ui
                                           print performance figures
 
         options:
@@ -63,9 +63,9 @@ public sealed class CommandLine
         int i = 0;
         if (args.Count > 0 && args[0] == "bench")
         {
-            if (args.Count < 2 || args[1] is not ("core" or "physics" or "render"))
+            if (args.Count < 2 || args[1] is not ("core" or "physics" or "render" or "ui"))
             {
-                problem[0] = "bench takes one of: core, physics, render";
+                problem[0] = "bench takes one of: core, physics, render, ui";
                 return null;
             }
             c.Bench = args[1];

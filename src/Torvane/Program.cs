@@ -4,6 +4,7 @@ using Torvane.Platform.Desktop;
 using Torvane.Platform.Hosting;
 using Torvane.Platform.Logging;
 using Torvane.Platform.Scripting;
+using Torvane.Platform.Ui;
 
 namespace Torvane;
 
@@ -78,6 +79,7 @@ public static class Program
         int code;
         using (var engine = new Engine(options))
         {
+            UiSystem.Of(engine); // registers the UI script commands before the first script line runs
             DesktopHost? host = null;
             if (!cl.Headless)
             {

@@ -10,6 +10,7 @@ public static class StartupScene
     {
         var splash = engine.CreateObject("Splash");
         splash.AddComponent<SplashScript>();
+        if (launch.Ride) { RideScene.Route(engine, launch); return; }
         var loader = engine.CreateObject("StartupLoader");
         loader.AddComponent<StartupLoader>();
     }

@@ -92,10 +92,13 @@ public sealed class PhysicsWheel : Behaviour
     }
 
     /// <summary>
-    /// Grip along the wheel against the slip ratio. Default: extremum (0.4, 1), asymptote (0.8, 0.5),
-    /// stiffness 1 — full grip (the load times 1) at 40 % slip, half of it for a spinning or locked tyre.
+    /// Grip along the wheel against the slip ratio (−1 locked, 0 rolling, toward 1 spinning). Default:
+    /// extremum (0.4, 3), asymptote (0.8, 0.5), stiffness 1. The extremum of 3 is a drag slick rather than
+    /// a road tyre: the stunt bike's drivetrain gives its rear wheel several times the torque a tyre of
+    /// grip 1 can put down, and with 3 most of it reaches the road instead of spinning the wheel. A locked
+    /// or spinning tyre falls to the asymptote, so braking still skids at half a g.
     /// </summary>
-    public FrictionCurve ForwardFriction { get; set; } = new(0.4f, 1f, 0.8f, 0.5f);
+    public FrictionCurve ForwardFriction { get; set; } = new(0.4f, 3f, 0.8f, 0.5f);
 
     /// <summary>
     /// Grip across the wheel against the slip angle in radians. Default: extremum (0.2, 1), asymptote
@@ -268,17 +271,20 @@ public sealed class PhysicsWheel : Behaviour
         if (!float.IsFinite(load) || load < 0f) load = 0f;
         float normalImpulse = load * h;
 
-        // At the end of the travel the suspension is solid: stop the closing speed and lift out of the ground.
+        // At the end of the travel the suspension is solid: the wheel is then a contact against the ground,
+        // stopping the closing speed along the ground's normal and lifting the body out at up to 1 m/s.
+        var normal = ray.Normal;
+        var bump = Vector3.Zero;
         if (depth > _travel)
         {
-            float closing = Vector3.Dot(relative, up);
-            float lift = MathF.Min((depth - _travel) * 0.3f / h, 2f);
-            float k = body.InverseMassAt(point, up) + (groundBody?.InverseMassAt(point, up) ?? 0f);
-            if (k > 1e-9f) normalImpulse = MathF.Max(normalImpulse, (lift - closing) / k);
+            float closing = Vector3.Dot(relative, normal);
+            float lift = MathF.Min((depth - _travel) * 0.2f / h, 1f);
+            float k = body.InverseMassAt(point, normal) + (groundBody?.InverseMassAt(point, normal) ?? 0f);
+            float push = k > 1e-9f ? (lift - closing) / k - normalImpulse * Vector3.Dot(up, normal) : 0f;
+            if (push > 0f) bump = normal * push;
         }
 
         // Tyre frame on the ground.
-        var normal = ray.Normal;
         var side = Vector3.Cross(normal, forward);
         if (side.LengthSquared() < 1e-8f) side = Vector3.Cross(normal, Vector3.Transform(Vector3.UnitY, frame));
         side = side.LengthSquared() > 1e-12f ? Vector3.Normalize(side) : Vector3.Transform(Vector3.UnitX, frame);
@@ -292,7 +298,8 @@ public sealed class PhysicsWheel : Behaviour
         Brake(h, inertia);
 
         float rolling = MathF.Max(MathF.Abs(vl), SlipSpeedFloor);
-        float forwardSlip = (_omega * _radius - vl) / rolling;
+        // The slip ratio against the faster of tyre and ground: -1 for a locked wheel, toward 1 for a spinning one.
+        float forwardSlip = (_omega * _radius - vl) / MathF.Max(rolling, MathF.Abs(_omega * _radius));
         float sidewaysSlip = MathF.Atan2(vs, rolling);
         float gripF = ForwardFriction.Evaluate(forwardSlip);
         float gripS = SidewaysFriction.Evaluate(sidewaysSlip);
@@ -322,7 +329,7 @@ public sealed class PhysicsWheel : Behaviour
         _omega -= jl * _radius / inertia;
         if (!float.IsFinite(_omega)) _omega = 0f;
 
-        var impulse = up * normalImpulse + along * jl + side * js;
+        var impulse = up * normalImpulse + bump + along * jl + side * js;
         if (MathUtil.IsFinite(impulse))
         {
             body.ApplyImpulseAt(impulse, point);
