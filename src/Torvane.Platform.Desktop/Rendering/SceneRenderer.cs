@@ -296,6 +296,7 @@ public sealed class SceneRenderer : IDesktopLayer
         GpuProgram.Set(_ku.CloudCover, sky.Clouds);
         GpuProgram.Set(_ku.Stars, sky.Stars);
         GpuProgram.Set(_ku.SunSize, sun != null ? sky.SunSize : 0f);
+        GpuProgram.Set(_ku.Hills, sky.Hills);
         GpuProgram.Set(_ku.Time, (float)(engine.Time.UnscaledSinceStart % 10000.0));
         Rlgl.EnableTexture(_textures!.For("clouds"));
         Rlgl.EnableVertexArray(_skyVao);
@@ -622,7 +623,7 @@ public sealed class SceneRenderer : IDesktopLayer
         public readonly int SunDirection = p.Location("sunDirection"), Zenith = p.Location("zenith"), Horizon = p.Location("horizon");
         public readonly int Ground = p.Location("ground"), SunGlow = p.Location("sunGlow"), FogColor = p.Location("fogColor");
         public readonly int CloudColor = p.Location("cloudColor"), CloudCover = p.Location("cloudCover"), Stars = p.Location("stars");
-        public readonly int SunSize = p.Location("sunSize"), Time = p.Location("time");
+        public readonly int SunSize = p.Location("sunSize"), Time = p.Location("time"), Hills = p.Location("hills");
     }
 
     private readonly struct SpriteUniforms(GpuProgram p)

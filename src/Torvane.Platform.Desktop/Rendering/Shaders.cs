@@ -125,8 +125,11 @@ internal static class Shaders
             {
                 vec3 d = pointPosition[i].xyz - fragWorld;
                 float d2 = dot(d, d);
-                float fall = clamp(1.0 - d2 * pointPosition[i].w, 0.0, 1.0);
-                light += pointColor[i].rgb * (fall * fall * (0.35 + 0.65 * max(dot(n, d) * inversesqrt(max(d2, 1e-8)), 0.0)));
+                float q = d2 * pointPosition[i].w;
+                // Bright close to the lamp, fading fast, and exactly dark at its range.
+                float window = clamp(1.0 - q, 0.0, 1.0);
+                float fall = window * window / (1.0 + 16.0 * q);
+                light += pointColor[i].rgb * (fall * (0.35 + 0.65 * max(dot(n, d) * inversesqrt(max(d2, 1e-8)), 0.0)));
             }
             vec3 color = albedo.rgb * light + albedo.rgb * fragEmission;
             float fd = length(fragWorld - cameraPosition) * fogDensity;
@@ -184,6 +187,7 @@ internal static class Shaders
         uniform float cloudCover;
         uniform float stars;
         uniform float sunSize;
+        uniform float hills;
         uniform float time;
         uniform sampler2D cloudNoise;
         out vec4 finalColor;
@@ -238,6 +242,18 @@ internal static class Shaders
                 float light = 0.66 + 0.2 * max(toSun.y, 0.0) + 0.14 * smoothstep(0.5, 0.8, n);
                 vec3 floorColor = mix(ground, cloudColor * light, 0.3 + 0.6 * puff);
                 col = mix(col, floorColor, smoothstep(0.0, 0.12, -y));
+            }
+
+            // Far hills along the horizon, two ranges fading into the haze, so every course has a skyline.
+            if (hills > 0.0 && y < 0.09 && y > -0.03)
+            {
+                float a = atan(dir.z, dir.x) * 0.15915494;
+                float far = (texture(cloudNoise, vec2(a * 3.0, 0.21)).r - 0.35) * 0.12 + 0.014;
+                float near = (texture(cloudNoise, vec2(a * 7.0 + 0.5, 0.63)).r - 0.45) * 0.09 + 0.005;
+                vec3 hazeFar = mix(fogColor, ground * 0.9, 0.45);
+                vec3 hazeNear = mix(fogColor, ground * 0.7, 0.7);
+                col = mix(col, hazeFar, hills * smoothstep(far, far - 0.002, y));
+                col = mix(col, hazeNear, hills * smoothstep(near, near - 0.002, y));
             }
 
             if (sunSize > 0.0)
