@@ -84,23 +84,24 @@ public sealed class DesktopHost : IDisposable
     public static DesktopHost? TryOpen(Engine engine, DesktopOptions? options, out string? error)
     {
         options ??= new DesktopOptions();
-        error = null;
-        error = DisplayProbe.Problem();
-        if (error != null) return null;
+        var settings = RenderSettings.Of(engine);
         if (Raylib.IsWindowReady())
         {
             error = "a window is already open in this process";
             return null;
         }
-        var settings = RenderSettings.Of(engine);
-        // Our own messages say what went wrong; raylib's would only repeat them on the console.
-        Raylib.SetTraceLogLevel(TraceLogLevel.Error);
-        var flags = (ConfigFlags)0;
-        if (options.Resizable) flags |= ConfigFlags.ResizableWindow;
-        if (settings.VSync) flags |= ConfigFlags.VSyncHint;
-        if (options.Hidden) flags |= ConfigFlags.HiddenWindow;
-        Raylib.SetConfigFlags(flags);
-        Raylib.InitWindow(Math.Max(64, options.Width), Math.Max(64, options.Height), options.Title);
+        using (var display = DisplayProbe.Open(out error))
+        {
+            if (display == null) return null;
+            // Our own messages say what went wrong; raylib's would only repeat them on the console.
+            Raylib.SetTraceLogLevel(TraceLogLevel.Error);
+            var flags = (ConfigFlags)0;
+            if (options.Resizable) flags |= ConfigFlags.ResizableWindow;
+            if (settings.VSync) flags |= ConfigFlags.VSyncHint;
+            if (options.Hidden) flags |= ConfigFlags.HiddenWindow;
+            Raylib.SetConfigFlags(flags);
+            Raylib.InitWindow(Math.Max(64, options.Width), Math.Max(64, options.Height), options.Title);
+        }
         if (!Raylib.IsWindowReady())
         {
             error = "the window could not be opened (no usable display or OpenGL 3.3)";

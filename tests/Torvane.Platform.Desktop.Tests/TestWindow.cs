@@ -5,11 +5,14 @@ using Torvane.Platform.Rendering;
 
 namespace Torvane.Platform.Desktop.Tests;
 
-/// <summary>Window tests share one process-wide window system, so they run one at a time.</summary>
+/// <summary>
+/// Window tests share one process-wide window system, so they run one at a time and apart from every
+/// other test. Every test that opens a window (renderer and UI alike) joins this collection.
+/// </summary>
 [CollectionDefinition(Name, DisableParallelization = true)]
 public sealed class WindowCollection
 {
-    public const string Name = "Window";
+    public const string Name = "window";
 }
 
 /// <summary>A test that needs a display; skipped, with the reason, where none can be had.</summary>
