@@ -183,3 +183,49 @@ public sealed class WindowRenderingTests
         }
     }
 }
+
+[Collection(WindowCollection.Name)]
+public sealed class DesktopHostTests
+{
+    /// <summary>Quits the game once a set amount of unscaled time has passed.</summary>
+    private sealed class QuitAfter : Platform.Scene.Behaviour
+    {
+        public double Seconds;
+        public int Frames;
+
+        protected override void OnFrame()
+        {
+            Frames++;
+            if (Time.UnscaledSinceStart >= Seconds) Engine.App.Quit(4);
+        }
+    }
+
+    [WindowFact]
+    public void The_loop_runs_on_real_time_until_its_seconds_or_a_quit_and_keeps_the_last_frame()
+    {
+        using var w = TestWindow.Open();
+        w.Settings.TargetFrameRate = 30;
+        var timer = w.Engine.CreateObject("Timer").AddComponent<QuitAfter>();
+        timer.Seconds = 100;
+        var clock = System.Diagnostics.Stopwatch.StartNew();
+        Assert.Equal(0, w.Host.Run(seconds: 0.5));
+        Assert.InRange(w.Engine.Time.UnscaledSinceStart, 0.5, 0.6);
+        // Real time passed (not fixed steps as fast as possible), paced at about 30 frames a second.
+        Assert.True(clock.Elapsed.TotalSeconds >= 0.45);
+        Assert.InRange(timer.Frames, 1, 25);
+        Assert.False(w.Engine.App.IsPaused);
+
+        timer.Seconds = 0.7;
+        string shot = Path.Combine(Path.GetTempPath(), "torvane-exit-" + Guid.NewGuid().ToString("N") + ".png");
+        try
+        {
+            Assert.Equal(4, w.Host.Run(seconds: null, screenshotAtExit: shot));
+            Assert.True(w.Engine.App.QuitRequested);
+            Assert.True(new FileInfo(shot).Length > 0);
+        }
+        finally
+        {
+            File.Delete(shot);
+        }
+    }
+}
