@@ -59,6 +59,8 @@ public sealed class SceneModelTests
         s.FogColor = Color.Red;
         Assert.Equal(Color.Red, s.EffectiveFogColor);
         Assert.Null(Sky.Named("purple"));
+        s.Sky = null!;
+        Assert.Same(Sky.ClearDay, s.Sky);
     }
 
     [Fact]
