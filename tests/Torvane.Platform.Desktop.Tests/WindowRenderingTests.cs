@@ -112,7 +112,7 @@ public sealed class WindowRenderingTests
         light.Range = 2.5f;
 
         var img = w.Frame();
-        var (lx, ly) = w.PixelOf(new Vector3(-2, 0, 6.8f));
+        var (lx, ly) = w.PixelOf(new Vector3(-2, 0, 6.3f));
         var (dx, dy) = w.PixelOf(new Vector3(3, 0, 6.8f));
         var near = img.At(lx, ly);
         var dark = img.At(dx, dy);

@@ -128,8 +128,8 @@ internal static class Shaders
                 float q = d2 * pointPosition[i].w;
                 // Bright close to the lamp, fading fast, and exactly dark at its range.
                 float window = clamp(1.0 - q, 0.0, 1.0);
-                float fall = window * window / (1.0 + 16.0 * q);
-                light += pointColor[i].rgb * (fall * (0.35 + 0.65 * max(dot(n, d) * inversesqrt(max(d2, 1e-8)), 0.0)));
+                float fall = window * window / (1.0 + 25.0 * q);
+                light += pointColor[i].rgb * (fall * (0.15 + 0.85 * max(dot(n, d) * inversesqrt(max(d2, 1e-8)), 0.0)));
             }
             vec3 color = albedo.rgb * light + albedo.rgb * fragEmission;
             float fd = length(fragWorld - cameraPosition) * fogDensity;
