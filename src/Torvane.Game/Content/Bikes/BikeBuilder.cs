@@ -98,8 +98,8 @@ public static class BikeBuilder
         var eventPoint = Point(engine, mainBody, "CrashPoint", new Vector3(0f, 0.15f, HalfWheelbase + 0.4f), Quaternion.Identity);
 
         // Lamps.
-        var headLight = LampLight(engine, kit, steer, "HeadLight", points.HeadLamp, Color.FromHex("#fff3d6"), 1.4f, 5f);
-        var brakeLight = LampLight(engine, kit, mainBody, "BrakeLight", points.TailLamp, Color.FromHex("#ff1a1a"), 0f, 2.5f);
+        var headLight = LampLight(engine, kit, steer, "HeadLight", points.HeadLamp, Color.FromHex("#fff3d6"), 1.2f, 3f);
+        var brakeLight = LampLight(engine, kit, mainBody, "BrakeLight", points.TailLamp, Color.FromHex("#ff1a1a"), 0f, 1.1f);
 
         var flame1 = Flame(engine, mainBody, "Flame1", points.Flame1);
         var flame2 = Flame(engine, mainBody, "Flame2", points.Flame2);
@@ -198,12 +198,11 @@ public static class BikeBuilder
         o.Transform.SetPositionAndRotation(at, BikeKit.Along(Vector3.UnitZ, new Vector3(0f, 0.12f, -1f)));
         var e = o.AddComponent<ParticleEmitter>();
         e.Rate = 0f;
-        e.Additive = true;
-        e.StartColor = Color.FromHex("#6fd0ff");
-        e.EndColor = Color.FromHex("#ff6a10").WithAlpha(0f);
+        e.StartColor = Color.FromHex("#7fd6ff");
+        e.EndColor = Color.FromHex("#ff7a1a").WithAlpha(0f);
         e.Lifetime = 0.22f;
-        e.StartSize = 0.16f;
-        e.EndSizeFactor = 0.4f;
+        e.StartSize = 0.24f;
+        e.EndSizeFactor = 0.5f;
         e.StartSpeed = 5f;
         e.Spread = 0.12f;
         return e;

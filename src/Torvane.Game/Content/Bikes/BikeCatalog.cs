@@ -65,7 +65,7 @@ public static class BikeCatalog
             k.Box(c.Body, "Plate", V(0.18f, 0.12f, 0.01f), p.Accent, V(0f, 0.3f, -0.8f), V(-20f, 0f, 0f));
             TailLamp(c, V(0f, 0.43f, -0.76f), V(0.1f, 0.05f, 0.04f));
             RoundLamp(c, c.Steer, c.Head + V(0f, -0.1f, 0.14f), 0.08f, p.Chrome);
-            Mirrors(c, c.Steer, 0.06f, 0.2f);
+            Mirrors(c, c.Steer, 0.1f, 0.14f);
             var tip = k.Exhaust(c.Body, [V(0.07f, 0.05f, 0.14f), V(0.13f, -0.2f, 0.06f), V(0.15f, -0.2f, -0.25f), V(0.17f, -0.05f, -0.45f)], 0.022f, 0.28f, 0.045f, p.Chrome, p.Chrome);
             return new BikeModelPoints(tip, tip + V(0f, 0.02f, 0f), V(0f, 0.43f, -0.8f), c.Head + V(0f, -0.1f, 0.24f));
         },
@@ -114,11 +114,11 @@ public static class BikeCatalog
             TailLamp(c, V(0f, 0.57f, -0.95f), V(0.08f, 0.04f, 0.05f));
             // High front fender under the lower clamp, and the number plate with its small lamp.
             var under = c.Head - c.Design.SteerAxis * 0.3f;
-            k.Slab(c.Steer, "HighFender", [(under.Z + 0.45f, under.Y - 0.02f), (under.Z - 0.2f, under.Y + 0.02f), (under.Z - 0.2f, under.Y - 0.04f), (under.Z + 0.45f, under.Y - 0.06f)], 0.09f, 0.09f, p.Paint);
+            k.Slab(c.Steer, "HighFender", [(under.Z + 0.34f, under.Y - 0.06f), (under.Z - 0.14f, under.Y + 0.0f), (under.Z - 0.14f, under.Y - 0.04f), (under.Z + 0.34f, under.Y - 0.09f)], 0.085f, 0.085f, p.Paint);
             var plate = c.Head + V(0f, -0.1f, 0.1f);
             k.Slab(c.Steer, "NumberPlate", [(plate.Z + 0.04f, plate.Y + 0.16f), (plate.Z - 0.01f, plate.Y + 0.16f), (plate.Z + 0.04f, plate.Y - 0.16f), (plate.Z + 0.1f, plate.Y - 0.14f)], 0.14f, 0.11f, p.Accent);
             k.Box(c.Steer, "PlateLamp", V(0.09f, 0.05f, 0.02f), Lens(), plate + V(0f, 0.02f, 0.09f));
-            var tip = k.Exhaust(c.Body, [V(0f, 0.12f, 0.18f), V(0.12f, 0.0f, 0.1f), V(0.15f, 0.1f, -0.2f), V(0.15f, 0.38f, -0.42f)], 0.022f, 0.36f, 0.05f, p.Metal, p.Metal);
+            var tip = k.Exhaust(c.Body, [V(0f, 0.12f, 0.18f), V(0.12f, 0.0f, 0.1f), V(0.15f, 0.12f, -0.16f), V(0.15f, 0.3f, -0.36f), V(0.15f, 0.36f, -0.46f)], 0.022f, 0.34f, 0.05f, p.Metal, p.Metal);
             return new BikeModelPoints(tip, tip + V(-0.02f, 0f, 0f), V(0f, 0.57f, -0.99f), plate + V(0f, 0.02f, 0.14f));
         },
     };
@@ -218,7 +218,7 @@ public static class BikeCatalog
             k.Box(c.Body, "Plate", V(0.17f, 0.11f, 0.01f), p.Chrome, V(0f, 0.26f, -0.87f), V(-10f, 0f, 0f));
             Fender(c, c.Steer, c.FrontAxle, 0.33f, 40f, 120f, 0.12f, p.Paint, 5);
             RoundLamp(c, c.Steer, c.Head + V(0f, -0.1f, 0.15f), 0.085f, p.Dark);
-            Mirrors(c, c.Steer, 0.05f, 0.18f);
+            Mirrors(c, c.Steer, 0.1f, 0.13f);
             var tip = k.Exhaust(c.Body, [V(0.05f, -0.02f, 0.2f), V(0.06f, -0.24f, 0.1f), V(0.12f, -0.24f, -0.12f)], 0.024f, 0.18f, 0.07f, p.Dark, p.Metal);
             return new BikeModelPoints(tip, tip + V(-0.04f, 0f, 0f), V(0f, s.Y + 0.09f, -0.82f), c.Head + V(0f, -0.1f, 0.25f));
         },
