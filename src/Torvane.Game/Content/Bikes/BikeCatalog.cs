@@ -503,7 +503,7 @@ public static class BikeCatalog
             k.Fork(c.Steer, c.Head, c.FrontAxle, 0.09f, 0.022f, p.Chrome, p.Chrome);
             k.Handlebar(c.Steer, c.LeftGrip, c.RightGrip, c.Head, clipOns: true);
             Frame(c, 0.09f, 0.022f, pivot);
-            TwinShocks(c, s.Y - 0.04f, s.Z - 0.22f, 0.12f, p.Accent);
+            TwinShocks(c, s.Y - 0.04f, s.Z - 0.22f, 0.12f, p.Dark);
             k.Tube(c.Body, "Swingarm", V(-0.12f, pivot.Y, pivot.Z), V(-0.12f, c.RearAxle.Y, c.RearAxle.Z), 0.022f, p.Frame);
             k.Tube(c.Body, "Swingarm", V(0.12f, pivot.Y, pivot.Z), V(0.12f, c.RearAxle.Y, c.RearAxle.Z), 0.022f, p.Frame);
             Engine(c, EngineKind.ParallelTwin, V(0f, -0.1f, 0.02f), p.Chrome, p.Metal, 0.3f);
