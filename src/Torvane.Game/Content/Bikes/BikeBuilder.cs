@@ -23,17 +23,23 @@ namespace Torvane.Game.Content.Bikes;
 /// </summary>
 public static class BikeBuilder
 {
-    /// <summary>Mass of the bike with its rider, kilograms (see <see cref="SimpleBike.Mass"/>, the footprint every bike shares).</summary>
-    public const float Mass = SimpleBike.Mass;
+    /// <summary>
+    /// Mass of the bike with its rider, kilograms: the same for every bike, the weight the controller's
+    /// forces were tuned for (airborne pull, drive torques, heavy physics wheels).
+    /// </summary>
+    public const float Mass = 1200f;
 
-    /// <summary>Distance of each axle from the middle, metres.</summary>
-    public const float HalfWheelbase = SimpleBike.HalfWheelbase;
+    /// <summary>Distance of each axle from the middle, metres (wheelbase 1.4 m).</summary>
+    public const float HalfWheelbase = 0.7f;
+
+    /// <summary>How far the road is below the root of a bike standing still, metres.</summary>
+    public const float RideHeight = 0.4f;
 
     /// <summary>Physics wheel radius, metres.</summary>
     public const float WheelRadius = 0.3f;
 
     /// <summary>Where the visual body pivots: on the road under the rear axle of a bike at rest.</summary>
-    public static readonly Vector3 BodyPivot = new(0f, -SimpleBike.RideHeight, -HalfWheelbase);
+    public static readonly Vector3 BodyPivot = new(0f, -RideHeight, -HalfWheelbase);
 
     /// <summary>
     /// Builds <paramref name="design"/> at the world origin, facing +Z. The root is built inactive and
