@@ -7,7 +7,7 @@ namespace Torvane.Game.Bike;
 /// The single-player bike, driven by the level controller. Its set-up runs when it first starts (scene
 /// start); it plays its contact sound on every collision contact.
 /// </summary>
-public sealed class BikeControl : BikeControlBase
+public sealed partial class BikeControl : BikeControlBase
 {
     /// <summary>State the game keeps once per running game (a static of the single-player bike).</summary>
     public sealed class Shared

@@ -11,7 +11,7 @@ namespace Torvane.Game.Bike;
 /// becomes player 1 (layer 16, tag "P1"), the second player 2 (layer 17, tag "P2"). It makes no sound
 /// on contacts.
 /// </summary>
-public sealed class BikeControlN : BikeControlBase
+public sealed partial class BikeControlN : BikeControlBase
 {
     /// <summary>State the race bikes of one game share (statics of the race bike).</summary>
     public sealed class Shared

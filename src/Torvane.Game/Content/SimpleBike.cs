@@ -53,7 +53,11 @@ public static class SimpleBike
     /// <paramref name="heading"/> degrees about Y. The object is made inactive and activated at the end, so
     /// the controller starts with every reference set.
     /// </summary>
-    public static BikeControl Build(Engine engine, int number, Vector3 position, float heading = 0f)
+    public static BikeControl Build(Engine engine, int number, Vector3 position, float heading = 0f) =>
+        Build<BikeControl>(engine, number, position, heading);
+
+    /// <summary>As <see cref="Build(Engine, int, Vector3, float)"/>, with the controller of choice (the race bike for a race).</summary>
+    public static T Build<T>(Engine engine, int number, Vector3 position, float heading = 0f) where T : BikeControlBase, new()
     {
         int index = Math.Clamp(number, 1, Paints.Length) - 1;
         var paint = Paints[index];
@@ -123,7 +127,8 @@ public static class SimpleBike
             views.Add(view.Transform);
         }
 
-        var bike = root.AddComponent<BikeControl>();
+        var bike = root.AddComponent<T>();
+        bike.myRigidbody = rigidBody;
         bike.bikeSetting.MainBody = mainBody.Transform;
         bike.bikeSetting.bikeSteer = steer.Transform;
         bike.bikeSetting.cameraSwitchView = views;
