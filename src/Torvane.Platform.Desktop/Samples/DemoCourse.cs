@@ -29,11 +29,10 @@ public static class DemoCourse
         Add(engine, root, "Sea", Mesh.Plane(4000f, 4000f), new Vector3(0, -60f, 300f), Vector3.Zero,
             Mat(Color.FromHex("#4f8fb8"), "water", 200f), shadows: false);
 
-        float z = 0f;
         for (int lap = 0; lap < laps; lap++)
         {
             float x = lap % 2 == 0 ? 0f : 30f;
-            z = BuildSection(engine, root, new Vector3(x, 0f, lap * 260f), lap);
+            BuildSection(engine, root, new Vector3(x, 0f, lap * 260f), lap);
         }
 
         var bike = BuildBike(engine, root, new Vector3(0f, RoadTop, 14f));
@@ -43,11 +42,10 @@ public static class DemoCourse
         var cam = camObj.AddComponent<Camera>();
         cam.FieldOfView = 60f;
         if (animate) bike.AddComponent<Cruise>();
-        _ = z;
         return cam;
     }
 
-    private static float BuildSection(Engine engine, SceneObject root, Vector3 o, int lap)
+    private static void BuildSection(Engine engine, SceneObject root, Vector3 o, int lap)
     {
         var deck = Mat(Color.FromHex("#9aa3ad"), "concrete", 6f);
         var road = Mat(Color.White, "road", 1f, 8f);
@@ -115,7 +113,6 @@ public static class DemoCourse
             Add(engine, root, "IslandTop", Mesh.Cylinder(9.4f + k % 3 * 3f, 0.6f, 9), p + new Vector3(0, 3.2f, 0), new Vector3(0, k * 17f, 0),
                 Mat(Color.White, "grass", 4f));
         }
-        return o.Z + 130f;
     }
 
     private static SceneObject BuildBike(Engine engine, SceneObject root, Vector3 at)
