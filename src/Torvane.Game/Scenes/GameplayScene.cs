@@ -64,13 +64,7 @@ public static class GameplayScene
     }
 
     /// <summary>The template of bike <paramref name="number"/> (1..11), with its rider seated.</summary>
-    public static SceneTemplate BikeTemplate(int number) =>
-        new("Bike" + number, e =>
-        {
-            var bike = SimpleBike.Build(e, number, Vector3.Zero);
-            RideScene.SeatRider(e, bike, number).CrashGateOverride = null;
-            return bike.Object;
-        });
+    public static SceneTemplate BikeTemplate(int number) => Content.Bikes.BikeTemplates.Get(number);
 
     private static void SetTemplate(BikeUIController c, int b, SceneTemplate t)
     {
