@@ -93,6 +93,19 @@ public abstract class Collider : Behaviour
     /// </summary>
     internal abstract void BuildShapes(List<RigidBodyShape> into, Vector3 position, Quaternion rotation, Vector3 scale);
 
+    /// <summary>Where a static collider's body sits relative to its object (its centre, scaled).</summary>
+    internal Vector3 StaticOffset;
+
+    /// <summary>
+    /// Makes the shapes of a static collider, whose body sits at the object's pose plus the returned local
+    /// offset. Primitives become Jitter's own shapes there (exact, fast ray casts); others are wrapped.
+    /// </summary>
+    internal virtual Vector3 BuildStaticShapes(List<RigidBodyShape> into, Vector3 scale)
+    {
+        BuildShapes(into, Vector3.Zero, Quaternion.Identity, scale);
+        return Vector3.Zero;
+    }
+
     /// <summary>Moves already built shapes to a new placement; false when they must be rebuilt instead.</summary>
     internal virtual bool MoveShapes(Vector3 position, Quaternion rotation, Vector3 scale)
     {
@@ -128,8 +141,14 @@ public abstract class Collider : Behaviour
     }
 }
 
+/// <summary>A Jitter shape that knows the collider it came from.</summary>
+internal interface IOwnedShape
+{
+    Collider Owner { get; }
+}
+
 /// <summary>A primitive shape placed in a body's frame, with the collider it came from.</summary>
-internal sealed class OwnedShape : TransformedShape
+internal sealed class OwnedShape : TransformedShape, IOwnedShape
 {
     public OwnedShape(Collider owner, RigidBodyShape primitive) : base(primitive, Jitter2.LinearMath.JVector.Zero) => Owner = owner;
 
@@ -143,19 +162,32 @@ internal sealed class OwnedShape : TransformedShape
 }
 
 /// <summary>One triangle of a triangle-mesh collider.</summary>
-internal sealed class OwnedTriangle : TriangleShape
+internal sealed class OwnedTriangle : TriangleShape, IOwnedShape
 {
     public OwnedTriangle(Collider owner, TriangleMesh mesh, int index) : base(mesh, index) => Owner = owner;
 
     public Collider Owner { get; }
 }
 
+/// <summary>A static box as Jitter's own box (exact ray casts).</summary>
+internal sealed class OwnedBox(Collider owner, Vector3 size) : BoxShape(size.X, size.Y, size.Z), IOwnedShape
+{
+    public Collider Owner { get; } = owner;
+}
+
+/// <summary>A static ball as Jitter's own sphere.</summary>
+internal sealed class OwnedSphere(Collider owner, float radius) : SphereShape(radius), IOwnedShape
+{
+    public Collider Owner { get; } = owner;
+}
+
+/// <summary>A static convex hull with its scale and centre baked into its points.</summary>
+internal sealed class OwnedHull(Collider owner, ReadOnlySpan<Jitter2.LinearMath.JVector> points) : PointCloudShape(points), IOwnedShape
+{
+    public Collider Owner { get; } = owner;
+}
+
 internal static class ShapeOwners
 {
-    public static Collider? Of(object? proxy) => proxy switch
-    {
-        OwnedShape s => s.Owner,
-        OwnedTriangle t => t.Owner,
-        _ => null,
-    };
+    public static Collider? Of(object? proxy) => (proxy as IOwnedShape)?.Owner;
 }

@@ -31,6 +31,15 @@ public sealed class ConvexMeshCollider : Collider
         for (int i = 0; i < points.Length; i++) j[i] = points[i].ToJ();
         into.Add(Wrap(new PointCloudShape(j), position, rotation, scale));
     }
+
+    internal override Vector3 BuildStaticShapes(List<RigidBodyShape> into, Vector3 scale)
+    {
+        var points = MeshGeometry.HullPoints(_mesh);
+        var j = new JVector[points.Length];
+        for (int i = 0; i < points.Length; i++) j[i] = ((points[i] + Center) * scale).ToJ();
+        into.Add(new OwnedHull(this, j));
+        return Vector3.Zero;
+    }
 }
 
 /// <summary>

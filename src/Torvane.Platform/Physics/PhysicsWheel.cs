@@ -16,11 +16,12 @@ namespace Torvane.Platform.Physics;
 /// the spring carries the wheel's share of the body's weight (its sprung mass) at <see cref="TargetPosition"/>
 /// and adds <see cref="Spring"/> × the distance from there, so a bike of any mass rests half-way down its
 /// travel; at the end of the travel a hard stop keeps the body above the ground on any landing. The tyre is
-/// solved as an impulse per sub-step: the grip the curves allow for the current slip (times the load) is the
-/// most it may give, and it never gives more than it takes to stop the slip, so even very stiff curves (the
-/// bike's rear grip starts near infinite) stay stable. Below half a metre per second the tyre holds like
-/// static friction, so a braked bike stands on a slope. Forward and sideways grip share a friction circle
-/// the size of the larger peak, so a locked wheel still steers a little.
+/// solved as an impulse per sub-step, implicitly: the impulse equals the grip (curve × load) of the slip it
+/// leaves behind, and never more than it takes to stop the slip. So a gripping tyre keeps the small slip a
+/// real one has, a spinning or locked one slides at its asymptote, and even very stiff curves (the bike's
+/// rear grip starts near infinite) or light wheels under big torques stay stable. Below half a metre per
+/// second the tyre holds like static friction, so a braked bike stands on a slope. Forward and sideways
+/// grip share a friction circle the size of the larger peak, so a locked wheel still steers a little.
 /// </para>
 /// </summary>
 public sealed class PhysicsWheel : Behaviour
@@ -92,10 +93,13 @@ public sealed class PhysicsWheel : Behaviour
     }
 
     /// <summary>
-    /// Grip along the wheel against the slip ratio. Default: extremum (0.4, 1), asymptote (0.8, 0.5),
-    /// stiffness 1 — full grip (the load times 1) at 40 % slip, half of it for a spinning or locked tyre.
+    /// Grip along the wheel against the slip ratio (−1 locked, 0 rolling, toward 1 spinning). Default:
+    /// extremum (0.4, 3), asymptote (0.8, 0.5), stiffness 1. The extremum of 3 is a drag slick rather than
+    /// a road tyre: the stunt bike's drivetrain gives its rear wheel several times the torque a tyre of
+    /// grip 1 can put down, and with 3 most of it reaches the road instead of spinning the wheel. A locked
+    /// or spinning tyre falls to the asymptote, so braking still skids at half a g.
     /// </summary>
-    public FrictionCurve ForwardFriction { get; set; } = new(0.4f, 1f, 0.8f, 0.5f);
+    public FrictionCurve ForwardFriction { get; set; } = new(0.4f, 3f, 0.8f, 0.5f);
 
     /// <summary>
     /// Grip across the wheel against the slip angle in radians. Default: extremum (0.2, 1), asymptote
@@ -219,6 +223,8 @@ public sealed class PhysicsWheel : Behaviour
     /// <summary>One sub-step of <paramref name="h"/> seconds: suspension, spin and tyre.</summary>
     internal void SubStep(float h)
     {
+        _hSub = h;
+        _tyre.Active = false;
         if (!float.IsFinite(_omega)) _omega = 0f;
         var body = _body;
         var jb = body?.Body;
@@ -268,69 +274,193 @@ public sealed class PhysicsWheel : Behaviour
         if (!float.IsFinite(load) || load < 0f) load = 0f;
         float normalImpulse = load * h;
 
-        // At the end of the travel the suspension is solid: stop the closing speed and lift out of the ground.
+        // At the end of the travel the suspension is solid: the wheel is then a contact against the ground,
+        // stopping the closing speed along the ground's normal and lifting the body out at up to 1 m/s.
+        var normal = ray.Normal;
+        var bump = Vector3.Zero;
         if (depth > _travel)
         {
-            float closing = Vector3.Dot(relative, up);
-            float lift = MathF.Min((depth - _travel) * 0.3f / h, 2f);
-            float k = body.InverseMassAt(point, up) + (groundBody?.InverseMassAt(point, up) ?? 0f);
-            if (k > 1e-9f) normalImpulse = MathF.Max(normalImpulse, (lift - closing) / k);
+            float closing = Vector3.Dot(relative, normal);
+            float lift = MathF.Min((depth - _travel) * 0.2f / h, 1f);
+            float k = body.InverseMassAt(point, normal) + (groundBody?.InverseMassAt(point, normal) ?? 0f);
+            float push = k > 1e-9f ? (lift - closing) / k - normalImpulse * Vector3.Dot(up, normal) : 0f;
+            if (push > 0f) bump = normal * push;
         }
 
         // Tyre frame on the ground.
-        var normal = ray.Normal;
         var side = Vector3.Cross(normal, forward);
         if (side.LengthSquared() < 1e-8f) side = Vector3.Cross(normal, Vector3.Transform(Vector3.UnitY, frame));
         side = side.LengthSquared() > 1e-12f ? Vector3.Normalize(side) : Vector3.Transform(Vector3.UnitX, frame);
         var along = Vector3.Cross(side, normal);
-        float vl = Vector3.Dot(relative, along);
-        float vs = Vector3.Dot(relative, side);
 
-        // Motor and brake act on the spin first; the road answers below.
-        float inertia = 0.5f * _mass * _radius * _radius;
-        _omega += _motorTorque / inertia * h;
-        Brake(h, inertia);
-
-        float rolling = MathF.Max(MathF.Abs(vl), SlipSpeedFloor);
-        float forwardSlip = (_omega * _radius - vl) / rolling;
-        float sidewaysSlip = MathF.Atan2(vs, rolling);
-        float gripF = ForwardFriction.Evaluate(forwardSlip);
-        float gripS = SidewaysFriction.Evaluate(sidewaysSlip);
-        float still = 1f - MathF.Sqrt(vl * vl + vs * vs) / StaticGripSpeed;
-        if (still > 0f)
+        var support = up * normalImpulse + bump;
+        if (MathUtil.IsFinite(support))
         {
-            gripF = MathF.Max(gripF, ForwardFriction.ExtremumValue * ForwardFriction.Stiffness * still);
-            gripS = MathF.Max(gripS, SidewaysFriction.ExtremumValue * SidewaysFriction.Stiffness * still);
+            body.ApplyImpulseAt(support, point);
+            if (groundBody?.Body != null && !groundBody.IsKinematic) groundBody.ApplyImpulseAt(-support, point);
         }
 
-        // The impulse that would stop each slip this sub-step, limited by the grip.
-        float tyreLoad = load * h;
-        float kl = _radius * _radius / inertia + body.InverseMassAt(point, along) + (groundBody?.InverseMassAt(point, along) ?? 0f);
-        float ks = body.InverseMassAt(point, side) + (groundBody?.InverseMassAt(point, side) ?? 0f);
-        float jl = kl > 1e-9f ? (_omega * _radius - vl) / kl : 0f;
-        float js = ks > 1e-9f ? -vs / ks : 0f;
-        float limitF = gripF * tyreLoad, limitS = gripS * tyreLoad;
-        jl = Math.Clamp(jl, -limitF, limitF);
-        js = Math.Clamp(js, -limitS, limitS);
-        float circle = MathF.Max(ForwardFriction.Peak, SidewaysFriction.Peak) * tyreLoad;
+        // The tyre is solved next, together with the other wheels of the world (see SolveTyre).
+        float inertia = 0.5f * _mass * _radius * _radius;
+        _omega += _motorTorque / inertia * h;
+        _tyre = new TyreContact
+        {
+            Active = true,
+            Point = point,
+            Along = along,
+            Side = side,
+            Ground = groundBody,
+            Load = load * h,
+            Inertia = inertia,
+            SpinBase = _omega,
+            KAlong = body.InverseMassAt(point, along) + (groundBody?.InverseMassAt(point, along) ?? 0f),
+            KSide = body.InverseMassAt(point, side) + (groundBody?.InverseMassAt(point, side) ?? 0f),
+            Gravity = body.UseGravity ? world.Gravity * h : Vector3.Zero,
+        };
+        _grounded = true;
+        _hit = new WheelHit(point, normal, ray.Collider, 0f, 0f, load, along, side);
+    }
+
+    /// <summary>What one sub-step's tyre solve needs of a wheel on the ground.</summary>
+    private struct TyreContact
+    {
+        public bool Active, Held;
+        public Vector3 Point, Along, Side, Gravity;
+        public RigidBody? Ground;
+        public float Load, Inertia, SpinBase, KAlong, KSide, Forward, Sideways, Spin;
+    }
+
+    private TyreContact _tyre;
+    private float _hSub = 0.01f;
+
+    /// <summary>
+    /// One pass of the tyre solve of a sub-step. The world runs a few passes over all its wheels, so that
+    /// two wheels on one body (whose impulses turn it and so disturb each other) settle together: each pass
+    /// solves this wheel's total impulses anew with the other wheels' current ones in place.
+    /// </summary>
+    internal void SolveTyre()
+    {
+        ref var t = ref _tyre;
+        if (!t.Active) return;
+        var jb = _body!.Body!;
+        // The contact's slip velocities without this wheel's own impulses so far (others kept).
+        var relative = PointVelocity(jb, t.Point) - (t.Ground?.GetPointVelocity(t.Point) ?? Vector3.Zero) + t.Gravity;
+        float vl = Vector3.Dot(relative, t.Along) - t.Forward * t.KAlong;
+        float vs = Vector3.Dot(relative, t.Side) - t.Sideways * t.KSide;
+
+        // Static grip below walking pace, so a braked bike stands on a slope instead of creeping.
+        float still = MathUtil.Clamp01(1f - MathF.Sqrt(vl * vl + vs * vs) / StaticGripSpeed);
+        float holdF = ForwardFriction.ExtremumValue * ForwardFriction.Stiffness * still;
+        float holdS = SidewaysFriction.ExtremumValue * SidewaysFriction.Stiffness * still;
+        float spinPerImpulse = _radius * _radius / t.Inertia;
+
+        // The brake holds the wheel against the road if it can; otherwise it slows it and the road turns it.
+        float spin = t.SpinBase;
+        float jl;
+        bool held = false;
+        if (_brakeTorque > 0f)
+        {
+            float locked = SolveLongitudinal(0f, vl, t.KAlong, 0f, t.Load, holdF);
+            float needed = t.Inertia * spin - locked * _radius;
+            float brake = _brakeTorque * _hSub;
+            if (MathF.Abs(needed) <= brake)
+            {
+                spin = 0f;
+                jl = locked;
+                held = true;
+            }
+            else
+            {
+                spin -= MathF.Sign(needed) * brake / t.Inertia;
+                jl = SolveLongitudinal(spin * _radius, vl, t.KAlong, spinPerImpulse, t.Load, holdF);
+            }
+        }
+        else
+        {
+            jl = SolveLongitudinal(spin * _radius, vl, t.KAlong, spinPerImpulse, t.Load, holdF);
+        }
+        float js = SolveLateral(vs, vl, t.KSide, t.Load, holdS);
+
+        float circle = MathF.Max(ForwardFriction.Peak, SidewaysFriction.Peak) * t.Load;
         float total = MathF.Sqrt(jl * jl + js * js);
         if (total > circle && total > 0f)
         {
             jl *= circle / total;
             js *= circle / total;
         }
-        _omega -= jl * _radius / inertia;
-        if (!float.IsFinite(_omega)) _omega = 0f;
+        var change = t.Along * (jl - t.Forward) + t.Side * (js - t.Sideways);
+        if (!MathUtil.IsFinite(change)) return;
+        _body.ApplyImpulseAt(change, t.Point);
+        if (t.Ground?.Body != null && !t.Ground.IsKinematic) t.Ground.ApplyImpulseAt(-change, t.Point);
+        t.Forward = jl;
+        t.Sideways = js;
+        t.Held = held;
+        t.Spin = held ? 0f : spin - jl * spinPerImpulse / _radius;
+    }
 
-        var impulse = up * normalImpulse + along * jl + side * js;
-        if (MathUtil.IsFinite(impulse))
+    /// <summary>After the tyre passes: the wheel's spin and the slips of the contact.</summary>
+    internal void FinishTyre()
+    {
+        ref var t = ref _tyre;
+        if (!t.Active) return;
+        t.Active = false;
+        _omega = float.IsFinite(t.Spin) ? t.Spin : 0f;
+        var jb = _body!.Body!;
+        var relative = PointVelocity(jb, t.Point) - (t.Ground?.GetPointVelocity(t.Point) ?? Vector3.Zero) + t.Gravity;
+        float vl = Vector3.Dot(relative, t.Along);
+        float vs = Vector3.Dot(relative, t.Side);
+        float forwardSlip = LongitudinalSlip(_omega * _radius, vl);
+        float sidewaysSlip = MathF.Atan2(vs, MathF.Max(MathF.Abs(vl), SlipSpeedFloor));
+        _hit = _hit with { ForwardSlip = forwardSlip, SidewaysSlip = sidewaysSlip };
+    }
+
+    /// <summary>The slip ratio against the faster of tyre and ground: −1 locked, 0 rolling, toward 1 spinning.</summary>
+    private static float LongitudinalSlip(float surface, float ground) =>
+        (surface - ground) / MathF.Max(MathF.Max(MathF.Abs(ground), MathF.Abs(surface)), SlipSpeedFloor);
+
+    private const int SolveIterations = 10;
+
+    /// <summary>
+    /// The impulse j along the wheel (positive pushes the body forward) for which the grip of the slip left
+    /// after it equals it: j = load · curve(slip after j). Between no impulse (all slip kept) and the impulse
+    /// that stops the slip, the difference changes sign, so halving the interval finds the answer.
+    /// </summary>
+    private float SolveLongitudinal(float surface, float vl, float kBody, float spinPerImpulse, float load, float hold)
+    {
+        float slipSpeed = surface - vl;
+        float k = kBody + spinPerImpulse;
+        if (k <= 1e-9f || load <= 0f || slipSpeed == 0f) return 0f;
+        float sign = MathF.Sign(slipSpeed);
+        float hi = MathF.Abs(slipSpeed) / k;
+        if (hold * load >= hi) return sign * hi;
+        float lo = 0f;
+        for (int i = 0; i < SolveIterations; i++)
         {
-            body.ApplyImpulseAt(impulse, point);
-            if (groundBody?.Body != null && !groundBody.IsKinematic) groundBody.ApplyImpulseAt(-impulse, point);
+            float j = 0.5f * (lo + hi);
+            float slip = LongitudinalSlip(surface - sign * j * spinPerImpulse, vl + sign * j * kBody);
+            float grip = MathF.Max(ForwardFriction.Evaluate(slip), hold) * load;
+            if (grip > j) lo = j; else hi = j;
         }
+        return sign * 0.5f * (lo + hi);
+    }
 
-        _grounded = true;
-        _hit = new WheelHit(point, normal, ray.Collider, forwardSlip, sidewaysSlip, load, along, side);
+    /// <summary>The impulse across the wheel, solved as <see cref="SolveLongitudinal"/> for the slip angle it leaves.</summary>
+    private float SolveLateral(float vs, float vl, float ks, float load, float hold)
+    {
+        if (ks <= 1e-9f || load <= 0f || vs == 0f) return 0f;
+        float sign = -MathF.Sign(vs);
+        float hi = MathF.Abs(vs) / ks;
+        if (hold * load >= hi) return sign * hi;
+        float lo = 0f;
+        float rolling = MathF.Max(MathF.Abs(vl), SlipSpeedFloor);
+        for (int i = 0; i < SolveIterations; i++)
+        {
+            float j = 0.5f * (lo + hi);
+            float angle = MathF.Atan2(MathF.Abs(vs) - j * ks, rolling);
+            float grip = MathF.Max(SidewaysFriction.Evaluate(angle), hold) * load;
+            if (grip > j) lo = j; else hi = j;
+        }
+        return sign * 0.5f * (lo + hi);
     }
 
     private static Vector3 PointVelocity(Jitter2.Dynamics.RigidBody body, Vector3 point)

@@ -204,14 +204,14 @@ public sealed partial class PhysicsWorld : IEngineSystem, IDisposable
         var t = c.Transform;
         jb.ClearShapes(MassInertiaUpdateMode.Preserve);
         c.Shapes.Clear();
-        c.BuildShapes(c.Shapes, Vector3.Zero, Quaternion.Identity, t.LossyScale);
+        c.StaticOffset = c.BuildStaticShapes(c.Shapes, t.LossyScale);
         c.PlacedScale = t.LossyScale;
         _scratch.Clear();
         _scratch.AddRange(c.Shapes);
         jb.AddShapes(_scratch, MassInertiaUpdateMode.Preserve);
         jb.Friction = c.Friction;
         jb.Restitution = c.Bounciness;
-        jb.Position = t.Position.ToJ();
+        jb.Position = (t.Position + Vector3.Transform(c.StaticOffset, t.Rotation)).ToJ();
         jb.Orientation = t.Rotation.ToJ();
         c.PlacedWorld = t.WorldMatrix;
     }
@@ -281,12 +281,13 @@ public sealed partial class PhysicsWorld : IEngineSystem, IDisposable
             if (c.Transform.LossyScale != c.PlacedScale) PlaceStatic(c);
             else
             {
-                c.StaticBody!.Position = c.Transform.Position.ToJ();
+                c.StaticBody!.Position = (c.Transform.Position + Vector3.Transform(c.StaticOffset, c.Transform.Rotation)).ToJ();
                 c.StaticBody.Orientation = c.Transform.Rotation.ToJ();
                 c.PlacedWorld = world;
             }
         }
         for (int i = 0; i < _wheels.Count; i++) _wheels[i].BeforeStep();
+        SyncJoints();
 
         BeginContacts();
         _inStep = true;
@@ -314,11 +315,19 @@ public sealed partial class PhysicsWorld : IEngineSystem, IDisposable
         DeliverEvents();
     }
 
+    /// <summary>Passes over all wheels' tyres per sub-step, so wheels on one body settle together.</summary>
+    public const int TyrePasses = 3;
+
     private void OnPreSubStep(TimeStep step)
     {
         float h = step.SubstepDt;
         for (int i = 0; i < _bodies.Count; i++) _bodies[i].SubStep(h);
         for (int i = 0; i < _wheels.Count; i++) _wheels[i].SubStep(h);
+        for (int pass = 0; pass < TyrePasses; pass++)
+        {
+            for (int i = 0; i < _wheels.Count; i++) _wheels[i].SolveTyre();
+        }
+        for (int i = 0; i < _wheels.Count; i++) _wheels[i].FinishTyre();
     }
 
     public void Dispose()

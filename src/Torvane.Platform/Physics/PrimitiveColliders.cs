@@ -23,6 +23,12 @@ public sealed class BoxCollider : Collider
 
     internal override void BuildShapes(List<RigidBodyShape> into, Vector3 position, Quaternion rotation, Vector3 scale) =>
         into.Add(Wrap(new BoxShape(_size.X, _size.Y, _size.Z), position, rotation, scale));
+
+    internal override Vector3 BuildStaticShapes(List<RigidBodyShape> into, Vector3 scale)
+    {
+        into.Add(new OwnedBox(this, Vector3.Abs(_size * scale)));
+        return Center * scale;
+    }
 }
 
 /// <summary>A ball of <see cref="Radius"/> metres around <see cref="Collider.Center"/>.</summary>
@@ -44,6 +50,14 @@ public sealed class SphereCollider : Collider
 
     internal override void BuildShapes(List<RigidBodyShape> into, Vector3 position, Quaternion rotation, Vector3 scale) =>
         into.Add(Wrap(new SphereShape(_radius), position, rotation, scale));
+
+    internal override Vector3 BuildStaticShapes(List<RigidBodyShape> into, Vector3 scale)
+    {
+        var s = Vector3.Abs(scale);
+        if (MathF.Abs(s.X - s.Y) > 1e-4f || MathF.Abs(s.X - s.Z) > 1e-4f) return base.BuildStaticShapes(into, scale);
+        into.Add(new OwnedSphere(this, _radius * s.X));
+        return Center * scale;
+    }
 }
 
 /// <summary>The axis a capsule's length runs along, in its object's frame.</summary>

@@ -9,6 +9,7 @@ public static class BenchCommand
     private static readonly Dictionary<string, Func<CommandLine, IEnumerable<(string Name, double Value)>>> Kinds = new()
     {
         ["core"] = _ => CoreBench.Run(),
+        ["physics"] = _ => PhysicsBench.Run(),
         ["render"] = RenderBench.Run,
     };
 

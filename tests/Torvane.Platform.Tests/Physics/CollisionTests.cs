@@ -51,6 +51,23 @@ public class CollisionTests
         Assert.True(world.Raycast(new Vector3(0f, -0.5f, 0f), down, out hit));
         Assert.Equal(0f, hit.Distance);
         Assert.Equal(Vector3.UnitY, hit.Normal);
+
+        // A capsule along X, its centre offset; static geometry moved by code follows.
+        var pipe = e.CreateObject("Pipe");
+        pipe.Position = new Vector3(20f, 1f, 0f);
+        var capsule = pipe.AddComponent<CapsuleCollider>();
+        capsule.Axis = CapsuleAxis.X;
+        capsule.Radius = 0.5f;
+        capsule.Height = 6f;
+        capsule.Center = new Vector3(0f, 1f, 0f);
+        Assert.True(world.Raycast(new Vector3(22.4f, 10f, 0f), down, out hit));
+        Assert.Equal(2.5f, hit.Point.Y, 0.01f);
+        Assert.True(world.Raycast(new Vector3(30f, 2f, 0f), -Vector3.UnitX, out hit));
+        Assert.Equal(23f, hit.Point.X, 0.01f);
+        shelf.Position = new Vector3(50f, 2f, 0f);
+        e.Steps(1);
+        Assert.True(world.Raycast(new Vector3(50f, 10f, 0f), down, out hit));
+        Assert.Equal("Shelf", hit.Object.Name);
     }
 
     [Fact]

@@ -28,8 +28,12 @@ internal static class PhysicsKit
     }
 
     /// <summary>Runs physics steps only (frames of exactly one step).</summary>
-    public static void Steps(this Engine e, int n)
+    public static void Steps(this Engine e, int n, Action? eachStep = null)
     {
-        for (int i = 0; i < n; i++) e.Frame(0.02f);
+        for (int i = 0; i < n; i++)
+        {
+            e.Frame(0.02f);
+            eachStep?.Invoke();
+        }
     }
 }

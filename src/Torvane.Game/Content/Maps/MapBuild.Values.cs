@@ -12,7 +12,7 @@ namespace Torvane.Game.Content.Maps;
 
 /// <summary>
 /// Values: numbers, bools, strings, enums (by name), vectors [x, y, z], colours "#rrggbb", materials,
-/// meshes, arrays and lists, plain records (objects of fields), and references to other objects of
+/// meshes, sky presets (by name), arrays and lists, plain records (objects of fields), and references to other objects of
 /// the map (a path or name, resolved once every object exists). Component fields and properties are
 /// set by their exact public name.
 /// </summary>
@@ -378,6 +378,14 @@ internal sealed partial class MapBuild
         if (type == typeof(Mesh))
         {
             value = ReadMesh(node, where);
+            return value != null;
+        }
+        if (type == typeof(Sky))
+        {
+            // A sky preset by name, as in the map's settings.
+            if (ReadString(node, where) is not { } skyName) return false;
+            value = Sky.Named(skyName);
+            if (value == null) Error(where, $"unknown sky '{skyName}' ({string.Join(", ", Sky.Presets.Select(p => p.Name))})");
             return value != null;
         }
         if (type.IsArray && type.GetArrayRank() == 1) return TryArray(node, type.GetElementType()!, where, owner, out value);

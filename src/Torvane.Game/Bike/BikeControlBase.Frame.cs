@@ -1,0 +1,51 @@
+using System.Numerics;
+using Torvane.Platform.Input;
+using Torvane.Platform.Mathematics;
+using Torvane.Platform.Physics;
+
+namespace Torvane.Game.Bike;
+
+/// <summary>The frame update: manual gear keys, steering, lean and wheelie on the visual body, the roll held upright.</summary>
+public abstract partial class BikeControlBase
+{
+    protected override void OnFrame()
+    {
+        if (wheels == null) return;
+        var s = bikeSetting;
+        float ft = Time.Delta;
+        var input = Engine.Input;
+
+        if (activeControl && !s.automaticGear)
+        {
+            if (input.KeyDown(Key.PageUp)) ShiftUp();
+            if (input.KeyDown(Key.PageDown)) ShiftDown();
+        }
+
+        steer2 = AngleBlend(steer2, steer * -s.maxSteerAngle, ft * 10f);
+        MotorRotation = AngleBlend(MotorRotation, steer2 * s.maxTurn * MathUtil.Clamp01(speed / 100f), ft * 5f);
+        if (s.bikeSteer != null)
+        {
+            s.bikeSteer.LocalRotation = SteerRotation * Rotations.AngleAxis(wheels[0].collider.SteerAngle, Vector3.UnitY);
+        }
+
+        if (crash)
+        {
+            if (s.MainBody != null) s.MainBody.LocalRotation = Quaternion.Identity;
+            Wheelie = 0f;
+            return;
+        }
+
+        var root = Object.Root.Transform;
+        float worldZ = root.EulerAngles.Z;
+        flipRotate = worldZ > 90f && worldZ < 270f ? 180f : 0f;
+        Wheelie = Math.Clamp(Wheelie, 0f, s.maxWheelie);
+        if (shifting && speed > 0f) Wheelie += s.speedWheelie * ft / (speed / 50f);
+        else Wheelie = StepToward(Wheelie, 0f, s.speedWheelie * 2f * ft * 1.3f);
+
+        float z = root.LocalEulerAngles.Z;
+        deltaRotation1 = Rotations.FromEuler(-Wheelie, 0f, MotorRotation + (flipRotate - z));
+        deltaRotation2 = Rotations.FromEuler(0f, 0f, flipRotate - z);
+        if (myRigidbody != null) myRigidbody.MoveRotation(myRigidbody.Rotation * deltaRotation2);
+        if (s.MainBody != null) s.MainBody.LocalRotation = deltaRotation1;
+    }
+}

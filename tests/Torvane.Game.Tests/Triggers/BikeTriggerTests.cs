@@ -1,0 +1,109 @@
+using System.Numerics;
+using Torvane.Game.Bike;
+using Torvane.Game.Data;
+using Torvane.Game.Level.Hud;
+using Torvane.Game.Tests.Services;
+using Torvane.Platform;
+using Torvane.Platform.Logging;
+using Torvane.Platform.Ui;
+using static Torvane.Game.Tests.Triggers.TriggerTestKit;
+
+namespace Torvane.Game.Tests.Triggers;
+
+public class BikeTriggerTests
+{
+    private const string Interstitial = "Calling show ad :Interstitial";
+
+    private static int AdRequests(Engine engine) => engine.Lines(LogLevel.Info).Count(l => l == Interstitial);
+
+    [Theory]
+    [InlineData("FinishCol")]
+    [InlineData("rampstart")]
+    [InlineData("CanStart")]
+    [InlineData("Junction")]
+    [InlineData("point3")]
+    [InlineData("BikeFall")]
+    [InlineData("complete")]
+    [InlineData("Untagged")]
+    public void Each_tag_sets_its_own_flag_or_key_and_nothing_else(string tag)
+    {
+        using var engine = GameTestKit.Engine();
+        var bike = TriggerTestKit.Bike(engine, new Vector3(0, 10, 0));
+        bike.activeControl = true;
+        var zone = Enter(engine, bike, tag);
+        var store = ProgressStore.Of(engine);
+
+        Assert.Contains("Trigger entered: Zone-" + tag, engine.Lines(LogLevel.Info));
+        Assert.Equal(tag == "FinishCol", bike.ParachuteBool);
+        Assert.Equal(tag == "FinishCol", zone.IsDestroyed);
+        Assert.Equal(tag == "rampstart" ? 1 : 0, store.ReadInt("Collider1"));
+        Assert.Equal(tag == "CanStart", BikeControl.Statics(engine).CanStart);
+        Assert.Equal(tag == "Junction" ? 1 : 0, store.ReadInt("Collider2"));
+        Assert.Equal(tag == "point3" ? 1 : 0, store.ReadInt("Collider3"));
+        Assert.Equal(tag == "BikeFall", bike.BikeFallBool);
+        Assert.Equal(tag == "BikeFall" ? 1 : 0, AdRequests(engine));
+        Assert.Equal(tag != "complete", bike.activeControl);
+        Assert.Equal(tag == "complete", bike.CityLevelComplete);
+        Assert.Equal(0, bike.CheckpointCounter);
+    }
+
+    [Fact]
+    public void A_checkpoint_counts_once_and_shows_the_banner_for_two_seconds()
+    {
+        using var engine = GameTestKit.Engine();
+        var canvas = Ui.Canvas(engine, "BikeCanvas");
+        var banner = CheckpointBanner.Build(canvas);
+        var bike = TriggerTestKit.Bike(engine, new Vector3(0, 10, 0));
+
+        var gate = Enter(engine, bike, "checkpoint");
+        Assert.Equal(1, bike.CheckpointCounter);
+        Assert.False(gate.ActiveSelf);
+        Assert.Equal("Checkpoint", CheckpointBanner.LabelOf(banner)!.Text);
+        Assert.Equal(1, AdRequests(engine));
+
+        engine.Run(0.6);
+        Assert.Equal(Vector3.One, banner.Transform.LocalScale);
+        engine.Run(1.2);
+        Assert.Equal(Vector3.One, banner.Transform.LocalScale);
+        engine.Run(1.0);
+        Assert.Equal(Vector3.Zero, banner.Transform.LocalScale);
+
+        // Staying in (or returning to) the hidden gate counts nothing more.
+        gate.SetActive(true);
+        gate.SetActive(false);
+        engine.Run(0.5);
+        Assert.Equal(1, bike.CheckpointCounter);
+    }
+
+    [Fact]
+    public void A_fall_zone_asks_for_an_interstitial_at_every_entry_and_once_per_entry()
+    {
+        using var engine = GameTestKit.Engine();
+        var bike = TriggerTestKit.Bike(engine, new Vector3(0, 10, 0));
+        // After a crash the wheels collide too, so three colliders enter the same zone at once.
+        bike.crash = true;
+        engine.Frames(2);
+        Enter(engine, bike, "BikeFall");
+        Assert.Equal(1, AdRequests(engine));
+        bike.BikeFallBool = false;
+        bike.Transform.Position += new Vector3(0, 0, 20);
+        Enter(engine, bike, "BikeFall");
+        Assert.True(bike.BikeFallBool);
+        Assert.Equal(2, AdRequests(engine));
+    }
+
+    [Fact]
+    public void After_the_finish_the_bike_takes_no_input_and_rolls_out()
+    {
+        using var engine = GameTestKit.Engine();
+        var bike = TriggerTestKit.Bike(engine, new Vector3(0, 10, 0));
+        bike.activeControl = true;
+        bike.myRigidbody!.Velocity = new Vector3(0, 0, 10);
+        bike.accelFwd = 1f;
+        Enter(engine, bike, "complete");
+        Assert.False(bike.activeControl);
+        engine.Run(0.5);
+        Assert.Equal(0f, bike.accel);
+        Assert.True(bike.myRigidbody.Velocity.Z > 5f);
+    }
+}
