@@ -37,7 +37,8 @@ public sealed class Course
     /// <summary>The map's time-limit hint: the most a good ride should take.</summary>
     public double TimeLimitHint => Math.Round(TrialLimit * PlanHigh);
 
-    public double PlannedSeconds => Track.Route.Ride().Seconds;
+    /// <summary>A skilled ride from the start to the finish, or to the launch and down onto the pad.</summary>
+    public double PlannedSeconds => Track.Route.Ride().Seconds + (Skydive?.Seconds ?? 0);
 
     public string Description =>
         $"Level {Level}, {Title} ({Theme.Name}): {Character} Built by tools/CourseBuilder; change the course there and rebuild.";
@@ -51,7 +52,8 @@ public sealed class Course
         var t = Track;
         string where = $"level {Level}";
         var route = t.Route;
-        var (speeds, seconds) = route.Ride();
+        var (speeds, _) = route.Ride();
+        double seconds = PlannedSeconds;
         foreach (var j in t.Jumps)
         {
             double v = speeds[j.LipWaypoint];

@@ -220,20 +220,15 @@ public static partial class CourseBook
          .Jump(gap: 28, land: 20, kick: 16, kickHeight: 1.8).Straight(50)
          .Plaza(16, 60, 3, ("RotatingPlatform", 30, 0)).Straight(40)
          .Checkpoint()
-         .QuarterPipe(44, 8, 13, 16).Straight(50).Stairs(12, -0.3, 1.0).Straight(50)
+         .QuarterPipe(44, 8, 13, 16).Straight(50)
          .Taper(6.06, 10).Containers(7, 2, new Dice(8)).Drop(gap: 9, land: 18, approach: 0).Taper(7, 10)
          .Checkpoint()
          .Turn(60, 60, bank: 10).Straight(60).Gantry().Straight(40)
          .Jump(gap: 26, land: 20, kick: 16, kickHeight: 1.8).Straight(60)
-         .Turn(-50, 80, bank: 8).Straight(60)
-         .Checkpoint()
-         .Jump(gap: 24, land: 18, kick: 14, kickHeight: 1.6).Straight(50).BalloonOverLastJump()
-         .Turn(45, 90, bank: 8).Straight(60)
-         .Jump(gap: 30, land: 20, kick: 16, kickHeight: 1.9).Straight(60)
          .Launch();
         t.Done();
-        return new Course(8, "High-Rise Drop", City, look, t, new SkydiveTarget(Ahead: 80, Right: 0, Radius: 16),
-            "a grey day on the tallest towers, 190 m over the streets; ride off the last roof and parachute onto the plaza.");
+        return new Course(8, "High-Rise Drop", City, look, t, new SkydiveTarget(Drop: 75, Bearing: 0, Radius: 14),
+            "a grey day on the tallest towers, 190 m over the streets; ride off the last roof and parachute onto a helipad below.");
     }
 
     // ---- Canyon ---------------------------------------------------------------------------------------
@@ -334,15 +329,11 @@ public static partial class CourseBook
          .Checkpoint()
          .Turn(70, 60, bank: 12).Straight(50)
          .Jump(gap: 32, land: 20, kick: 16, kickHeight: 1.9).Straight(60)
-         .Turn(-60, 70, bank: 12).Straight(50)
-         .Checkpoint()
-         .QuarterPipe(46, 8, 14, 16).Straight(50).Gantry()
-         .Turn(50, 80, bank: 10).Straight(60)
-         .Jump(gap: 34, land: 20, kick: 16, kickHeight: 1.9).Straight(60)
+         .Turn(-60, 70, bank: 12).Straight(50).Gantry()
          .Launch(kick: 14, kickHeight: 1.6);
         t.Done();
-        return new Course(12, "Canyon Leap", Canyon, look, t, new SkydiveTarget(Ahead: 85, Right: 14, Radius: 14),
-            "along the rim by moonlight, 200 m above the river; the last bridge ends in the air and the landing is a lit sandbar far below.");
+        return new Course(12, "Canyon Leap", Canyon, look, t, new SkydiveTarget(Drop: 75, Bearing: 12, Radius: 13),
+            "along the rim by moonlight, 200 m above the river; the last bridge ends in the air, the landing is a mesa top below.");
     }
 
     // ---- Sky track -------------------------------------------------------------------------------------
@@ -443,16 +434,11 @@ public static partial class CourseBook
          .Checkpoint()
          .Turn(70, 60, bank: 14).Straight(50).Gantry().Straight(30)
          .Jump(gap: 40, land: 22, kick: 18, kickHeight: 2.1).Straight(60)
-         .Turn(-60, 70, bank: 12).Straight(50)
-         .Checkpoint()
-         .QuarterPipe(48, 8, 15, 16).Straight(50)
-         .Jump(gap: 36, land: 22, kick: 16, kickHeight: 2.0).Straight(50)
-         .Turn(60, 70, bank: 12).Straight(60)
-         .Jump(gap: 42, land: 22, kick: 18, kickHeight: 2.1).Straight(60)
+         .Turn(-60, 70, bank: 12).Straight(60)
          .Launch(kick: 14, kickHeight: 1.6);
         t.Done();
-        return new Course(16, "Edge of the Sky", Sky, look, t, new SkydiveTarget(Ahead: 90, Right: -18, Radius: 12),
-            "the sky track at night under the stars, 320 m up; the last jump is into the dark, onto a lit island.");
+        return new Course(16, "Edge of the Sky", Sky, look, t, new SkydiveTarget(Drop: 80, Bearing: -15, Radius: 12),
+            "the sky track at night under the stars, 320 m up; the last jump is into the dark, onto a floating island.");
     }
 
     // ---- Neon circuit ----------------------------------------------------------------------------------
@@ -562,14 +548,10 @@ public static partial class CourseBook
          .Turn(70, 55, bank: 14).Straight(40).Gantry()
          .Jump(gap: 44, land: 22, kick: 18, kickHeight: 2.2).Straight(50)
          .Turn(-60, 55, bank: 14).Straight(40)
-         .Checkpoint()
-         .QuarterPipe(50, 8, 16, 16).Straight(40)
-         .Jump(gap: 38, land: 22, kick: 16, kickHeight: 2.0).Straight(40).BalloonOverLastJump()
-         .Turn(50, 60, bank: 12).Straight(50)
-         .Jump(gap: 46, land: 22, kick: 18, kickHeight: 2.2).Straight(50)
+         .QuarterPipe(50, 8, 16, 16).Straight(50)
          .Launch(kick: 14, kickHeight: 1.6);
         t.Done();
-        return new Course(20, "The Last Leap", Neon, look, t, new SkydiveTarget(Ahead: 95, Right: 22, Radius: 10),
-            "everything at once, 300 m over the night city, and a skydive onto a pad ten metres across.");
+        return new Course(20, "The Last Leap", Neon, look, t, new SkydiveTarget(Drop: 85, Bearing: 18, Radius: 10),
+            "everything at once, 300 m over the night city, and a skydive onto a small pad on a tower.");
     }
 }

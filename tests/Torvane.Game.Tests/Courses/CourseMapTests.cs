@@ -1,6 +1,7 @@
 using System.Numerics;
 using Torvane.Game.Content.Maps;
 using Torvane.Game.Data;
+using Torvane.Game.Level.Parachute;
 using Torvane.Platform.Hosting;
 using Torvane.Platform.Mathematics;
 using Torvane.Platform.Physics;
@@ -93,9 +94,15 @@ public class CourseMapTests(CourseBookFixture book) : IClassFixture<CourseBookFi
             SkydiveLandsOnARingedPad(map, finish.Transform.Position, route.Direction(route.Length - 1f));
         }
 
-        // A skilled ride at the line's own speeds fits the Time-trial limit with room to spare.
+        // A skilled ride at the line's own speeds (and the skydive's drift down onto the pad) fits the
+        // Time-trial limit with room to spare.
         double limit = LevelCatalog.TimeTrialSeconds(level) ?? Course.FirstLevelSeconds;
         double seconds = 0;
+        if (map.WithTag(MapTags.FinishCol).Count > 0)
+        {
+            var pad = Assert.Single(map.WithTag(MapTags.Complete)).Transform.Position - finish.Transform.Position;
+            seconds += new Vector2(pad.X, pad.Z).Length() / ParachutController.DriftSpeed;
+        }
         var waypoints = map.Settings.Autopilot!.Waypoints;
         for (int i = 1; i < waypoints.Count; i++)
         {
@@ -117,23 +124,25 @@ public class CourseMapTests(CourseBookFixture book) : IClassFixture<CourseBookFi
         var pad = Assert.Single(map.WithTag(MapTags.Complete));
         var zone = CourseKit.Bounds(pad.GetComponent<BoxCollider>()!);
         var centre = (zone.Min + zone.Max) / 2;
-        Assert.True(launch.Y - centre.Y > 150f, $"the skydive drops only {launch.Y - centre.Y:0} m");
+        Assert.True(launch.Y - centre.Y > 60f, $"the skydive drops only {launch.Y - centre.Y:0} m");
         var flat = new Vector3(heading.X, 0, heading.Z);
         Assert.True(Vector3.Dot(centre - launch, Vector3.Normalize(flat)) > 40f, "the landing zone is not ahead of the launch");
-        var failed = map.WithTag(MapTags.Failed).Select(o => CourseKit.Bounds(o.GetComponent<BoxCollider>()!)).ToList();
-        Assert.All(failed, f => Assert.True(f.Max.Y < zone.Min.Y - 0.3f, "a failed zone reaches up to the landing zone"));
+        // Failed zones are turned about the vertical only, so their tops are level.
+        var failed = map.WithTag(MapTags.Failed).Select(o => o.GetComponent<BoxCollider>()!).ToList();
+        Assert.All(failed, f => Assert.True(f.Transform.TransformPoint(f.Center).Y + f.Size.Y / 2 < zone.Min.Y - 0.3f, $"{f.Object.Name} reaches up to the landing zone"));
         float radius = (zone.Max.X - zone.Min.X) / 2;
-        float low = failed.Min(f => f.Max.Y) - 0.5f;
+        float low = zone.Min.Y - 1.6f;
         for (int deg = 0; deg < 360; deg += 15)
         {
             var dir = new Vector3(MathF.Cos(deg * MathF.PI / 180f), 0, MathF.Sin(deg * MathF.PI / 180f));
-            foreach (float r in new[] { radius * 1.45f, radius + 8f, radius + 40f, radius + 150f })
+            foreach (float r in new[] { radius * 1.25f, radius + 8f, radius + 40f, radius + 150f })
             {
                 var p = new Vector3(centre.X, low, centre.Z) + dir * r;
-                Assert.True(failed.Any(f => CourseKit.Inside(f, p)), $"{p} beside the pad is in no failed zone");
+                Assert.True(failed.Any(f => CourseKit.Inside(f, p)), $"{p}, {r:0.0} m from the pad's centre, is in no failed zone");
             }
         }
-        Assert.True(failed.Any(f => CourseKit.Inside(f, new Vector3(centre.X, failed.Min(b => b.Min.Y) + 0.1f, centre.Z))), "nothing fails under the pad");
+        var ground = map.Find("LandingArea/FailedGround")!.GetComponent<BoxCollider>()!;
+        Assert.True(CourseKit.Inside(ground, ground.Transform.TransformPoint(ground.Center) + new Vector3(radius * 0.5f, 0, radius * 0.5f)), "nothing fails under the pad");
     }
 
     /// <summary>

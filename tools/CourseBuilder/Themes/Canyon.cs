@@ -32,6 +32,14 @@ public sealed class Canyon : Theme
 
     private static readonly string[] Rocks = ["rockA", "rockB", "rockC"];
 
+    /// <summary>The pad is a sandbar on top of a mesa.</summary>
+    public override IEnumerable<JsonObject> Plinth(Look look, double radius, double top, double ground)
+    {
+        double h = top - ground;
+        yield return Obj("Plinth", new V(0, ground + h / 2, 0), "cylinder", new V(2 * radius + 14, h, 2 * radius + 10), "rockB", segments: 12);
+        yield return Obj("PlinthTop", new V(0, top + 0.1, 0), "cylinder", new V(2 * radius + 12, 0.2, 2 * radius + 8), "floor", segments: 12);
+    }
+
     public override IEnumerable<JsonObject> Supports(Course course, Dice dice)
     {
         int n = 0;

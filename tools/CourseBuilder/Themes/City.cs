@@ -35,6 +35,14 @@ public sealed class City : Theme
 
     private static readonly string[] Facades = ["facadeA", "facadeB", "facadeC", "facadeD"];
 
+    /// <summary>The pad is a helipad on a tower's roof.</summary>
+    public override IEnumerable<JsonObject> Plinth(Look look, double radius, double top, double ground)
+    {
+        double h = top - ground, w = 2 * radius + 8;
+        yield return Obj("Plinth", new V(0, ground + h / 2, 0), "box", new V(w, h, w), "facadeB");
+        yield return Obj("PlinthRoof", new V(0, top + 0.15, 0), "box", new V(w - 0.6, 0.3, w - 0.6), "roof");
+    }
+
     public override IEnumerable<JsonObject> Supports(Course course, Dice dice)
     {
         int n = 0;

@@ -35,6 +35,14 @@ public sealed class Neon : Theme
 
     private static readonly string[] Towers = ["towerA", "towerB", "towerC"];
 
+    /// <summary>The pad crowns a lit tower.</summary>
+    public override IEnumerable<JsonObject> Plinth(Look look, double radius, double top, double ground)
+    {
+        double h = top - ground, w = 2 * radius + 6;
+        yield return Obj("Plinth", new V(0, ground + h / 2, 0), "box", new V(w, h, w), "towerA");
+        yield return Obj("PlinthCrown", new V(0, top - 0.5, 0), "box", new V(w + 1, 1, w + 1), "holo", shadows: false);
+    }
+
     public override IEnumerable<JsonObject> Supports(Course course, Dice dice)
     {
         int n = 0;
