@@ -1,9 +1,13 @@
+using Torvane.Game.Bike;
+using Torvane.Game.Content.Bikes;
+
 namespace Torvane.Tools.CourseBuilder;
 
 /// <summary>
 /// The flight of a jump and the landing that fits it. The bike leaves the lip at angle θ with speed v
-/// and flies a parabola (no air drag): y = x tan θ − a x², a = g / (2 v² cos² θ); its range on level
-/// ground is v² sin 2θ / g. A jump is described by its gap G (lip to landing edge, horizontally), its
+/// and flies a parabola (no air drag): y = x tan θ − a x², a = g / (2 v² cos² θ), its range on level
+/// ground v² sin 2θ / g, with g the flight gravity <see cref="G"/> (the bike is pulled down in the air).
+/// A jump is described by its gap G (lip to landing edge, horizontally), its
 /// kick θ and its landing angle φ. The planned speed is the one whose flight descends at φ as it passes
 /// the landing edge, so the landing slope (straight, at φ, from the edge) runs along the flight. The edge
 /// sits just under the flight of the slowest speed allowed (a share below the plan), so every speed from
@@ -18,7 +22,15 @@ namespace Torvane.Tools.CourseBuilder;
 /// </remarks>
 public static class Ballistics
 {
-    public const double G = 9.81;
+    /// <summary>The world's gravity, m/s².</summary>
+    public const double Gravity = 9.81;
+
+    /// <summary>
+    /// The gravity a bike flies under, m/s²: the world's, plus the pull the bike controller adds while
+    /// neither wheel touches ground (<see cref="BikeControlBase.AirbornePull"/>, once per wheel, so twice
+    /// per step) on the garage bikes' mass. About 26.5: a flight falls 2.7 times as fast as a stone.
+    /// </summary>
+    public static readonly double G = Gravity + 2 * Math.Abs(BikeControlBase.AirbornePull.Y) / BikeBuilder.Mass;
 
     /// <summary>Metres the wheels clear the landing edge by at the slowest allowed speed.</summary>
     public const double Clearance = 0.1;

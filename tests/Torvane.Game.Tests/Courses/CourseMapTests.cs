@@ -229,7 +229,9 @@ public class CourseMapTests(CourseBookFixture book) : IClassFixture<CourseBookFi
         }
 
         // Balls launched off each lip at the slowest, the planned and the fastest speed of the jump first
-        // touch its landing slope (not the face under it, nor a fall zone).
+        // touch its landing slope (not the face under it, nor a fall zone). They fly as a bike does: the
+        // bike controller pulls an airborne bike down on top of gravity.
+        world.Gravity = new Vector3(0, -(float)Ballistics.G, 0);
         var balls = new List<(JumpRecord Jump, float Speed, FirstTouch Log)>();
         foreach (var j in course.Track.Jumps)
         {
