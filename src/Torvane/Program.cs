@@ -96,7 +96,8 @@ public static class Program
                 RegisterScreenshotCommand(engine, script, host);
                 var launch = new GameLaunch
                 {
-                    Level = cl.Level,
+                    // Until the menu is in the game, a plain start rides Free level 1.
+                    Level = cl.Level ?? (cl.Ride ? null : 1),
                     Mode = cl.Mode,
                     Bike = cl.Bike,
                     Ride = cl.Ride,
