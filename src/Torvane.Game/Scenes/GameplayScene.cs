@@ -44,6 +44,7 @@ public static class GameplayScene
         controller.ParachutControllerScript = rig.Controller;
         if (!touch) LevelHud.AddParachuteKeyHint(rig.Controls);
         level.SetActive(true);
+        Level.Autopilot.LevelAutopilot.EnableIfLaunched(engine, controller);
 
         var chase = BikeCameraRig.Build(engine, controller.InsBike?.Transform);
         if (controller.InsBike == null && controller.Spwanpoints.Length > 0 && controller.Spwanpoints[0] is { } start)
