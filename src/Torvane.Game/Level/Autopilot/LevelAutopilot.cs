@@ -154,6 +154,9 @@ public sealed class LevelAutopilot : GameBehaviour
             }
             _route = new RouteFollower(points);
             _route.Resume(bike.Transform.Position);
+            Log.Info(bike.controlMode == ControlMode.touch
+                ? $"Autopilot: riding a route of {points.Count} waypoints with the on-screen controls"
+                : $"Autopilot: riding a route of {points.Count} waypoints with the keys");
             _lastFalls = c.Falls;
         }
 
