@@ -101,6 +101,7 @@ public static class Program
                     Mode = cl.Mode,
                     Bike = cl.Bike,
                     Ride = cl.Ride,
+                    RideSpawn = cl.Spawn,
                     Autopilot = cl.Autopilot,
                 };
                 GameSetup.Install(engine, launch);

@@ -38,7 +38,7 @@ public sealed class BikeUIClass
 /// skydive); the rest is found at run time. Delayed calls are scheduled by method, in scaled time, so a
 /// time scale of 0 (pause, result panels) holds them.
 /// </remarks>
-public sealed partial class BikeUIController : GameBehaviour
+public sealed partial class BikeUIController : GameBehaviour, IBikeRespawner
 {
     /// <summary>How many respawn points the scene asks the map for (the start and five checkpoints).</summary>
     public const int DefaultSpawnPointCount = 6;
@@ -72,7 +72,7 @@ public sealed partial class BikeUIController : GameBehaviour
     public float restTime;
     public RigidBody? myRigidbody;
     public BikeControl? bikeScript;
-    public Behaviour? BikeAnimationScript;
+    public BikeAnimation? BikeAnimationScript;
     public SceneObject? ParachutePlayer, ParachuteCamera, ParachuteControls, BikeCamera, BikeControls, BikeSpeedometer, Nosmeter, PauseBTN;
     public Parachute.ParachutController? ParachutControllerScript;
     public SceneObject? UpgradePanel, UpgradeBtn, CrossPromo, RateUsDialogue;
@@ -88,6 +88,9 @@ public sealed partial class BikeUIController : GameBehaviour
 
     /// <summary>The message's text label.</summary>
     public Label? LevelMessageText;
+
+    /// <summary>The loading cover's line naming the level and mode.</summary>
+    public Label? LoadingText;
 
     /// <summary>The next-level button of the complete panel (hidden on the last level).</summary>
     public SceneObject? NextBtn;
@@ -126,7 +129,7 @@ public sealed partial class BikeUIController : GameBehaviour
         {
             var loader = new LevelMapLoader(Engine);
             Map = MapAssetOverride != null ? loader.Load(MapAssetOverride) : loader.LoadLevel(n);
-            if (Map == null) BuildProblem = $"Level {n} is not available yet.";
+            if (Map == null) BuildProblem = $"Level {n} is not available yet. Pick another level in the menu.";
         }
         else
         {
@@ -152,6 +155,11 @@ public sealed partial class BikeUIController : GameBehaviour
             BuildProblem = $"There is no bike {b}. The game has bikes 1 to {ProgressKeys.BikeCount}.";
         }
 
+        if (LoadingText != null)
+        {
+            int mode = Mode;
+            LoadingText.Text = string.Format(CultureInfo.InvariantCulture, "Level {0}  ·  {1}", n, mode == 1 ? "Time trial" : "Free mode");
+        }
         UpgradeBtn?.SetActive(ShowsUpgrade(b, n));
         NextBtn?.SetActive(n < ProgressKeys.LevelCount);
 
@@ -192,6 +200,7 @@ public sealed partial class BikeUIController : GameBehaviour
     {
         Log.Warning("Level not built: " + text);
         if (LevelMessageText != null) LevelMessageText.Text = text;
+        Engine.Find("BikeCanvas")?.SetActive(false);
         LevelMessage?.SetActive(true);
         LoadingPanel?.SetActive(false);
     }
@@ -231,7 +240,7 @@ public sealed partial class BikeUIController : GameBehaviour
             bikeScript.activeControl = true;
         }
         minutes = seconds = fraction = 0;
-        BikeAnimationScript = FindBikeAnimation();
+        BikeAnimationScript = Engine.FindComponent<BikeAnimation>();
 
         BikeUI.Speed = Engine.Find("BikeCanvas/Tachometer/Image")?.GetComponent<Image>();
         BikeUI.tachometerNeedle = Engine.Find("BikeCanvas/Tachometer/Needle")?.GetComponent<Image>();
@@ -266,19 +275,6 @@ public sealed partial class BikeUIController : GameBehaviour
         _ => sceneValue,
     };
 
-    /// <summary>The rider animation controller, when the bike has one (found by type name; it is not used further).</summary>
-    private Behaviour? FindBikeAnimation()
-    {
-        foreach (var o in Engine.AllObjects(includeInactive: false))
-        {
-            foreach (var c in o.Components)
-            {
-                if (c.GetType().Name == "BikeAnimation") return c;
-            }
-        }
-        return null;
-    }
-
     /// <summary>Lifts the loading cover; from here on the controls and the frame update are live.</summary>
     public void DelayLoadingFalseee()
     {
@@ -290,7 +286,8 @@ public sealed partial class BikeUIController : GameBehaviour
 
     protected override void OnFrame()
     {
-        if (Engine.Input.KeyHeld(Torvane.Platform.Input.Key.Escape))
+        var input = Engine.Input;
+        if (input.KeyHeld(Torvane.Platform.Input.Key.Escape) || input.PadHeld(Torvane.Platform.Input.PadButton.Back))
         {
             PausePanel?.SetActive(true);
             ParachuteControls?.SetActive(false);

@@ -53,12 +53,17 @@ public static class GameplayScene
             chase.Transform.LookAt(start.Position + start.Forward * 4f);
         }
         controller.BikeCamera = chase.Object;
-        BikeCameraRig.SwitchButton(canvas, chase);
+        if (controller.BikeControls != null) BikeCameraRig.SwitchButton(controller.BikeControls, chase);
     }
 
-    /// <summary>The template of bike <paramref name="number"/> (1..11).</summary>
+    /// <summary>The template of bike <paramref name="number"/> (1..11), with its rider seated.</summary>
     public static SceneTemplate BikeTemplate(int number) =>
-        new("Bike" + number, e => SimpleBike.Build(e, number, Vector3.Zero).Object);
+        new("Bike" + number, e =>
+        {
+            var bike = SimpleBike.Build(e, number, Vector3.Zero);
+            RideScene.SeatRider(e, bike, number).CrashGateOverride = null;
+            return bike.Object;
+        });
 
     private static void SetTemplate(BikeUIController c, int b, SceneTemplate t)
     {

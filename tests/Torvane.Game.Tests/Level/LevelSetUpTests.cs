@@ -146,6 +146,15 @@ public class LevelSetUpTests
         Assert.True(c.PausePanel!.ActiveSelf);
         Assert.Equal(0f, engine.Time.Scale);
         Assert.DoesNotContain("PauseGameCall", engine.Events());
+
+        // The panel draws over the loading cover, so the game can be resumed from it.
+        var ui = UiSystem.Of(engine);
+        ui.Layout();
+        var order = ui.DrawList.Select(d => d.Widget.Object).ToList();
+        Assert.True(order.IndexOf(c.PausePanel) > order.IndexOf(c.LoadingPanel!));
+        c.Resumebtn_Click();
+        engine.Run(1.7);
+        Assert.True(c.InitBool);
         Assert.Equal(0, engine.Store().ReadInt(ProgressKeys.PauseAdCallDB));
     }
 

@@ -33,7 +33,10 @@ public static class LevelHud
         var pause = Ui.IconButton(canvas, "Pause", UiIcons.Pause, c.Pausebtn_Click).At(Anchors.TopRight, -24f, -24f, 84f, 84f);
         c.PauseBTN = pause.Object;
 
-        var skip = Ui.Button(canvas, "CheckpointSkip", "SKIP CHECKPOINT", c.CheckPoint_Skip_Btn_Click, ButtonStyle.Secondary, 22f)
+        var controls = Ui.Group(canvas, "Controls");
+        c.BikeControls = controls.Object;
+
+        var skip = Ui.Button(controls, "CheckpointSkip", "SKIP CHECKPOINT", c.CheckPoint_Skip_Btn_Click, ButtonStyle.Secondary, 22f)
             .At(Anchors.TopLeft, 24f, -24f, 270f, 62f);
         Ui.Icon(skip, "Video", UiIcons.Video).At(Anchors.Left, 14f, 0f, 30f, 30f);
         skip.Object.GetComponentInChildren<Label>()!.Rect.Stretch(48f, 4f, 12f, 4f);
@@ -44,8 +47,6 @@ public static class LevelHud
 
         CheckpointBanner.Build(canvas);
 
-        var controls = Ui.Group(canvas, "Controls");
-        c.BikeControls = controls.Object;
         if (touch) BuildTouchControls(controls, c);
         else BuildKeyLegend(controls);
 
@@ -171,7 +172,7 @@ public static class LevelHud
     /// <summary>On the desktop, a line of the parachute's keys over its buttons.</summary>
     public static void AddParachuteKeyHint(SceneObject parachuteControls)
     {
-        var hint = Ui.Panel(parachuteControls, "Keys", Dim, 14f).At(Anchors.Top, 0f, -110f, 560f, 50f);
+        var hint = Ui.Panel(parachuteControls, "Keys", Dim, 14f).At(Anchors.Bottom, 0f, 184f, 560f, 50f);
         hint.BlocksPointer = false;
         Ui.Text(hint, "Text", "Space  open parachute      A D / Left Right  steer", 20f, color: UiTheme.MutedText);
     }
@@ -182,8 +183,22 @@ public static class LevelHud
     {
         var panels = Ui.Canvas(engine, "PanelCanvas", sortOrder: 10);
 
-        var training = Ui.Panel(panels, "TrainingPanel", Dim, 16f).At(Anchors.Top, 0f, -110f, 640f, 78f);
-        Ui.Text(training, "Text", "Tip: keep the throttle open over ramps and ease off before you land.", 22f).Fill(20f, 4f, 70f, 4f);
+        // The loading cover over the HUD until the controls are live; the panels (pause by the back key
+        // included) draw above it.
+        var loading = Ui.Cover(panels, "LoadingPanel", Color.FromHex("#0d121bff"));
+        Ui.Text(loading, "Title", "TORVANE", 84f, bold: true, color: UiTheme.Accent).At(Anchors.Center, 0f, 70f, 900f, 110f);
+        Ui.Text(loading, "Loading", "Loading the course...", 28f, color: UiTheme.MutedText).At(Anchors.Center, 0f, -20f, 900f, 50f);
+        c.LoadingText = Ui.Text(loading, "Level", "", 26f, color: UiTheme.Text, bold: true).At(Anchors.Center, 0f, -130f, 900f, 44f);
+        var track = Ui.Image(loading, "Track", UiTheme.Track, ImageShape.RoundedRectangle).At(Anchors.Center, 0f, -80f, 360f, 10f);
+        track.CornerRadius = 5f;
+        var bar = Ui.Image(loading, "Bar", UiTheme.Accent, ImageShape.RoundedRectangle).At(Anchors.Center, 0f, -80f, 360f, 10f);
+        bar.CornerRadius = 5f;
+        loading.Object.AddComponent<LoadingBar>().bar = bar;
+        c.LoadingPanel = loading.Object;
+
+        var training = Ui.Panel(panels, "TrainingPanel", Dim, 16f).At(Anchors.Top, 0f, -110f, 780f, 70f);
+        Ui.Text(training, "Text", "Tip: keep the throttle open over ramps, ease off before you land.", 22f).Fill(20f, 4f, 70f, 4f);
+        training.Object.AddComponent<HideAfter>().seconds = 8f;
         var trainingClose = Ui.IconButton(training, "Close", UiIcons.Close, null, ButtonStyle.Ghost).At(Anchors.Right, -12f, 0f, 54f, 54f);
         trainingClose.Clicked += () => training.Object.SetActive(false);
         training.Object.SetActive(false);
@@ -212,8 +227,8 @@ public static class LevelHud
         c.PausePanel = pause.Object;
 
         // Level complete.
-        var (complete, completeBox) = Dialog(panels, "LevelCompletePanel", "LEVEL COMPLETE", 600f, 480f, UiTheme.Success);
-        var reward = Ui.Panel(completeBox, "Reward", UiTheme.Surface, 16f).At(Anchors.Top, 0f, -112f, 320f, 96f);
+        var (complete, completeBox) = Dialog(panels, "LevelCompletePanel", "LEVEL COMPLETE", 600f, 450f, UiTheme.Success);
+        var reward = Ui.Panel(completeBox, "Reward", UiTheme.Surface, 16f).At(Anchors.Top, 0f, -112f, 290f, 96f);
         reward.ShadowSize = 0f;
         Ui.Icon(reward, "Coin", UiIcons.Coin, Gold).At(Anchors.Left, 28f, 0f, 52f, 52f);
         c.CashText = Ui.Text(reward, "CashText", "+ 0", 46f, TextAlign.MiddleLeft, Gold, bold: true).Fill(96f, 0f, 16f, 0f);
@@ -235,26 +250,26 @@ public static class LevelHud
         c.LevelFailedPanel = failed.Object;
 
         // Time-up offer (Time-trial).
-        var (timeUp, timeUpBox) = Dialog(panels, "RewardAdPanel", "TIME'S UP", 600f, 380f, UiTheme.Accent);
+        var (timeUp, timeUpBox) = Dialog(panels, "RewardAdPanel", "TIME'S UP", 600f, 410f, UiTheme.Accent);
         Ui.Icon(timeUpBox, "Video", UiIcons.Video, UiTheme.Accent).At(Anchors.Top, 0f, -100f, 56f, 56f);
-        Ui.Text(timeUpBox, "Text", "Watch a short video for 60 more seconds?", 26f).At(Anchors.Top, 0f, -166f, 520f, 44f);
-        var yes = Ui.Button(timeUpBox, "Yes", "Yes", c.Yesbtn_Click, ButtonStyle.Success).At(Anchors.Top, -129f, -250f, 242f, 76f);
+        Ui.Text(timeUpBox, "Text", "Watch a short video for 60 more seconds?", 26f).At(Anchors.Top, 0f, -162f, 540f, 76f);
+        var yes = Ui.Button(timeUpBox, "Yes", "Yes", c.Yesbtn_Click, ButtonStyle.Success).At(Anchors.Top, -129f, -276f, 242f, 76f);
         c.TimeCount = yes.Object.GetComponentInChildren<Label>();
-        Ui.Button(timeUpBox, "No", "No", c.Nobtn_Click, ButtonStyle.Secondary).At(Anchors.Top, 129f, -250f, 242f, 76f);
+        Ui.Button(timeUpBox, "No", "No", c.Nobtn_Click, ButtonStyle.Secondary).At(Anchors.Top, 129f, -276f, 242f, 76f);
         timeUp.Object.SetActive(false);
         c.RewardAdPanel = timeUp.Object;
 
         // Checkpoint-skip offer.
-        var (skip, skipBox) = Dialog(panels, "CheckpointRewardAdPanel", "SKIP CHECKPOINT", 600f, 380f, UiTheme.Accent);
+        var (skip, skipBox) = Dialog(panels, "CheckpointRewardAdPanel", "SKIP CHECKPOINT", 600f, 410f, UiTheme.Accent);
         Ui.Icon(skipBox, "Video", UiIcons.Video, UiTheme.Accent).At(Anchors.Top, 0f, -100f, 56f, 56f);
-        Ui.Text(skipBox, "Text", "Watch a short video to jump to the next checkpoint?", 26f).At(Anchors.Top, 0f, -166f, 540f, 44f);
-        Ui.Button(skipBox, "Yes", "WATCH", c.CheckPoint_Reward_YesBtn_Click, ButtonStyle.Success).At(Anchors.Top, -129f, -250f, 242f, 76f);
-        Ui.Button(skipBox, "No", "NO THANKS", c.CheckPoint_Reward_NoBtn_Click, ButtonStyle.Secondary).At(Anchors.Top, 129f, -250f, 242f, 76f);
+        Ui.Text(skipBox, "Text", "Watch a short video to jump to the next checkpoint?", 26f).At(Anchors.Top, 0f, -162f, 540f, 76f);
+        Ui.Button(skipBox, "Yes", "WATCH", c.CheckPoint_Reward_YesBtn_Click, ButtonStyle.Success).At(Anchors.Top, -129f, -276f, 242f, 76f);
+        Ui.Button(skipBox, "No", "NO THANKS", c.CheckPoint_Reward_NoBtn_Click, ButtonStyle.Secondary).At(Anchors.Top, 129f, -276f, 242f, 76f);
         skip.Object.SetActive(false);
         c.CheckpointRewardAdPanel = skip.Object;
 
         // Upgrade hint.
-        var (upgrade, upgradeBox) = Dialog(panels, "UpgradePanel", "UPGRADE YOUR BIKE", 620f, 360f, UiTheme.Success);
+        var (upgrade, upgradeBox) = Dialog(panels, "UpgradePanel", "UPGRADE", 620f, 360f, UiTheme.Success);
         Ui.Text(upgradeBox, "Text", "The later levels are easier on a faster bike. Pick a new one in the garage.", 25f)
             .At(Anchors.Top, 0f, -150f, 540f, 96f);
         Ui.Button(upgradeBox, "Ok", "GOT IT", c.Upgrade_Cross_Click_Btn).At(Anchors.Bottom, 0f, 34f, 300f, 72f);
@@ -284,7 +299,7 @@ public static class LevelHud
         more.Clicked += () => cross.Object.SetActive(true);
 
         // No video: above the offers it answers.
-        var (noVideo, noVideoBox) = Dialog(panels, "VideoNotAvailablePanel", "NO VIDEO", 560f, 330f, UiTheme.Danger);
+        var (noVideo, noVideoBox) = Dialog(panels, "VideoNotAvailablePanel", "NO VIDEO", 560f, 360f, UiTheme.Danger);
         Ui.Text(noVideoBox, "Text", "No video is available right now. Please try again later.", 25f).At(Anchors.Top, 0f, -140f, 480f, 80f);
         Ui.Button(noVideoBox, "Ok", "OK", c.VideoNotAvailable_Reward_OKBtn_Click).At(Anchors.Bottom, 0f, 32f, 260f, 72f);
         noVideo.Object.SetActive(false);
@@ -296,15 +311,6 @@ public static class LevelHud
         Ui.Button(messageBox, "Menu", "BACK TO MENU", c.Menubtn_Click).At(Anchors.Bottom, 0f, 34f, 340f, 76f);
         message.Object.SetActive(false);
         c.LevelMessage = message.Object;
-
-        // The loading cover, on top of everything until the controls are live.
-        var loading = Ui.Cover(panels, "LoadingPanel", Color.FromHex("#0d121bff"));
-        Ui.Text(loading, "Title", "TORVANE", 84f, bold: true, color: UiTheme.Accent).At(Anchors.Center, 0f, 70f, 900f, 110f);
-        Ui.Text(loading, "Loading", "Loading the course...", 28f, color: UiTheme.MutedText).At(Anchors.Center, 0f, -20f, 900f, 50f);
-        var bar = Ui.Image(loading, "Bar", UiTheme.Accent, ImageShape.RoundedRectangle).At(Anchors.Center, 0f, -80f, 360f, 10f);
-        bar.CornerRadius = 5f;
-        loading.Object.AddComponent<LoadingBar>().bar = bar;
-        c.LoadingPanel = loading.Object;
     }
 
     /// <summary>A full-screen dim with a centred rounded box ("Box") and its title; returns the dim and the box.</summary>
@@ -324,6 +330,22 @@ public static class LevelHud
         var label = button.Object.GetComponentInChildren<Label>()!;
         label.Rect.Stretch(52f, 4f, 12f, 4f);
         Ui.Icon(button, "Icon", icon, label.Color).At(Anchors.Left, 18f, 0f, 30f, 30f);
+    }
+}
+
+/// <summary>Hides its object a while after it is shown (a tip that gets out of the way), in scaled time.</summary>
+public sealed class HideAfter : Behaviour
+{
+    public float seconds = 8f;
+
+    private float _shown;
+
+    protected override void OnEnable() => _shown = 0f;
+
+    protected override void OnFrame()
+    {
+        _shown += Time.Delta;
+        if (_shown >= seconds) Object.SetActive(false);
     }
 }
 
