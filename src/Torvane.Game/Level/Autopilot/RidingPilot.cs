@@ -39,7 +39,15 @@ public sealed class RidingPilot
     /// <summary>Boost is only granted above this speed (the bike's own rule).</summary>
     public const float BoostSpeed = 50f;
 
+    /// <summary>Sideways grip the rider counts on in a bend, and the braking it counts on, m/s².</summary>
+    public const float LateralGrip = 4.5f, Deceleration = 5f;
+
+    /// <summary>Yaw-rate feedback: steering per degree per second of missing turn, and its integral rate.</summary>
+    public const float YawGain = 0.012f, YawIntegral = 0.04f;
+
     private float _steer, _throttle;
+    private float? _lastHeading;
+    private float _yawRate, _yawTrim;
     private float _stuckSeconds, _reverseSeconds;
     private bool _braking;
 
@@ -53,6 +61,8 @@ public sealed class RidingPilot
     public void Reset()
     {
         _steer = _throttle = 0f;
+        _lastHeading = null;
+        _yawRate = _yawTrim = 0f;
         _stuckSeconds = _reverseSeconds = 0f;
         _braking = false;
     }
@@ -82,6 +92,23 @@ public sealed class RidingPilot
         return Math.Clamp(1.25f * wheel / full, -1f, 1f);
     }
 
+    /// <summary>
+    /// The turn rate (degrees per second, positive right) that the pure-pursuit arc through
+    /// <paramref name="target"/> asks for at the bike's speed: v · 2 sin α / distance.
+    /// </summary>
+    public static float WantedYawRate(BikeView bike, Vector3 target)
+    {
+        var to = RouteFollower.Flat(target - bike.Position);
+        var forward = RouteFollower.Flat(bike.Forward);
+        float distance = to.Length();
+        if (distance < 0.1f || forward.LengthSquared() < 1e-6f) return 0f;
+        float alpha = MathUtil.DeltaAngle(Heading(forward), MathF.Atan2(to.X, to.Y) * Rotations.Rad2Deg);
+        float sin = MathF.Abs(alpha) >= 90f ? MathF.Sign(alpha) : MathF.Sin(alpha * Rotations.Deg2Rad);
+        return bike.Speed * MetresPerSpeedUnit * 2f * sin / distance * Rotations.Rad2Deg;
+    }
+
+    private static float Heading(Vector2 flatForward) => MathF.Atan2(flatForward.X, flatForward.Y) * Rotations.Rad2Deg;
+
     /// <summary>The command for this frame.</summary>
     public RidingCommand Drive(BikeView bike, RouteFollower route, float dt)
     {
@@ -90,7 +117,24 @@ public sealed class RidingPilot
         var lookAt = route.LookAheadPoint(bike.Position, LookAhead(bike.Speed));
         float steer = SteerToward(bike, lookAt);
 
-        float wanted = w.Speed;
+        // The tyres slip: the bike turns less than its wheel geometry says, more so at speed. The turn rate
+        // actually seen is compared with the one the arc needs, and the difference steers on top.
+        float heading = Heading(RouteFollower.Flat(bike.Forward));
+        if (_lastHeading is { } last && dt > 0f) _yawRate += (MathUtil.DeltaAngle(last, heading) / dt - _yawRate) * 0.5f;
+        _lastHeading = heading;
+        if (bike.Grounded && bike.Speed > 8f)
+        {
+            float missing = WantedYawRate(bike, lookAt) - _yawRate;
+            _yawTrim = Math.Clamp(_yawTrim + YawIntegral * missing * dt, -0.8f, 0.8f);
+            steer = Math.Clamp(steer + YawGain * missing + _yawTrim, -1f, 1f);
+        }
+        else
+        {
+            _yawTrim *= MathF.Max(0f, 1f - 2f * dt);
+        }
+
+        // Never faster than the bends and braking points ahead allow (the waypoint's speed is held otherwise).
+        float wanted = MathF.Min(w.Speed, route.SpeedLimitAhead(bike.Position, 90f, LateralGrip, Deceleration));
         var actions = w.Actions;
         float throttle;
         bool brake = false;
@@ -101,10 +145,16 @@ public sealed class RidingPilot
         if (-error > brakeAt) _braking = true;
         else if (-error < 3f) _braking = false;
 
-        if (_braking && bike.Speed > 6f)
+        if (!bike.Grounded)
+        {
+            // In the air only the wheel's spin matters for the landing: keep it turning, never brake.
+            throttle = Math.Clamp((wanted + 4f) / GovernorSpeed, 0.03f, 1f);
+        }
+        else if (_braking && bike.Speed > 6f)
         {
             throttle = -1f;
-            brake = (actions & AutopilotAction.Brake) != 0 && bike.Grounded;
+            // The hand brake locks the rear wheel: only on the straight, never in a bend.
+            brake = (actions & AutopilotAction.Brake) != 0 && MathF.Abs(_steer) < 0.2f;
         }
         else if (error < -1.5f)
         {

@@ -113,6 +113,49 @@ public sealed class RouteFollower
         }
     }
 
+    /// <summary>
+    /// The highest speed (speed units) to ride at <paramref name="position"/> so that every bend and every
+    /// braking waypoint within <paramref name="horizon"/> metres ahead can still be made: a bend of radius R
+    /// allows the square root of (lateral grip × R), a waypoint with the brake action its own speed, and
+    /// either is reached after braking at <paramref name="deceleration"/> m/s² over the distance left.
+    /// Infinity when nothing ahead limits.
+    /// </summary>
+    public float SpeedLimitAhead(Vector3 position, float horizon, float lateralGrip, float deceleration)
+    {
+        const float unitsPerMetre = 2.7f;
+        float limit = float.PositiveInfinity;
+        if (Done) return limit;
+        float travelled = Flat(_points[Next].Position - position).Length();
+        for (int k = Next; k < _points.Count && travelled <= horizon; k++)
+        {
+            var w = _points[k];
+            float atMost = float.PositiveInfinity;
+            if ((w.Actions & AutopilotAction.Brake) != 0) atMost = w.Speed / unitsPerMetre;
+            if (k >= 1 && k + 1 < _points.Count)
+            {
+                var into = Flat(w.Position - _points[k - 1].Position);
+                var outOf = Flat(_points[k + 1].Position - w.Position);
+                float a = into.Length(), b = outOf.Length();
+                if (a > 0.5f && b > 0.5f)
+                {
+                    float turn = MathF.Acos(Math.Clamp(Vector2.Dot(into, outOf) / (a * b), -1f, 1f));
+                    if (turn > 0.02f)
+                    {
+                        float radius = 0.5f * (MathF.Min(a, 40f) + MathF.Min(b, 40f)) / turn;
+                        atMost = MathF.Min(atMost, MathF.Sqrt(lateralGrip * radius));
+                    }
+                }
+            }
+            if (!float.IsPositiveInfinity(atMost))
+            {
+                float v = MathF.Sqrt(atMost * atMost + 2f * deceleration * travelled);
+                limit = MathF.Min(limit, v * unitsPerMetre);
+            }
+            if (k + 1 < _points.Count) travelled += Flat(_points[k + 1].Position - w.Position).Length();
+        }
+        return limit;
+    }
+
     /// <summary>Distance from <paramref name="p"/> to the segment a–b, with the segment parameter 0..1 of the nearest point.</summary>
     public static float DistanceToSegment(Vector3 p, Vector3 a, Vector3 b, out float t)
     {
