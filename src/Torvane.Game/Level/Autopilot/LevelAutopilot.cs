@@ -93,7 +93,8 @@ public sealed class LevelAutopilot : GameBehaviour
                 : "";
             int reached = _route?.Next ?? 0;
             int count = _route?.Points.Count ?? 0;
-            return string.Format(CultureInfo.InvariantCulture, "autopilot: waypoints={0}/{1} respawns={2}{3}", Math.Min(reached, count), count, _respawns, left);
+            return string.Format(CultureInfo.InvariantCulture, "autopilot: waypoints={0}/{1} respawns={2} restarts={3}{4}",
+                Math.Min(reached, count), count, _respawns, Engine.Statics<ReportHolder>().Restarts, left);
         }
     }
 
@@ -182,6 +183,21 @@ public sealed class LevelAutopilot : GameBehaviour
             return;
         }
 
+        // A bike that lies off its wheels and does not move cannot be ridden out of it: as a player would,
+        // pause and restart the level.
+        _lyingSeconds = !bike.grounded && bike.speed < 1f && !bike.crash ? _lyingSeconds + Time.Delta : 0f;
+        if (_lyingSeconds > StuckSeconds)
+        {
+            Engine.Statics<ReportHolder>().Restarts++;
+            Log.Warning(string.Format(CultureInfo.InvariantCulture,
+                "Autopilot: the bike lies off its wheels at ({0:0.0}, {1:0.0}, {2:0.0}) and does not move; restarting the level",
+                position.X, position.Y, position.Z));
+            input.Engaged = false;
+            c.Pausebtn_Click();
+            c.Restartbtn_Click();
+            return;
+        }
+
         _route.Advance(position);
         var view = new BikeView(position, bike.Transform.Forward, bike.speed, bike.bikeSetting.maxSteerAngle, bike.grounded);
         var command = bike.crash ? RidingCommand.Idle : _riding.Drive(view, _route, Time.Delta);
@@ -196,6 +212,10 @@ public sealed class LevelAutopilot : GameBehaviour
         }
     }
     private float _traceT;
+    private float _lyingSeconds;
+
+    /// <summary>Seconds a bike may lie still off its wheels before the autopilot restarts the level.</summary>
+    public const float StuckSeconds = 4f;
 
     /// <summary>Gives the command through the controls the bike reads: the keys in simple mode, the control handlers in touch mode.</summary>
     private void Apply(BikeUIController c, BikeControl bike, AutopilotInput input, RidingCommand command)
@@ -278,6 +298,7 @@ public sealed class LevelAutopilot : GameBehaviour
     private sealed class ReportHolder
     {
         public bool Added;
+        public int Restarts;
         public LevelAutopilot? Current;
     }
 }
