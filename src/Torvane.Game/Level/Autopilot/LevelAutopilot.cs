@@ -202,16 +202,8 @@ public sealed class LevelAutopilot : GameBehaviour
         var view = new BikeView(position, bike.Transform.Forward, bike.speed, bike.bikeSetting.maxSteerAngle, bike.grounded);
         var command = bike.crash ? RidingCommand.Idle : _riding.Drive(view, _route, Time.Delta);
         Apply(c, bike, input, command);
-        _traceT += Time.Delta;
-        if (_traceT >= 0.25f && Environment.GetEnvironmentVariable("AP_TRACE") == "1")
-        {
-            _traceT = 0f;
-            var wp = _route.Target!;
-            Log.Warning(string.Format(CultureInfo.InvariantCulture, "trace t={0:0.00} p=({1:0.0},{2:0.0},{3:0.0}) fwd=({4:0.00},{5:0.00},{6:0.00}) v={7:0.0} g={8} wp={9} at=({10:0.0},{11:0.0},{12:0.0}) ws={13} st={14:0.00} th={15:0.00} br={16} bo={17} gear={18}",
-                Time.SinceSceneLoad, position.X, position.Y, position.Z, bike.Transform.Forward.X, bike.Transform.Forward.Y, bike.Transform.Forward.Z, bike.speed, bike.grounded, _route.Next, wp.Position.X, wp.Position.Y, wp.Position.Z, wp.Speed, command.Steer, command.Throttle, command.Brake, command.Boost, bike.currentGear));
-        }
     }
-    private float _traceT;
+
     private float _lyingSeconds;
 
     /// <summary>Seconds a bike may lie still off its wheels before the autopilot restarts the level.</summary>
