@@ -170,6 +170,9 @@ public sealed class LevelAutopilot : GameBehaviour
             if (c.restTime > 0f || moved)
             {
                 _respawns++;
+                Log.Info(string.Format(CultureInfo.InvariantCulture,
+                    "Autopilot: fell off on the way to waypoint {0} of {1}; last on its wheels at ({2:0.0}, {3:0.0}, {4:0.0}) at speed {5:0}",
+                    _fallTarget + 1, _route.Points.Count, _lastGround.X, _lastGround.Y, _lastGround.Z, _lastGroundSpeed));
                 _route.Resume(position);
                 _riding.Reset();
                 _holdSeconds = 0.4f;
@@ -199,12 +202,21 @@ public sealed class LevelAutopilot : GameBehaviour
         }
 
         _route.Advance(position);
+        if (bike.grounded)
+        {
+            _lastGround = position;
+            _lastGroundSpeed = bike.speed;
+            _fallTarget = _route.Next;
+        }
         var view = new BikeView(position, bike.Transform.Forward, bike.speed, bike.bikeSetting.maxSteerAngle, bike.grounded);
         var command = bike.crash ? RidingCommand.Idle : _riding.Drive(view, _route, Time.Delta);
         Apply(c, bike, input, command);
     }
 
     private float _lyingSeconds;
+    private Vector3 _lastGround;
+    private float _lastGroundSpeed;
+    private int _fallTarget;
 
     /// <summary>Seconds a bike may lie still off its wheels before the autopilot restarts the level.</summary>
     public const float StuckSeconds = 4f;
