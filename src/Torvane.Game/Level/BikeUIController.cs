@@ -137,6 +137,7 @@ public sealed partial class BikeUIController : GameBehaviour, IBikeRespawner
         }
 
         FindSpawnPoints();
+        if (Map != null && Spwanpoints.Length == 0) BuildProblem ??= $"The course of level {n} has no start point.";
         if ((CheckpointObj == null || CheckpointObj.Length == 0) && Map != null)
         {
             var layout = Engine.FindComponent<CourseLayout>(includeInactive: true);
@@ -172,7 +173,7 @@ public sealed partial class BikeUIController : GameBehaviour, IBikeRespawner
 
     /// <summary>
     /// Fills the respawn slots from "Point1", "Point2", ... A map with fewer points than slots keeps
-    /// the points it has (the slots are cut at the first missing one, with a warning).
+    /// the points it has (the slots are cut at the first missing one, which is logged).
     /// </summary>
     private void FindSpawnPoints()
     {
@@ -337,13 +338,17 @@ public sealed partial class BikeUIController : GameBehaviour, IBikeRespawner
         WatchRun();
     }
 
-    /// <summary>Writes <see cref="timer"/> into the timer label as minutes, seconds and hundredths.</summary>
+    /// <summary>
+    /// Writes <see cref="timer"/> into the timer label as minutes, seconds and hundredths. The timer runs
+    /// below zero behind the time-up offer (and after it was declined); the label stays at 00:00:00.
+    /// </summary>
     private void ShowTimer()
     {
-        int s = (int)timer;
+        float shown = MathF.Max(0f, timer);
+        int s = (int)shown;
         minutes = s / 60;
         seconds = s % 60;
-        fraction = (int)(timer * 100f) % 100;
+        fraction = (int)(shown * 100f) % 100;
         if (TimeShow != null) TimeShow.Text = FormatTimer(minutes, seconds, fraction);
     }
 

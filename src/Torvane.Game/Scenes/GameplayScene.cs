@@ -46,12 +46,20 @@ public static class GameplayScene
         level.SetActive(true);
         Level.Autopilot.LevelAutopilot.EnableIfLaunched(engine, controller);
 
-        var chase = BikeCameraRig.Build(engine, controller.InsBike?.Transform);
-        if (controller.InsBike == null && controller.Spwanpoints.Length > 0 && controller.Spwanpoints[0] is { } start)
+        if (controller.InsBike == null)
         {
-            chase.Transform.Position = start.Position - start.Forward * 6f + Vector3.UnitY * 2.4f;
-            chase.Transform.LookAt(start.Position + start.Forward * 4f);
+            // No bike to chase (a level that could not be built): a still view behind the message.
+            var still = engine.CreateObject(BikeCameraRig.ObjectName);
+            still.AddComponent<Camera>().FieldOfView = 65f;
+            if (controller.Spwanpoints.Length > 0 && controller.Spwanpoints[0] is { } start)
+            {
+                still.Transform.Position = start.Position - start.Forward * 6f + Vector3.UnitY * 2.4f;
+                still.Transform.LookAt(start.Position + start.Forward * 4f);
+            }
+            controller.BikeCamera = still;
+            return;
         }
+        var chase = BikeCameraRig.Build(engine, controller.InsBike.Transform);
         controller.BikeCamera = chase.Object;
         if (controller.BikeControls != null) BikeCameraRig.SwitchButton(controller.BikeControls, chase);
     }

@@ -97,6 +97,9 @@ public class LevelSetUpTests
         c.timer = 65.5f;
         engine.Frames(1);
         Assert.Equal("01:05:50", c.TimeShow.Text);
+        c.timer = -0.53f;
+        engine.Frames(1);
+        Assert.Equal("00:00:00", c.TimeShow.Text);
         Assert.Contains("Time_level_start3", engine.Events());
     }
 
@@ -170,5 +173,24 @@ public class LevelSetUpTests
         Assert.Same(engine.FindByName("CheckPointText"), BikeUIController.CheckPoint(engine));
         Assert.NotNull(engine.Find("BikeCanvas/Controls/Keys"));
         Assert.Null(engine.Find("BikeCanvas/Controls/Throttle"));
+    }
+
+    [Fact]
+    public void On_a_phone_the_riding_buttons_drive_the_bike_in_its_touch_mode()
+    {
+        var script = InputScript.Parse(
+            "wait 1.8\npointer-down BikeCanvas/Controls/Throttle\npointer-down BikeCanvas/Controls/Left\npointer-down BikeCanvas/Controls/Boost\nwait 1\n" +
+            "pointer-up BikeCanvas/Controls/Throttle\npointer-up BikeCanvas/Controls/Left\npointer-up BikeCanvas/Controls/Boost\n", out var error, UiScriptCommands.Names)!;
+        var (engine, c) = LevelTestKit.Load(1, input: script, platform: Platform.Device.PlatformKind.Android);
+        using var _ = engine;
+        UiSystem.Of(engine);
+        engine.Run(2.3);
+        var bike = c.bikeScript!;
+        Assert.Equal(Game.Bike.ControlMode.touch, bike.controlMode);
+        Assert.Equal((1f, -1f, true), (bike.accelFwd, bike.steerAmount, bike.shift));
+        Assert.True(bike.speed > 3f);
+        engine.Run(1);
+        Assert.Equal((0f, 0f, false), (bike.accelFwd, bike.steerAmount, bike.shift));
+        Assert.Null(engine.Find("BikeCanvas/Controls/Keys"));
     }
 }

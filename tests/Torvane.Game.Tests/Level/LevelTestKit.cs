@@ -3,7 +3,9 @@ using Torvane.Game.Level;
 using Torvane.Game.Scenes;
 using Torvane.Game.Services.Ads;
 using Torvane.Platform;
+using Torvane.Platform.Device;
 using Torvane.Platform.Input;
+using Torvane.Platform.Logging;
 using static Torvane.Game.Services.Ads.AdUnitConfig;
 
 namespace Torvane.Game.Tests.Level;
@@ -16,9 +18,16 @@ internal static class LevelTestKit
     /// over, with <paramref name="map"/> as its course (null: the level's own map).
     /// </summary>
     public static (Engine Engine, BikeUIController Level) Load(int level, int mode = 0, int bike = 1, string? map = "MapTest1",
-        IInputSource? input = null, Action<ProgressStore>? before = null)
+        IInputSource? input = null, Action<ProgressStore>? before = null, PlatformKind platform = PlatformKind.Desktop)
     {
-        var engine = GameTestKit.Engine(input, persist: true);
+        var engine = new Engine(new EngineOptions
+        {
+            Log = new Log { ToConsole = false, Capture = true },
+            InputSource = input,
+            PersistPreferences = true,
+            Platform = platform,
+            DataDirectory = Path.Combine(Path.GetTempPath(), "torvane-test-" + Guid.NewGuid().ToString("N")),
+        });
         GameScenes.Register(engine, new GameLaunch());
         var store = ProgressStore.Of(engine);
         store.WriteInt(ProgressKeys.LevelLoad, level);
