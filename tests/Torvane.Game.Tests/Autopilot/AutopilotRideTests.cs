@@ -107,6 +107,16 @@ public class AutopilotRideTests
     }
 
     [Fact]
+    public void A_level_that_cannot_be_built_ends_the_run_at_once_with_a_warning()
+    {
+        using var engine = Launch("NoSuchCourse", 3, 0, 1, PlatformKind.Desktop);
+        HeadlessHost.Run(engine, Budget);
+        Assert.True(engine.App.QuitRequested);
+        Assert.True(engine.Time.UnscaledSinceStart < 5, $"ran {engine.Time.UnscaledSinceStart} s");
+        Assert.Contains(engine.Log.Entries, l => l.Text.Contains("Autopilot: the level could not be built", StringComparison.Ordinal));
+    }
+
+    [Fact]
     public void Without_the_launch_option_the_level_has_no_autopilot()
     {
         using var plain = new Engine(new EngineOptions { Log = new Log { ToConsole = false, Capture = true } });

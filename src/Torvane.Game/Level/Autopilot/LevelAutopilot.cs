@@ -122,6 +122,12 @@ public sealed class LevelAutopilot : GameBehaviour
             if (QuitAtEnd && _endedSeconds >= QuitDelay && !Engine.App.QuitRequested) Engine.App.Quit(0);
             return;
         }
+        if (c.BuildProblem != null)
+        {
+            // Nothing to ride: say so and end the run rather than idle until --seconds.
+            EndUnridable("the level could not be built: " + c.BuildProblem);
+            return;
+        }
         if (!c.InitBool) return;
 
         if (c.RewardAdPanel is { ActiveInHierarchy: true })
@@ -149,8 +155,7 @@ public sealed class LevelAutopilot : GameBehaviour
             var points = c.Map?.Settings.Autopilot?.Waypoints;
             if (points == null || points.Count == 0)
             {
-                if (!_warned) Log.Warning("Autopilot: the course has no route; the autopilot does not ride.");
-                _warned = true;
+                EndUnridable("the course has no autopilot route");
                 return;
             }
             _route = new RouteFollower(points);
@@ -291,6 +296,15 @@ public sealed class LevelAutopilot : GameBehaviour
         }
         _pad = zones.OrderBy(z => Vector3.DistanceSquared(z.Transform.Position, from)).First().Transform.Position;
         return _pad;
+    }
+
+    /// <summary>Warns once that the level cannot be ridden and, when the autopilot ends the run, quits.</summary>
+    private void EndUnridable(string why)
+    {
+        if (!_warned) Log.Warning("Autopilot: " + why.TrimEnd('.') + "; nothing to ride.");
+        _warned = true;
+        if (_input != null) _input.Engaged = false;
+        if (QuitAtEnd && !Engine.App.QuitRequested) Engine.App.Quit(0);
     }
 
     private void Release(AutopilotInput input)
