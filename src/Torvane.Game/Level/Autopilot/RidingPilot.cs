@@ -156,14 +156,17 @@ public sealed class RidingPilot
             // The hand brake locks the rear wheel: only on the straight, never in a bend.
             brake = (actions & AutopilotAction.Brake) != 0 && MathF.Abs(_steer) < 0.2f;
         }
-        else if (error < -1.5f)
+        else if (error < -6f)
         {
+            // Well over the speed: roll off (the bike brakes gently while the throttle is shut).
             throttle = 0f;
         }
         else
         {
-            // Feed forward through the governor, with a margin that grows with the speed still missing.
-            throttle = Math.Clamp((wanted + 4f + MathF.Max(0f, error) * 0.6f) / GovernorSpeed, 0.03f, 1f);
+            // Feed forward through the governor, with a margin that grows with the speed still missing and
+            // shrinks to nothing 4 over the speed, so the throttle eases off without snapping shut.
+            float margin = error >= 0f ? 4f + 0.6f * error : 4f + error;
+            throttle = Math.Clamp((wanted + margin) / GovernorSpeed, 0.03f, 1f);
         }
 
         bool boost = false;
