@@ -18,7 +18,18 @@ namespace Torvane.Tools.CourseBuilder;
 /// </remarks>
 public static class Ballistics
 {
+    /// <summary>Gravity of the physics world (m/s²): what slopes and bends are planned with.</summary>
     public const double G = 9.81;
+
+    /// <summary>Wheels of a bike; the controller pulls down once for each wheel in the air.</summary>
+    public const int Wheels = 2;
+
+    /// <summary>
+    /// What pulls a flying bike down (m/s²): gravity and the bike controller's airborne pull-down, which
+    /// acts on each wheel while both are off the ground, over the mass of bike and rider. Flights are
+    /// planned with this.
+    /// </summary>
+    public static readonly double AirG = G + Wheels * -(double)Torvane.Game.Bike.BikeControlBase.AirbornePull.Y / Torvane.Game.Content.Bikes.BikeBuilder.Mass;
 
     /// <summary>Metres the wheels clear the landing edge by at the slowest allowed speed.</summary>
     public const double Clearance = 0.1;
@@ -45,7 +56,7 @@ public static class Ballistics
         double tTheta = Math.Tan(thetaDeg * V.Deg), tPhi = Math.Tan(phiDeg * V.Deg), c2 = Math.Pow(Math.Cos(thetaDeg * V.Deg), 2);
         if (tTheta + tPhi < 0.03) throw new CourseException($"{where}: a flat kick onto a flat landing is no jump");
         double aPlan = (tPhi + tTheta) / (2 * gap);
-        double vPlan = Math.Sqrt(G / (2 * aPlan * c2));
+        double vPlan = Math.Sqrt(AirG / (2 * aPlan * c2));
         double vMin = vPlan * (1 - below), vMax = vPlan * (1 + above);
         double rise = Height(thetaDeg, vMin, gap) - Clearance;
 
@@ -65,7 +76,7 @@ public static class Ballistics
     public static double Impact(double thetaDeg, double v, double x, double phiDeg)
     {
         double vx = v * Math.Cos(thetaDeg * V.Deg);
-        double vy = v * Math.Sin(thetaDeg * V.Deg) - G * x / vx;
+        double vy = v * Math.Sin(thetaDeg * V.Deg) - AirG * x / vx;
         // The slope's normal, pointing up out of it.
         double nx = Math.Sin(phiDeg * V.Deg), ny = Math.Cos(phiDeg * V.Deg);
         return Math.Max(0, -(vx * nx + vy * ny));
@@ -98,14 +109,14 @@ public static class Ballistics
     public static double Height(double thetaDeg, double v, double x)
     {
         double t = Math.Tan(thetaDeg * V.Deg), c2 = Math.Pow(Math.Cos(thetaDeg * V.Deg), 2);
-        return x * t - G * x * x / (2 * v * v * c2);
+        return x * t - AirG * x * x / (2 * v * v * c2);
     }
 
     /// <summary>Degrees below the horizontal at which the flight descends at <paramref name="x"/> (negative while rising).</summary>
     public static double FallAngle(double thetaDeg, double v, double x)
     {
         double t = Math.Tan(thetaDeg * V.Deg), c2 = Math.Pow(Math.Cos(thetaDeg * V.Deg), 2);
-        return Math.Atan(G * x / (v * v * c2) - t) / V.Deg;
+        return Math.Atan(AirG * x / (v * v * c2) - t) / V.Deg;
     }
 
     /// <summary>
@@ -115,7 +126,7 @@ public static class Ballistics
     public static double Touch(double thetaDeg, double v, double gap, double rise, double phiDeg)
     {
         double t = Math.Tan(thetaDeg * V.Deg), c2 = Math.Pow(Math.Cos(thetaDeg * V.Deg), 2), p = Math.Tan(phiDeg * V.Deg);
-        double a = G / (2 * v * v * c2);
+        double a = AirG / (2 * v * v * c2);
         // a x² − (t + p) x + (rise + gap p) = 0; the later root is the flight coming down through the landing.
         double b = t + p, c = rise + gap * p;
         double disc = b * b - 4 * a * c;

@@ -252,7 +252,8 @@ public static class MapWriter
     /// <summary>
     /// Trigger boxes under the course: the course is cut into stretches of about 160 m; each gets a box
     /// over its footprint and <see cref="FallMargin"/> beyond, whose top lies <see cref="FallDepth"/>
-    /// below the lowest point of the course above it (so nothing rides into one), and a deep box under
+    /// below the lowest point of the course above it (so nothing rides into one; never less than 4 m
+    /// below it, even near the ground), and a deep box under
     /// the whole map catches anything thrown far off.
     /// </summary>
     public static List<(V Min, V Max)> FallBoxes(Course course)
@@ -278,7 +279,8 @@ public static class MapWriter
             {
                 if (s.At.X >= minX - 4 && s.At.X <= maxX + 4 && s.At.Z >= minZ - 4 && s.At.Z <= maxZ + 4) lowest = Math.Min(lowest, s.At.Y - 4);
             }
-            double top = Math.Max(ground + 1.5, lowest - FallDepth);
+            // Never above the course: where the deck runs close to the ground the zone sinks with it.
+            double top = Math.Min(Math.Max(ground + 1.5, lowest - FallDepth), lowest);
             boxes.Add((new V(minX, top - 8, minZ), new V(maxX, top, maxZ)));
             i = Math.Max(j - 1, i + 1);
             if (j >= samples.Count) break;

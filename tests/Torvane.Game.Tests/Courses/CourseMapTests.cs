@@ -9,11 +9,20 @@ using Torvane.Tools.CourseBuilder;
 
 namespace Torvane.Game.Tests.Courses;
 
-/// <summary>Remembers the first collider its object touches, and whether it fell into a fall zone before that.</summary>
+/// <summary>
+/// Remembers the first collider its object touches, and whether it fell into a fall zone before that.
+/// Until then it is pulled down as hard as a flying bike is (gravity and the bike's airborne pull).
+/// </summary>
 public sealed class FirstTouch : Behaviour
 {
     public string? Touched;
     public bool FellFirst;
+
+    protected override void OnPhysicsStep()
+    {
+        var body = Object.GetComponent<RigidBody>();
+        if (Touched == null && body != null) body.AddForce(new Vector3(0f, -(float)(Ballistics.AirG - Ballistics.G) * body.Mass, 0f));
+    }
 
     protected override void OnContactEnter(Contact contact) => Touched ??= contact.Other.Object.Name;
 
@@ -198,6 +207,11 @@ public class CourseMapTests(CourseBookFixture book) : IClassFixture<CourseBookFi
         // Off either side of the deck, anywhere, the fall ends in a fall zone. (Where the deck changes
         // width at once, as onto a beam, the wider side counts.)
         var samples = course.Track.Samples;
+        foreach (var s in samples.Where(s => s.OnDeck))
+        {
+            var p = s.At.ToVector3() + Up * 0.2f;
+            Assert.False(falls.Any(f => CourseKit.Inside(f, p)), $"a fall zone reaches above the deck at {s.Distance:0} m ({p})");
+        }
         for (int i = 0; i < samples.Count; i += 3)
         {
             var s = samples[i];
