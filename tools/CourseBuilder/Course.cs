@@ -38,7 +38,8 @@ public sealed class Course
     /// <summary>The map's time-limit hint: the most a good ride should take.</summary>
     public double TimeLimitHint => Math.Round(TrialLimit * PlanHigh);
 
-    public double PlannedSeconds => Track.Route.Ride().Seconds;
+    /// <summary>A skilled ride's seconds: the course, and the skydive after it.</summary>
+    public double PlannedSeconds => Track.Route.Ride().Seconds + (Skydive?.Seconds ?? 0);
 
     public string Description =>
         $"Level {Level}, {Title} ({Theme.Name}): {Character} Built by tools/CourseBuilder; change the course there and rebuild.";
@@ -77,6 +78,15 @@ public sealed class Course
                     throw new CourseException($"{where} {j.Name}: after a respawn at Point{k + 1} the rider reaches only {fromRest[j.LipWaypoint]:0.0} m/s of {j.Plan.VMin:0.0}; give it more run-up");
                 }
             }
+        }
+        if (Skydive is { } sky)
+        {
+            double padHeight = t.Ending!.Value.Lip.Y - sky.Drop - Theme.Ground;
+            if (padHeight < 2.5) throw new CourseException($"{where}: the landing pad would stand {padHeight:0.#} m over the ground; drop at most {t.Ending.Value.Lip.Y - Theme.Ground - 2.5:0} m");
+            var (_, openHeight, openDistance) = sky.Plan();
+            if (openDistance < 0 || openHeight < 0) throw new CourseException($"{where}: the parachutist passes over the pad before the canopy may open; put it further ahead or drop less than {sky.Drop:0} m");
+            if (openHeight < openDistance * SkydiveTarget.Canopy / SkydiveTarget.Drift) throw new CourseException($"{where}: a canopy opened as soon as it may glides short of the pad; drop further than {sky.Drop:0} m");
+            seconds += sky.Seconds;
         }
         double share = seconds / TrialLimit;
         if (!draft && (share < PlanLow || share > PlanHigh))

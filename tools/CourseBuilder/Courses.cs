@@ -223,17 +223,13 @@ public static partial class CourseBook
          .QuarterPipe(44, 8, 10, 16).Straight(50).Stairs(12, -0.3, 1.0).Straight(50)
          .Taper(6.06, 10).Containers(7, 2, new Dice(8)).Drop(gap: 9, land: 18, approach: 0).Taper(7, 10)
          .Checkpoint()
-         .Turn(60, 60, bank: 10).Straight(60).Gantry().Straight(40)
-         .Jump(gap: 21, land: 20, kick: 16, kickHeight: 1.8).Straight(60)
-         .Turn(-50, 80, bank: 8).Straight(60)
-         .Checkpoint()
          .Straight(90).Jump(gap: 21, land: 18, kick: 14, kickHeight: 1.6).Straight(50).BalloonOverLastJump()
          .Turn(45, 90, bank: 8).Straight(60)
          .Jump(gap: 21, land: 20, kick: 16, kickHeight: 1.9).Straight(60)
          .Launch();
         t.Done();
-        return new Course(8, "High-Rise Drop", City, look, t, new SkydiveTarget(Ahead: 80, Right: 0, Radius: 16),
-            "a grey day on the tallest towers, 190 m over the streets; ride off the last roof and parachute onto the plaza.");
+        return new Course(8, "High-Rise Drop", City, look, t, new SkydiveTarget(Ahead: 140, Right: 0, Radius: 16, Drop: 155),
+            "a grey day on the tallest towers, 190 m over the streets; ride off the last roof and parachute onto a lower tower's helipad.");
     }
 
     // ---- Canyon ---------------------------------------------------------------------------------------
@@ -332,17 +328,13 @@ public static partial class CourseBook
          .Stairs(12, -0.3, 1.0).Straight(50).Beam(60, 1.5, funnel: false).Straight(50)
          .Plaza(16, 50, 3, ("Fan", 25, -4)).Straight(40)
          .Checkpoint()
-         .Turn(70, 60, bank: 12).Straight(50)
-         .Jump(gap: 21, land: 20, kick: 16, kickHeight: 1.9).Straight(60)
-         .Turn(-60, 70, bank: 12).Straight(50)
-         .Checkpoint()
          .QuarterPipe(46, 8, 10, 16).Straight(50).Gantry()
          .Turn(50, 80, bank: 10).Straight(60)
          .Jump(gap: 21, land: 20, kick: 16, kickHeight: 1.9).Straight(60)
          .Launch(kick: 14, kickHeight: 1.6);
         t.Done();
-        return new Course(12, "Canyon Leap", Canyon, look, t, new SkydiveTarget(Ahead: 85, Right: 14, Radius: 14),
-            "along the rim, 200 m above the river; the last bridge ends in the air and the landing is a sandbar far below.");
+        return new Course(12, "Canyon Leap", Canyon, look, t, new SkydiveTarget(Ahead: 140, Right: 0, Radius: 14, Drop: 155),
+            "along the rim, 200 m above the river; the last bridge ends in the air and the landing is a mesa top below the rim.");
     }
 
     // ---- Sky track -------------------------------------------------------------------------------------
@@ -441,18 +433,14 @@ public static partial class CourseBook
          .Plaza(16, 60, 0, ("RotatingPlatform", 30, 0)).Straight(40)
          .Beam(60, 1.3, funnel: false).Straight(50)
          .Checkpoint()
-         .Turn(70, 60, bank: 14).Straight(50).Gantry().Straight(30)
-         .Jump(gap: 20, land: 22, kick: 18, kickHeight: 2.1).Straight(60)
-         .Turn(-60, 70, bank: 12).Straight(50)
-         .Checkpoint()
          .QuarterPipe(48, 8, 9, 16).Straight(50)
          .Jump(gap: 21, land: 22, kick: 16, kickHeight: 2.0).Straight(50)
          .Turn(60, 70, bank: 12).Straight(60)
          .Jump(gap: 20, land: 22, kick: 18, kickHeight: 2.1).Straight(60)
          .Launch(kick: 14, kickHeight: 1.6);
         t.Done();
-        return new Course(16, "Edge of the Sky", Sky, look, t, new SkydiveTarget(Ahead: 90, Right: -18, Radius: 12),
-            "the sky track at night under the stars, 320 m up; the last jump is into the dark, onto a lit island.");
+        return new Course(16, "Edge of the Sky", Sky, look, t, new SkydiveTarget(Ahead: 145, Right: 0, Radius: 12, Drop: 160),
+            "the sky track at night under the stars, 320 m up; the last jump is into the dark, onto a lit pillar below the track.");
     }
 
     // ---- Neon circuit ----------------------------------------------------------------------------------
@@ -559,17 +547,13 @@ public static partial class CourseBook
          .Plaza(16, 60, 0, ("RotatingPlatform", 30, 0)).Straight(40)
          .Beam(60, 1.2, funnel: false).Straight(40)
          .Checkpoint()
-         .Turn(70, 55, bank: 14).Straight(40).Gantry()
-         .Jump(gap: 20, land: 22, kick: 18, kickHeight: 2.2).Straight(50)
-         .Turn(-60, 55, bank: 14).Straight(40)
-         .Checkpoint()
          .QuarterPipe(50, 8, 9, 16).Straight(40)
          .Jump(gap: 21, land: 22, kick: 16, kickHeight: 2.0).Straight(40).BalloonOverLastJump()
          .Turn(50, 60, bank: 12).Straight(50)
          .Jump(gap: 20, land: 22, kick: 18, kickHeight: 2.2).Straight(50)
          .Launch(kick: 14, kickHeight: 1.6);
         t.Done();
-        return new Course(20, "The Last Leap", Neon, look, t, new SkydiveTarget(Ahead: 95, Right: 22, Radius: 10),
+        return new Course(20, "The Last Leap", Neon, look, t, new SkydiveTarget(Ahead: 145, Right: 0, Radius: 10, Drop: 160),
             "everything at once, 300 m over the night city, and a skydive onto a pad ten metres across.");
     }
 }

@@ -3,8 +3,45 @@ using Torvane.Game.Content.Maps;
 
 namespace Torvane.Tools.CourseBuilder;
 
-/// <summary>Where the skydive lands, relative to the launch: metres ahead and to the right, and the pad's radius.</summary>
-public sealed record SkydiveTarget(double Ahead, double Right, double Radius, double Height = 2.5);
+/// <summary>
+/// Where the skydive lands, relative to the launch: metres ahead and to the right, the pad's radius, and
+/// how far the pad's top lies below the launch lip (the pad stands on a tower, a mesa or a pillar that
+/// high over the ground).
+/// </summary>
+public sealed record SkydiveTarget(double Ahead, double Right, double Radius, double Drop)
+{
+    /// <summary>Metres past the lip at which the parachutist leaves the bike, about.</summary>
+    public const double Carry = 15;
+
+    /// <summary>Descent in free fall (m/s): gravity against the body's drag.</summary>
+    public static double FreeFall => Ballistics.G / Torvane.Game.Level.Parachute.ParachuteRig.BodyDrag;
+
+    /// <summary>Descent under the canopy and the drift (m/s).</summary>
+    public static double Canopy => Torvane.Game.Level.Autopilot.SkydivePilot.CanopyDescent;
+
+    public static double Drift => Torvane.Game.Level.Parachute.ParachutController.DriftSpeed;
+
+    /// <summary>
+    /// A skilled skydive: free fall toward the pad until a canopy opened now would just glide onto it
+    /// (a couple of metres to spare), then the glide. Returns the seconds it takes, the height above the
+    /// pad at which the canopy opens, and the metres still to go then (negative: already past the pad).
+    /// </summary>
+    public (double Seconds, double OpenHeight, double OpenDistance) Plan()
+    {
+        double h = Drop, d = Math.Sqrt(Ahead * Ahead + Right * Right) - Carry, t = Torvane.Game.Level.Parachute.ParachutController.JumpSeconds;
+        const double dt = 0.05;
+        double earliest = Torvane.Game.Level.Parachute.ParachutController.OpenOfferSeconds + t;
+        while (h > 0 && !(t >= earliest && (h <= d * Canopy / Drift + 4 || h <= Torvane.Game.Level.Autopilot.SkydivePilot.LowestOpening || d <= 0)))
+        {
+            h -= FreeFall * dt;
+            d -= Drift * dt;
+            t += dt;
+        }
+        return (t + Math.Max(0, h) / Canopy, h, d);
+    }
+
+    public double Seconds => Plan().Seconds;
+}
 
 /// <summary>Turns a laid track, its theme and look into the level map's JSON.</summary>
 public static class MapWriter
@@ -338,7 +375,7 @@ public static class MapWriter
         var (_, lip, yaw, _) = course.Track.Ending!.Value;
         var target = course.Skydive!;
         var p = lip + V.Heading(yaw) * target.Ahead + V.RightOf(yaw) * target.Right;
-        return p.WithY(course.Theme.Ground + target.Height);
+        return p.WithY(lip.Y - target.Drop);
     }
 
     /// <summary>
@@ -350,7 +387,7 @@ public static class MapWriter
     {
         var target = course.Skydive!;
         var centre = PadCentre(course);
-        double r = target.Radius, h = target.Height;
+        double r = target.Radius, h = centre.Y - course.Theme.Ground;
         const double reach = 260;
         var ring = r + 1.5;
         var children = new JsonArray

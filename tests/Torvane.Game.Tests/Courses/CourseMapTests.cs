@@ -95,9 +95,9 @@ public class CourseMapTests(CourseBookFixture book) : IClassFixture<CourseBookFi
             SkydiveLandsOnARingedPad(map, finish.Transform.Position, route.Direction(route.Length - 1f));
         }
 
-        // A skilled ride at the line's own speeds fits the Time-trial limit with room to spare.
+        // A skilled ride at the line's own speeds, and the skydive after it, fits the Time-trial limit with room to spare.
         double limit = LevelCatalog.TimeTrialSeconds(level) ?? Course.FirstLevelSeconds;
-        double seconds = 0;
+        double seconds = book[level].Skydive?.Seconds ?? 0;
         var waypoints = map.Settings.Autopilot!.Waypoints;
         for (int i = 1; i < waypoints.Count; i++)
         {
