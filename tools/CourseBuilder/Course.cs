@@ -1,4 +1,3 @@
-using System.Text.Json.Nodes;
 using Torvane.Game.Data;
 
 namespace Torvane.Tools.CourseBuilder;
@@ -38,15 +37,14 @@ public sealed class Course
     /// <summary>The map's time-limit hint: the most a good ride should take.</summary>
     public double TimeLimitHint => Math.Round(TrialLimit * PlanHigh);
 
-    /// <summary>A skilled ride's seconds: the course, and the skydive after it.</summary>
+    /// <summary>A skilled ride from the start to the finish, or to the launch and down onto the pad.</summary>
     public double PlannedSeconds => Track.Route.Ride().Seconds + (Skydive?.Seconds ?? 0);
 
     public string Description =>
         $"Level {Level}, {Title} ({Theme.Name}): {Character} Built by tools/CourseBuilder; change the course there and rebuild.";
 
+    /// <summary>The course's level map, as the text committed under assets/maps.</summary>
     public string Json() => CourseBuilder.Json.Write(MapWriter.Write(this));
-
-    public JsonObject Map() => MapWriter.Write(this);
 
     /// <summary>Checks what makes the course fair: every jump reachable, from the start and from each respawn, and the ride's length against the limit.</summary>
     public void Validate(bool draft = false)
@@ -54,7 +52,8 @@ public sealed class Course
         var t = Track;
         string where = $"level {Level}";
         var route = t.Route;
-        var (speeds, seconds) = route.Ride();
+        var (speeds, _) = route.Ride();
+        double seconds = PlannedSeconds;
         foreach (var j in t.Jumps)
         {
             double v = speeds[j.LipWaypoint];
@@ -78,15 +77,6 @@ public sealed class Course
                     throw new CourseException($"{where} {j.Name}: after a respawn at Point{k + 1} the rider reaches only {fromRest[j.LipWaypoint]:0.0} m/s of {j.Plan.VMin:0.0}; give it more run-up");
                 }
             }
-        }
-        if (Skydive is { } sky)
-        {
-            double padHeight = t.Ending!.Value.Lip.Y - sky.Drop - Theme.Ground;
-            if (padHeight < 2.5) throw new CourseException($"{where}: the landing pad would stand {padHeight:0.#} m over the ground; drop at most {t.Ending.Value.Lip.Y - Theme.Ground - 2.5:0} m");
-            var (_, openHeight, openDistance) = sky.Plan();
-            if (openDistance < 0 || openHeight < 0) throw new CourseException($"{where}: the parachutist passes over the pad before the canopy may open; put it further ahead or drop less than {sky.Drop:0} m");
-            if (openHeight < openDistance * SkydiveTarget.Canopy / SkydiveTarget.Drift) throw new CourseException($"{where}: a canopy opened as soon as it may glides short of the pad; drop further than {sky.Drop:0} m");
-            seconds += sky.Seconds;
         }
         double share = seconds / TrialLimit;
         if (!draft && (share < PlanLow || share > PlanHigh))
@@ -117,6 +107,10 @@ public sealed class Course
 }
 
 /// <summary>The light and colours of one level: sky preset, fog, ambient light, sun and the theme's paint.</summary>
+/// <summary>
+/// <see cref="Ground"/> tints the water, streets or canyon floor, and <see cref="Surface"/> names the
+/// deck's texture, where a level wants other than its theme's.
+/// </summary>
 public sealed record Look(
     string Sky, string Fog, double FogDensity, string Ambient, V Sun, string SunColor, double SunIntensity,
-    string Deck, string Trim, string Accent, string Glow);
+    string Deck, string Trim, string Accent, string Glow, string? Ground = null, string? Surface = null);

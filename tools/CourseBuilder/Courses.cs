@@ -49,8 +49,8 @@ public static partial class CourseBook
     /// <summary>Braking: steep descents into tight bends and down stairs.</summary>
     private static Course Level2()
     {
-        var look = new Look("ClearDay", "#d7e4ec", 0.0022, "#7a8490", new V(0.3, -1, 0.2), "#ffffff", 1.15,
-            Deck: "#9a9b98", Trim: "#e94b35", Accent: "#e94b35", Glow: "#ffcf6a");
+        var look = new Look("ClearDay", "#d4ece8", 0.0022, "#7a8a8c", new V(0.3, -1, 0.2), "#ffffff", 1.15,
+            Deck: "#c9c4b8", Trim: "#e94b35", Accent: "#e94b35", Glow: "#ffcf6a", Ground: "#3fa5a0", Surface: "concrete");
         var t = new Track(2, startHeight: 18, width: 9, pace: 22, window: 0.1);
         t.Straight(200).Turn(35, 140).Straight(140)
          .Slope(-6, 8, 40).Straight(40, 12, Act.Brake).Turn(80, 30, speed: 12).Straight(120)
@@ -220,16 +220,15 @@ public static partial class CourseBook
          .Jump(gap: 21, land: 20, kick: 16, kickHeight: 1.8).Straight(50)
          .Plaza(16, 60, 3, ("RotatingPlatform", 30, 0)).Straight(40)
          .Checkpoint()
-         .QuarterPipe(44, 8, 10, 16).Straight(50).Stairs(12, -0.3, 1.0).Straight(50)
+         .QuarterPipe(44, 8, 10, 16).Straight(50)
          .Taper(6.06, 10).Containers(7, 2, new Dice(8)).Drop(gap: 9, land: 18, approach: 0).Taper(7, 10)
          .Checkpoint()
-         .Straight(90).Jump(gap: 21, land: 18, kick: 14, kickHeight: 1.6).Straight(50).BalloonOverLastJump()
-         .Turn(45, 90, bank: 8).Straight(60)
-         .Jump(gap: 21, land: 20, kick: 16, kickHeight: 1.9).Straight(60)
+         .Turn(60, 60, bank: 10).Straight(60).Gantry().Straight(40)
+         .Jump(gap: 21, land: 20, kick: 16, kickHeight: 1.8).Straight(60)
          .Launch();
         t.Done();
-        return new Course(8, "High-Rise Drop", City, look, t, new SkydiveTarget(Ahead: 140, Right: 0, Radius: 16, Drop: 155),
-            "a grey day on the tallest towers, 190 m over the streets; ride off the last roof and parachute onto a lower tower's helipad.");
+        return new Course(8, "High-Rise Drop", City, look, t, new SkydiveTarget(Drop: 75, Bearing: 0, Radius: 14),
+            "a grey day on the tallest towers, 190 m over the streets; ride off the last roof and parachute onto a helipad below.");
     }
 
     // ---- Canyon ---------------------------------------------------------------------------------------
@@ -315,8 +314,8 @@ public static partial class CourseBook
 
     private static Course Level12()
     {
-        var look = new Look("ClearDay", "#d8c2a8", 0.0018, "#7e6a5e", new V(-0.5, -0.7, 0.6), "#ffe8c8", 1.15,
-            Deck: "#a27a50", Trim: "#e8dcc0", Accent: "#e84a2a", Glow: "#ffb080");
+        var look = new Look("Night", "#1e2436", 0.0016, "#5e6890", new V(-0.5, -0.7, 0.6), "#c8d4ff", 0.95,
+            Deck: "#a88a66", Trim: "#e8dcc0", Accent: "#ff7a3a", Glow: "#ffb080", Ground: "#8a7a6a");
         var t = new Track(12, startHeight: 200, width: 6.5, pace: 28, window: 0.05);
         t.Straight(120).Turn(40, 80, bank: 10).Straight(50)
          .Jump(gap: 21, land: 20, kick: 16, kickHeight: 1.9).Straight(50)
@@ -328,13 +327,13 @@ public static partial class CourseBook
          .Stairs(12, -0.3, 1.0).Straight(50).Beam(60, 1.5, funnel: false).Straight(50)
          .Plaza(16, 50, 3, ("Fan", 25, -4)).Straight(40)
          .Checkpoint()
-         .QuarterPipe(46, 8, 10, 16).Straight(50).Gantry()
-         .Turn(50, 80, bank: 10).Straight(60)
+         .Turn(70, 60, bank: 12).Straight(50)
          .Jump(gap: 21, land: 20, kick: 16, kickHeight: 1.9).Straight(60)
+         .Turn(-60, 70, bank: 12).Straight(50).Gantry()
          .Launch(kick: 14, kickHeight: 1.6);
         t.Done();
-        return new Course(12, "Canyon Leap", Canyon, look, t, new SkydiveTarget(Ahead: 140, Right: 0, Radius: 14, Drop: 155),
-            "along the rim, 200 m above the river; the last bridge ends in the air and the landing is a mesa top below the rim.");
+        return new Course(12, "Canyon Leap", Canyon, look, t, new SkydiveTarget(Drop: 75, Bearing: 12, Radius: 13),
+            "along the rim by moonlight, 200 m above the river; the last bridge ends in the air, the landing is a mesa top below.");
     }
 
     // ---- Sky track -------------------------------------------------------------------------------------
@@ -420,7 +419,7 @@ public static partial class CourseBook
 
     private static Course Level16()
     {
-        var look = new Look("Night", "#1a2238", 0.0020, "#3c4866", new V(0.3, -1, 0.4), "#c8d4ff", 0.75,
+        var look = new Look("Night", "#1a2238", 0.0020, "#4c5a80", new V(0.3, -1, 0.4), "#c8d4ff", 0.85,
             Deck: "#b8c2d2", Trim: "#6a8cff", Accent: "#6a8cff", Glow: "#9ff0ff");
         var t = new Track(16, startHeight: 320, width: 6.5, pace: 30, window: 0.04);
         t.Straight(120).Turn(50, 80, bank: 12).Straight(50)
@@ -433,14 +432,13 @@ public static partial class CourseBook
          .Plaza(16, 60, 0, ("RotatingPlatform", 30, 0)).Straight(40)
          .Beam(60, 1.3, funnel: false).Straight(50)
          .Checkpoint()
-         .QuarterPipe(48, 8, 9, 16).Straight(50)
-         .Jump(gap: 21, land: 22, kick: 16, kickHeight: 2.0).Straight(50)
-         .Turn(60, 70, bank: 12).Straight(60)
+         .Turn(70, 60, bank: 14).Straight(50).Gantry().Straight(30)
          .Jump(gap: 20, land: 22, kick: 18, kickHeight: 2.1).Straight(60)
+         .Turn(-60, 70, bank: 12).Straight(60)
          .Launch(kick: 14, kickHeight: 1.6);
         t.Done();
-        return new Course(16, "Edge of the Sky", Sky, look, t, new SkydiveTarget(Ahead: 145, Right: 0, Radius: 12, Drop: 160),
-            "the sky track at night under the stars, 320 m up; the last jump is into the dark, onto a lit pillar below the track.");
+        return new Course(16, "Edge of the Sky", Sky, look, t, new SkydiveTarget(Drop: 80, Bearing: -15, Radius: 12),
+            "the sky track at night under the stars, 320 m up; the last jump is into the dark, onto a floating island.");
     }
 
     // ---- Neon circuit ----------------------------------------------------------------------------------
@@ -547,13 +545,13 @@ public static partial class CourseBook
          .Plaza(16, 60, 0, ("RotatingPlatform", 30, 0)).Straight(40)
          .Beam(60, 1.2, funnel: false).Straight(40)
          .Checkpoint()
-         .QuarterPipe(50, 8, 9, 16).Straight(40)
-         .Jump(gap: 21, land: 22, kick: 16, kickHeight: 2.0).Straight(40).BalloonOverLastJump()
-         .Turn(50, 60, bank: 12).Straight(50)
+         .Turn(70, 55, bank: 14).Straight(40).Gantry()
          .Jump(gap: 20, land: 22, kick: 18, kickHeight: 2.2).Straight(50)
+         .Turn(-60, 55, bank: 14).Straight(40)
+         .QuarterPipe(50, 8, 9, 16).Straight(50)
          .Launch(kick: 14, kickHeight: 1.6);
         t.Done();
-        return new Course(20, "The Last Leap", Neon, look, t, new SkydiveTarget(Ahead: 145, Right: 0, Radius: 10, Drop: 160),
-            "everything at once, 300 m over the night city, and a skydive onto a pad ten metres across.");
+        return new Course(20, "The Last Leap", Neon, look, t, new SkydiveTarget(Drop: 85, Bearing: 18, Radius: 10),
+            "everything at once, 300 m over the night city, and a skydive onto a small pad on a tower.");
     }
 }

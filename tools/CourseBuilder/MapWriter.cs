@@ -4,43 +4,39 @@ using Torvane.Game.Content.Maps;
 namespace Torvane.Tools.CourseBuilder;
 
 /// <summary>
-/// Where the skydive lands, relative to the launch: metres ahead and to the right, the pad's radius, and
-/// how far the pad's top lies below the launch lip (the pad stands on a tower, a mesa or a pillar that
-/// high over the ground).
+/// Where the skydive lands: <see cref="Drop"/> metres below the launch, on a bearing of
+/// <see cref="Bearing"/> degrees off the launch's heading (positive to the right), on a pad of
+/// <see cref="Radius"/> metres. The pad stands on a plinth of the theme's (a tower, a mesa, an island)
+/// that reaches down to the ground.
 /// </summary>
-public sealed record SkydiveTarget(double Ahead, double Right, double Radius, double Drop)
+/// <remarks>
+/// The game's parachutist drifts 2.5 m/s along its heading from where the bike is when it takes over
+/// (about 0.5 s past the launch), falls at about 3.3 m/s and, under the canopy opened when the open
+/// button appears, at about 2 m/s. It cannot stop drifting, so the pad lies about as far from the
+/// take-over as it drifts while coming down with the canopy open (1.2 × drop − 14 m for drops of 40 to
+/// 90 m); never opened, it comes down after about 0.75 × drop and misses. A test flies both with the
+/// game's parachutist.
+/// </remarks>
+public sealed record SkydiveTarget(double Drop, double Bearing, double Radius)
 {
-    /// <summary>Metres past the lip at which the parachutist leaves the bike, about.</summary>
-    public const double Carry = 15;
+    /// <summary>Height of the raised pad itself.</summary>
+    public const double PadHeight = 2.5;
 
-    /// <summary>Descent in free fall (m/s): gravity against the body's drag.</summary>
-    public static double FreeFall => Ballistics.G / Torvane.Game.Level.Parachute.ParachuteRig.BodyDrag;
+    /// <summary>The parachutist's forward drift (m/s).</summary>
+    public const double Drift = 2.5;
 
-    /// <summary>Descent under the canopy and the drift (m/s).</summary>
-    public static double Canopy => Torvane.Game.Level.Autopilot.SkydivePilot.CanopyDescent;
+    /// <summary>About where the bike is, past the launch, when the parachutist takes over.</summary>
+    public const double TakeOver = 12;
 
-    public static double Drift => Torvane.Game.Level.Parachute.ParachutController.DriftSpeed;
+    /// <summary>Horizontal metres drifted coming down <see cref="Drop"/> metres with the canopy opened at the button.</summary>
+    public double OpenDrift => 1.2 * Drop - 14;
 
-    /// <summary>
-    /// A skilled skydive: free fall toward the pad until a canopy opened now would just glide onto it
-    /// (a couple of metres to spare), then the glide. Returns the seconds it takes, the height above the
-    /// pad at which the canopy opens, and the metres still to go then (negative: already past the pad).
-    /// </summary>
-    public (double Seconds, double OpenHeight, double OpenDistance) Plan()
-    {
-        double h = Drop, d = Math.Sqrt(Ahead * Ahead + Right * Right) - Carry, t = Torvane.Game.Level.Parachute.ParachutController.JumpSeconds;
-        const double dt = 0.05;
-        double earliest = Torvane.Game.Level.Parachute.ParachutController.OpenOfferSeconds + t;
-        while (h > 0 && !(t >= earliest && (h <= d * Canopy / Drift + 4 || h <= Torvane.Game.Level.Autopilot.SkydivePilot.LowestOpening || d <= 0)))
-        {
-            h -= FreeFall * dt;
-            d -= Drift * dt;
-            t += dt;
-        }
-        return (t + Math.Max(0, h) / Canopy, h, d);
-    }
+    public double Ahead => TakeOver + OpenDrift * Math.Cos(Bearing * V.Deg);
 
-    public double Seconds => Plan().Seconds;
+    public double Right => OpenDrift * Math.Sin(Bearing * V.Deg);
+
+    /// <summary>Seconds from the launch to the landing.</summary>
+    public double Seconds => OpenDrift / Drift + 0.5;
 }
 
 /// <summary>Turns a laid track, its theme and look into the level map's JSON.</summary>
@@ -290,8 +286,7 @@ public static class MapWriter
     /// Trigger boxes under the course: the course is cut into stretches of about 160 m; each gets a box
     /// over its footprint and <see cref="FallMargin"/> beyond, whose top lies <see cref="FallDepth"/>
     /// below the lowest point of the course above it (so nothing rides into one; never less than 4 m
-    /// below it, even near the ground), and a deep box under
-    /// the whole map catches anything thrown far off.
+    /// below it, even near the ground), and a deep box under the whole map catches anything thrown far off.
     /// </summary>
     public static List<(V Min, V Max)> FallBoxes(Course course)
     {
@@ -380,22 +375,24 @@ public static class MapWriter
 
     /// <summary>
     /// A raised pad with the "complete" zone as a thin layer just over its top, ringed by "failed" zones
-    /// that reach only a little above the ground: a parachutist who lands on the pad stops above them and
-    /// can drift without failing; one who misses meets a failed zone on the way down.
+    /// whose tops lie a little below the pad's top: a parachutist who lands on the pad stops above them
+    /// and can drift without failing; one who misses meets a failed zone on the way down. The ground far
+    /// below is solid and fails too; the theme's plinth under the pad is only to look at.
     /// </summary>
     private static JsonObject LandingArea(Course course)
     {
         var target = course.Skydive!;
         var centre = PadCentre(course);
-        double r = target.Radius, h = centre.Y - course.Theme.Ground;
+        double r = target.Radius, h = SkydiveTarget.PadHeight;
+        double ground = course.Theme.Ground - centre.Y;
         const double reach = 260;
-        var ring = r + 1.5;
+        var ring = r;
         var children = new JsonArray
         {
             new JsonObject
             {
                 ["name"] = "Pad",
-                ["position"] = Json.Vec(0, h / 2 - h, 0),
+                ["position"] = Json.Vec(0, -h / 2, 0),
                 ["mesh"] = Json.Shape("cylinder", new V(2 * r, h, 2 * r), 40),
                 ["material"] = "padBase",
                 ["collider"] = new JsonObject { ["type"] = "box", ["size"] = Json.Vec(2 * r * 0.92, h, 2 * r * 0.92) },
@@ -413,27 +410,35 @@ public static class MapWriter
         double ringTop = -h + 1.4, ringH = 2.4;
         double ringY = ringTop - ringH / 2;
         double side = reach - ring;
-        children.Add(Failed("FailedWest", new V(-(ring + side / 2), ringY, 0), new V(side, ringH, 2 * reach)));
-        children.Add(Failed("FailedEast", new V(ring + side / 2, ringY, 0), new V(side, ringH, 2 * reach)));
-        children.Add(Failed("FailedNorth", new V(0, ringY, ring + side / 2), new V(2 * ring, ringH, side)));
-        children.Add(Failed("FailedSouth", new V(0, ringY, -(ring + side / 2)), new V(2 * ring, ringH, side)));
-        children.Add(Failed("FailedGround", new V(0, -h - 0.35, 0), new V(2 * reach, 1.3, 2 * reach)));
+        // Two square rings, the second turned 45°, leave an octagon round the pad with no gaps at its corners.
+        foreach (double turn in new[] { 0.0, 45.0 })
+        {
+            string n = turn == 0 ? "" : "Turned";
+            children.Add(Failed($"FailedWest{n}", new V(-(ring + side / 2), ringY, 0), new V(side, ringH, 2 * reach), turn));
+            children.Add(Failed($"FailedEast{n}", new V(ring + side / 2, ringY, 0), new V(side, ringH, 2 * reach), turn));
+            children.Add(Failed($"FailedNorth{n}", new V(0, ringY, ring + side / 2), new V(2 * ring, ringH, side), turn));
+            children.Add(Failed($"FailedSouth{n}", new V(0, ringY, -(ring + side / 2)), new V(2 * ring, ringH, side), turn));
+        }
+        children.Add(Failed("FailedGround", new V(0, ground + 0.3, 0), new V(2 * reach, 1.3, 2 * reach)));
         children.Add(new JsonObject
         {
             ["name"] = "Ground",
-            ["position"] = Json.Vec(0, -h, 0),
+            ["position"] = Json.Vec(0, ground, 0),
             ["collider"] = new JsonObject { ["type"] = "box", ["center"] = Json.Vec(0, -0.5, 0), ["size"] = Json.Vec(2 * reach, 1, 2 * reach) },
         });
+        foreach (var part in course.Theme.Plinth(course.Look, r, -h, ground)) children.Add(part);
         return new JsonObject { ["name"] = "LandingArea", ["position"] = Json.Vec(centre), ["children"] = children };
     }
 
-    private static JsonObject Failed(string name, V at, V size) => new()
+    /// <summary>A failed zone: a box at <paramref name="at"/>, the whole turned <paramref name="turn"/>° about the pad's centre.</summary>
+    private static JsonObject Failed(string name, V at, V size, double turn = 0)
     {
-        ["name"] = name,
-        ["tag"] = MapTags.Failed,
-        ["position"] = Json.Vec(at),
-        ["collider"] = Json.TriggerBox(size),
-    };
+        double c = Math.Cos(turn * V.Deg), s = Math.Sin(turn * V.Deg);
+        var o = new JsonObject { ["name"] = name, ["tag"] = MapTags.Failed, ["position"] = Json.Vec(at.X * c + at.Z * s, at.Y, -at.X * s + at.Z * c) };
+        if (turn != 0) o["rotation"] = Json.Vec(0, turn, 0);
+        o["collider"] = Json.TriggerBox(size);
+        return o;
+    }
 }
 
 /// <summary>Answers whether scenery at a place keeps clear of the course (so the rider never passes through it).</summary>

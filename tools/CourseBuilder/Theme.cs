@@ -22,6 +22,16 @@ public abstract class Theme
 
     public abstract IEnumerable<JsonObject> Supports(Course course, Dice dice);
 
+    /// <summary>
+    /// What the skydive's pad stands on, in the landing area's frame (the pad's top at 0): from
+    /// <paramref name="top"/> (the pad's underside) down to <paramref name="ground"/>. Only to look at.
+    /// </summary>
+    public virtual IEnumerable<JsonObject> Plinth(Look look, double radius, double top, double ground)
+    {
+        double h = top - ground;
+        yield return Obj("Plinth", new V(0, ground + h / 2, 0), "cylinder", new V(2 * radius + 4, h, 2 * radius + 4), "padBase", segments: 24);
+    }
+
     // ---- Helpers --------------------------------------------------------------------------------------
 
     protected static JsonObject Mat(string color, string? texture = null, double u = 1, double v = 1, double emission = 0)

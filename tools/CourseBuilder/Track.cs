@@ -67,45 +67,6 @@ public sealed class Track
     /// <summary>Braking (m/s²) the line plans with when it slows for a jump.</summary>
     public const double PlannedBraking = 4.5;
 
-    /// <summary>
-    /// The rider settles on a jump's speed before it: every waypoint of the last
-    /// <paramref name="length"/> metres, and any earlier one too fast to brake down from in time, takes
-    /// the jump's speed (braking where that is slower; not before the previous landing). Where the line
-    /// has to start braking in the middle of a leg, a waypoint there keeps the leg's old speed up to it.
-    /// </summary>
-    private void RunIn(double speed, double length)
-    {
-        double end = _distance;
-        double floor = Jumps.Count > 0 ? Route.Points[Jumps[^1].LipWaypoint].Distance + 1 : 0;
-        var pts = Route.Points;
-        int i = pts.Count - 1;
-        Waypoint? firstChanged = null;
-        while (i > 0)
-        {
-            var w = pts[i];
-            if (w.Air || w.Distance <= floor) break;
-            double brake = Math.Max(0, (w.Speed * w.Speed - speed * speed) / (2 * PlannedBraking)) + 10;
-            if (end - w.Distance >= Math.Max(length, brake)) break;
-            firstChanged = w;
-            var act = speed < w.Speed - 2 ? (w.Actions | Act.Brake) & ~Act.Boost : w.Actions & ~Act.Boost;
-            pts[i] = w with { Speed = speed, Actions = act };
-            i--;
-        }
-        // pts[i] keeps its speed; the leg after it now aims at the jump's speed. If that leg was fast,
-        // keep its old speed up to where braking has to begin.
-        if (firstChanged is { } old && i + 1 < pts.Count && old.Speed > speed + 2)
-        {
-            double brakeAt = end - ((old.Speed * old.Speed - speed * speed) / (2 * PlannedBraking) + 10);
-            var a = pts[i];
-            var b = pts[i + 1];
-            if (brakeAt > a.Distance + 5 && brakeAt < b.Distance - 2)
-            {
-                double t = (brakeAt - a.Distance) / (b.Distance - a.Distance);
-                pts.Insert(i + 1, new Waypoint(V.Lerp(a.At, b.At, t), old.Speed, old.Actions, 4, false, brakeAt));
-            }
-        }
-    }
-
     public Section At => _at;
     public double Distance => _distance;
     public List<Ribbon> Ribbons { get; } = new();
@@ -123,14 +84,12 @@ public sealed class Track
     public List<JsonObject> Features { get; } = new();
 
     public (string Kind, V Lip, double Yaw, double Width)? Ending { get; private set; }
-    public JsonObject? LandingArea { get; set; }
     public double LowestDeck { get; private set; } = double.MaxValue;
     public double HighestDeck { get; private set; } = double.MinValue;
 
     private static V Ride(V surface) => surface + V.Up * 0.5;
 
     private V Heading => V.Heading(_at.Yaw);
-    private V RightDir => V.RightOf(_at.Yaw);
 
     private void Need(bool ok, string message)
     {
@@ -378,6 +337,45 @@ public sealed class Track
             Blocks.Add(($"{landing}Face", centre, Frame.Of(lip.Yaw, 0, 0), new V(lip.Width, faceHeight, 1.0), "street"));
         }
         return this;
+    }
+
+    /// <summary>
+    /// The rider settles on a jump's speed before it: every waypoint of the last
+    /// <paramref name="length"/> metres, and any earlier one too fast to brake down from in time, takes
+    /// the jump's speed (braking where that is slower; not before the previous landing). Where the line
+    /// has to start braking in the middle of a leg, a waypoint there keeps the leg's old speed up to it.
+    /// </summary>
+    private void RunIn(double speed, double length)
+    {
+        double end = _distance;
+        double floor = Jumps.Count > 0 ? Route.Points[Jumps[^1].LipWaypoint].Distance + 1 : 0;
+        var pts = Route.Points;
+        int i = pts.Count - 1;
+        Waypoint? firstChanged = null;
+        while (i > 0)
+        {
+            var w = pts[i];
+            if (w.Air || w.Distance <= floor) break;
+            double brake = Math.Max(0, (w.Speed * w.Speed - speed * speed) / (2 * PlannedBraking)) + 10;
+            if (end - w.Distance >= Math.Max(length, brake)) break;
+            firstChanged = w;
+            var act = speed < w.Speed - 2 ? (w.Actions | Act.Brake) & ~Act.Boost : w.Actions & ~Act.Boost;
+            pts[i] = w with { Speed = speed, Actions = act };
+            i--;
+        }
+        // pts[i] keeps its speed; the leg after it now aims at the jump's speed. If that leg was fast,
+        // keep its old speed up to where braking has to begin.
+        if (firstChanged is { } old && i + 1 < pts.Count && old.Speed > speed + 2)
+        {
+            double brakeAt = end - ((old.Speed * old.Speed - speed * speed) / (2 * PlannedBraking) + 10);
+            var a = pts[i];
+            var b = pts[i + 1];
+            if (brakeAt > a.Distance + 5 && brakeAt < b.Distance - 2)
+            {
+                double t = (brakeAt - a.Distance) / (b.Distance - a.Distance);
+                pts.Insert(i + 1, new Waypoint(V.Lerp(a.At, b.At, t), old.Speed, old.Actions, 4, false, brakeAt));
+            }
+        }
     }
 
     /// <summary>A drop off the end of the deck over <paramref name="gap"/> metres onto a landing sloping at <paramref name="land"/>°.</summary>
@@ -684,16 +682,7 @@ public sealed class Track
         return this;
     }
 
-    /// <summary>Starts a fresh ribbon (a change of look) at the cursor.</summary>
-    public Track Restyle(string body, string surface)
-    {
-        Close();
-        Body = body;
-        Surface = surface;
-        Open();
-        return this;
-    }
-
+    /// <summary>Ends the course: closes the last ribbon and makes sure it has an ending.</summary>
     public void Done()
     {
         Close();

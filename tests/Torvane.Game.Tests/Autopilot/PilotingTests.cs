@@ -90,6 +90,7 @@ public class PilotingTests
     [InlineData(40f, 30f, 0f, false)]   // high and near, pad ahead: keep falling
     [InlineData(40f, 150f, 0f, true)]   // far: open to stretch the glide
     [InlineData(40f, 60f, 20f, true)]   // off to the side: only the canopy steers
+    [InlineData(60f, 30f, 12f, false)]  // off to the side but high and near: opening now would overshoot
     [InlineData(12f, 5f, 0f, true)]     // low: open in any case
     public void The_canopy_opens_at_the_height_the_glide_to_the_pad_needs(float height, float ahead, float aside, bool open)
     {

@@ -65,6 +65,14 @@ internal static class CourseKit
         return (centre - half, centre + half);
     }
 
+    /// <summary>Whether <paramref name="p"/> lies in the box collider <paramref name="c"/>, however it is turned.</summary>
+    public static bool Inside(BoxCollider c, Vector3 p)
+    {
+        var local = c.Transform.InverseTransformPoint(p) - c.Center;
+        var half = c.Size / 2f;
+        return MathF.Abs(local.X) <= half.X && MathF.Abs(local.Y) <= half.Y && MathF.Abs(local.Z) <= half.Z;
+    }
+
     public static bool Inside((Vector3 Min, Vector3 Max) b, Vector3 p) =>
         p.X >= b.Min.X && p.Y >= b.Min.Y && p.Z >= b.Min.Z && p.X <= b.Max.X && p.Y <= b.Max.Y && p.Z <= b.Max.Z;
 }

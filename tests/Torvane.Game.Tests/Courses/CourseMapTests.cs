@@ -1,6 +1,7 @@
 using System.Numerics;
 using Torvane.Game.Content.Maps;
 using Torvane.Game.Data;
+using Torvane.Game.Level.Parachute;
 using Torvane.Platform.Hosting;
 using Torvane.Platform.Mathematics;
 using Torvane.Platform.Physics;
@@ -10,12 +11,14 @@ using Torvane.Tools.CourseBuilder;
 namespace Torvane.Game.Tests.Courses;
 
 /// <summary>
-/// Remembers the first collider its object touches, and whether it fell into a fall zone before that.
-/// Until then it is pulled down as hard as a flying bike is (gravity and the bike's airborne pull).
+/// Remembers the first collider its object touches (where, and which way it was pushed), and whether it
+/// fell into a fall zone before that. Until then it is pulled down as hard as a flying bike is (gravity
+/// and the bike's airborne pull).
 /// </summary>
 public sealed class FirstTouch : Behaviour
 {
     public string? Touched;
+    public Vector3 Point, Normal;
     public bool FellFirst;
 
     protected override void OnPhysicsStep()
@@ -24,7 +27,13 @@ public sealed class FirstTouch : Behaviour
         if (Touched == null && body != null) body.AddForce(new Vector3(0f, -(float)(Ballistics.AirG - Ballistics.G) * body.Mass, 0f));
     }
 
-    protected override void OnContactEnter(Contact contact) => Touched ??= contact.Other.Object.Name;
+    protected override void OnContactEnter(Contact contact)
+    {
+        if (Touched != null) return;
+        Touched = contact.Other.Object.Name;
+        Point = contact.Point;
+        Normal = contact.Normal;
+    }
 
     protected override void OnTriggerEnter(Collider other) => FellFirst |= Touched == null && other.Object.Tag == MapTags.BikeFall;
 }
@@ -95,9 +104,15 @@ public class CourseMapTests(CourseBookFixture book) : IClassFixture<CourseBookFi
             SkydiveLandsOnARingedPad(map, finish.Transform.Position, route.Direction(route.Length - 1f));
         }
 
-        // A skilled ride at the line's own speeds, and the skydive after it, fits the Time-trial limit with room to spare.
+        // A skilled ride at the line's own speeds (and the skydive's drift down onto the pad) fits the
+        // Time-trial limit with room to spare.
         double limit = LevelCatalog.TimeTrialSeconds(level) ?? Course.FirstLevelSeconds;
-        double seconds = book[level].Skydive?.Seconds ?? 0;
+        double seconds = 0;
+        if (map.WithTag(MapTags.FinishCol).Count > 0)
+        {
+            var pad = Assert.Single(map.WithTag(MapTags.Complete)).Transform.Position - finish.Transform.Position;
+            seconds += new Vector2(pad.X, pad.Z).Length() / ParachutController.DriftSpeed;
+        }
         var waypoints = map.Settings.Autopilot!.Waypoints;
         for (int i = 1; i < waypoints.Count; i++)
         {
@@ -119,23 +134,25 @@ public class CourseMapTests(CourseBookFixture book) : IClassFixture<CourseBookFi
         var pad = Assert.Single(map.WithTag(MapTags.Complete));
         var zone = CourseKit.Bounds(pad.GetComponent<BoxCollider>()!);
         var centre = (zone.Min + zone.Max) / 2;
-        Assert.True(launch.Y - centre.Y > 150f, $"the skydive drops only {launch.Y - centre.Y:0} m");
+        Assert.True(launch.Y - centre.Y > 60f, $"the skydive drops only {launch.Y - centre.Y:0} m");
         var flat = new Vector3(heading.X, 0, heading.Z);
         Assert.True(Vector3.Dot(centre - launch, Vector3.Normalize(flat)) > 40f, "the landing zone is not ahead of the launch");
-        var failed = map.WithTag(MapTags.Failed).Select(o => CourseKit.Bounds(o.GetComponent<BoxCollider>()!)).ToList();
-        Assert.All(failed, f => Assert.True(f.Max.Y < zone.Min.Y - 0.3f, "a failed zone reaches up to the landing zone"));
+        // Failed zones are turned about the vertical only, so their tops are level.
+        var failed = map.WithTag(MapTags.Failed).Select(o => o.GetComponent<BoxCollider>()!).ToList();
+        Assert.All(failed, f => Assert.True(f.Transform.TransformPoint(f.Center).Y + f.Size.Y / 2 < zone.Min.Y - 0.3f, $"{f.Object.Name} reaches up to the landing zone"));
         float radius = (zone.Max.X - zone.Min.X) / 2;
-        float low = failed.Min(f => f.Max.Y) - 0.5f;
+        float low = zone.Min.Y - 1.6f;
         for (int deg = 0; deg < 360; deg += 15)
         {
             var dir = new Vector3(MathF.Cos(deg * MathF.PI / 180f), 0, MathF.Sin(deg * MathF.PI / 180f));
-            foreach (float r in new[] { radius * 1.45f, radius + 8f, radius + 40f, radius + 150f })
+            foreach (float r in new[] { radius * 1.25f, radius + 8f, radius + 40f, radius + 150f })
             {
                 var p = new Vector3(centre.X, low, centre.Z) + dir * r;
-                Assert.True(failed.Any(f => CourseKit.Inside(f, p)), $"{p} beside the pad is in no failed zone");
+                Assert.True(failed.Any(f => CourseKit.Inside(f, p)), $"{p}, {r:0.0} m from the pad's centre, is in no failed zone");
             }
         }
-        Assert.True(failed.Any(f => CourseKit.Inside(f, new Vector3(centre.X, failed.Min(b => b.Min.Y) + 0.1f, centre.Z))), "nothing fails under the pad");
+        var ground = map.Find("LandingArea/FailedGround")!.GetComponent<BoxCollider>()!;
+        Assert.True(CourseKit.Inside(ground, ground.Transform.TransformPoint(ground.Center) + new Vector3(radius * 0.5f, 0, radius * 0.5f)), "nothing fails under the pad");
     }
 
     /// <summary>
@@ -228,7 +245,7 @@ public class CourseMapTests(CourseBookFixture book) : IClassFixture<CourseBookFi
 
         // Balls launched off each lip at the slowest, the planned and the fastest speed of the jump first
         // touch its landing slope (not the face under it, nor a fall zone).
-        var balls = new List<(string Jump, float Speed, FirstTouch Log)>();
+        var balls = new List<(JumpRecord Jump, float Speed, FirstTouch Log)>();
         foreach (var j in course.Track.Jumps)
         {
             var heading = V.Heading(j.Yaw).ToVector3();
@@ -243,15 +260,22 @@ public class CourseMapTests(CourseBookFixture book) : IClassFixture<CourseBookFi
                 body.ContinuousCollision = true;
                 ball.AddComponent<SphereCollider>().Radius = 0.3f;
                 body.Velocity = launch * (float)speed;
-                balls.Add((j.Name, (float)speed, ball.AddComponent<FirstTouch>()));
+                balls.Add((j, (float)speed, ball.AddComponent<FirstTouch>()));
             }
         }
         HeadlessHost.Step(engine, 5.0);
         foreach (var (jump, speed, log) in balls)
         {
-            Assert.True(log.Touched?.EndsWith("_landing", StringComparison.Ordinal) == true,
-                $"{jump} at {speed:0.0} m/s first touches {log.Touched ?? "nothing"}");
-            Assert.False(log.FellFirst, $"{jump} at {speed:0.0} m/s falls before it lands");
+            string name = $"{jump.Name} at {speed:0.0} m/s";
+            Assert.False(log.FellFirst, $"{name} falls before it lands");
+            Assert.True(log.Touched?.EndsWith("_landing", StringComparison.Ordinal) == true, $"{name} first touches {log.Touched ?? "nothing"}");
+            // On the slope itself, past its edge, and not on the edge's front.
+            var heading = V.Heading(jump.Yaw).ToVector3();
+            double phi = jump.Plan.Phi * V.Deg;
+            var slopeUp = Up * (float)Math.Cos(phi) + heading * (float)Math.Sin(phi);
+            float past = Vector3.Dot(log.Point - jump.Lip.ToVector3(), heading) - (float)jump.Plan.Gap;
+            Assert.True(past > -0.05f && Vector3.Dot(log.Normal, slopeUp) > 0.95f,
+                $"{name} meets its landing {past:0.00} m past the edge, pushed along {log.Normal}");
         }
     }
 

@@ -10,16 +10,16 @@ public sealed class Canyon : Theme
     public override void Materials(JsonObject m, Look look)
     {
         Common(m, look);
-        m["road"] = Mat(look.Deck, "wood", 0.3, 0.3);
+        m["road"] = Mat(look.Deck, look.Surface ?? "wood", 0.3, 0.3);
         m["ramp"] = Mat(look.Accent, "arrows", 0.3, -0.3);
         m["pipe"] = new JsonObject { ["base"] = "ramp" };
         m["landing"] = Mat(look.Trim, "dirt", 0.2, 0.2);
         m["beam"] = Mat("#8a5a32", "wood", 0.5, 0.5);
-        m["edge"] = Mat("#3d2a1c", "wood", 1, 1);
+        m["edge"] = look.Sky == "Night" ? Mat(look.Glow, "stripes", 2, 2, 0.8) : Mat("#3d2a1c", "wood", 1, 1);
         m["body"] = Mat("#6e4a2e", "wood", 0.3, 0.3);
         m["beamBody"] = Mat("#5a3a22", "wood", 0.5, 0.5);
-        m["floor"] = Mat("#c99a68", "sand");
-        m["river"] = Mat("#4f8a8c", "water", 1, 3);
+        m["floor"] = Mat(look.Ground ?? "#c99a68", "sand");
+        m["river"] = Mat(look.Sky == "Night" ? "#3a5a7a" : "#4f8a8c", "water", 1, 3, look.Sky == "Night" ? 0.15 : 0);
         m["rockA"] = Mat("#b0603c", "rock", 3, 8);
         m["rockB"] = Mat("#c47a4a", "rock", 4, 6);
         m["rockC"] = Mat("#8f4e34", "rock", 2, 10);
@@ -31,6 +31,14 @@ public sealed class Canyon : Theme
     }
 
     private static readonly string[] Rocks = ["rockA", "rockB", "rockC"];
+
+    /// <summary>The pad is a sandbar on top of a mesa.</summary>
+    public override IEnumerable<JsonObject> Plinth(Look look, double radius, double top, double ground)
+    {
+        double h = top - ground;
+        yield return Obj("Plinth", new V(0, ground + h / 2, 0), "cylinder", new V(2 * radius + 14, h, 2 * radius + 10), "rockB", segments: 12);
+        yield return Obj("PlinthTop", new V(0, top + 0.1, 0), "cylinder", new V(2 * radius + 12, 0.2, 2 * radius + 8), "floor", segments: 12);
+    }
 
     public override IEnumerable<JsonObject> Supports(Course course, Dice dice)
     {

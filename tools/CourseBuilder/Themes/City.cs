@@ -19,10 +19,10 @@ public sealed class City : Theme
         m["edge"] = Mat(look.Accent, "stripes", 2.5, 2.5, night ? 0.7 : 0.1);
         m["body"] = Mat("#b4aa9c", "concrete", 0.25, 0.25);
         m["beamBody"] = Mat("#5d6670", "metal", 0.5, 0.5);
-        m["street"] = Mat(night ? "#55565e" : "#8a8c90", "asphalt");
-        m["facadeA"] = Mat(night ? "#6a6f80" : "#c9c1b2", "tiles", 6, 12, night ? 0.35 : 0);
-        m["facadeB"] = Mat(night ? "#59647a" : "#9fb3c2", "tiles", 8, 20, night ? 0.4 : 0);
-        m["facadeC"] = Mat(night ? "#705a52" : "#b36a4f", "bricks", 6, 14, night ? 0.15 : 0);
+        m["street"] = Mat(look.Ground ?? (night ? "#55565e" : "#8a8c90"), "asphalt");
+        m["facadeA"] = Mat(night ? "#c8a05a" : "#c9c1b2", "tiles", 6, 12, night ? 0.55 : 0);
+        m["facadeB"] = Mat(night ? "#7c98c8" : "#9fb3c2", "tiles", 8, 20, night ? 0.5 : 0);
+        m["facadeC"] = Mat(night ? "#8a5a48" : "#b36a4f", "bricks", 6, 14, night ? 0.25 : 0);
         m["facadeD"] = Mat(night ? "#4c5766" : "#dfe3e6", "concrete", 3, 6, night ? 0.1 : 0);
         m["roof"] = Mat("#7b7f83", "plate", 4, 4);
         m["tank"] = Mat("#8a6a4a", "wood", 2, 1);
@@ -34,6 +34,14 @@ public sealed class City : Theme
     }
 
     private static readonly string[] Facades = ["facadeA", "facadeB", "facadeC", "facadeD"];
+
+    /// <summary>The pad is a helipad on a tower's roof.</summary>
+    public override IEnumerable<JsonObject> Plinth(Look look, double radius, double top, double ground)
+    {
+        double h = top - ground, w = 2 * radius + 8;
+        yield return Obj("Plinth", new V(0, ground + h / 2, 0), "box", new V(w, h, w), "facadeB");
+        yield return Obj("PlinthRoof", new V(0, top + 0.15, 0), "box", new V(w - 0.6, 0.3, w - 0.6), "roof");
+    }
 
     public override IEnumerable<JsonObject> Supports(Course course, Dice dice)
     {

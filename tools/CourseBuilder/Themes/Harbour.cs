@@ -10,7 +10,7 @@ public sealed class Harbour : Theme
     public override void Materials(JsonObject m, Look look)
     {
         Common(m, look);
-        m["road"] = Mat(look.Deck, "asphalt", 0.22, 0.22);
+        m["road"] = Mat(look.Deck, look.Surface ?? "asphalt", 0.22, 0.22);
         m["ramp"] = Mat(look.Accent, "arrows", 0.3, -0.3);
         m["pipe"] = new JsonObject { ["base"] = "ramp" };
         m["landing"] = Mat(look.Trim, "stripes", 0.2, 0.2);
@@ -19,7 +19,7 @@ public sealed class Harbour : Theme
         m["body"] = Mat("#9a9c98", "concrete", 0.2, 0.2);
         m["beamBody"] = Mat("#b9552a", "metal", 0.5, 0.5);
         m["pier"] = Mat("#8e918d", "concrete", 1, 4);
-        m["water"] = Mat("#5a8798", "water");
+        m["water"] = Mat(look.Ground ?? "#5a8798", "water");
         m["quay"] = Mat("#a7a59c", "concrete", 8, 8);
         m["crane"] = Mat(look.Trim, "metal", 1, 8);
         m["craneDark"] = Mat("#3a3f45", "metal", 1, 4);

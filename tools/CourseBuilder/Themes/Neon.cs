@@ -35,6 +35,14 @@ public sealed class Neon : Theme
 
     private static readonly string[] Towers = ["towerA", "towerB", "towerC"];
 
+    /// <summary>The pad crowns a lit tower.</summary>
+    public override IEnumerable<JsonObject> Plinth(Look look, double radius, double top, double ground)
+    {
+        double h = top - ground, w = 2 * radius + 6;
+        yield return Obj("Plinth", new V(0, ground + h / 2, 0), "box", new V(w, h, w), "towerA");
+        yield return Obj("PlinthCrown", new V(0, top - 0.5, 0), "box", new V(w + 1, 1, w + 1), "holo", shadows: false);
+    }
+
     public override IEnumerable<JsonObject> Supports(Course course, Dice dice)
     {
         int n = 0;
@@ -72,7 +80,9 @@ public sealed class Neon : Theme
                 var p = new V(x + dice.Range(-20, 20), Ground, z + dice.Range(-20, 20));
                 double w = dice.Range(18, 32);
                 double top = (high - Ground) * dice.Range(0.5, 1.3);
-                if (dice.Chance(0.3) || !clear.Clear(p, w * 0.75, Ground + top, 22)) continue;
+                // Near the track the towers stay well below it, so their glowing tops never look like deck.
+                if (clear.Distance(p, double.MaxValue, 90) < 80) top = Math.Min(top, t.LowestDeck - Ground - 35);
+                if (top < 20 || dice.Chance(0.3) || !clear.Clear(p, w * 0.75, Ground + top, 30)) continue;
                 double d = w * dice.Range(0.8, 1.2);
                 yield return Obj($"Tower{++n}", p.WithY(Ground + top / 2), "box", new V(w, top, d), Towers[dice.Int(0, 3)]);
                 if (dice.Chance(0.5)) yield return Obj($"Crown{++n}", p.WithY(Ground + top + 1), "box", new V(w * 0.7, 2, d * 0.7), "holo", shadows: false);

@@ -32,6 +32,14 @@ public sealed class Sky : Theme
         m["padBase"] = Mat("#7d6a5a", "rock", 4, 1);
     }
 
+    /// <summary>The pad is on a floating island; the sea is far below.</summary>
+    public override IEnumerable<JsonObject> Plinth(Look look, double radius, double top, double ground)
+    {
+        double r = radius + 8;
+        yield return Obj("Plinth", new V(0, top - r * 0.55, 0), "sphere", new V(2 * r, r * 1.6, 2 * r), "islandRock", segments: 16);
+        yield return Obj("PlinthTop", new V(0, top - 0.6, 0), "cylinder", new V(2 * r, 1.2, 2 * r), "islandTop", segments: 24);
+    }
+
     public override IEnumerable<JsonObject> Supports(Course course, Dice dice)
     {
         int n = 0;

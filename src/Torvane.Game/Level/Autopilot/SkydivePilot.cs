@@ -11,14 +11,17 @@ public readonly record struct SkydiveView(Vector3 Position, Vector3 Forward, Vec
 
 /// <summary>
 /// The skydiving skill: open the canopy at the height where the slower descent under it still carries
-/// the parachutist to the landing pad (at once when the pad is far or off to the side, since steering
-/// needs the canopy; low down in any case), and hold the steer button toward the pad's centre with a
+/// the parachutist to the landing pad (counting the turn toward it, since steering needs the canopy; low
+/// down in any case), and hold the steer button toward the pad's centre with a
 /// little hysteresis so the turn does not flutter.
 /// </summary>
 public sealed class SkydivePilot
 {
-    /// <summary>Descent under a full canopy, metres per second (the canopy's drag settles it there).</summary>
-    public const float CanopyDescent = 2f;
+    /// <summary>
+    /// Height lost under a full canopy, metres per second: the canopy's drag settles the fall at about
+    /// 2 m/s, and the forward drift along the tilted body takes a little of that back.
+    /// </summary>
+    public const float CanopyDescent = 1.7f;
 
     /// <summary>The steady forward drift of the parachutist, metres per second.</summary>
     public const float Drift = 2.5f;
@@ -41,18 +44,19 @@ public sealed class SkydivePilot
     }
 
     /// <summary>
-    /// Whether to open now: the pad is off to the side (only the canopy steers), or it is far enough that
-    /// the descent under the canopy (height / <see cref="CanopyDescent"/>) no longer outlasts the ride
-    /// there, or the parachutist is low.
+    /// Whether to open now: the pad is far enough that the descent under the canopy (height /
+    /// <see cref="CanopyDescent"/>) no longer outlasts the ride there and the turn toward it (only the
+    /// canopy steers, at <see cref="Parachute.ParachutController.SteerYaw"/> degrees a second), or the
+    /// parachutist is low. Opening earlier would carry it over the pad and past it.
     /// </summary>
     public static bool ShouldOpen(SkydiveView view, Vector3 pad)
     {
         float height = view.Position.Y - pad.Y;
         if (height <= LowestOpening) return true;
-        if (MathF.Abs(HeadingError(view, pad)) > 8f) return true;
         float distance = RouteFollower.Flat(pad - view.Position).Length();
         float across = MathF.Max(Drift, RouteFollower.Flat(view.Velocity).Length());
-        float needed = distance / across;
+        float turn = MathF.Abs(HeadingError(view, pad)) / Parachute.ParachutController.SteerYaw;
+        float needed = distance / across + turn;
         return height / CanopyDescent <= needed + 2f;
     }
 
