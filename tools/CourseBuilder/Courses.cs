@@ -251,7 +251,7 @@ public static partial class CourseBook
          .Jump(gap: 21, land: 20, kick: 16, kickHeight: 1.8).Straight(60)
          .Checkpoint()
          .Turn(50, 80, bank: 10).Straight(60).Gantry().Straight(40)
-         .Jump(gap: 21, land: 20, kick: 16, kickHeight: 1.9).Straight(60)
+         .Jump(gap: 25, land: 16, kick: 14, kickHeight: 1.9, approach: 120).Straight(60)
          .Turn(-60, 70, bank: 10).Straight(120)
          .Finish();
         t.Done();
@@ -275,7 +275,7 @@ public static partial class CourseBook
          .Plaza(16, 60, 3, ("BobbingContainer", 20, 4), ("BobbingContainer", 40, -4)).Straight(40)
          .QuarterPipe(46, 8, 10, 16).Straight(50).Turn(70, 60, bank: 12).Straight(50)
          .Checkpoint()
-         .Straight(90).Jump(gap: 24, land: 18, kick: 14, kickHeight: 1.6).Straight(40).BalloonOverLastJump(0.4)
+         .Straight(90).Jump(gap: 25, land: 16, kick: 14, kickHeight: 1.6, approach: 120).Straight(40).BalloonOverLastJump(0.4)
          .Beam(50, 1.8).Straight(60).Gantry().Straight(60)
          .Turn(-50, 80, bank: 10).Straight(60).Stairs(10, -0.3, 1.0).Straight(60)
          .ArrowBoard(40).Straight(120)
@@ -304,7 +304,7 @@ public static partial class CourseBook
          .Checkpoint()
          .Turn(-70, 60, bank: 12).Straight(50).Stairs(10, -0.3, 1.0).Straight(50)
          .Beam(70, 1.5).Straight(60).Gantry()
-         .Jump(gap: 22, land: 18, kick: 14, kickHeight: 1.6).Straight(60)
+         .Jump(gap: 25, land: 16, kick: 14, kickHeight: 1.6, approach: 120).Straight(60)
          .Turn(60, 60, bank: 12).Straight(50).QuarterPipe(46, 8, 10, 16).Straight(120)
          .Finish();
         t.Done();
@@ -328,7 +328,7 @@ public static partial class CourseBook
          .Plaza(16, 50, 3, ("Fan", 25, -4)).Straight(40)
          .Checkpoint()
          .Turn(70, 60, bank: 12).Straight(50)
-         .Jump(gap: 21, land: 20, kick: 16, kickHeight: 1.9).Straight(60)
+         .Jump(gap: 25, land: 16, kick: 14, kickHeight: 1.9, approach: 120).Straight(60)
          .Turn(-60, 70, bank: 12).Straight(50).Gantry()
          .Launch(kick: 14, kickHeight: 1.6);
         t.Done();
@@ -356,7 +356,7 @@ public static partial class CourseBook
          .Checkpoint()
          .Turn(-60, 80, bank: 12).Straight(50)
          .Plaza(16, 60, 3, ("Fan", 20, 4), ("Fan", 42, -4)).Straight(40)
-         .Jump(gap: 21, land: 20, kick: 16, kickHeight: 1.9).Straight(60)
+         .Jump(gap: 26, land: 14, kick: 14, kickHeight: 1.9, approach: 120).Straight(60)
          .Turn(70, 80, bank: 14).Straight(50).Beam(60, 1.5).Straight(120)
          .Finish();
         t.Done();
@@ -381,7 +381,7 @@ public static partial class CourseBook
          .Jump(gap: 21, land: 20, kick: 16, kickHeight: 1.9).Straight(60)
          .Turn(70, 70, bank: 14).Straight(50).Beam(60, 1.4, funnel: false).Straight(50)
          .Checkpoint()
-         .Straight(90).Jump(gap: 21, land: 22, kick: 16, kickHeight: 2.0).Straight(50).BalloonOverLastJump()
+         .Straight(90).Jump(gap: 26, land: 14, kick: 14, kickHeight: 2.0, approach: 120).Straight(50).BalloonOverLastJump()
          .Turn(-60, 70, bank: 12).Straight(120)
          .Finish();
         t.Done();
@@ -409,7 +409,7 @@ public static partial class CourseBook
          .Beam(50, 1.4, funnel: false).Straight(50)
          .Checkpoint()
          .Turn(-70, 60, bank: 14).Straight(50).QuarterPipe(48, 8, 9, 16).Straight(50)
-         .Jump(gap: 21, land: 22, kick: 16, kickHeight: 2.0).Straight(50)
+         .Jump(gap: 26, land: 14, kick: 14, kickHeight: 2.0, approach: 120).Straight(50)
          .Turn(60, 70, bank: 12).Straight(120)
          .Finish();
         t.Done();
@@ -433,7 +433,7 @@ public static partial class CourseBook
          .Beam(60, 1.3, funnel: false).Straight(50)
          .Checkpoint()
          .Turn(70, 60, bank: 14).Straight(50).Gantry().Straight(30)
-         .Jump(gap: 20, land: 22, kick: 18, kickHeight: 2.1).Straight(60)
+         .Jump(gap: 26, land: 14, kick: 14, kickHeight: 2.1, approach: 120).Straight(60)
          .Turn(-60, 70, bank: 12).Straight(60)
          .Launch(kick: 14, kickHeight: 1.6);
         t.Done();
@@ -463,7 +463,7 @@ public static partial class CourseBook
          .Jump(gap: 21, land: 20, kick: 16, kickHeight: 1.9).Straight(60)
          .Turn(60, 60, bank: 14).Straight(50)
          .Checkpoint()
-         .Straight(90).Jump(gap: 21, land: 20, kick: 16, kickHeight: 1.9).Straight(40)
+         .Straight(90).Jump(gap: 28, land: 14, kick: 12, kickHeight: 1.9, approach: 120).Straight(40)
          .Turn(-50, 70, bank: 12).Straight(120)
          .Finish();
         t.Done();
@@ -492,7 +492,7 @@ public static partial class CourseBook
          .Beam(60, 1.3, funnel: false).Straight(50).Turn(-60, 60, bank: 14).Straight(50)
          .Checkpoint()
          .QuarterPipe(48, 8, 9, 16).Straight(50)
-         .Jump(gap: 20, land: 22, kick: 18, kickHeight: 2.1).Straight(50).BalloonOverLastJump()
+         .Jump(gap: 28, land: 14, kick: 12, kickHeight: 2.1, approach: 120).Straight(50).BalloonOverLastJump()
          .Turn(50, 70, bank: 12).Straight(120)
          .Finish();
         t.Done();
@@ -521,7 +521,7 @@ public static partial class CourseBook
          .Beam(50, 1.2, funnel: false).Straight(50)
          .Checkpoint()
          .QuarterPipe(50, 8, 9, 16).Straight(40)
-         .Jump(gap: 21, land: 22, kick: 16, kickHeight: 2.0).Straight(40)
+         .Jump(gap: 28, land: 14, kick: 12, kickHeight: 2.0, approach: 120).Straight(40)
          .Turn(60, 55, bank: 14).Straight(40).Beam(60, 1.2, funnel: false).Straight(120)
          .Finish();
         t.Done();
@@ -546,7 +546,7 @@ public static partial class CourseBook
          .Beam(60, 1.2, funnel: false).Straight(40)
          .Checkpoint()
          .Turn(70, 55, bank: 14).Straight(40).Gantry()
-         .Jump(gap: 20, land: 22, kick: 18, kickHeight: 2.2).Straight(50)
+         .Jump(gap: 28, land: 14, kick: 12, kickHeight: 2.2, approach: 120).Straight(50)
          .Turn(-60, 55, bank: 14).Straight(40)
          .QuarterPipe(50, 8, 9, 16).Straight(50)
          .Launch(kick: 14, kickHeight: 1.6);
