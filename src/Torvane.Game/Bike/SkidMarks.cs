@@ -7,7 +7,8 @@ namespace Torvane.Game.Bike;
 
 /// <summary>
 /// Leaves skid marks behind the physics wheel on its object while the bike enables it (the wheel is on
-/// the ground) and the tyre slides. Marks are ground points in a ring of <see cref="Capacity"/>; a mark
+/// the ground) and the tyre slides or is braked hard (a heavy wheel braked with the bike's brake power
+/// scrubs the road long before it locks). Marks are ground points in a ring of <see cref="Capacity"/>; a mark
 /// that starts a new strip has <see cref="Mark.StartsStrip"/> set. Each pair of marks of one strip
 /// becomes a quad of the wheel's <see cref="SkidTrail"/>, which draws and fades them.
 /// </summary>
@@ -28,6 +29,9 @@ public sealed class SkidMarks : Behaviour
 
     /// <summary>Sideways slip (radians) or forward slip ratio above which the tyre marks the ground.</summary>
     public float SlipThreshold { get; set; } = 0.25f;
+
+    /// <summary>Brake torque from which a rolling tyre leaves a mark, newton-metres (above the 3000 of a closed throttle).</summary>
+    public float HardBrakeTorque { get; set; } = 4000f;
 
     /// <summary>Colour of the marks (the rubber); its alpha is the opacity of a fresh mark.</summary>
     public Color MarkColor { get; set; } = new(0.05f, 0.05f, 0.05f, 0.85f);
@@ -61,7 +65,7 @@ public sealed class SkidMarks : Behaviour
     {
         var wheel = Object.GetComponent<PhysicsWheel>();
         if (wheel == null || !wheel.GetGroundHit(out var hit)
-            || (MathF.Abs(hit.SidewaysSlip) < SlipThreshold && MathF.Abs(hit.ForwardSlip) < 2f * SlipThreshold))
+            || (MathF.Abs(hit.SidewaysSlip) < SlipThreshold && MathF.Abs(hit.ForwardSlip) < 2f * SlipThreshold && wheel.BrakeTorque < HardBrakeTorque))
         {
             _inStrip = false;
             return;
