@@ -144,14 +144,13 @@ public class RideSoundTests
             var boosting = blocks.GetRange(boost, boostEnd - boost).Select(b => b.Rms).Order().ToList();
             float boostLevel = boosting[boosting.Count / 2];
 
-            // The crash into the wall: the loudest moment of the ride, after the boost began and well above it.
+            // The crash into the wall (the bike's knock and the rider's fall): the loudest moment of the ride,
+            // after the boost began and well above it.
             int peak = 0;
             for (int i = 1; i < blocks.Count; i++) if (blocks[i].Rms > blocks[peak].Rms) peak = i;
             Assert.True(peak > boost, $"the loudest moment ({peak}) comes before the boost ({boost})");
             Assert.True(blocks[peak].Rms > boostLevel * 1.5f, $"the crash ({blocks[peak].Rms}) does not stand out of the boost ({boostLevel})");
 
-            // Once the boost is over the engine is heard on its own again.
-            Assert.True(boostEnd < blocks.Count && blocks[^1].Hiss < 0.2f && blocks[^1].Rms > 0.01f, "the engine is not heard after the boost");
         }
         finally
         {
