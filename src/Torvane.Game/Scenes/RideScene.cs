@@ -2,6 +2,7 @@ using System.Globalization;
 using System.Numerics;
 using Torvane.Game.Bike;
 using Torvane.Game.Content;
+using Torvane.Game.Content.Bikes;
 using Torvane.Game.Content.Rider;
 using Torvane.Platform;
 using Torvane.Platform.Mathematics;
@@ -34,8 +35,9 @@ public static class RideScene
     {
         var course = RideCourse.Build(engine);
         var spawn = course.Spawn(spawnName ?? RideCourse.SpawnNames[0]);
-        var bike = SimpleBike.Build(engine, bikeNumber, spawn.Position, spawn.EulerAngles.Y);
-        SeatRider(engine, bike, bikeNumber);
+        var bike = BikeTemplates.Get(Math.Clamp(bikeNumber, 1, BikeRatings.Count)).Instantiate(engine, spawn.Position, spawn.Rotation).GetComponent<BikeControl>()!;
+        // On the ride course every bike can crash.
+        bike.Object.GetComponent<BikeAnimation>()!.CrashGateOverride = true;
         engine.CreateObject("RideRespawn").AddComponent<RideRespawn>().Set(course, bike);
         var monitor = engine.CreateObject("RideMonitor").AddComponent<RideMonitor>();
         monitor.bike = bike;
