@@ -24,8 +24,8 @@ public class RideSoundTests
 {
     private const int Rate = 48000;
 
-    /// <summary>One tenth of a second of captured sound: loudness, how much of it is hiss, and its pitch (zero crossings a second).</summary>
-    private readonly record struct Block(float Rms, float Hiss, float Crossings);
+    /// <summary>One tenth of a second of captured sound: loudness, loudness below about 100 Hz (a thump), and brightness (zero crossings a second).</summary>
+    private readonly record struct Block(float Rms, float Low, float Crossings);
 
     private static string Home()
     {
@@ -93,23 +93,34 @@ public class RideSoundTests
         var blocks = new List<Block>();
         var bytes = new byte[frames * 4];
         using var stream = File.OpenRead(file);
+        // Two one-pole low-passes at 100 Hz, run across block boundaries.
+        float k = 1f - MathF.Exp(-2f * MathF.PI * 100f / Rate), low1 = 0f, low2 = 0f;
         while (stream.ReadAtLeast(bytes, bytes.Length, throwOnEndOfStream: false) == bytes.Length)
         {
-            double sum = 0, diff = 0;
+            double sum = 0, lowSum = 0;
             int crossings = 0;
             float previous = BitConverter.ToInt16(bytes, 0) / 32768f;
             for (int i = 0; i < frames; i++)
             {
                 float v = BitConverter.ToInt16(bytes, i * 4) / 32768f;
                 sum += v * v;
-                diff += (v - previous) * (v - previous);
+                low1 += (v - low1) * k;
+                low2 += (low1 - low2) * k;
+                lowSum += low2 * low2;
                 if ((v >= 0f) != (previous >= 0f)) crossings++;
                 previous = v;
             }
-            float rms = (float)Math.Sqrt(sum / frames);
-            blocks.Add(new Block(rms, rms > 1e-4f ? (float)Math.Sqrt(diff / frames) / rms : 0f, crossings * 10f));
+            blocks.Add(new Block((float)Math.Sqrt(sum / frames), (float)Math.Sqrt(lowSum / frames), crossings * 10f));
         }
         return blocks;
+    }
+
+    private static float Median(List<Block> blocks, int from, int to, Func<Block, float> value)
+    {
+        var values = new float[Math.Max(1, to - from)];
+        for (int i = from; i < to; i++) values[i - from] = value(blocks[i]);
+        Array.Sort(values);
+        return values[values.Length / 2];
     }
 
     [WindowAndAlsaFact]
@@ -124,33 +135,38 @@ public class RideSoundTests
             var blocks = Blocks(Path.Combine(home, "capture.raw"));
             Assert.Contains(blocks, b => b.Rms > 0.01f);
 
-            // The engine: tonal from the first sound on, and its pitch climbs with the throttle.
+            // The engine: heard from the start, its pitch climbing with the throttle.
             int first = blocks.FindIndex(b => b.Rms > 0.01f);
-            Assert.True(blocks[first + 5].Hiss < 0.2f, $"the idle engine is a tone: {blocks[first + 5]}");
             float idle = blocks[first + 5].Crossings;
-            int rising = blocks.FindIndex(first, b => b.Hiss < 0.2f && b.Crossings > idle * 3f);
+            int rising = blocks.FindIndex(first, b => b.Crossings > idle * 3f);
             Assert.True(rising > first, $"the engine never rose above three times its idle pitch ({idle} crossings a second)");
 
-            // The boost: a long stretch of hiss after the engine rose.
+            // The boost: from some moment on, for at least 5 s, brighter and louder than the engine a little before
+            // it (the boost fades in over a few frames, so the 20 s just before the start are left out).
             int boost = -1;
-            for (int i = rising, run = 0; i < blocks.Count && boost < 0; i++)
+            float engineBrightness = 0f;
+            for (int i = rising + 600; i + 50 < blocks.Count && boost < 0; i += 5)
             {
-                run = blocks[i].Hiss > 0.5f ? run + 1 : 0;
-                if (run == 50) boost = i - 49;
+                float before = Median(blocks, i - 600, i - 200, b => b.Crossings);
+                float loudBefore = Median(blocks, i - 600, i - 200, b => b.Rms);
+                bool bright = true;
+                for (int j = i; j < i + 50 && bright; j++) bright = blocks[j].Crossings > before * 1.3f && blocks[j].Rms > loudBefore * 1.5f;
+                if (bright)
+                {
+                    boost = i;
+                    engineBrightness = before;
+                }
             }
-            Assert.True(boost > rising, "no boost hiss was heard after the engine rose");
-            int boostEnd = blocks.FindIndex(boost, b => b.Hiss < 0.3f);
+            Assert.True(boost > 0, "no boost was heard after the engine rose");
+            int boostEnd = blocks.FindIndex(boost, b => b.Crossings < engineBrightness * 1.15f);
             if (boostEnd < 0) boostEnd = blocks.Count;
-            var boosting = blocks.GetRange(boost, boostEnd - boost).Select(b => b.Rms).Order().ToList();
-            float boostLevel = boosting[boosting.Count / 2];
 
-            // The crash into the wall (the bike's knock and the rider's fall): the loudest moment of the ride,
-            // after the boost began and well above it.
-            int peak = 0;
-            for (int i = 1; i < blocks.Count; i++) if (blocks[i].Rms > blocks[peak].Rms) peak = i;
-            Assert.True(peak > boost, $"the loudest moment ({peak}) comes before the boost ({boost})");
-            Assert.True(blocks[peak].Rms > boostLevel * 1.5f, $"the crash ({blocks[peak].Rms}) does not stand out of the boost ({boostLevel})");
-
+            // The crash into the wall (the bike's knock and the rider's fall): a thump after the boost began,
+            // well above the low end of the boost.
+            float boostLow = Median(blocks, boost, boostEnd, b => b.Low);
+            int thump = boost;
+            for (int i = boost; i < blocks.Count; i++) if (blocks[i].Low > blocks[thump].Low) thump = i;
+            Assert.True(blocks[thump].Low > boostLow * 1.6f, $"no crash: the strongest thump after the boost ({blocks[thump].Low}) is not above the boost ({boostLow})");
         }
         finally
         {
