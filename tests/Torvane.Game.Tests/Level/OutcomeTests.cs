@@ -84,7 +84,7 @@ public class OutcomeTests
     [Theory]
     [InlineData(21, "MapTest1", "There is no level 21.")]
     [InlineData(0, "MapTest1", "There is no level 0.")]
-    [InlineData(5, null, "Level 5 is not available yet.")]
+    [InlineData(5, "NoSuchCourse", "Level 5 is not available yet.")]
     [InlineData(4, "CoursePrefabs", "The course of level 4 has no start point.")]
     public void A_level_that_cannot_be_built_says_so_and_leads_back_to_the_menu(int level, string? map, string message)
     {
