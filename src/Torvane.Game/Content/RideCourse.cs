@@ -55,7 +55,7 @@ public sealed class RideCourse
     public Transform Spawn(string name) =>
         _spawns.TryGetValue(name, out var t) ? t : throw new ArgumentException($"The ride course has no spawn point '{name}'.", nameof(name));
 
-    private static readonly Material Grass = new() { Name = "Grass", Color = Color.FromHex("#6fae4f"), Texture = "checker", TextureScale = new Vector2(120f, 1500f) };
+    private static readonly Material Grass = new() { Name = "Grass", Color = Color.FromHex("#7fb85a"), Texture = "grass", TextureScale = new Vector2(60f, 750f) };
     private static readonly Material Asphalt = new() { Name = "Asphalt", Color = Color.FromHex("#4a4e57") };
     private static readonly Material LaneLine = new() { Name = "LaneLine", Color = Color.FromHex("#f4f1e8"), Emission = 0.1f };
     private static readonly Material RampPaint = new() { Name = "Ramp", Color = Color.FromHex("#f2a93b"), Texture = "arrows", TextureScale = new Vector2(2f, 6f) };
