@@ -2,6 +2,7 @@ using System.Globalization;
 using System.Numerics;
 using Torvane.Game.Bike;
 using Torvane.Game.Content;
+using Torvane.Game.Content.Bikes;
 using Torvane.Platform;
 using Torvane.Platform.Mathematics;
 using Torvane.Platform.Physics;
@@ -33,7 +34,7 @@ public static class RideScene
     {
         var course = RideCourse.Build(engine);
         var spawn = course.Spawn("Straight");
-        var bike = SimpleBike.Build(engine, bikeNumber, spawn.Position, spawn.EulerAngles.Y);
+        var bike = BikeTemplates.Get(Math.Clamp(bikeNumber, 1, BikeRatings.Count)).Instantiate(engine, spawn.Position, spawn.Rotation).GetComponent<BikeControl>()!;
         var monitor = engine.CreateObject("RideMonitor").AddComponent<RideMonitor>();
         monitor.bike = bike;
         monitor.bikeNumber = bikeNumber;

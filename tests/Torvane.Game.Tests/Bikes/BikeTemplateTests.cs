@@ -1,0 +1,207 @@
+using System.Numerics;
+using Torvane.Game.Bike;
+using Torvane.Game.Content;
+using Torvane.Game.Content.Bikes;
+using Torvane.Game.Content.Rider;
+using Torvane.Platform;
+using Torvane.Platform.Audio;
+using Torvane.Platform.Logging;
+using Torvane.Platform.Mathematics;
+using Torvane.Platform.Physics;
+using Torvane.Platform.Scene;
+
+namespace Torvane.Game.Tests.Bikes;
+
+public class BikeTemplateTests
+{
+    public static TheoryData<int> Bikes()
+    {
+        var data = new TheoryData<int>();
+        for (int n = 1; n <= BikeRatings.Count; n++) data.Add(n);
+        return data;
+    }
+
+    private static bool IsUnder(Transform t, Transform ancestor)
+    {
+        for (var p = t.Parent; p != null; p = p.Parent) if (p == ancestor) return true;
+        return false;
+    }
+
+    [Theory]
+    [MemberData(nameof(Bikes))]
+    public void A_placed_template_is_a_complete_bike_with_its_rider_lamps_sounds_and_effects(int n)
+    {
+        using var engine = GameTestKit.Engine();
+        var at = new Vector3(5f, 3f, -2f);
+        var turn = Rotations.FromEuler(0f, 60f, 0f);
+        var root = BikeTemplates.Get(n).Instantiate(engine, at, turn);
+        engine.Frames(2);
+
+        Assert.Equal("Bike" + n, root.Name);
+        Assert.Equal("Player", root.Tag);
+        var bike = root.GetComponent<BikeControl>()!;
+        Assert.True(bike.IsSetUp);
+        Assert.Same(root.GetComponent<RigidBody>(), bike.myRigidbody);
+        var s = bike.bikeSetting;
+        var body = s.MainBody!;
+        Assert.Same(root.Transform, body.Parent);
+        Assert.True(IsUnder(s.bikeSteer!, body));
+        var parts = bike.bikeWheels.wheels;
+        Assert.Same(parts.AxleFront, parts.wheelFront!.Parent);
+        Assert.Same(parts.AxleBack, parts.wheelBack!.Parent);
+        Assert.True(IsUnder(parts.AxleFront!, body) && IsUnder(parts.AxleBack!, body));
+        Assert.Equal(3, s.cameraSwitchView.Count);
+        Assert.Contains(s.hitGround, g => g.tag == "street" && g.brakeSound != null && g.groundSound != null);
+        Assert.NotNull(bike.bikeParticles.brakeParticleTemplate);
+        Assert.False(bike.shiftParticle1Obj!.ActiveSelf);
+        Assert.False(bike.shiftParticle2Obj!.ActiveSelf);
+        Assert.NotSame(bike.bikeParticles.shiftParticle1, bike.bikeParticles.shiftParticle2);
+        Assert.Single(bike.bikeLights.brakeLights);
+
+        // The physics wheels sit on the centre plane, a wheelbase apart, whatever the bike's pose.
+        var local0 = root.Transform.InverseTransformPoint(bike.wheels![0].collider.Transform.Position);
+        var local1 = root.Transform.InverseTransformPoint(bike.wheels[1].collider.Transform.Position);
+        Assert.Equal(2f * BikeBuilder.HalfWheelbase, local0.Z - local1.Z, 3);
+        Assert.Equal(0f, local0.X, 3);
+
+        // Sounds: the bike's own engine in three looping layers, and the rest.
+        var sounds = bike.bikeSounds;
+        Assert.Equal("engine-low:" + n, sounds.IdleEngine!.Clip!.Name);
+        Assert.Equal("engine-mid:" + n, sounds.LowEngine!.Clip!.Name);
+        Assert.Equal("engine-high:" + n, sounds.HighEngine!.Clip!.Name);
+        foreach (var layer in new[] { sounds.IdleEngine, sounds.LowEngine, sounds.HighEngine }) Assert.True(layer.Loop && layer.IsPlaying);
+        Assert.NotNull(sounds.lowCrash!.Clip);
+        Assert.NotNull(sounds.nitro!.Clip);
+        Assert.NotNull(sounds.switchGear!.Clip);
+
+        // The rider sits on the visual body; its hands reach the grips on the bar, its feet the pegs.
+        var rig = root.GetComponent<BikeRig>()!;
+        Assert.Same(body, rig.player!.Parent);
+        Assert.Same(rig.Rider!.Pelvis.Transform, s.bikerMan);
+        Assert.True(IsUnder(rig.rightHand!, s.bikeSteer!) && IsUnder(rig.leftHand!, s.bikeSteer!));
+        Assert.True(IsUnder(rig.rightFoot!, body) && IsUnder(rig.leftFoot!, body));
+        var design = BikeCatalog.Design(n);
+        var seat = rig.player.Position;
+        Assert.True(Vector3.Distance(root.Transform.TransformPoint(design.Seat), seat) < 0.03f);
+        foreach (var (point, joint) in new[]
+        {
+            (rig.rightHand!, RiderJoints.HandRight), (rig.leftHand!, RiderJoints.HandLeft),
+            (rig.rightFoot!, RiderJoints.FootRight), (rig.leftFoot!, RiderJoints.FootLeft),
+        })
+        {
+            float gap = Vector3.Distance(point.Position, rig.Rider.Joint(joint).Transform.Position);
+            Assert.True(gap < 0.03f, $"bike {n}: {joint} is {gap:0.000} m from its point");
+        }
+        Assert.NotNull(rig.eventPoint);
+        Assert.True(Vector3.Dot(rig.eventPoint!.Forward, root.Transform.Forward) > 0.99f);
+        Assert.NotNull(rig.crashSound!.Clip);
+        Assert.True(rig.headLight!.Intensity > 0f);
+
+        var police = root.GetComponent<PoliceLights>();
+        if (n == 7)
+        {
+            Assert.NotNull(police);
+            Assert.Equal(2, police!.RedLights.Length);
+            Assert.Equal(2, police.BlueLights.Length);
+            Assert.Equal(3, police.policeAudioClips.Length);
+            Assert.True(police.policeAudioSource!.IsPlaying);
+        }
+        else
+        {
+            Assert.Null(police);
+        }
+        Assert.DoesNotContain(engine.Log.Entries, e => e.Level != LogLevel.Info);
+    }
+
+    [Fact]
+    public void Every_bike_has_an_engine_and_look_of_its_own_and_numbers_outside_the_garage_are_refused()
+    {
+        using var engine = GameTestKit.Engine();
+        var idle = new HashSet<string>();
+        var names = new HashSet<string>();
+        var paints = new HashSet<Color>();
+        for (int n = 1; n <= BikeRatings.Count; n++)
+        {
+            var design = BikeCatalog.Design(n);
+            Assert.Equal(n, design.Number);
+            names.Add(design.Name);
+            paints.Add(design.Paint.Paint.Color);
+            var bike = BikeTemplates.Get(n).Instantiate(engine, new Vector3(n * 4f, 0f, 0f), Quaternion.Identity).GetComponent<BikeControl>()!;
+            idle.Add(bike.bikeSounds.IdleEngine!.Clip!.Name);
+        }
+        Assert.Equal(BikeRatings.Count, idle.Count);
+        Assert.Equal(BikeRatings.Count, names.Count);
+        Assert.Equal(BikeRatings.Count, paints.Count);
+        foreach (int bad in new[] { 0, 12, -1 })
+        {
+            Assert.Throws<ArgumentOutOfRangeException>(() => BikeTemplates.Get(bad));
+            Assert.Throws<ArgumentOutOfRangeException>(() => BikeRatings.Of(bad));
+        }
+    }
+
+    [Fact]
+    public void Power_handling_and_braking_settings_rise_and_fall_with_the_garage_ratings()
+    {
+        var settings = new BikeControlBase.BikeSetting[BikeRatings.Count];
+        using var engine = GameTestKit.Engine();
+        for (int n = 1; n <= BikeRatings.Count; n++)
+        {
+            settings[n - 1] = BikeTemplates.Get(n).Instantiate(engine, new Vector3(n * 4f, 0f, 0f), Quaternion.Identity).GetComponent<BikeControl>()!.bikeSetting;
+        }
+        var checks = new (string Name, Func<BikeRating, float> Rating, Func<BikeControlBase.BikeSetting, float> Setting)[]
+        {
+            ("bikePower", r => r.Power, s => s.bikePower),
+            ("shiftPower", r => r.Power, s => s.shiftPower),
+            ("LimitForwardSpeed", r => r.Power, s => s.LimitForwardSpeed),
+            ("maxSteerAngle", r => r.Handling, s => s.maxSteerAngle),
+            ("maxTurn", r => r.Handling, s => s.maxTurn),
+            ("stiffness", r => r.Handling, s => s.stiffness),
+            ("brakePower", r => r.Braking, s => s.brakePower),
+        };
+        foreach (var (name, rating, setting) in checks)
+        {
+            for (int i = 1; i <= BikeRatings.Count; i++)
+            for (int j = 1; j <= BikeRatings.Count; j++)
+            {
+                int byRating = rating(BikeRatings.Of(i)).CompareTo(rating(BikeRatings.Of(j)));
+                int bySetting = setting(settings[i - 1]).CompareTo(setting(settings[j - 1]));
+                Assert.True(byRating == bySetting, $"{name}: bikes {i} and {j} compare {bySetting} by setting but {byRating} by rating");
+            }
+        }
+        Assert.All(settings, s => Assert.True(s.shiftPower > s.bikePower));
+        // The garage's bars as shown: bike 7 brakes worse than bike 6, bike 2 handles worse than bike 1.
+        Assert.True(settings[6].brakePower < settings[5].brakePower);
+        Assert.True(settings[1].maxSteerAngle < settings[0].maxSteerAngle);
+    }
+
+    [Theory]
+    [MemberData(nameof(Bikes))]
+    public void At_full_throttle_each_bike_reaches_speed_100_on_the_straight_and_stays_upright(int n)
+    {
+        using var engine = GameTestKit.Engine();
+        var course = RideCourse.Build(engine);
+        var spawn = course.Spawn("Straight");
+        var root = BikeTemplates.Get(n).Instantiate(engine, spawn.Position, spawn.Rotation);
+        var bike = root.GetComponent<BikeControl>()!;
+        engine.Frames(1);
+        bike.controlMode = ControlMode.touch;
+        bike.activeControl = true;
+        bike.accelFwd = 1f;
+
+        float reached = float.NaN;
+        float minUp = 1f, maxSide = 0f;
+        for (int frame = 1; frame <= 60 * 25 && float.IsNaN(reached); frame++)
+        {
+            engine.Frames(1);
+            var t = root.Transform;
+            Assert.True(MathUtil.IsFinite(t.Position) && MathUtil.IsFinite(t.Rotation) && float.IsFinite(bike.speed), $"bike {n} went non-finite at frame {frame}");
+            minUp = MathF.Min(minUp, t.Up.Y);
+            maxSide = MathF.Max(maxSide, MathF.Abs(t.Position.X - spawn.Position.X));
+            if (bike.speed >= 100f) reached = frame / 60f;
+        }
+        Assert.False(float.IsNaN(reached), $"bike {n} did not reach speed 100 in 25 s (speed {bike.speed:0.0})");
+        Assert.True(minUp > 0.9f, $"bike {n} tipped to up.y {minUp:0.00}");
+        Assert.True(maxSide < 3f, $"bike {n} drifted {maxSide:0.00} m sideways");
+        Assert.True(bike.grounded);
+    }
+}
