@@ -1,0 +1,98 @@
+using System.Numerics;
+using Torvane.Game.Bike;
+using Torvane.Game.Bike.Cameras;
+using Torvane.Game.Bike.Ramp;
+using Torvane.Game.Content.Bikes;
+using Torvane.Game.Content.Maps;
+using Torvane.Game.Data;
+using Torvane.Platform;
+using Torvane.Platform.Logging;
+using Torvane.Platform.Mathematics;
+using Torvane.Platform.Physics;
+using Torvane.Platform.Scene;
+using Xunit;
+
+namespace Torvane.Game.Tests.Ramp;
+
+/// <summary>The ramp-jump prefab on a short course, ridden into by a garage bike.</summary>
+public class RampJumpRunTests
+{
+    /// <summary>An approach deck, the ramp jump at the origin and a deck after it; the chase camera.</summary>
+    internal static LevelMap Course(Engine engine)
+    {
+        BikeCameraRig.Build(engine);
+        var map = new LevelMapLoader(engine).LoadJson("""
+        { "include": ["RampJump"], "settings": { "sun": { "direction": [-0.4, -1, 0.5] } },
+          "objects": [
+            { "name": "Approach", "tag": "street", "position": [0, -0.5, -50], "mesh": { "shape": "box", "size": [20, 1, 100] }, "collider": "box" },
+            { "name": "Jump", "prefab": "RampJump" },
+            { "name": "After", "tag": "street", "position": [0, -0.5, 290], "mesh": { "shape": "box", "size": [20, 1, 100] }, "collider": "box" }
+          ] }
+        """, "RampCourse");
+        Assert.NotNull(map);
+        return map;
+    }
+
+    [Theory]
+    [InlineData(3, 2, -6.75f)]
+    [InlineData(7, 1, 0f)]
+    [InlineData(11, 3, 6.75f)]
+    public void A_bike_that_passes_the_arming_trigger_and_a_start_point_is_flown_over_the_ramp_and_lands_pushed_forward(int bikeNumber, int startPoint, float laneX)
+    {
+        using var engine = GameTestKit.Engine();
+        ProgressStore.Of(engine).WriteInt(ProgressKeys.BikeSelDB, bikeNumber);
+        var map = Course(engine);
+        Assert.Empty(map.Errors);
+        Assert.Empty(map.Warnings);
+        var player = BikeTemplates.Get(bikeNumber).Instantiate(engine, new Vector3(laneX, 0.6f, -30f), Quaternion.Identity);
+        var body = player.GetComponent<RigidBody>()!;
+        var ramp = map.Find("Jump")!.GetComponent<BikeRampController>()!;
+        var rampBike = map.Find("Jump/RampBikes/RampBike" + bikeNumber)!;
+        var shared = BikeControl.Statics(engine);
+
+        // Ride in at 15 m/s until the player's bike is swapped for the ramp bike.
+        bool armed = false;
+        for (int frame = 0; frame < 600 && player.ActiveSelf; frame++)
+        {
+            body.Velocity = new Vector3(0f, body.Velocity.Y, 15f);
+            engine.Frames(1);
+            armed |= shared.CanStart;
+        }
+        Assert.True(armed);
+        Assert.False(player.ActiveSelf);
+        Assert.Contains(engine.Log.Entries, e => e.Text == "BIKE SEL DB:" + bikeNumber);
+        Assert.Same(rampBike, ramp.RampBike);
+        Assert.True(rampBike.ActiveSelf);
+        Assert.True(map.Find("Jump/RampCamera")!.ActiveSelf);
+        Assert.False(engine.FindByName(BikeCameraRig.ObjectName)!.ActiveSelf);
+        var landing = map.Find("Jump/Pos" + startPoint)!.Transform;
+        Assert.Equal(landing.Position, player.Transform.Position);
+        foreach (var key in new[] { "Collider1", "Collider2", "Collider3" }) Assert.Equal(0, ProgressStore.Of(engine).ReadInt(key));
+        var follower = rampBike.GetComponent<RampSplineController>()!;
+        Assert.Same(map.Find("Jump/Path" + startPoint)!.GetComponent<Torvane.Platform.Splines.SplinePath>(), follower.Spline);
+
+        // The flight: the ramp bike climbs the giant ramp and flies to the end of its path.
+        float top = 0f;
+        int flightFrames = 0;
+        while (!player.ActiveSelf && flightFrames < 1200)
+        {
+            engine.Frames(1);
+            flightFrames++;
+            if (rampBike.ActiveSelf) top = MathF.Max(top, rampBike.Transform.Position.Y);
+        }
+        Assert.True(player.ActiveSelf, "the jump never ended");
+        Assert.InRange(top, 30f, 60f);
+        Assert.InRange(flightFrames / 60f, 4f, 10f);
+        Assert.False(rampBike.ActiveSelf);
+        Assert.False(map.Find("Jump/RampCamera")!.ActiveSelf);
+        Assert.True(engine.FindByName(BikeCameraRig.ObjectName)!.ActiveSelf);
+        Assert.False(shared.CanStart);
+        Assert.False(rampBike.GetComponent<BikeRampAI>()!.rampStop);
+        // Back at the landing point, moving on at the push's 25 m/s (the body came back at rest).
+        Assert.True(Vector3.Distance(landing.Position, player.Transform.Position) < 1f);
+        Assert.InRange(Vector3.Dot(body.Velocity, Vector3.UnitZ), 24f, 25.5f);
+        engine.Frames(60);
+        Assert.True(player.Transform.Position.Z > landing.Position.Z + 15f);
+        Assert.DoesNotContain(engine.Log.Entries, e => e.Level == LogLevel.Error);
+    }
+}
