@@ -35,6 +35,8 @@ public static class RideScene
         var course = RideCourse.Build(engine);
         var spawn = course.Spawn("Straight");
         var bike = BikeTemplates.Get(Math.Clamp(bikeNumber, 1, BikeRatings.Count)).Instantiate(engine, spawn.Position, spawn.Rotation).GetComponent<BikeControl>()!;
+        // The ramp jump's scripted flight shows the bike chosen in the garage; here that is the ride's bike.
+        Data.ProgressStore.Of(engine).WriteInt(Data.ProgressKeys.BikeSelDB, Math.Clamp(bikeNumber, 1, BikeRatings.Count));
         var monitor = engine.CreateObject("RideMonitor").AddComponent<RideMonitor>();
         monitor.bike = bike;
         monitor.bikeNumber = bikeNumber;

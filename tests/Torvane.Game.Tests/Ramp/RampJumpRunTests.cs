@@ -33,15 +33,51 @@ public class RampJumpRunTests
         return map;
     }
 
+    /// <summary>
+    /// A flat deck with a reserved slot as a course lays one out (named points: arming, three start zones
+    /// 5 m apart, ten control points per lane rising 12 m over 70 m, landings, camera spots, stop) that holds
+    /// the bare sequence; the slot is named "Jump" here.
+    /// </summary>
+    internal static LevelMap SlotCourse(Engine engine)
+    {
+        BikeCameraRig.Build(engine);
+        var points = new List<string> { """{ "name": "CanStart", "position": [0, 0, -20] }""", """{ "name": "Stop", "position": [0, 1, 100] }""" };
+        for (int n = 1; n <= 3; n++)
+        {
+            float x = (n - 2) * 5f;
+            string X(float v) => v.ToString(System.Globalization.CultureInfo.InvariantCulture);
+            points.Add($$"""{ "name": "Start{{n}}", "position": [{{X(x)}}, 0, 0] }""");
+            points.Add($$"""{ "name": "Path{{n}}_0", "position": [{{X(x)}}, 0.5, 0] }""");
+            for (int i = 0; i <= 8; i++)
+            {
+                float along = 70f * i / 8f, u = along / 70f;
+                points.Add($$"""{ "name": "Path{{n}}_{{i + 1}}", "position": [{{X(x)}}, {{X(0.5f + 48f * u * (1f - u))}}, {{X(30f + along)}}] }""");
+            }
+            points.Add($$"""{ "name": "Land{{n}}", "position": [{{X(x)}}, 0.6, 112] }""");
+            points.Add($$"""{ "name": "Camera{{n}}", "position": [{{(n == 1 ? -28 : 28)}}, 6, 60] }""");
+        }
+        var map = new LevelMapLoader(engine).LoadJson($$"""
+        { "include": ["RampJump"],
+          "objects": [
+            { "name": "Deck", "tag": "street", "position": [0, -0.5, 60], "mesh": { "shape": "box", "size": [16, 1, 260] }, "collider": "box" },
+            { "name": "Jump", "prefab": "RampJumpSequence", "children": [ {{string.Join(",\n", points)}} ] }
+          ] }
+        """, "SlotCourse");
+        Assert.NotNull(map);
+        return map;
+    }
+
     [Theory]
-    [InlineData(3, 2, -6.75f)]
-    [InlineData(7, 1, 0f)]
-    [InlineData(11, 3, 6.75f)]
-    public void A_bike_that_passes_the_arming_trigger_and_a_start_point_is_flown_over_the_ramp_and_lands_pushed_forward(int bikeNumber, int startPoint, float laneX)
+    [InlineData(false, 3, 2, -6.75f)]
+    [InlineData(false, 7, 1, 0f)]
+    [InlineData(false, 11, 3, 6.75f)]
+    [InlineData(true, 5, 2, 0f)]
+    [InlineData(true, 1, 3, 5f)]
+    public void A_bike_that_passes_the_arming_trigger_and_a_start_point_is_flown_over_the_ramp_and_lands_pushed_forward(bool slot, int bikeNumber, int startPoint, float laneX)
     {
         using var engine = GameTestKit.Engine();
         ProgressStore.Of(engine).WriteInt(ProgressKeys.BikeSelDB, bikeNumber);
-        var map = Course(engine);
+        var map = slot ? SlotCourse(engine) : Course(engine);
         Assert.Empty(map.Errors);
         Assert.Empty(map.Warnings);
         var player = BikeTemplates.Get(bikeNumber).Instantiate(engine, new Vector3(laneX, 0.6f, -30f), Quaternion.Identity);
@@ -66,6 +102,7 @@ public class RampJumpRunTests
         Assert.True(map.Find("Jump/RampCamera")!.ActiveSelf);
         Assert.False(engine.FindByName(BikeCameraRig.ObjectName)!.ActiveSelf);
         var landing = map.Find("Jump/Pos" + startPoint)!.Transform;
+        Assert.Equal(map.Find("Jump/Land" + startPoint)!.Position, landing.Position);
         Assert.Equal(landing.Position, player.Transform.Position);
         foreach (var key in new[] { "Collider1", "Collider2", "Collider3" }) Assert.Equal(0, ProgressStore.Of(engine).ReadInt(key));
         var follower = rampBike.GetComponent<RampSplineController>()!;
@@ -81,8 +118,8 @@ public class RampJumpRunTests
             if (rampBike.ActiveSelf) top = MathF.Max(top, rampBike.Transform.Position.Y);
         }
         Assert.True(player.ActiveSelf, "the jump never ended");
-        Assert.InRange(top, 30f, 60f);
-        Assert.InRange(flightFrames / 60f, 4f, 10f);
+        Assert.InRange(top, slot ? 12f : 30f, slot ? 13.5f : 60f);
+        Assert.InRange(flightFrames / 60f, slot ? 3f : 5f, slot ? 5f : 9f);
         Assert.False(rampBike.ActiveSelf);
         Assert.False(map.Find("Jump/RampCamera")!.ActiveSelf);
         Assert.True(engine.FindByName(BikeCameraRig.ObjectName)!.ActiveSelf);
@@ -93,6 +130,6 @@ public class RampJumpRunTests
         Assert.InRange(Vector3.Dot(body.Velocity, Vector3.UnitZ), 24f, 25.5f);
         engine.Frames(60);
         Assert.True(player.Transform.Position.Z > landing.Position.Z + 15f);
-        Assert.DoesNotContain(engine.Log.Entries, e => e.Level == LogLevel.Error);
+        Assert.DoesNotContain(engine.Log.Entries, e => e.Level != LogLevel.Info);
     }
 }
