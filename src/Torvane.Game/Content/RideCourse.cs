@@ -39,8 +39,8 @@ public sealed class RideCourse
     /// <summary>Radius of the bend at the end of the straight, metres (to the road's middle).</summary>
     public const float BendRadius = 60f;
 
-    /// <summary>The ramp jump's lane runs along +Z at this X; the jump's run-up starts at <see cref="RampJumpZ"/>.</summary>
-    public const float RampJumpX = 22f, RampJumpZ = 120f;
+    /// <summary>The ramp jump stands right of the straight at this X, its run-up starting at <see cref="RampJumpZ"/> (reached over the meadow).</summary>
+    public const float RampJumpX = 22f, RampJumpZ = 160f;
 
     /// <summary>Length of the ramp-jump prefab along the course, metres.</summary>
     public const float RampJumpLength = 240f;
@@ -131,7 +131,6 @@ public sealed class RideCourse
         course.Slab("Wall", new Vector3(LaneX, WallHeight / 2f, WallZ), new Vector3(12f, WallHeight, WallThickness), WallPaint, "street");
 
         // The giant ramp jump (a scripted flight), on its own lane right of the straight.
-        course.Slab("RampRunUp", new Vector3(RampJumpX, -0.49f, RampJumpZ / 2f), new Vector3(20f, 1f, RampJumpZ), Asphalt, "street");
         new Maps.LevelMapLoader(engine).LoadJson(string.Create(CultureInfo.InvariantCulture,
             $$"""{ "include": ["RampJump"], "position": [{{RampJumpX}}, 0.01, {{RampJumpZ}}], "objects": [ { "name": "RampJump", "prefab": "RampJump" } ] }"""),
             "RideRampJump", root);

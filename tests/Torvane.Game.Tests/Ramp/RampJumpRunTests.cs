@@ -119,17 +119,18 @@ public class RampJumpRunTests
         }
         Assert.True(player.ActiveSelf, "the jump never ended");
         Assert.InRange(top, slot ? 12f : 30f, slot ? 13.5f : 60f);
-        Assert.InRange(flightFrames / 60f, slot ? 3f : 5f, slot ? 5f : 9f);
+        Assert.InRange(flightFrames / 60f, slot ? 3f : 4f, slot ? 5f : 8f);
         Assert.False(rampBike.ActiveSelf);
         Assert.False(map.Find("Jump/RampCamera")!.ActiveSelf);
         Assert.True(engine.FindByName(BikeCameraRig.ObjectName)!.ActiveSelf);
         Assert.False(shared.CanStart);
         Assert.False(rampBike.GetComponent<BikeRampAI>()!.rampStop);
-        // Back at the landing point, moving on at the push's 25 m/s (the body came back at rest).
+        // Back at the landing point, moving on at the push's 25 m/s (the body came back at rest), and riding on.
         Assert.True(Vector3.Distance(landing.Position, player.Transform.Position) < 1f);
-        Assert.InRange(Vector3.Dot(body.Velocity, Vector3.UnitZ), 24f, 25.5f);
-        engine.Frames(60);
-        Assert.True(player.Transform.Position.Z > landing.Position.Z + 15f);
+        Assert.InRange(Vector3.Dot(body.Velocity, landing.Forward), 24f, 25.5f);
+        engine.Frames(120);
+        Assert.True(player.Transform.Position.Z > landing.Position.Z + 20f, $"at {player.Transform.Position} moving {body.Velocity}");
+        Assert.True(player.Transform.Up.Y > 0.9f, "the bike rides on upright");
         Assert.DoesNotContain(engine.Log.Entries, e => e.Level != LogLevel.Info);
     }
 }
