@@ -1,0 +1,112 @@
+using System.Text.Json.Nodes;
+using Torvane.Game.Data;
+
+namespace Torvane.Tools.CourseBuilder;
+
+/// <summary>One level's course: its description, theme and look, the laid track and its ending.</summary>
+public sealed class Course
+{
+    /// <summary>Level 1's Time-trial limit is the level scene's own value; the courses are planned for this.</summary>
+    public const int FirstLevelSeconds = 300;
+
+    /// <summary>The share of the Time-trial limit a skilled ride is planned to take.</summary>
+    public const double PlanLow = 0.40, PlanHigh = 0.60;
+
+    public Course(int level, string title, Theme theme, Look look, Track track, SkydiveTarget? skydive, string character)
+    {
+        Level = level;
+        Title = title;
+        Theme = theme;
+        Look = look;
+        Track = track;
+        Skydive = skydive;
+        Character = character;
+    }
+
+    public int Level { get; }
+    public string Title { get; }
+    public Theme Theme { get; }
+    public Look Look { get; }
+    public Track Track { get; }
+    public SkydiveTarget? Skydive { get; }
+    public string Character { get; }
+
+    public static int TrialSeconds(int level) => LevelCatalog.TimeTrialSeconds(level) ?? FirstLevelSeconds;
+
+    public double TrialLimit => TrialSeconds(Level);
+
+    /// <summary>The map's time-limit hint: the most a good ride should take.</summary>
+    public double TimeLimitHint => Math.Round(TrialLimit * PlanHigh);
+
+    public double PlannedSeconds => Track.Route.Ride().Seconds;
+
+    public string Description =>
+        $"Level {Level}, {Title} ({Theme.Name}): {Character} Built by tools/CourseBuilder; change the course there and rebuild.";
+
+    public string Json() => CourseBuilder.Json.Write(MapWriter.Write(this));
+
+    public JsonObject Map() => MapWriter.Write(this);
+
+    /// <summary>Checks what makes the course fair: every jump reachable, from the start and from each respawn, and the ride's length against the limit.</summary>
+    public void Validate(bool draft = false)
+    {
+        var t = Track;
+        string where = $"level {Level}";
+        var route = t.Route;
+        var (speeds, seconds) = route.Ride();
+        foreach (var j in t.Jumps)
+        {
+            double v = speeds[j.LipWaypoint];
+            if (v < j.Plan.VMin * 1.02 || v > j.Plan.VMax * 0.98)
+            {
+                throw new CourseException($"{where} {j.Name}: the rider reaches the lip at {v:0.0} m/s; it needs {j.Plan.VMin:0.0}..{j.Plan.VMax:0.0} (plan {j.Plan.VPlan:0.0}); lengthen the approach");
+            }
+        }
+        // From each respawn point at rest, the next jumps must still be reachable.
+        for (int k = 1; k < t.Spawns.Count; k++)
+        {
+            var spawn = t.Spawns[k].At;
+            int start = route.Points.FindIndex(w => (w.At - (spawn + V.Up * 0.5)).Length < 0.5);
+            if (start < 0) throw new CourseException($"{where}: respawn point {k + 1} is not on the line");
+            int next = k + 1 < t.Spawns.Count ? route.Points.FindIndex(w => (w.At - (t.Spawns[k + 1].At + V.Up * 0.5)).Length < 0.5) : route.Points.Count - 1;
+            var (fromRest, _) = route.Ride(start, 0, next);
+            foreach (var j in t.Jumps.Where(j => j.LipWaypoint > start && j.LipWaypoint <= next))
+            {
+                if (fromRest[j.LipWaypoint] < j.Plan.VMin * 1.02)
+                {
+                    throw new CourseException($"{where} {j.Name}: after a respawn at Point{k + 1} the rider reaches only {fromRest[j.LipWaypoint]:0.0} m/s of {j.Plan.VMin:0.0}; give it more run-up");
+                }
+            }
+        }
+        double share = seconds / TrialLimit;
+        if (!draft && (share < PlanLow || share > PlanHigh))
+        {
+            throw new CourseException($"{where}: a skilled ride takes {seconds:0} s, {share:P0} of the {TrialLimit:0} s limit (plan {PlanLow:P0}..{PlanHigh:P0}); the course is {route.Length:0} m");
+        }
+        SelfClearance();
+    }
+
+    /// <summary>Parts of the course far apart along it must be far apart in space, or clearly one above the other.</summary>
+    private void SelfClearance()
+    {
+        var s = Track.Samples;
+        for (int i = 0; i < s.Count; i += 2)
+        {
+            for (int j = i + 1; j < s.Count; j += 2)
+            {
+                if (s[j].Distance - s[i].Distance < 80) continue;
+                double flat = V.FlatDistance(s[i].At, s[j].At) - (s[i].Width + s[j].Width) / 2;
+                double dy = Math.Abs(s[i].At.Y - s[j].At.Y);
+                if (flat < 18 && dy < 20)
+                {
+                    throw new CourseException($"level {Level}: the course at {s[i].Distance:0} m and at {s[j].Distance:0} m come within {flat:0} m of each other");
+                }
+            }
+        }
+    }
+}
+
+/// <summary>The light and colours of one level: sky preset, fog, ambient light, sun and the theme's paint.</summary>
+public sealed record Look(
+    string Sky, string Fog, double FogDensity, string Ambient, V Sun, string SunColor, double SunIntensity,
+    string Deck, string Trim, string Accent, string Glow);

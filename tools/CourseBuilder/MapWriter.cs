@@ -1,0 +1,440 @@
+using System.Text.Json.Nodes;
+using Torvane.Game.Content.Maps;
+
+namespace Torvane.Tools.CourseBuilder;
+
+/// <summary>Where the skydive lands, relative to the launch: metres ahead and to the right, and the pad's radius.</summary>
+public sealed record SkydiveTarget(double Ahead, double Right, double Radius, double Height = 2.5);
+
+/// <summary>Turns a laid track, its theme and look into the level map's JSON.</summary>
+public static class MapWriter
+{
+    /// <summary>How far beyond the course's sides its fall zones reach.</summary>
+    public const double FallMargin = 35;
+
+    /// <summary>How far below the lowest deck above it a fall zone's top lies.</summary>
+    public const double FallDepth = 10;
+
+    public static JsonObject Write(Course course)
+    {
+        var t = course.Track;
+        var theme = course.Theme;
+        var look = course.Look;
+        var dice = new Dice(course.Level * 7919);
+
+        var materials = new JsonObject();
+        theme.Materials(materials, look);
+
+        var courseChildren = new JsonArray
+        {
+            Group("Track", TrackMeshes(t)),
+            Group("Colliders", Colliders(t)),
+            Group("Gates", Gates(t)),
+            Group("Features", t.Features.Select(f => (JsonNode)f.DeepClone())),
+        };
+        var layout = new JsonObject
+        {
+            ["Checkpoints"] = Json.Strings(t.Checkpoints.Select(c => $"/Course/Gates/{c.Name}/Trigger")),
+            ["Finish"] = t.Ending!.Value.Kind == MapTags.Complete ? "/Course/Gates/Finish/Trigger" : "/Course/Gates/Launch/Trigger",
+        };
+        var objects = new JsonArray
+        {
+            new JsonObject
+            {
+                ["name"] = "Course",
+                ["components"] = new JsonArray(new JsonObject { ["type"] = nameof(CourseLayout), ["fields"] = layout }),
+                ["children"] = courseChildren,
+            },
+        };
+        for (int i = 0; i < t.Spawns.Count; i++)
+        {
+            var (at, yaw) = t.Spawns[i];
+            objects.Add(new JsonObject { ["name"] = $"Point{i + 1}", ["position"] = Json.Vec(at + V.Up * 0.6), ["rotation"] = Json.Vec(Frame.EulerOfYaw(yaw)) });
+        }
+        objects.Add(Group("FallZones", FallZones(course)));
+        objects.Add(Group("PropSlots", t.Slots.Select((s, i) => (JsonNode)SlotJson(s, t.Slots.Take(i).Count(o => o.Kind == s.Kind) + 1))));
+        if (course.Skydive != null) objects.Add(LandingArea(course));
+        objects.Add(Group("Scenery", theme.Scenery(course, new Clearance(t.Samples.Concat(KeepClear(course))), dice).Concat(theme.Supports(course, dice)).Select(o => (JsonNode)o)));
+
+        var settings = new JsonObject
+        {
+            ["sky"] = look.Sky,
+            ["fog"] = new JsonObject { ["color"] = look.Fog, ["density"] = JsonValue.Create(Math.Round(look.FogDensity, 5)) },
+            ["ambient"] = look.Ambient,
+            ["sun"] = new JsonObject { ["direction"] = Json.Vec(look.Sun), ["color"] = look.SunColor, ["intensity"] = Json.Num(look.SunIntensity), ["shadows"] = true },
+            ["timeLimit"] = Json.Num(course.TimeLimitHint),
+            ["autopilot"] = t.Route.ToJson(V.Zero),
+        };
+        var map = new JsonObject
+        {
+            ["description"] = course.Description,
+            ["settings"] = settings,
+            ["materials"] = materials,
+        };
+        var prefabs = theme.Prefabs(look);
+        if (prefabs.Count > 0) map["prefabs"] = prefabs;
+        map["objects"] = objects;
+        return map;
+    }
+
+    /// <summary>Space scenery leaves free besides the course: behind the start (where the camera waits) and the skydive's fall.</summary>
+    private static IEnumerable<Sample> KeepClear(Course course)
+    {
+        var t = course.Track;
+        var start = t.Spawns[0].At;
+        for (double z = -60; z < 0; z += 4) yield return new Sample(start + new V(0, 0, z), 0, t.Ribbons[0].Sections[0].Width, 0, false);
+        if (course.Skydive == null) yield break;
+        var lip = t.Ending!.Value.Lip;
+        var pad = PadCentre(course);
+        for (double k = 0; k <= 1.0001; k += 0.02) yield return new Sample(V.Lerp(lip, pad, k), 0, 2 * course.Skydive.Radius + 20, 0, false);
+    }
+
+    private static JsonObject Group(string name, IEnumerable<JsonNode> children) =>
+        new() { ["name"] = name, ["children"] = new JsonArray(children.ToArray()) };
+
+    // ---- Surface ------------------------------------------------------------------------------------
+
+    /// <summary>Each ribbon as meshes of at most about 120 m: the riding surface by material, edge stripes and the body.</summary>
+    private static IEnumerable<JsonNode> TrackMeshes(Track t)
+    {
+        foreach (var ribbon in t.Ribbons)
+        {
+            var s = ribbon.Sections;
+            int start = 0, part = 0;
+            while (start < s.Count - 1)
+            {
+                int end = start + 1;
+                double run = (s[end].C - s[start].C).Length;
+                while (end < s.Count - 1 && run + (s[end + 1].C - s[end].C).Length <= 120) run += (s[++end].C - s[end - 1].C).Length;
+                foreach (var node in ChunkMeshes(ribbon, start, end, ++part)) yield return node;
+                start = end;
+            }
+        }
+    }
+
+    private static IEnumerable<JsonNode> ChunkMeshes(Ribbon ribbon, int from, int to, int part)
+    {
+        var s = ribbon.Sections;
+        var origin = s[from].C;
+        double yaw = s[from].Yaw;
+        var surfaces = new SortedDictionary<string, MeshData>(StringComparer.Ordinal);
+        var edges = new MeshData();
+        var body = new MeshData();
+        double stripe = ribbon.Body == "beamBody" ? 0.18 : 0.35;
+
+        (V tl, V tr, V bl, V br) Corners(Section x)
+        {
+            var f = x.Frame;
+            var tl = x.C - f.Right * (x.Width / 2);
+            var tr = x.C + f.Right * (x.Width / 2);
+            if (double.IsNaN(x.Bottom)) return (tl, tr, tl - f.Up * ribbon.Thickness, tr - f.Up * ribbon.Thickness);
+            return (tl, tr, tl.WithY(Math.Min(x.Bottom, tl.Y - ribbon.Thickness)), tr.WithY(Math.Min(x.Bottom, tr.Y - ribbon.Thickness)));
+        }
+
+        for (int i = from; i < to; i++)
+        {
+            var a = s[i];
+            var b = s[i + 1];
+            var (atl, atr, abl, abr) = Corners(a);
+            var (btl, btr, bbl, bbr) = Corners(b);
+            var up = a.Frame.Up + b.Frame.Up;
+            var right = a.Frame.Right + b.Frame.Right;
+            if (!surfaces.TryGetValue(b.Surface, out var surface)) surfaces[b.Surface] = surface = new MeshData();
+            surface.Quad(atl, btl, btr, atr, up);
+
+            var lift = up.Normalized * 0.012;
+            var ar = a.Frame.Right * stripe;
+            var br2 = b.Frame.Right * stripe;
+            edges.Quad(atl + lift, btl + lift, btl + br2 + lift, atl + ar + lift, up);
+            edges.Quad(atr - ar + lift, btr - br2 + lift, btr + lift, atr + lift, up);
+
+            body.Quad(atl, btl, bbl, abl, -right);
+            body.Quad(atr, btr, bbr, abr, right);
+            body.Quad(abl, bbl, bbr, abr, -up);
+        }
+        if (from == 0)
+        {
+            var (tl, tr, bl, br) = Corners(s[0]);
+            body.Quad(tl, tr, br, bl, -s[0].Frame.Forward);
+        }
+        if (to == s.Count - 1)
+        {
+            var (tl, tr, bl, br) = Corners(s[^1]);
+            body.Quad(tl, tr, br, bl, s[^1].Frame.Forward);
+        }
+
+        string name = $"{ribbon.Name}_{part}";
+        foreach (var (material, mesh) in surfaces) yield return MeshObject($"{name}_{material}", origin, yaw, mesh, material, shadows: false);
+        yield return MeshObject($"{name}_edge", origin, yaw, edges, ribbon.Edge, shadows: false);
+        yield return MeshObject($"{name}_body", origin, yaw, body, ribbon.Body, shadows: true);
+    }
+
+    private static JsonObject MeshObject(string name, V origin, double yaw, MeshData mesh, string material, bool shadows)
+    {
+        var o = new JsonObject
+        {
+            ["name"] = name,
+            ["position"] = Json.Vec(origin),
+            ["rotation"] = Json.Vec(Frame.EulerOfYaw(yaw)),
+            ["mesh"] = mesh.ToJson(origin, yaw),
+            ["material"] = material,
+        };
+        if (!shadows) o["castShadows"] = false;
+        return o;
+    }
+
+    private static IEnumerable<JsonNode> Colliders(Track t)
+    {
+        int n = 0;
+        foreach (var ribbon in t.Ribbons)
+        {
+            foreach (var (centre, frame, size, surface) in ribbon.ColliderPieces()) yield return Box($"{ribbon.Name}_{++n}_{surface}", centre, frame, size, MapTags.Street);
+        }
+        foreach (var (name, centre, frame, size, tag) in t.Blocks) yield return Box(name, centre, frame, size, tag);
+    }
+
+    private static JsonObject Box(string name, V centre, Frame frame, V size, string tag) => new()
+    {
+        ["name"] = name,
+        ["tag"] = tag,
+        ["position"] = Json.Vec(centre),
+        ["rotation"] = Json.Vec(frame.Euler()),
+        ["collider"] = new JsonObject { ["type"] = "box", ["size"] = Json.Vec(size) },
+    };
+
+    // ---- Gates --------------------------------------------------------------------------------------
+
+    private static IEnumerable<JsonNode> Gates(Track t)
+    {
+        yield return Gate("Start", t.StartLine, 0, t.Ribbons[0].Sections[0].Width, "startBanner", null);
+        foreach (var (name, at, yaw, width) in t.Checkpoints) yield return Gate(name, at, yaw, width, "gateBanner", MapTags.Checkpoint);
+        var (kind, lip, lyaw, lwidth) = t.Ending!.Value;
+        if (kind == MapTags.Complete)
+        {
+            yield return Gate("Finish", lip, lyaw, lwidth, "finishBanner", MapTags.Complete);
+        }
+        else
+        {
+            // The launch trigger stands tall over the kicker's lip, so a bike always passes through it.
+            yield return new JsonObject
+            {
+                ["name"] = "Launch",
+                ["position"] = Json.Vec(lip),
+                ["rotation"] = Json.Vec(Frame.EulerOfYaw(lyaw)),
+                ["children"] = new JsonArray(
+                    new JsonObject { ["name"] = "Trigger", ["tag"] = MapTags.FinishCol, ["position"] = Json.Vec(0, 3.5, -1.0), ["collider"] = Json.TriggerBox(new V(lwidth + 4, 10, 3)) },
+                    new JsonObject { ["name"] = "Flag", ["position"] = Json.Vec(-(lwidth / 2 + 0.6), 2.5, -2), ["mesh"] = Json.Shape("box", new V(0.25, 7, 0.25)), ["material"] = "gatePost" },
+                    new JsonObject { ["name"] = "FlagCloth", ["position"] = Json.Vec(-(lwidth / 2 + 1.5), 5.2, -2), ["mesh"] = Json.Shape("box", new V(1.6, 1.1, 0.05)), ["material"] = "launchBanner", ["castShadows"] = false },
+                    new JsonObject { ["name"] = "Flag2", ["position"] = Json.Vec(lwidth / 2 + 0.6, 2.5, -2), ["mesh"] = Json.Shape("box", new V(0.25, 7, 0.25)), ["material"] = "gatePost" },
+                    new JsonObject { ["name"] = "FlagCloth2", ["position"] = Json.Vec(lwidth / 2 + 1.5, 5.2, -2), ["mesh"] = Json.Shape("box", new V(1.6, 1.1, 0.05)), ["material"] = "launchBanner", ["castShadows"] = false }),
+            };
+        }
+    }
+
+    private static JsonObject Gate(string name, V at, double yaw, double width, string banner, string? tag)
+    {
+        double hw = width / 2 + 0.4;
+        var children = new JsonArray
+        {
+            new JsonObject { ["name"] = "PostLeft", ["position"] = Json.Vec(-hw, 2.4, 0), ["mesh"] = Json.Shape("box", new V(0.35, 7, 0.35)), ["material"] = "gatePost" },
+            new JsonObject { ["name"] = "PostRight", ["position"] = Json.Vec(hw, 2.4, 0), ["mesh"] = Json.Shape("box", new V(0.35, 7, 0.35)), ["material"] = "gatePost" },
+            new JsonObject { ["name"] = "Banner", ["position"] = Json.Vec(0, 5.5, 0), ["mesh"] = Json.Shape("box", new V(2 * hw + 0.35, 1.0, 0.25)), ["material"] = banner, ["castShadows"] = false },
+        };
+        if (tag != null)
+        {
+            children.Add(new JsonObject { ["name"] = "Trigger", ["tag"] = tag, ["position"] = Json.Vec(0, 2.5, 0), ["collider"] = Json.TriggerBox(new V(width + 1.5, 6, 1.2)) });
+        }
+        return new JsonObject { ["name"] = name, ["position"] = Json.Vec(at), ["rotation"] = Json.Vec(Frame.EulerOfYaw(yaw)), ["children"] = children };
+    }
+
+    // ---- Fall zones -----------------------------------------------------------------------------------
+
+    /// <summary>
+    /// Trigger boxes under the course: the course is cut into stretches of about 160 m; each gets a box
+    /// over its footprint and <see cref="FallMargin"/> beyond, whose top lies <see cref="FallDepth"/>
+    /// below the lowest point of the course above it (so nothing rides into one), and a deep box under
+    /// the whole map catches anything thrown far off.
+    /// </summary>
+    public static List<(V Min, V Max)> FallBoxes(Course course)
+    {
+        var samples = course.Track.Samples;
+        var boxes = new List<(V Min, V Max)>();
+        double ground = course.Theme.Ground;
+        int i = 0;
+        while (i < samples.Count)
+        {
+            double startD = samples[i].Distance;
+            double minX = double.MaxValue, minZ = double.MaxValue, maxX = double.MinValue, maxZ = double.MinValue;
+            int j = i;
+            for (; j < samples.Count && samples[j].Distance - startD <= 160; j++)
+            {
+                var p = samples[j].At;
+                minX = Math.Min(minX, p.X); maxX = Math.Max(maxX, p.X);
+                minZ = Math.Min(minZ, p.Z); maxZ = Math.Max(maxZ, p.Z);
+            }
+            minX -= FallMargin; minZ -= FallMargin; maxX += FallMargin; maxZ += FallMargin;
+            double lowest = double.MaxValue;
+            foreach (var s in samples)
+            {
+                if (s.At.X >= minX - 4 && s.At.X <= maxX + 4 && s.At.Z >= minZ - 4 && s.At.Z <= maxZ + 4) lowest = Math.Min(lowest, s.At.Y - 4);
+            }
+            double top = Math.Max(ground + 1.5, lowest - FallDepth);
+            boxes.Add((new V(minX, top - 8, minZ), new V(maxX, top, maxZ)));
+            i = Math.Max(j - 1, i + 1);
+            if (j >= samples.Count) break;
+        }
+        var all = boxes.Aggregate((a, b) => (new V(Math.Min(a.Min.X, b.Min.X), 0, Math.Min(a.Min.Z, b.Min.Z)), new V(Math.Max(a.Max.X, b.Max.X), 0, Math.Max(a.Max.Z, b.Max.Z))));
+        boxes.Add((new V(all.Min.X - 600, ground - 40, all.Min.Z - 600), new V(all.Max.X + 600, ground - 30, all.Max.Z + 600)));
+        return boxes;
+    }
+
+    private static IEnumerable<JsonNode> FallZones(Course course)
+    {
+        int n = 0;
+        foreach (var (min, max) in FallBoxes(course))
+        {
+            var centre = (min + max) / 2;
+            yield return new JsonObject
+            {
+                ["name"] = $"BikeFall{++n}",
+                ["tag"] = MapTags.BikeFall,
+                ["position"] = Json.Vec(centre),
+                ["collider"] = Json.TriggerBox(max - min),
+            };
+        }
+    }
+
+    // ---- Prop slots ---------------------------------------------------------------------------------
+
+    private static JsonObject SlotJson(PropSlot slot, int n)
+    {
+        var o = new JsonObject
+        {
+            ["name"] = $"PropSlot_{slot.Kind}_{n}",
+            ["description"] = slot.Description,
+            ["position"] = Json.Vec(slot.At),
+            ["rotation"] = Json.Vec(slot.Euler),
+        };
+        if (slot.Points.Count > 0)
+        {
+            var frame = Frame.Of(slot.Euler.Y, 0, 0);
+            o["children"] = new JsonArray(slot.Points.Select(p => (JsonNode)new JsonObject
+            {
+                ["name"] = p.Name,
+                ["position"] = Json.Vec(frame.ToLocal(p.At - slot.At)),
+            }).ToArray());
+            if (Math.Abs(slot.Euler.X) > 1e-6 || Math.Abs(slot.Euler.Z) > 1e-6) throw new CourseException($"slot {slot.Kind} {n}: points need a slot turned only about Y");
+        }
+        return o;
+    }
+
+    // ---- Skydive ------------------------------------------------------------------------------------
+
+    /// <summary>The centre of the landing pad's top, in map coordinates.</summary>
+    public static V PadCentre(Course course)
+    {
+        var (_, lip, yaw, _) = course.Track.Ending!.Value;
+        var target = course.Skydive!;
+        var p = lip + V.Heading(yaw) * target.Ahead + V.RightOf(yaw) * target.Right;
+        return p.WithY(course.Theme.Ground + target.Height);
+    }
+
+    /// <summary>
+    /// A raised pad with the "complete" zone as a thin layer just over its top, ringed by "failed" zones
+    /// that reach only a little above the ground: a parachutist who lands on the pad stops above them and
+    /// can drift without failing; one who misses meets a failed zone on the way down.
+    /// </summary>
+    private static JsonObject LandingArea(Course course)
+    {
+        var target = course.Skydive!;
+        var centre = PadCentre(course);
+        double r = target.Radius, h = target.Height;
+        const double reach = 260;
+        var ring = r + 1.5;
+        var children = new JsonArray
+        {
+            new JsonObject
+            {
+                ["name"] = "Pad",
+                ["position"] = Json.Vec(0, h / 2 - h, 0),
+                ["mesh"] = Json.Shape("cylinder", new V(2 * r, h, 2 * r), 40),
+                ["material"] = "padBase",
+                ["collider"] = new JsonObject { ["type"] = "box", ["size"] = Json.Vec(2 * r * 0.92, h, 2 * r * 0.92) },
+            },
+            new JsonObject { ["name"] = "PadTop", ["position"] = Json.Vec(0, 0.02, 0), ["mesh"] = Json.Shape("cylinder", new V(2 * r - 0.6, 0.04, 2 * r - 0.6), 40), ["material"] = "pad", ["castShadows"] = false },
+            new JsonObject
+            {
+                ["name"] = "LandingZone",
+                ["tag"] = MapTags.Complete,
+                ["position"] = Json.Vec(0, 0.45, 0),
+                ["collider"] = Json.TriggerBox(new V(2 * r * 0.92, 0.9, 2 * r * 0.92)),
+                ["children"] = new JsonArray(new JsonObject { ["name"] = "Sphere", ["position"] = Json.Vec(0, 2.2, 0), ["mesh"] = Json.Shape("sphere", new V(1.4, 1.4, 1.4)), ["material"] = "marker", ["castShadows"] = false }),
+            },
+        };
+        double ringTop = -h + 1.4, ringH = 2.4;
+        double ringY = ringTop - ringH / 2;
+        double side = reach - ring;
+        children.Add(Failed("FailedWest", new V(-(ring + side / 2), ringY, 0), new V(side, ringH, 2 * reach)));
+        children.Add(Failed("FailedEast", new V(ring + side / 2, ringY, 0), new V(side, ringH, 2 * reach)));
+        children.Add(Failed("FailedNorth", new V(0, ringY, ring + side / 2), new V(2 * ring, ringH, side)));
+        children.Add(Failed("FailedSouth", new V(0, ringY, -(ring + side / 2)), new V(2 * ring, ringH, side)));
+        children.Add(Failed("FailedGround", new V(0, -h - 0.35, 0), new V(2 * reach, 1.3, 2 * reach)));
+        children.Add(new JsonObject
+        {
+            ["name"] = "Ground",
+            ["position"] = Json.Vec(0, -h, 0),
+            ["collider"] = new JsonObject { ["type"] = "box", ["center"] = Json.Vec(0, -0.5, 0), ["size"] = Json.Vec(2 * reach, 1, 2 * reach) },
+        });
+        return new JsonObject { ["name"] = "LandingArea", ["position"] = Json.Vec(centre), ["children"] = children };
+    }
+
+    private static JsonObject Failed(string name, V at, V size) => new()
+    {
+        ["name"] = name,
+        ["tag"] = MapTags.Failed,
+        ["position"] = Json.Vec(at),
+        ["collider"] = Json.TriggerBox(size),
+    };
+}
+
+/// <summary>Answers whether scenery at a place keeps clear of the course (so the rider never passes through it).</summary>
+public sealed class Clearance
+{
+    private const double Cell = 25;
+    private readonly Dictionary<(int, int), List<Sample>> _grid = new();
+
+    public Clearance(IEnumerable<Sample> samples)
+    {
+        foreach (var s in samples)
+        {
+            var key = ((int)Math.Floor(s.At.X / Cell), (int)Math.Floor(s.At.Z / Cell));
+            if (!_grid.TryGetValue(key, out var list)) _grid[key] = list = new List<Sample>();
+            list.Add(s);
+        }
+    }
+
+    /// <summary>The horizontal distance from <paramref name="p"/> to the nearest edge of the course whose surface lies below <paramref name="top"/> + 6 m.</summary>
+    public double Distance(V p, double top = double.MaxValue, double within = 200)
+    {
+        double best = within;
+        int r = (int)Math.Ceiling(within / Cell);
+        int cx = (int)Math.Floor(p.X / Cell), cz = (int)Math.Floor(p.Z / Cell);
+        for (int x = cx - r; x <= cx + r; x++)
+        {
+            for (int z = cz - r; z <= cz + r; z++)
+            {
+                if (!_grid.TryGetValue((x, z), out var list)) continue;
+                foreach (var s in list)
+                {
+                    if (s.At.Y > top + 30) continue;
+                    double d = V.FlatDistance(p, s.At) - s.Width / 2;
+                    if (d < best) best = d;
+                }
+            }
+        }
+        return best;
+    }
+
+    /// <summary>True when a thing of <paramref name="radius"/> at <paramref name="p"/> reaching up to <paramref name="top"/> keeps <paramref name="margin"/> metres from the course.</summary>
+    public bool Clear(V p, double radius, double top, double margin = 10) => Distance(p, top, radius + margin + 5) > radius + margin;
+}
