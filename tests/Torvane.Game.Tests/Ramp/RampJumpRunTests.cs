@@ -68,6 +68,47 @@ public class RampJumpRunTests
     }
 
     [Theory]
+    [InlineData(6, 4)]
+    [InlineData(14, 9)]
+    public void The_courses_that_reserve_a_ramp_jump_carry_the_sequence_laid_onto_their_jump(int level, int bikeNumber)
+    {
+        using var engine = GameTestKit.Engine();
+        ProgressStore.Of(engine).WriteInt(ProgressKeys.BikeSelDB, bikeNumber);
+        BikeCameraRig.Build(engine);
+        var map = new LevelMapLoader(engine).LoadLevel(level);
+        Assert.NotNull(map);
+        Assert.Empty(map.Errors);
+        var slot = map.Named("PropSlot_RampJump_1")!;
+        Assert.NotNull(slot.GetComponent<BikeRampController>());
+        for (int n = 1; n <= 3; n++)
+        {
+            Assert.True(Vector3.Distance(slot.Find("Start" + n)!.Position, slot.Find("StartZone" + n)!.Position) < 1e-3f);
+            Assert.True(Vector3.Distance(slot.Find("Land" + n)!.Position, slot.Find("Pos" + n)!.Position) < 1e-3f);
+            Assert.Equal(10, slot.Find("Path" + n)!.Transform.Children.Count);
+        }
+
+        // Ride the middle lane in from before the arming zone.
+        var forward = slot.Transform.Forward;
+        var at = slot.Find("CanStart")!.Position - forward * 12f + new Vector3(0f, 0.6f, 0f);
+        var player = BikeTemplates.Get(bikeNumber).Instantiate(engine, at, slot.Transform.Rotation);
+        var body = player.GetComponent<RigidBody>()!;
+        for (int frame = 0; frame < 600 && player.ActiveSelf; frame++)
+        {
+            body.Velocity = forward * 20f + new Vector3(0f, body.Velocity.Y, 0f);
+            engine.Frames(1);
+        }
+        Assert.False(player.ActiveSelf);
+        var rampBike = slot.Find("RampBikes/RampBike" + bikeNumber)!;
+        Assert.True(rampBike.ActiveSelf);
+        Assert.Same(slot.Find("Path2")!.GetComponent<Torvane.Platform.Splines.SplinePath>(), rampBike.GetComponent<RampSplineController>()!.Spline);
+        for (int frame = 0; frame < 900 && !player.ActiveSelf; frame++) engine.Frames(1);
+        Assert.True(player.ActiveSelf, "the jump never ended");
+        Assert.False(rampBike.ActiveSelf);
+        Assert.True(Vector3.Distance(slot.Find("Land2")!.Position, player.Transform.Position) < 1f);
+        Assert.DoesNotContain(engine.Log.Entries, e => e.Level == LogLevel.Error);
+    }
+
+    [Theory]
     [InlineData(false, 3, 2, -6.75f)]
     [InlineData(false, 7, 1, 0f)]
     [InlineData(false, 11, 3, 6.75f)]
