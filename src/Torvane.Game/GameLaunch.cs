@@ -15,6 +15,9 @@ public sealed class GameLaunch
     /// <summary>Ride the physics test course instead of the game.</summary>
     public bool Ride { get; init; }
 
+    /// <summary>The ride course's spawn point the ride starts at; null for the first.</summary>
+    public string? RideSpawn { get; init; }
+
     /// <summary>Let the autopilot ride the level.</summary>
     public bool Autopilot { get; init; }
 }

@@ -6,6 +6,21 @@ using Torvane.Platform.Rendering;
 
 namespace Torvane.Platform.Desktop;
 
+/// <summary>A drawn frame: RGBA bytes, rows from the top.</summary>
+public sealed class FrameImage(int width, int height, byte[] rgba)
+{
+    public int Width { get; } = width;
+    public int Height { get; } = height;
+    public byte[] Rgba { get; } = rgba;
+
+    /// <summary>The colour at column <paramref name="x"/>, row <paramref name="y"/> (from the top), channels 0..1.</summary>
+    public Torvane.Platform.Mathematics.Color At(int x, int y)
+    {
+        int o = (Math.Clamp(y, 0, Height - 1) * Width + Math.Clamp(x, 0, Width - 1)) * 4;
+        return Torvane.Platform.Mathematics.Color.FromBytes(Rgba[o], Rgba[o + 1], Rgba[o + 2], Rgba[o + 3]);
+    }
+}
+
 /// <summary>How the window opens.</summary>
 public sealed class DesktopOptions
 {
@@ -29,6 +44,8 @@ public sealed class DesktopHost : IDisposable
 {
     private readonly Engine _engine;
     private readonly HashSet<IDesktopLayer> _opened = new(ReferenceEqualityComparer.Instance);
+    private readonly HashSet<IDesktopLayer> _failed = new(ReferenceEqualityComparer.Instance);
+    private readonly HashSet<string> _reported = new(StringComparer.Ordinal);
     private readonly List<(string Path, Action<string?>? Done)> _shots = new();
     private readonly Stopwatch _clock = new();
     private long _lastTicks;
@@ -36,6 +53,8 @@ public sealed class DesktopHost : IDisposable
     private int _appliedFps = -1;
     private bool? _appliedVsync;
     private bool _closed;
+    private bool _capture;
+    private FrameImage? _captured;
 
     private DesktopHost(Engine engine)
     {
@@ -65,26 +84,24 @@ public sealed class DesktopHost : IDisposable
     public static DesktopHost? TryOpen(Engine engine, DesktopOptions? options, out string? error)
     {
         options ??= new DesktopOptions();
-        error = null;
-        if (OperatingSystem.IsLinux() && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))
-            && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY")))
-        {
-            error = "no display is available (DISPLAY is not set)";
-            return null;
-        }
+        var settings = RenderSettings.Of(engine);
         if (Raylib.IsWindowReady())
         {
             error = "a window is already open in this process";
             return null;
         }
-        var settings = RenderSettings.Of(engine);
-        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        var flags = (ConfigFlags)0;
-        if (options.Resizable) flags |= ConfigFlags.ResizableWindow;
-        if (settings.VSync) flags |= ConfigFlags.VSyncHint;
-        if (options.Hidden) flags |= ConfigFlags.HiddenWindow;
-        Raylib.SetConfigFlags(flags);
-        Raylib.InitWindow(Math.Max(64, options.Width), Math.Max(64, options.Height), options.Title);
+        using (var display = DisplayProbe.Open(out error))
+        {
+            if (display == null) return null;
+            // Our own messages say what went wrong; raylib's would only repeat them on the console.
+            Raylib.SetTraceLogLevel(TraceLogLevel.Error);
+            var flags = (ConfigFlags)0;
+            if (options.Resizable) flags |= ConfigFlags.ResizableWindow;
+            if (settings.VSync) flags |= ConfigFlags.VSyncHint;
+            if (options.Hidden) flags |= ConfigFlags.HiddenWindow;
+            Raylib.SetConfigFlags(flags);
+            Raylib.InitWindow(Math.Max(64, options.Width), Math.Max(64, options.Height), options.Title);
+        }
         if (!Raylib.IsWindowReady())
         {
             error = "the window could not be opened (no usable display or OpenGL 3.3)";
@@ -138,6 +155,16 @@ public sealed class DesktopHost : IDisposable
     /// <summary>Draws the layers without running the engine (screenshots of the current state, benchmarks).</summary>
     public void DrawFrame() => DrawFrame(Stopwatch.GetTimestamp());
 
+    /// <summary>Draws the current state and returns its pixels.</summary>
+    public FrameImage CaptureFrame()
+    {
+        _capture = true;
+        DrawFrame();
+        var image = _captured!;
+        _captured = null;
+        return image;
+    }
+
     private void DrawFrame(long start)
     {
         for (int i = 0; i < Layers.Count; i++)
@@ -145,23 +172,36 @@ public sealed class DesktopHost : IDisposable
             var layer = Layers[i];
             if (_opened.Contains(layer)) continue;
             _opened.Add(layer);
-            layer.Open(_engine);
+            try
+            {
+                layer.Open(_engine);
+            }
+            catch (Exception e) when (e is not OutOfMemoryException)
+            {
+                // The rest of the window goes on without it (no 3D, or no sound, but a running game).
+                _failed.Add(layer);
+                _engine.Log.Error($"{layer.GetType().Name} could not start: {e.Message}");
+            }
         }
         int w = Raylib.GetScreenWidth(), h = Raylib.GetScreenHeight();
         Raylib.BeginDrawing();
         Raylib.ClearBackground(Raylib_cs.Color.Black);
         for (int i = 0; i < Layers.Count; i++)
         {
+            var layer = Layers[i];
+            if (_failed.Contains(layer)) continue;
             try
             {
-                Layers[i].Draw(_engine, w, h);
+                layer.Draw(_engine, w, h);
             }
             catch (Exception e) when (e is not OutOfMemoryException)
             {
-                _engine.Log.Error($"Drawing {Layers[i].GetType().Name} failed: {e.GetType().Name}: {e.Message}");
+                // Once per kind of failure, not every frame.
+                string text = $"Drawing {layer.GetType().Name} failed: {e.GetType().Name}: {e.Message}";
+                if (_reported.Add(text)) _engine.Log.Error(text + "\n" + e.StackTrace);
             }
         }
-        if (_shots.Count > 0) SaveScreenshots();
+        if (_shots.Count > 0 || _capture) SaveScreenshots();
         LastWorkSeconds = (Stopwatch.GetTimestamp() - start) / (double)Stopwatch.Frequency;
         Raylib.EndDrawing();
     }
@@ -172,6 +212,13 @@ public sealed class DesktopHost : IDisposable
         var image = Raylib.LoadImageFromScreen();
         try
         {
+            if (_capture)
+            {
+                _capture = false;
+                var pixels = new byte[image.Width * image.Height * 4];
+                new ReadOnlySpan<byte>(image.Data, pixels.Length).CopyTo(pixels);
+                _captured = new FrameImage(image.Width, image.Height, pixels);
+            }
             foreach (var (path, done) in _shots)
             {
                 string? failure = Screenshots.Save(image, path);

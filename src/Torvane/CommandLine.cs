@@ -23,6 +23,8 @@ public sealed class CommandLine
           --log-level L         info (default), warning or error
           --screenshot FILE     save the last frame as a PNG at exit
           --ride                ride the physics test course
+          --spawn NAME          where the ride starts: Straight (default), GentleRamp,
+                                SteepRamp, Jump, Plank, Wall or Bend
           --level N             start level N (1..20) directly
           --mode free|time      mode of --level (default free)
           --bike N              bike 1..11 (default 1)
@@ -41,6 +43,7 @@ public sealed class CommandLine
     public LogLevel LogLevel { get; private set; } = LogLevel.Info;
     public string? Screenshot { get; private set; }
     public bool Ride { get; private set; }
+    public string? Spawn { get; private set; }
     public int? Level { get; private set; }
     public int Mode { get; private set; }
     public int Bike { get; private set; } = 1;
@@ -124,6 +127,16 @@ public sealed class CommandLine
                     c.Seed = s;
                     break;
                 }
+                case "--spawn":
+                {
+                    var v = Value();
+                    if (v == null) return null;
+                    var known = Torvane.Game.Content.RideCourse.SpawnNames;
+                    var name = Array.Find(known, n => string.Equals(n, v, StringComparison.OrdinalIgnoreCase));
+                    if (name == null) { problem[0] = $"--spawn takes one of {string.Join(", ", known)}, not '{v}'"; return null; }
+                    c.Spawn = name;
+                    break;
+                }
                 case "--script":
                 {
                     var v = Value();
@@ -182,6 +195,7 @@ public sealed class CommandLine
                     return null;
             }
         }
+        if (c.Spawn != null && !c.Ride) { problem[0] = "--spawn needs --ride"; return null; }
         if (c.Ride && c.Level != null) { problem[0] = "--ride and --level cannot be combined"; return null; }
         return c;
     }

@@ -93,13 +93,15 @@ public static class Program
             }
             using (host)
             {
-                RegisterScreenshotCommand(engine, script, host);
+                RegisterScreenshotCommand(script, host);
                 var launch = new GameLaunch
                 {
-                    Level = cl.Level,
+                    // Until the menu is in the game, a plain start rides Free level 1.
+                    Level = cl.Level ?? (cl.Ride ? null : 1),
                     Mode = cl.Mode,
                     Bike = cl.Bike,
                     Ride = cl.Ride,
+                    RideSpawn = cl.Spawn,
                     Autopilot = cl.Autopilot,
                 };
                 GameSetup.Install(engine, launch);
@@ -122,7 +124,7 @@ public static class Program
     /// The script's "screenshot FILE": in a window the frame being drawn is saved once it is complete;
     /// headless there are no pixels, so it is logged as skipped and the script goes on.
     /// </summary>
-    private static void RegisterScreenshotCommand(Engine engine, InputScript? script, DesktopHost? host)
+    private static void RegisterScreenshotCommand(InputScript? script, DesktopHost? host)
     {
         if (script == null) return;
         script.Register("screenshot", (e, c) =>

@@ -13,6 +13,8 @@ public class CommandLineTests
     [InlineData("--level", "21")]
     [InlineData("--bike", "0")]
     [InlineData("--mode", "hard")]
+    [InlineData("--ride", "--spawn", "moon")]
+    [InlineData("--spawn", "Wall")]
     [InlineData("bench")]
     [InlineData("bench", "gpu")]
     public void Unknown_or_malformed_arguments_are_refused(params string[] args)
@@ -33,5 +35,6 @@ public class CommandLineTests
         Assert.Equal((2.5, "d", 7, "s.txt", 3, 1, 11, "x.png"), (c.Seconds!.Value, c.DataDir, c.Seed, c.Script, c.Level!.Value, c.Mode, c.Bike, c.Screenshot));
         Assert.Equal(Platform.Device.PlatformKind.Android, c.Platform);
         Assert.Equal("core", CommandLine.Parse(["bench", "core"], out _)!.Bench);
+        Assert.Equal("Wall", CommandLine.Parse(["--ride", "--spawn", "wall"], out _)!.Spawn);
     }
 }

@@ -1,12 +1,86 @@
+using System.Numerics;
+using Torvane.Game.Bike;
+using Torvane.Game.Bike.Cameras;
+using Torvane.Game.Content;
+using Torvane.Game.Level;
+using Torvane.Game.Level.Hud;
+using Torvane.Game.Level.Parachute;
 using Torvane.Platform;
+using Torvane.Platform.Rendering;
+using Torvane.Platform.Scene;
 
 namespace Torvane.Game.Scenes;
 
-/// <summary>Build index 2, "gameplay": builds the level chosen in "LevelLoad".</summary>
+/// <summary>
+/// Build index 2, "gameplay": the HUD and panels, the level controller (which places the course of
+/// "LevelLoad" and the bike of "BikeSelDB" when it is created) and the bike camera.
+/// </summary>
 public static class GameplayScene
 {
+    /// <summary>Options of the scene builder that the game itself never sets.</summary>
+    internal sealed class Options
+    {
+        /// <summary>A map asset placed instead of "MapLevel" + N (the test courses).</summary>
+        public string? MapAsset;
+    }
+
+    /// <summary>Places <paramref name="mapAsset"/> as the course of every level built by this engine (tests).</summary>
+    internal static void UseMap(Engine engine, string? mapAsset) => engine.Statics<Options>().MapAsset = mapAsset;
+
     public static void Build(Engine engine)
     {
-        engine.CreateObject("Level");
+        var level = engine.CreateObject("Level", active: false);
+        var controller = level.AddComponent<BikeUIController>();
+        controller.MapAssetOverride = engine.Statics<Options>().MapAsset;
+        for (int b = 1; b <= Data.ProgressKeys.BikeCount; b++) SetTemplate(controller, b, BikeTemplate(b));
+
+        bool touch = engine.Device.IsMobile;
+        LevelHud.Build(engine, controller, touch);
+        var canvas = engine.Find("BikeCanvas")!;
+        var rig = ParachuteRig.Build(engine, canvas);
+        controller.ParachutePlayer = rig.Player;
+        controller.ParachuteCamera = rig.Camera;
+        controller.ParachuteControls = rig.Controls;
+        controller.ParachutControllerScript = rig.Controller;
+        if (!touch) LevelHud.AddParachuteKeyHint(rig.Controls);
+        level.SetActive(true);
+
+        if (controller.InsBike == null)
+        {
+            // No bike to chase (a level that could not be built): a still view behind the message.
+            var still = engine.CreateObject(BikeCameraRig.ObjectName);
+            still.AddComponent<Camera>().FieldOfView = 65f;
+            if (controller.Spwanpoints.Length > 0 && controller.Spwanpoints[0] is { } start)
+            {
+                still.Transform.Position = start.Position - start.Forward * 6f + Vector3.UnitY * 2.4f;
+                still.Transform.LookAt(start.Position + start.Forward * 4f);
+            }
+            controller.BikeCamera = still;
+            return;
+        }
+        var chase = BikeCameraRig.Build(engine, controller.InsBike.Transform);
+        controller.BikeCamera = chase.Object;
+        if (controller.BikeControls != null) BikeCameraRig.SwitchButton(controller.BikeControls, chase);
+    }
+
+    /// <summary>The template of bike <paramref name="number"/> (1..11), with its rider seated.</summary>
+    public static SceneTemplate BikeTemplate(int number) => Content.Bikes.BikeTemplates.Get(number);
+
+    private static void SetTemplate(BikeUIController c, int b, SceneTemplate t)
+    {
+        switch (b)
+        {
+            case 1: c.Bike1 = t; break;
+            case 2: c.Bike2 = t; break;
+            case 3: c.Bike3 = t; break;
+            case 4: c.Bike4 = t; break;
+            case 5: c.Bike5 = t; break;
+            case 6: c.Bike6 = t; break;
+            case 7: c.Bike7 = t; break;
+            case 8: c.Bike8 = t; break;
+            case 9: c.Bike9 = t; break;
+            case 10: c.Bike10 = t; break;
+            case 11: c.Bike11 = t; break;
+        }
     }
 }

@@ -3,6 +3,7 @@ using System.Numerics;
 using Torvane.Game.Bike;
 using Torvane.Game.Content;
 using Torvane.Game.Content.Bikes;
+using Torvane.Game.Content.Rider;
 using Torvane.Platform;
 using Torvane.Platform.Mathematics;
 using Torvane.Platform.Physics;
@@ -26,23 +27,61 @@ public static class RideScene
     /// <summary>Registers the scene and opens it from the start-up scene (instead of the menu).</summary>
     public static void Route(Engine engine, GameLaunch launch)
     {
-        engine.Scenes.Catalog.Add(BuildIndex, Name, e => Build(e, launch.Bike));
+        engine.Scenes.Catalog.Add(BuildIndex, Name, e => Build(e, launch.Bike, launch.RideSpawn));
         engine.CreateObject("RideLoader").AddComponent<RideLoader>();
     }
 
-    public static void Build(Engine engine, int bikeNumber)
+    public static void Build(Engine engine, int bikeNumber, string? spawnName = null)
     {
         var course = RideCourse.Build(engine);
-        var spawn = course.Spawn("Straight");
+        var spawn = course.Spawn(spawnName ?? RideCourse.SpawnNames[0]);
         var bike = BikeTemplates.Get(Math.Clamp(bikeNumber, 1, BikeRatings.Count)).Instantiate(engine, spawn.Position, spawn.Rotation).GetComponent<BikeControl>()!;
         // The ramp jump's scripted flight shows the bike chosen in the garage; here that is the ride's bike.
         Data.ProgressStore.Of(engine).WriteInt(Data.ProgressKeys.BikeSelDB, Math.Clamp(bikeNumber, 1, BikeRatings.Count));
+        // On the ride course every bike can crash.
+        bike.Object.GetComponent<BikeAnimation>()!.CrashGateOverride = true;
+        engine.CreateObject("RideRespawn").AddComponent<RideRespawn>().Set(course, bike);
         var monitor = engine.CreateObject("RideMonitor").AddComponent<RideMonitor>();
         monitor.bike = bike;
         monitor.bikeNumber = bikeNumber;
         var camera = engine.CreateObject("RideCamera");
         camera.AddComponent<Camera>().FieldOfView = 65f;
         camera.AddComponent<RideCamera>().target = bike;
+    }
+
+    /// <summary>Where the rider sits on the simple bike, in its visual body's frame: on the front of the seat.</summary>
+    public static readonly Vector3 SimpleBikeSeat = new(0f, 0.63f, -0.14f);
+
+    /// <summary>
+    /// The rider of bike <paramref name="bikeNumber"/> on the simple bike: hands on the bar ends, feet
+    /// where the seated rider rests them. On the ride course every bike can crash.
+    /// </summary>
+    public static BikeAnimation SeatRider(Engine engine, BikeControl bike, int bikeNumber)
+    {
+        var mainBody = bike.bikeSetting.MainBody!;
+        var rider = RiderBuilder.Build(engine, mainBody.Object, RiderOutfit.ForBike(bikeNumber));
+        rider.Root.Transform.LocalPosition = SimpleBikeSeat;
+        var bars = bike.bikeSetting.bikeSteer!;
+        var seat = rider.Root.Transform;
+
+        Transform Point(string name, Transform parent, Vector3 position, Vector3 euler)
+        {
+            var o = engine.CreateObject(name, parent.Object);
+            o.Transform.LocalPosition = position;
+            o.Transform.Rotation = seat.Rotation * Rotations.FromEuler(euler);
+            return o.Transform;
+        }
+
+        var points = new BikeAnimation.IKPointsClass
+        {
+            rightHand = Point("RightGrip", bars, new Vector3(0.29f, 0.04f, -0.03f), new Vector3(20f, -8f, 0f)),
+            leftHand = Point("LeftGrip", bars, new Vector3(-0.29f, 0.04f, -0.03f), new Vector3(20f, 8f, 0f)),
+            rightFoot = Point("RightPeg", mainBody, SimpleBikeSeat + RiderFit.RightFoot, new Vector3(8f, 6f, 0f)),
+            leftFoot = Point("LeftPeg", mainBody, SimpleBikeSeat + RiderFit.LeftFoot, new Vector3(8f, -6f, 0f)),
+        };
+        var animation = BikeAnimation.Attach(bike, rider, points);
+        animation.CrashGateOverride = true;
+        return animation;
     }
 
     /// <summary>Loads the ride once the start-up scene has written the first-run data.</summary>
@@ -120,7 +159,8 @@ public sealed class RideMonitor : GameBehaviour
             _safePosition = position;
             _safeRotation = Rotations.FromEuler(0f, t.EulerAngles.Y, 0f);
         }
-        _upsideDown = t.Up.Y < 0f ? _upsideDown + Time.StepDelta : 0f;
+        // A crashed bike lies where it fell until the rider's recovery puts it back.
+        _upsideDown = t.Up.Y < 0f && !bike.crash ? _upsideDown + Time.StepDelta : 0f;
         if (position.Y < -20f || _upsideDown > 1f) CrashAndReset();
     }
 
@@ -152,7 +192,12 @@ public sealed class ImpactCounter : GameBehaviour
 {
     public RideMonitor? monitor;
 
-    protected override void OnContactEnter(Contact contact) => monitor?.Impact(contact.ImpactSpeed);
+    protected override void OnContactEnter(Contact contact)
+    {
+        // The rider's own limbs landing on the bike after a crash are no knock of the bike.
+        if (contact.Other.Object.GetComponentInParent<Torvane.Platform.Animation.Animator>() != null) return;
+        monitor?.Impact(contact.ImpactSpeed);
+    }
 }
 
 /// <summary>A chase camera: behind and above the bike, looking a little ahead of it, smoothed.</summary>
@@ -175,5 +220,60 @@ public sealed class RideCamera : GameBehaviour
         float dt = Time.UnscaledDelta;
         Transform.Position = dt > 0f ? MathUtil.SmoothDamp(Transform.Position, wanted, ref _velocity, smoothTime, dt) : wanted;
         Transform.LookAt(t.Position + flatForward * 4f + Vector3.UnitY * 0.8f);
+    }
+}
+
+/// <summary>
+/// The ride course's stand-in for the level controller's respawn: after a crash the rider's recovery
+/// puts the bike back at the last spawn point it passed (the one it started from when it passed none),
+/// at rest.
+/// </summary>
+public sealed class RideRespawn : GameBehaviour, IBikeRespawner
+{
+    private RideCourse? _course;
+    private BikeControl? _bike;
+    private Transform? _start;
+
+    /// <summary>How many times the bike was put back.</summary>
+    public int Respawns { get; private set; }
+
+    public void Set(RideCourse course, BikeControl bike)
+    {
+        _course = course;
+        _bike = bike;
+        _start = NearestBehind(bike.Transform.Position) ?? course.Spawn(RideCourse.SpawnNames[0]);
+    }
+
+    /// <summary>The spawn point the bike passed last: the nearest one it is ahead of, along that spawn's heading.</summary>
+    public Transform? NearestBehind(Vector3 position)
+    {
+        if (_course == null) return null;
+        Transform? best = null;
+        float bestAhead = float.MaxValue;
+        foreach (var name in RideCourse.SpawnNames)
+        {
+            var spawn = _course.Spawn(name);
+            var offset = position - spawn.Position;
+            float ahead = Vector3.Dot(offset, spawn.Forward);
+            float aside = (offset - spawn.Forward * ahead).Length();
+            if (ahead < -1f || aside > 15f || ahead >= bestAhead) continue;
+            best = spawn;
+            bestAhead = ahead;
+        }
+        return best;
+    }
+
+    public void RestBike()
+    {
+        if (_bike == null || _bike.IsDestroyed) return;
+        var spawn = NearestBehind(_bike.Transform.Position) ?? _start;
+        if (spawn == null) return;
+        _bike.Transform.SetPositionAndRotation(spawn.Position, spawn.Rotation);
+        if (_bike.myRigidbody is { } body)
+        {
+            body.Velocity = Vector3.Zero;
+            body.AngularVelocity = Vector3.Zero;
+        }
+        Respawns++;
     }
 }

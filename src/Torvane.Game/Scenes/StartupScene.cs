@@ -11,8 +11,36 @@ public static class StartupScene
         var splash = engine.CreateObject("Splash");
         splash.AddComponent<SplashScript>();
         if (launch.Ride) { RideScene.Route(engine, launch); return; }
+        if (launch.Level is { } level)
+        {
+            var direct = engine.CreateObject("LevelStarter").AddComponent<LevelStarter>();
+            direct.level = level;
+            direct.mode = launch.Mode;
+            direct.bike = launch.Bike;
+            return;
+        }
         var loader = engine.CreateObject("StartupLoader");
         loader.AddComponent<StartupLoader>();
+    }
+}
+
+/// <summary>
+/// Starts a level straight from the start-up scene (<c>--level</c>): writes the level, mode and bike
+/// as the menu does before it loads the level scene, then loads it.
+/// </summary>
+public sealed class LevelStarter : GameBehaviour
+{
+    public int level = 1;
+    public int mode;
+    public int bike = 1;
+
+    protected override void OnStart()
+    {
+        Store.WriteInt(ProgressKeys.LevelLoad, level);
+        Store.WriteInt(ProgressKeys.ModeDB, mode);
+        Store.WriteInt(ProgressKeys.BikeSelDB, bike);
+        Store.WriteInt(ProgressKeys.MultiPlyerGameDB, 0);
+        Engine.Scenes.Load(GameScenes.GameplayIndex);
     }
 }
 

@@ -32,6 +32,7 @@ public sealed class SceneRenderer : IDesktopLayer
     private readonly Vector4[] _pointColor = new Vector4[Shaders.MaxPointLights];
     private readonly Light?[] _pointPick = new Light?[Shaders.MaxPointLights];
     private readonly float[] _pointDist = new float[Shaders.MaxPointLights];
+    private readonly float[] _pointRange = new float[Shaders.MaxPointLights];
 
     private Engine? _engine;
     private GpuProgram? _scene, _shadow, _sky, _sprite;
@@ -58,7 +59,7 @@ public sealed class SceneRenderer : IDesktopLayer
     public unsafe void Open(Engine engine)
     {
         _engine = engine;
-        _scene = GpuProgram.Compile("scene", Shaders.SceneVertex, Shaders.SceneFragment);
+        _scene = GpuProgram.Compile("scene", Shaders.SceneVertex, Shaders.SceneFragmentFor(GlDirect.Available));
         _shadow = GpuProgram.Compile("shadow", Shaders.ShadowVertex, Shaders.ShadowFragment);
         _sky = GpuProgram.Compile("sky", Shaders.SkyVertex, Shaders.SkyFragment);
         _sprite = GpuProgram.Compile("sprite", Shaders.SpriteVertex, Shaders.SpriteFragment);
@@ -148,10 +149,12 @@ public sealed class SceneRenderer : IDesktopLayer
             lightViewProj = lightView * ClipSpace.Orthographic(ShadowReach, 0.5f, lightFar);
         }
 
+        int points = PickPointLights(world, camPos, quality == RenderSettings.LowestQuality ? 4 : Shaders.MaxPointLights);
+
         // ---- Collect: cull, group, write instances ----
         var instances = _instances!;
         instances.Clear();
-        foreach (var g in _groups) g.Count = 0;
+        foreach (var g in _groups) { g.Count = 0; g.Nearest = float.MaxValue; }
         foreach (var g in _shadowGroups) g.Count = 0;
         int drawn = 0, casters = 0;
         var renderers = world.Renderers;
@@ -174,7 +177,8 @@ public sealed class SceneRenderer : IDesktopLayer
             var c = mat.Color;
             var ts = mat.TextureScale;
             var to = mat.TextureOffset;
-            int index = instances.Add(model, new Vector4(c.R, c.G, c.B, c.A), new Vector4(to.X, to.Y, ts.X, ts.Y), mat.Emission);
+            int index = instances.Add(model, new Vector4(c.R, c.G, c.B, c.A), new Vector4(to.X, to.Y, ts.X, ts.Y), mat.Emission,
+                visible ? LightsReaching(centre, radius, points) : 0);
             if (visible)
             {
                 uint tex = _textures!.For(mat.Texture);
@@ -186,6 +190,7 @@ public sealed class SceneRenderer : IDesktopLayer
                     _groups.Add(group);
                 }
                 group.Push(index);
+                group.Nearest = MathF.Min(group.Nearest, Vector3.DistanceSquared(centre, camPos));
                 drawn++;
             }
             if (caster)
@@ -200,6 +205,9 @@ public sealed class SceneRenderer : IDesktopLayer
                 casters++;
             }
         }
+
+        // Near groups first, so the depth test spares the shading of what they hide.
+        _groups.Sort(NearestFirst);
 
         // Lay each group's instances out as one run after the collected ones; only the runs go to the GPU.
         int collected = instances.Count;
@@ -239,7 +247,6 @@ public sealed class SceneRenderer : IDesktopLayer
         Rlgl.SetCullFace(ClipSpace.CullFrontFacesOfGl);
         Rlgl.DisableColorBlend();
 
-        int points = PickPointLights(world, camPos, quality == RenderSettings.LowestQuality ? 4 : Shaders.MaxPointLights);
         var ambient = settings.EffectiveAmbient;
         var groundAmbient = Color.Lerp(Scale(ambient, 0.55f), Scale(sky.Ground, 0.45f), 0.3f);
 
@@ -258,7 +265,6 @@ public sealed class SceneRenderer : IDesktopLayer
         GpuProgram.Set(_su.ShadowTexel, new Vector2(shadowTexel, shadowTexel));
         GpuProgram.Set(_su.ShadowBias, shadows ? 0.06f / lightFar : 0f);
         GpuProgram.Set(_su.ShadowNormalOffset, shadows ? ShadowReach * 2f / map!.Size * 1.5f : 0f);
-        GpuProgram.Set(_su.PointCount, points);
         GpuProgram.Set(_su.PointPosition, _pointPos, points);
         GpuProgram.Set(_su.PointColor, _pointColor, points);
         Rlgl.ActiveTextureSlot(1);
@@ -290,6 +296,7 @@ public sealed class SceneRenderer : IDesktopLayer
         GpuProgram.Set(_ku.CloudCover, sky.Clouds);
         GpuProgram.Set(_ku.Stars, sky.Stars);
         GpuProgram.Set(_ku.SunSize, sun != null ? sky.SunSize : 0f);
+        GpuProgram.Set(_ku.Hills, sky.Hills);
         GpuProgram.Set(_ku.Time, (float)(engine.Time.UnscaledSinceStart % 10000.0));
         Rlgl.EnableTexture(_textures!.For("clouds"));
         Rlgl.EnableVertexArray(_skyVao);
@@ -304,7 +311,7 @@ public sealed class SceneRenderer : IDesktopLayer
         {
             Rlgl.EnableBackfaceCulling();
             Rlgl.EnableColorBlend();
-            Rlgl.SetBlendMode(BlendMode.Alpha);
+            Rlgl.SetBlendMode(BlendMode.Alpha); // before binding: it flushes raylib's batch
             _scene.Use();
             foreach (var g in _groups)
             {
@@ -369,7 +376,7 @@ public sealed class SceneRenderer : IDesktopLayer
         for (int i = 0; i < points; i++)
         {
             var pos = new Vector3(_pointPos[i].X, _pointPos[i].Y, _pointPos[i].Z);
-            float half = Math.Clamp(_pointPos[i].W * 0.12f, 0.15f, 1.2f);
+            float half = Math.Clamp(_pointRange[i] * 0.12f, 0.15f, 1.2f);
             var c = _pointColor[i];
             float m = MathF.Max(MathF.Max(c.X, c.Y), MathF.Max(c.Z, 1e-4f));
             batch.Add(pos, right * half, up * half, new Vector4(c.X / m, c.Y / m, c.Z / m, MathF.Min(1f, m)));
@@ -380,27 +387,33 @@ public sealed class SceneRenderer : IDesktopLayer
         Rlgl.DisableBackfaceCulling();
         Rlgl.DisableDepthMask();
         Rlgl.EnableColorBlend();
-        _sprite!.Use();
-        GpuProgram.Set(_pu.ViewProj, viewProj);
-        GpuProgram.Set(_pu.CameraPosition, camPos);
-        GpuProgram.Set(_pu.FogDensity, fogDensity);
-        GpuProgram.Set(_pu.FogColor, fog);
-        Rlgl.EnableTexture(_textures!.Dot);
         if (alphaQuads > 0)
         {
+            // Blend changes flush raylib's own batch, which unbinds programs and textures: set it first.
             Rlgl.SetBlendMode(BlendMode.Alpha);
-            GpuProgram.Set(_pu.Additive, 0f);
+            UseSpriteProgram(viewProj, camPos, fog, fogDensity, additive: false);
             batch.Draw(0, alphaQuads);
             calls++;
         }
         if (batch.Quads > alphaQuads)
         {
             Rlgl.SetBlendMode(BlendMode.Additive);
-            GpuProgram.Set(_pu.Additive, 1f);
+            UseSpriteProgram(viewProj, camPos, fog, fogDensity, additive: true);
             batch.Draw(alphaQuads, batch.Quads - alphaQuads);
             calls++;
         }
         return particleQuads;
+    }
+
+    private void UseSpriteProgram(in Matrix4x4 viewProj, Vector3 camPos, Color fog, float fogDensity, bool additive)
+    {
+        _sprite!.Use();
+        GpuProgram.Set(_pu.ViewProj, viewProj);
+        GpuProgram.Set(_pu.CameraPosition, camPos);
+        GpuProgram.Set(_pu.FogDensity, fogDensity);
+        GpuProgram.Set(_pu.FogColor, fog);
+        GpuProgram.Set(_pu.Additive, additive ? 1f : 0f);
+        Rlgl.EnableTexture(_textures!.Dot);
     }
 
     /// <summary>The nearest running point lights to the camera, at most <paramref name="max"/>.</summary>
@@ -430,12 +443,29 @@ public sealed class SceneRenderer : IDesktopLayer
         {
             var l = _pointPick[i]!;
             var p = l.Transform.Position;
-            _pointPos[i] = new Vector4(p.X, p.Y, p.Z, l.Range);
+            // The shader takes 1 / range² to find the fall-off without a square root.
+            _pointPos[i] = new Vector4(p.X, p.Y, p.Z, 1f / (l.Range * l.Range));
+            _pointRange[i] = l.Range;
             _pointColor[i] = new Vector4(l.Color.R * l.Intensity, l.Color.G * l.Intensity, l.Color.B * l.Intensity, 1f);
             _pointPick[i] = null;
         }
         return n;
     }
+
+    /// <summary>How many of the chosen point lights (nearest first) a surface needs: one past the last that reaches it.</summary>
+    private int LightsReaching(Vector3 centre, float radius, int points)
+    {
+        int n = 0;
+        for (int i = 0; i < points; i++)
+        {
+            var p = _pointPos[i];
+            float reach = _pointRange[i] + radius;
+            if (Vector3.DistanceSquared(new Vector3(p.X, p.Y, p.Z), centre) <= reach * reach) n = i + 1;
+        }
+        return n;
+    }
+
+    private static readonly Comparison<Group> NearestFirst = static (a, b) => a.Nearest.CompareTo(b.Nearest);
 
     private static void LayOut(List<Group> groups, InstanceBuffer instances, int uploadFrom)
     {
@@ -568,6 +598,7 @@ public sealed class SceneRenderer : IDesktopLayer
         public int[] Items = new int[16];
         public int Count;
         public int First;
+        public float Nearest;
 
         public void Push(int index)
         {
@@ -583,7 +614,7 @@ public sealed class SceneRenderer : IDesktopLayer
         public readonly int SunColor = p.Location("sunColor"), SkyAmbient = p.Location("skyAmbient"), GroundAmbient = p.Location("groundAmbient");
         public readonly int CameraPosition = p.Location("cameraPosition"), FogColor = p.Location("fogColor"), FogDensity = p.Location("fogDensity");
         public readonly int ShadowStrength = p.Location("shadowStrength"), ShadowTexel = p.Location("shadowTexel"), ShadowBias = p.Location("shadowBias");
-        public readonly int PointCount = p.Location("pointCount"), PointPosition = p.Location("pointPosition"), PointColor = p.Location("pointColor");
+        public readonly int PointPosition = p.Location("pointPosition"), PointColor = p.Location("pointColor");
     }
 
     private readonly struct SkyUniforms(GpuProgram p)
@@ -592,7 +623,7 @@ public sealed class SceneRenderer : IDesktopLayer
         public readonly int SunDirection = p.Location("sunDirection"), Zenith = p.Location("zenith"), Horizon = p.Location("horizon");
         public readonly int Ground = p.Location("ground"), SunGlow = p.Location("sunGlow"), FogColor = p.Location("fogColor");
         public readonly int CloudColor = p.Location("cloudColor"), CloudCover = p.Location("cloudCover"), Stars = p.Location("stars");
-        public readonly int SunSize = p.Location("sunSize"), Time = p.Location("time");
+        public readonly int SunSize = p.Location("sunSize"), Time = p.Location("time"), Hills = p.Location("hills");
     }
 
     private readonly struct SpriteUniforms(GpuProgram p)

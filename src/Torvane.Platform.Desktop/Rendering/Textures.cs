@@ -98,8 +98,9 @@ internal sealed unsafe class Textures : IDisposable
 /// <summary>The sun's depth map: a depth texture on a frame buffer of its own.</summary>
 internal sealed class ShadowMap : IDisposable
 {
-    private ShadowMap(uint fbo, uint depth, int size)
+    private ShadowMap(uint fbo, uint depth, int size, bool compares)
     {
+        Compares = compares;
         Framebuffer = fbo;
         DepthTexture = depth;
         Size = size;
@@ -108,6 +109,9 @@ internal sealed class ShadowMap : IDisposable
     public uint Framebuffer { get; private set; }
     public uint DepthTexture { get; private set; }
     public int Size { get; }
+
+    /// <summary>Lookups compare in the texture unit (a 2×2 filtered test in one lookup).</summary>
+    public bool Compares { get; }
 
     /// <summary>A shadow map of <paramref name="size"/>² texels, or null when the GPU cannot make one.</summary>
     public static ShadowMap? Create(int size)
@@ -128,7 +132,10 @@ internal sealed class ShadowMap : IDisposable
         // Outside the map counts as lit.
         Rlgl.TextureParameters(depth, 0x2802, 0x812F);
         Rlgl.TextureParameters(depth, 0x2803, 0x812F);
-        return new ShadowMap(fbo, depth, size);
+        Rlgl.EnableTexture(depth);
+        bool compare = GlDirect.UseDepthCompare();
+        Rlgl.DisableTexture();
+        return new ShadowMap(fbo, depth, size, compare);
     }
 
     public void Dispose()

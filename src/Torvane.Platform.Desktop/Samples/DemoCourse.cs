@@ -13,6 +13,9 @@ namespace Torvane.Platform.Desktop.Samples;
 /// </summary>
 public static class DemoCourse
 {
+    /// <summary>Height of the road surface the bike stands on.</summary>
+    public const float RoadTop = 0.555f;
+
     public static Camera Build(Engine engine, int laps = 1, bool animate = true)
     {
         var root = engine.CreateObject("DemoCourse");
@@ -26,25 +29,23 @@ public static class DemoCourse
         Add(engine, root, "Sea", Mesh.Plane(4000f, 4000f), new Vector3(0, -60f, 300f), Vector3.Zero,
             Mat(Color.FromHex("#4f8fb8"), "water", 200f), shadows: false);
 
-        float z = 0f;
         for (int lap = 0; lap < laps; lap++)
         {
             float x = lap % 2 == 0 ? 0f : 30f;
-            z = BuildSection(engine, root, new Vector3(x, 0f, lap * 260f), lap);
+            BuildSection(engine, root, new Vector3(x, 0f, lap * 260f), lap);
         }
 
-        var bike = BuildBike(engine, root, new Vector3(0f, 1.25f, 14f));
+        var bike = BuildBike(engine, root, new Vector3(0f, RoadTop, 14f));
         var camObj = engine.CreateObject("ChaseCamera", root);
         camObj.Transform.Position = new Vector3(-4.5f, 4.2f, 4f);
         camObj.Transform.LookAt(new Vector3(0f, 1.2f, 24f));
         var cam = camObj.AddComponent<Camera>();
         cam.FieldOfView = 60f;
         if (animate) bike.AddComponent<Cruise>();
-        _ = z;
         return cam;
     }
 
-    private static float BuildSection(Engine engine, SceneObject root, Vector3 o, int lap)
+    private static void BuildSection(Engine engine, SceneObject root, Vector3 o, int lap)
     {
         var deck = Mat(Color.FromHex("#9aa3ad"), "concrete", 6f);
         var road = Mat(Color.White, "road", 1f, 8f);
@@ -112,7 +113,6 @@ public static class DemoCourse
             Add(engine, root, "IslandTop", Mesh.Cylinder(9.4f + k % 3 * 3f, 0.6f, 9), p + new Vector3(0, 3.2f, 0), new Vector3(0, k * 17f, 0),
                 Mat(Color.White, "grass", 4f));
         }
-        return o.Z + 130f;
     }
 
     private static SceneObject BuildBike(Engine engine, SceneObject root, Vector3 at)
@@ -210,7 +210,7 @@ public static class DemoCourse
         {
             float t = (float)Time.SinceStart;
             float z = _start.Z + (1f - MathF.Cos(t * 0.25f)) * 4f;
-            Transform.Position = new Vector3(_start.X, _start.Y - 1.25f + 0.55f, z);
+            Transform.Position = new Vector3(_start.X, _start.Y, z);
             if (_camera != null)
             {
                 _camera.Position = new Vector3(-4.5f, 4.2f, z - 10f);

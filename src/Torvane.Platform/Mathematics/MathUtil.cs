@@ -37,16 +37,35 @@ public static class MathUtil
     }
 
     /// <summary>Critically damped smoothing toward a target (a spring that never overshoots).</summary>
+    public static float SmoothDamp(float current, float target, ref float velocity, float smoothTime, float dt)
+    {
+        if (dt <= 0f) return current;
+        float exp = DampFactors(smoothTime, dt, out float omega);
+        float change = current - target;
+        float temp = (velocity + omega * change) * dt;
+        velocity = (velocity - omega * temp) * exp;
+        return target + (change + temp) * exp;
+    }
+
+    /// <summary><see cref="SmoothDamp(float,float,ref float,float,float)"/> for an angle in degrees, the short way round.</summary>
+    public static float SmoothDampAngle(float current, float target, ref float velocity, float smoothTime, float dt) =>
+        SmoothDamp(current, current + DeltaAngle(current, target), ref velocity, smoothTime, dt);
+
     public static Vector3 SmoothDamp(Vector3 current, Vector3 target, ref Vector3 velocity, float smoothTime, float dt)
     {
-        smoothTime = MathF.Max(0.0001f, smoothTime);
-        float omega = 2f / smoothTime;
-        float x = omega * dt;
-        float exp = 1f / (1f + x + 0.48f * x * x + 0.235f * x * x * x);
+        if (dt <= 0f) return current;
+        float exp = DampFactors(smoothTime, dt, out float omega);
         var change = current - target;
         var temp = (velocity + omega * change) * dt;
         velocity = (velocity - omega * temp) * exp;
         return target + (change + temp) * exp;
+    }
+
+    private static float DampFactors(float smoothTime, float dt, out float omega)
+    {
+        omega = 2f / MathF.Max(0.0001f, smoothTime);
+        float x = omega * dt;
+        return 1f / (1f + x + 0.48f * x * x + 0.235f * x * x * x);
     }
 
     public static bool IsFinite(Vector3 v) => float.IsFinite(v.X) && float.IsFinite(v.Y) && float.IsFinite(v.Z);

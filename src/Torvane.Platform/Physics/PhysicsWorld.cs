@@ -287,6 +287,7 @@ public sealed partial class PhysicsWorld : IEngineSystem, IDisposable
             }
         }
         for (int i = 0; i < _wheels.Count; i++) _wheels[i].BeforeStep();
+        SyncJoints();
 
         BeginContacts();
         _inStep = true;

@@ -15,6 +15,7 @@ public sealed class RenderSettings
     private int _targetFrameRate = 60;
     private int _qualityLevel = HighestQuality;
     private float _fogDensity = 0.0035f;
+    private Sky _sky = Sky.ClearDay;
 
     public static RenderSettings Of(Engine engine) => engine.Statics<RenderSettings>();
 
@@ -35,8 +36,12 @@ public sealed class RenderSettings
         set => _qualityLevel = Math.Clamp(value, LowestQuality, HighestQuality);
     }
 
-    /// <summary>The sky drawn behind the scene; its colours also tint fog, ambient light and the sun.</summary>
-    public Sky Sky { get; set; } = Sky.ClearDay;
+    /// <summary>The sky drawn behind the scene; its colours also tint fog, ambient light and the sun. Null sets the clear day.</summary>
+    public Sky Sky
+    {
+        get => _sky;
+        set => _sky = value ?? Sky.ClearDay;
+    }
 
     /// <summary>Fog colour; null takes the sky's horizon haze.</summary>
     public Color? FogColor { get; set; }

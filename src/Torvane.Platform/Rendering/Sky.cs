@@ -39,6 +39,9 @@ public sealed record Sky
     /// <summary>Angular size of the sun disc (0 hides it).</summary>
     public float SunSize { get; init; } = 1f;
 
+    /// <summary>How strongly far hills show along the horizon, 0 (none) to 1.</summary>
+    public float Hills { get; init; } = 0.85f;
+
     public static readonly Sky ClearDay = new()
     {
         Name = "ClearDay", Kind = SkyKind.ClearDay,

@@ -26,8 +26,8 @@ public static class TexturePatterns
         var img = new Img();
         switch (name)
         {
-            case "checker": Checker(img, 8, 1f, 0.72f); break;
-            case "finish": Checker(img, 8, 1f, 0.06f); break;
+            case "checker": Checker(img, 8, 1f, 0.8f, 4); break;
+            case "finish": Checker(img, 8, 1f, 0.06f, 0); break;
             case "stripes": Stripes(img); break;
             case "arrows": Arrows(img); break;
             case "hazard": Hazard(img); break;
@@ -55,12 +55,15 @@ public static class TexturePatterns
 
     // ---- Patterns --------------------------------------------------------------------------------------
 
-    private static void Checker(Img img, int cells, float a, float b)
+    private static void Checker(Img img, int cells, float a, float b, int seed)
     {
         int cell = Size / cells;
+        var n = new Noise(seed + 40);
         img.Fill((x, y) =>
         {
             float v = ((x / cell + y / cell) & 1) == 0 ? a : b;
+            // A little grain so it reads as a painted surface, not a test pattern.
+            if (seed != 0) v *= 0.94f + 0.06f * n.Fbm(x, y, 64, 3) + 0.03f * (n.Hash(x, y) - 0.5f);
             return (v, v, v);
         });
     }
@@ -76,7 +79,7 @@ public static class TexturePatterns
         // Two chevrons pointing up the texture (its v direction), white on dark grey.
         float u = x / (float)Size, v = y / (float)(Size / 2) % 1f;
         float d = MathF.Abs(u - 0.5f);
-        float band = (v + d * 1.1f) % 1f;
+        float band = (v - d * 1.1f + 2f) % 1f;
         bool on = d < 0.38f && band > 0.35f && band < 0.62f;
         float g = on ? 1f : 0.16f;
         return (g, g, g);

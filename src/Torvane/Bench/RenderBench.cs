@@ -13,12 +13,12 @@ namespace Torvane.Bench;
 
 /// <summary>
 /// `torvane bench render`: frame times of a course scene at 1280×720 in a window, through the
-/// renderer (shadows, fog, sky, particles) and, in the same run, the same meshes drawn with plain
+/// renderer (shadows, fog, sky, particles; at quality 2, and at 0 with no shadows) and, in the same run, the same meshes drawn with plain
 /// raylib calls (one draw per mesh, flat colour). With --screenshot the renderer's view is saved.
 /// </summary>
 public static class RenderBench
 {
-    private const int WarmUpFrames = 60;
+    private const int WarmUpFrames = 120;
     private const int Frames = 300;
 
     public static IEnumerable<(string, double)> Run(CommandLine cl)
@@ -31,7 +31,7 @@ public static class RenderBench
             var settings = RenderSettings.Of(engine);
             settings.VSync = false;
             settings.TargetFrameRate = 0;
-            settings.QualityLevel = int.TryParse(Environment.GetEnvironmentVariable("TQ"), out var tq) ? tq : RenderSettings.HighestQuality;
+            settings.QualityLevel = RenderSettings.HighestQuality;
             var host = DesktopHost.TryOpen(engine, new DesktopOptions { Width = 1280, Height = 720 }, out var error);
             if (host == null)
             {
@@ -40,25 +40,23 @@ public static class RenderBench
             }
             using (host)
             {
+                // Only the drawing is measured: no sound device.
+                host.Layers.RemoveAll(l => l != host.Scene);
                 DemoCourse.Build(engine, laps: 3);
                 for (int i = 0; i < WarmUpFrames; i++) host.RunFrame();
-                var times = new double[Frames];
+                var times = Measure(host);
                 long allocBefore = GC.GetAllocatedBytesForCurrentThread();
-                for (int i = 0; i < Frames; i++)
-                {
-                    long t0 = Stopwatch.GetTimestamp();
-                    host.RunFrame();
-                    times[i] = Elapsed(t0);
-                }
+                for (int i = 0; i < Frames; i++) host.RunFrame();
                 long allocated = (GC.GetAllocatedBytesForCurrentThread() - allocBefore) / Frames;
                 var stats = host.Scene.Stats;
                 if (cl.Screenshot != null) { host.RequestScreenshot(cl.Screenshot, null); host.DrawFrame(); }
-
+                settings.QualityLevel = RenderSettings.LowestQuality;
+                var low = Measure(host);
                 double raw = RawFrames(engine);
-                Array.Sort(times);
                 figures.Add(("frame_ms_median", Math.Round(times[Frames / 2], 3)));
                 figures.Add(("frame_ms_p99", Math.Round(times[(int)(Frames * 0.99)], 3)));
                 figures.Add(("raw_frame_ms_median", Math.Round(raw, 3)));
+                figures.Add(("quality0_frame_ms_median", Math.Round(low[Frames / 2], 3)));
                 figures.Add(("renderers", stats.Renderers));
                 figures.Add(("drawn", stats.Drawn));
                 figures.Add(("shadow_casters", stats.ShadowCasters));
@@ -71,6 +69,20 @@ public static class RenderBench
             try { Directory.Delete(dir, recursive: true); } catch (IOException) { }
         }
         return figures;
+    }
+
+    /// <summary>Sorted frame times in milliseconds of <see cref="Frames"/> whole frames (engine, drawing, showing).</summary>
+    private static double[] Measure(DesktopHost host)
+    {
+        var times = new double[Frames];
+        for (int i = 0; i < Frames; i++)
+        {
+            long t0 = Stopwatch.GetTimestamp();
+            host.RunFrame();
+            times[i] = Elapsed(t0);
+        }
+        Array.Sort(times);
+        return times;
     }
 
     private static double Elapsed(long start) => (Stopwatch.GetTimestamp() - start) * 1000.0 / Stopwatch.Frequency;
@@ -137,6 +149,7 @@ public static class RenderBench
         finally
         {
             foreach (var m in meshes.Values) Raylib.UnloadMesh(m);
+            Raylib.UnloadMaterial(material);
         }
         Array.Sort(times);
         return times[Frames / 2];

@@ -74,27 +74,32 @@ public class BikeTemplateTests
         Assert.NotNull(sounds.nitro!.Clip);
         Assert.NotNull(sounds.switchGear!.Clip);
 
-        // The rider sits on the visual body; its hands reach the grips on the bar, its feet the pegs.
+        // The rider sits on the visual body; its hands hold the grips on the bar, its feet the pegs.
         var rig = root.GetComponent<BikeRig>()!;
-        Assert.Same(body, rig.player!.Parent);
-        Assert.Same(rig.Rider!.Pelvis.Transform, s.bikerMan);
-        Assert.True(IsUnder(rig.rightHand!, s.bikeSteer!) && IsUnder(rig.leftHand!, s.bikeSteer!));
-        Assert.True(IsUnder(rig.rightFoot!, body) && IsUnder(rig.leftFoot!, body));
+        var animation = root.GetComponent<BikeAnimation>()!;
+        Assert.Same(animation, rig.Animation);
+        Assert.Same(body, animation.player!.Parent);
+        Assert.Same(rig.Rider!.Root.Transform, animation.player);
+        Assert.Same(rig.Rider.Pelvis.Transform, s.bikerMan);
+        var ik = animation.IKPoints;
+        Assert.True(IsUnder(ik.rightHand!, s.bikeSteer!) && IsUnder(ik.leftHand!, s.bikeSteer!));
+        Assert.True(IsUnder(ik.rightFoot!, body) && IsUnder(ik.leftFoot!, body));
         var design = BikeCatalog.Design(n);
-        var seat = rig.player.Position;
-        Assert.True(Vector3.Distance(root.Transform.TransformPoint(design.Seat), seat) < 0.03f);
+        Assert.True(Vector3.Distance(root.Transform.TransformPoint(design.Seat), animation.player.Position) < 0.03f);
+        var grip = root.Transform.TransformPoint(design.Seat + RiderFit.RightGrip);
+        Assert.True(Vector3.Distance(grip, ik.rightHand!.Position) < 0.03f);
         foreach (var (point, joint) in new[]
         {
-            (rig.rightHand!, RiderJoints.HandRight), (rig.leftHand!, RiderJoints.HandLeft),
-            (rig.rightFoot!, RiderJoints.FootRight), (rig.leftFoot!, RiderJoints.FootLeft),
+            (ik.rightHand!, RiderJoints.HandRight), (ik.leftHand!, RiderJoints.HandLeft),
+            (ik.rightFoot!, RiderJoints.FootRight), (ik.leftFoot!, RiderJoints.FootLeft),
         })
         {
             float gap = Vector3.Distance(point.Position, rig.Rider.Joint(joint).Transform.Position);
             Assert.True(gap < 0.03f, $"bike {n}: {joint} is {gap:0.000} m from its point");
         }
-        Assert.NotNull(rig.eventPoint);
-        Assert.True(Vector3.Dot(rig.eventPoint!.Forward, root.Transform.Forward) > 0.99f);
-        Assert.NotNull(rig.crashSound!.Clip);
+        Assert.NotNull(animation.eventPoint);
+        Assert.True(Vector3.Dot(animation.eventPoint!.Forward, root.Transform.Forward) > 0.99f);
+        Assert.NotNull(animation.crashSound!.Clip);
         Assert.True(rig.headLight!.Intensity > 0f);
 
         var police = root.GetComponent<PoliceLights>();

@@ -8,12 +8,6 @@ using Torvane.Platform.Ui;
 
 namespace Torvane.Game.Bike.Cameras;
 
-/// <summary>A switchable light accessory on a bike (the police lights); <see cref="BikeCamera.PoliceLightSwitch"/> turns it on and off.</summary>
-public interface IPoliceLight
-{
-    bool activeLight { get; set; }
-}
-
 /// <summary>
 /// A chase camera that also runs its own small HUD and debug keys: "G" sets the bike back on its wheels,
 /// "R" reloads the scene, "E" switches the police lights; it forwards the on-screen controls to the bike.
@@ -135,7 +129,7 @@ public sealed class BikeCamera : ChaseCamera
     /// <summary>Toggles the police lights of the bike, when it has them.</summary>
     public void PoliceLightSwitch()
     {
-        if (target == null || target.Object.GetComponent<IPoliceLight>() is not { } lights) return;
+        if (target == null || target.Object.GetComponentInChildren<PoliceLights>(includeInactive: true) is not { } lights) return;
         PLValue = PLValue == 1 ? 0 : 1;
         lights.activeLight = PLValue == 1;
     }

@@ -113,26 +113,11 @@ public abstract class ChaseCamera : GameBehaviour
             return;
         }
 
-        float yaw = SmoothDampAngle(Transform.EulerAngles.Y, target.EulerAngles.Y, ref yVelocity, smooth, dt);
+        float yaw = MathUtil.SmoothDampAngle(Transform.EulerAngles.Y, target.EulerAngles.Y, ref yVelocity, smooth, dt);
         Transform.Rotation = Rotations.FromEuler(Angle, yaw, 0f);
         var direction = Vector3.Transform(-Vector3.UnitZ, Transform.Rotation);
         var pivot = target.Position + new Vector3(0f, height, 0f);
         float d = AdjustLineOfSight(pivot, direction);
         Transform.Position = pivot + direction * d;
-    }
-
-    /// <summary>Critically damped approach of an angle in degrees, the short way round.</summary>
-    public static float SmoothDampAngle(float current, float target, ref float velocity, float smoothTime, float dt)
-    {
-        target = current + MathUtil.DeltaAngle(current, target);
-        if (dt <= 0f) return current;
-        smoothTime = MathF.Max(0.0001f, smoothTime);
-        float omega = 2f / smoothTime;
-        float x = omega * dt;
-        float exp = 1f / (1f + x + 0.48f * x * x + 0.235f * x * x * x);
-        float change = current - target;
-        float temp = (velocity + omega * change) * dt;
-        velocity = (velocity - omega * temp) * exp;
-        return target + (change + temp) * exp;
     }
 }

@@ -23,17 +23,23 @@ namespace Torvane.Game.Content.Bikes;
 /// </summary>
 public static class BikeBuilder
 {
-    /// <summary>Mass of the bike with its rider, kilograms (see <see cref="SimpleBike.Mass"/>, the footprint every bike shares).</summary>
-    public const float Mass = SimpleBike.Mass;
+    /// <summary>
+    /// Mass of the bike with its rider, kilograms: the same for every bike, the weight the controller's
+    /// forces were tuned for (airborne pull, drive torques, heavy physics wheels).
+    /// </summary>
+    public const float Mass = 1200f;
 
-    /// <summary>Distance of each axle from the middle, metres.</summary>
-    public const float HalfWheelbase = SimpleBike.HalfWheelbase;
+    /// <summary>Distance of each axle from the middle, metres (wheelbase 1.4 m).</summary>
+    public const float HalfWheelbase = 0.7f;
+
+    /// <summary>How far the road is below the root of a bike standing still, metres.</summary>
+    public const float RideHeight = 0.4f;
 
     /// <summary>Physics wheel radius, metres.</summary>
     public const float WheelRadius = 0.3f;
 
     /// <summary>Where the visual body pivots: on the road under the rear axle of a bike at rest.</summary>
-    public static readonly Vector3 BodyPivot = new(0f, -SimpleBike.RideHeight, -HalfWheelbase);
+    public static readonly Vector3 BodyPivot = new(0f, -RideHeight, -HalfWheelbase);
 
     /// <summary>
     /// Builds <paramref name="design"/> at the world origin, facing +Z. The root is built inactive and
@@ -83,19 +89,13 @@ public static class BikeBuilder
         };
         var points = design.Model(context);
 
-        // Pegs and grips: the rider's hands and feet are pinned there.
+        // The rider on the seat; its hands are pinned to the grips, its feet to the pegs.
         var rider = RiderBuilder.Build(engine, mainBody, RiderOutfit.ForBike(design.Number));
         rider.Root.Transform.Position = design.Seat;
-        rider.Animator.Evaluate(0f);
-        var rightHand = Point(engine, steer, "RightHandPoint", context.RightGrip, rider.Joint(RiderJoints.HandRight).Transform.Rotation);
-        var leftHand = Point(engine, steer, "LeftHandPoint", context.LeftGrip, rider.Joint(RiderJoints.HandLeft).Transform.Rotation);
-        var rightFoot = Point(engine, mainBody, "RightFootPoint", design.Seat + RiderFit.RightFoot, rider.Joint(RiderJoints.FootRight).Transform.Rotation);
-        var leftFoot = Point(engine, mainBody, "LeftFootPoint", design.Seat + RiderFit.LeftFoot, rider.Joint(RiderJoints.FootLeft).Transform.Rotation);
         foreach (var peg in new[] { context.LeftPeg, context.RightPeg })
         {
             kit.Tube(mainBody, "Peg", peg - new Vector3(0.05f, 0f, 0f), peg + new Vector3(0.05f, 0f, 0f), 0.014f, kit.Paint.Metal, 8);
         }
-        var eventPoint = Point(engine, mainBody, "CrashPoint", new Vector3(0f, 0.15f, HalfWheelbase + 0.4f), Quaternion.Identity);
 
         // Lamps.
         var headLight = LampLight(engine, kit, steer, "HeadLight", points.HeadLamp, Color.FromHex("#fff3d6"), 1.2f, 3f);
@@ -136,19 +136,15 @@ public static class BikeBuilder
         bike.bikeParticles.shiftParticle1 = flame1;
         bike.bikeParticles.shiftParticle2 = flame2;
         bike.bikeParticles.brakeParticleTemplate = WheelParticleTemplate;
-        var sounds = Sounds(engine, root, design, bike.bikeSounds);
+        var crashSound = Sounds(engine, root, design, bike.bikeSounds);
+
+        var animation = BikeAnimation.Attach(bike, rider, crashSound: crashSound);
 
         var rig = root.AddComponent<BikeRig>();
         rig.Number = design.Number;
         rig.BikeName = design.Name;
         rig.Rider = rider;
-        rig.player = rider.Root.Transform;
-        rig.rightHand = rightHand;
-        rig.leftHand = leftHand;
-        rig.rightFoot = rightFoot;
-        rig.leftFoot = leftFoot;
-        rig.eventPoint = eventPoint;
-        rig.crashSound = sounds;
+        rig.Animation = animation;
         rig.headLight = headLight;
         rig.brakeLight = brakeLight;
 
@@ -171,13 +167,6 @@ public static class BikeBuilder
         collider.Friction = 0.9f;
         collider.Enabled = false;
         return wheel;
-    }
-
-    private static Transform Point(Engine engine, SceneObject parent, string name, Vector3 at, Quaternion rotation)
-    {
-        var o = engine.CreateObject(name, parent);
-        o.Transform.SetPositionAndRotation(at, rotation);
-        return o.Transform;
     }
 
     private static Light LampLight(Engine engine, BikeKit kit, SceneObject parent, string name, Vector3 at, Color color, float intensity, float range)

@@ -172,7 +172,7 @@ public static class BikeCatalog
             k.Slab(c.Body, "Seat", [(s.Z + 0.22f, s.Y - 0.02f), (s.Z - 0.16f, s.Y + 0.08f), (s.Z - 0.24f, s.Y + 0.04f), (s.Z - 0.12f, s.Y - 0.06f), (s.Z + 0.18f, s.Y - 0.08f)], 0.16f, 0.17f, p.Seat);
             Fender(c, c.Body, c.RearAxle, 0.37f, 75f, 195f, 0.24f, p.Paint, 9);
             Fender(c, c.Body, c.RearAxle, 0.375f, 75f, 195f, 0.05f, p.Accent, 9);
-            Fender(c, c.Steer, c.FrontAxle, 0.36f, 10f, 150f, 0.2f, p.Paint, 8);
+            Fender(c, c.Steer, c.FrontAxle, 0.36f, 10f, 150f, 0.16f, p.Paint, 8);
             TailLamp(c, V(0f, 0.06f, -1.09f), V(0.1f, 0.05f, 0.04f));
             RoundLamp(c, c.Steer, c.Head + V(0f, -0.06f, 0.16f), 0.11f, p.Chrome);
             k.Tube(c.Body, "Footboard", V(-0.3f, -0.05f, 0.25f), V(0.3f, -0.05f, 0.25f), 0.02f, p.Chrome);

@@ -10,7 +10,7 @@ namespace Torvane.Game.Content.Bikes;
 /// </summary>
 public static class BikeTuning
 {
-    public static float BikePower(float power) => 100f + 60f * power;
+    public static float BikePower(float power) => 90f + 80f * power;
 
     public static float ShiftPower(float power) => BikePower(power) * 1.25f + 10f;
 

@@ -1,0 +1,500 @@
+using System.Globalization;
+using Torvane.Game.Bike;
+using Torvane.Game.Content.Maps;
+using Torvane.Game.Data;
+using Torvane.Game.Level.Hud;
+using Torvane.Platform.Mathematics;
+using Torvane.Platform.Physics;
+using Torvane.Platform.Rendering;
+using Torvane.Platform.Scene;
+using Torvane.Platform.Ui;
+
+namespace Torvane.Game.Level;
+
+/// <summary>The HUD widgets the level controller refreshes every frame.</summary>
+public sealed class BikeUIClass
+{
+    /// <summary>The speedometer arc (radial fill).</summary>
+    public Image? Speed;
+
+    public Image? tachometerNeedle;
+
+    /// <summary>The boost-power bar.</summary>
+    public Image? barShiftGUI;
+
+    public Label? speedText;
+
+    public Label? GearText;
+}
+
+/// <summary>
+/// The single-player level: builds the chosen course and bike, sets up the HUD 1.2 s after the start
+/// and releases the controls 0.4 s later, forwards the on-screen controls to the bike, respawns the
+/// bike at its checkpoint after a fall and watches the bike and the skydive for the end of the level.
+/// Results, pause, checkpoint skips and the reward prompts are in the other parts of this class.
+/// </summary>
+/// <remarks>
+/// The public fields are what the scene builder wires (panels, templates, objects swapped for the
+/// skydive); the rest is found at run time. Delayed calls are scheduled by method, in scaled time, so a
+/// time scale of 0 (pause, result panels) holds them.
+/// </remarks>
+public sealed partial class BikeUIController : GameBehaviour, IBikeRespawner
+{
+    /// <summary>How many respawn points the scene asks the map for (the start and five checkpoints).</summary>
+    public const int DefaultSpawnPointCount = 6;
+
+    public SceneObject?[] CheckpointObj = [];
+    public Label? TimeShow;
+    public float timer = 240f;
+    public bool TimeBool = true;
+    public int minutes, seconds, fraction;
+    public SceneObject? TimerObject;
+    public SceneObject? LoadingPanel;
+    public SceneObject? RewardAdPanel;
+    public SceneObject? TrainingPanel;
+    public SceneObject? CheckpointRewardAdPanel;
+    public SceneObject? VideoNotAvailablePanel;
+    public bool CheckPointRewardBool;
+    public SceneObject? LevelCompletePanel, LevelFailedPanel, PausePanel;
+    public bool LevelCompleteBool = true, LevelFailedBool = true;
+    public Label? CashText;
+    public Label? TimeCount;
+    public SceneTemplate? Bike1, Bike2, Bike3, Bike4, Bike5, Bike6, Bike7, Bike8, Bike9, Bike10, Bike11;
+    public SceneObject? InsBike;
+    public Transform?[] Spwanpoints = new Transform?[DefaultSpawnPointCount];
+    public SceneObject? Player;
+    public Transform? BikerMan;
+    public BikeUIClass BikeUI = new();
+    public float distance = 5f;
+    public int gearst;
+    public float thisAngle = -150f;
+    public float angle;
+    public float restTime;
+    public RigidBody? myRigidbody;
+    public BikeControl? bikeScript;
+    public BikeAnimation? BikeAnimationScript;
+    public SceneObject? ParachutePlayer, ParachuteCamera, ParachuteControls, BikeCamera, BikeControls, BikeSpeedometer, Nosmeter, PauseBTN;
+    public Parachute.ParachutController? ParachutControllerScript;
+    public SceneObject? UpgradePanel, UpgradeBtn, CrossPromo, RateUsDialogue;
+    public int PLValue;
+    public bool InitBool;
+    public float count = 5f;
+
+    /// <summary>The checkpoint banner ("CheckPointText") the bike's trigger handling fills; one per running game.</summary>
+    public static SceneObject? CheckPoint(Torvane.Platform.Engine engine) => CheckpointBanner.Shared(engine).CheckPoint;
+
+    /// <summary>Shown instead of the level when "LevelLoad" names no level (or its map is missing).</summary>
+    public SceneObject? LevelMessage;
+
+    /// <summary>The message's text label.</summary>
+    public Label? LevelMessageText;
+
+    /// <summary>The loading cover's line naming the level and mode.</summary>
+    public Label? LoadingText;
+
+    /// <summary>The next-level button of the complete panel (hidden on the last level).</summary>
+    public SceneObject? NextBtn;
+
+    /// <summary>
+    /// The map asset to place instead of "MapLevel" + N; null in the game. Lets tests ride the test
+    /// courses as a level.
+    /// </summary>
+    internal string? MapAssetOverride;
+
+    /// <summary>The placed course, or null when none could be placed.</summary>
+    public LevelMap? Map { get; private set; }
+
+    /// <summary>Why no level could be built, or null.</summary>
+    public string? BuildProblem { get; private set; }
+
+    private int Level => Store.ReadInt(ProgressKeys.LevelLoad);
+    private int Mode => Store.ReadInt(ProgressKeys.ModeDB);
+
+    /// <summary>The level number as the analytics count it ("LevelLoad" − 1).</summary>
+    private int L => Level - 1;
+
+    // ---- Creation and start ---------------------------------------------------------------------
+
+    protected override void OnCreate()
+    {
+        var render = RenderSettings.Of(Engine);
+        render.VSync = false;
+        render.TargetFrameRate = 120;
+
+        RegisterReport();
+        int n = Level;
+        CheckpointBanner.Shared(Engine).CheckPoint = Engine.FindByName(CheckpointBanner.ObjectName);
+
+        if (n is >= 1 and <= ProgressKeys.LevelCount)
+        {
+            var loader = new LevelMapLoader(Engine);
+            Map = MapAssetOverride != null ? loader.Load(MapAssetOverride) : loader.LoadLevel(n);
+            if (Map == null) BuildProblem = $"Level {n} is not available yet. Pick another level in the menu.";
+        }
+        else
+        {
+            BuildProblem = $"There is no level {n}. The game has levels 1 to {ProgressKeys.LevelCount}.";
+        }
+
+        FindSpawnPoints();
+        if (Map != null && Spwanpoints.Length == 0) BuildProblem ??= $"The course of level {n} has no start point.";
+        if ((CheckpointObj == null || CheckpointObj.Length == 0) && Map != null)
+        {
+            var layout = Engine.FindComponent<CourseLayout>(includeInactive: true);
+            if (layout != null) CheckpointObj = layout.Checkpoints.Select(c => (SceneObject?)c).ToArray();
+        }
+
+        int b = Store.ReadInt(ProgressKeys.BikeSelDB);
+        if (Store.ReadInt(ProgressKeys.MultiPlyerGameDB) == 0 && b is >= 1 and <= ProgressKeys.BikeCount && Spwanpoints.Length > 0 && Spwanpoints[0] is { } start)
+        {
+            var template = BikeTemplate(b);
+            if (template != null) InsBike = template.Instantiate(Engine, start.Position, start.Rotation);
+            else Log.Error($"Bike {b} has no template in the level scene.");
+        }
+        else if (BuildProblem == null && Map != null && b is < 1 or > ProgressKeys.BikeCount)
+        {
+            BuildProblem = $"There is no bike {b}. The game has bikes 1 to {ProgressKeys.BikeCount}.";
+        }
+
+        if (LoadingText != null)
+        {
+            int mode = Mode;
+            LoadingText.Text = string.Format(CultureInfo.InvariantCulture, "Level {0}  ·  {1}", n, mode == 1 ? "Time trial" : "Free mode");
+        }
+        UpgradeBtn?.SetActive(ShowsUpgrade(b, n));
+        NextBtn?.SetActive(n < ProgressKeys.LevelCount);
+
+        if (BuildProblem != null) ShowLevelMessage(BuildProblem);
+    }
+
+    /// <summary>Whether the upgrade hint shows for bike <paramref name="bike"/> on level <paramref name="level"/>.</summary>
+    public static bool ShowsUpgrade(int bike, int level) =>
+        (bike == 1 && level >= 5) || (bike == 2 && level >= 9) || (bike == 3 && level >= 13) || (bike == 4 && level >= 16);
+
+    /// <summary>
+    /// Fills the respawn slots from "Point1", "Point2", ... A map with fewer points than slots keeps
+    /// the points it has (the slots are cut at the first missing one, which is logged).
+    /// </summary>
+    private void FindSpawnPoints()
+    {
+        var found = new List<Transform>();
+        for (int i = 0; i < Spwanpoints.Length; i++)
+        {
+            var point = Engine.FindByName(string.Format(CultureInfo.InvariantCulture, "Point{0}", i + 1));
+            if (point == null)
+            {
+                if (Map != null) Log.Info($"The course has no Point{i + 1}; the level has {found.Count} respawn points.");
+                break;
+            }
+            found.Add(point.Transform);
+        }
+        Spwanpoints = found.Select(t => (Transform?)t).ToArray();
+    }
+
+    private SceneTemplate? BikeTemplate(int b) => b switch
+    {
+        1 => Bike1, 2 => Bike2, 3 => Bike3, 4 => Bike4, 5 => Bike5, 6 => Bike6,
+        7 => Bike7, 8 => Bike8, 9 => Bike9, 10 => Bike10, 11 => Bike11, _ => null,
+    };
+
+    private void ShowLevelMessage(string text)
+    {
+        Log.Warning("Level not built: " + text);
+        if (LevelMessageText != null) LevelMessageText.Text = text;
+        Engine.Find("BikeCanvas")?.SetActive(false);
+        LevelMessage?.SetActive(true);
+        LoadingPanel?.SetActive(false);
+    }
+
+    protected override void OnStart()
+    {
+        Time.Scale = 1f;
+        if (BuildProblem != null) return;
+        Schedule(InitControls, 1.2f);
+        Store.WriteInt(ProgressKeys.RespawnAdCallDB, 0);
+    }
+
+    /// <summary>Sets up the HUD and the bike 1.2 s after the start.</summary>
+    public void InitControls()
+    {
+        RewardAdPanel?.SetActive(false);
+        CheckpointRewardAdPanel?.SetActive(false);
+        VideoNotAvailablePanel?.SetActive(false);
+        LevelCompletePanel?.SetActive(false);
+        LevelFailedPanel?.SetActive(false);
+        PausePanel?.SetActive(false);
+
+        Store.WriteInt(ProgressKeys.MenuTutDB, 1);
+        Store.WriteInt(ProgressKeys.SelTutDB, 1);
+        int n = Level;
+        if (Store.ReadInt(ProgressKeys.MultiPlyerGameDB) == 0 && n is 2 or 3 && TrainingPanel != null) TrainingPanel.SetActive(true);
+
+        PauseBTN ??= Engine.Find("BikeCanvas/Pause");
+
+        Player = Engine.FindWithTag(MapTags.Player);
+        myRigidbody = Player?.GetComponent<RigidBody>();
+        bikeScript = Engine.FindComponent<BikeControl>();
+        BikerMan = Engine.FindWithTag(MapTags.Pelvis)?.Transform;
+        if (bikeScript != null)
+        {
+            BikerMan = bikeScript.bikeSetting.bikerMan;
+            bikeScript.activeControl = true;
+        }
+        minutes = seconds = fraction = 0;
+        BikeAnimationScript = Engine.FindComponent<BikeAnimation>();
+
+        BikeUI.Speed = Engine.Find("BikeCanvas/Tachometer/Image")?.GetComponent<Image>();
+        BikeUI.tachometerNeedle = Engine.Find("BikeCanvas/Tachometer/Needle")?.GetComponent<Image>();
+        BikeUI.barShiftGUI = Engine.Find("BikeCanvas/CarShiftUI/Bar")?.GetComponent<Image>();
+        BikeUI.speedText = Engine.Find("BikeCanvas/Tachometer/Speed/SpeedText")?.GetComponent<Label>();
+        BikeUI.GearText = Engine.Find("BikeCanvas/Tachometer/Speed/Gear")?.GetComponent<Label>();
+
+        int mode = Mode;
+        if (mode == 1)
+        {
+            TimeShow = Engine.Find("BikeCanvas/Control/Timer/TimerText")?.GetComponent<Label>();
+            timer = TrialSeconds(Store.ReadInt(ProgressKeys.LevelLoad), timer);
+        }
+        else if (mode == 0)
+        {
+            TimerObject = Engine.Find("BikeCanvas/Control/Timer");
+            TimerObject?.SetActive(false);
+        }
+
+        if (mode == 0) Event("level_start" + Num(L), "Level_Num", L);
+        else if (mode == 1) Event("Time_level_start" + Num(L), "TimeLevel_Num", L);
+
+        Schedule(DelayLoadingFalseee, 0.4f);
+    }
+
+    /// <summary>The Time-trial time of level <paramref name="level"/>; other levels keep <paramref name="sceneValue"/>.</summary>
+    public static float TrialSeconds(int level, float sceneValue) => level switch
+    {
+        2 or 3 => 360f,
+        >= 4 and <= 6 => 300f,
+        >= 7 and <= 21 => 240f,
+        _ => sceneValue,
+    };
+
+    /// <summary>Lifts the loading cover; from here on the controls and the frame update are live.</summary>
+    public void DelayLoadingFalseee()
+    {
+        LoadingPanel?.SetActive(false);
+        InitBool = true;
+    }
+
+    // ---- Frame update ---------------------------------------------------------------------------
+
+    protected override void OnFrame()
+    {
+        var input = Engine.Input;
+        if (input.KeyHeld(Torvane.Platform.Input.Key.Escape) || input.PadHeld(Torvane.Platform.Input.PadButton.Back))
+        {
+            PausePanel?.SetActive(true);
+            ParachuteControls?.SetActive(false);
+            Time.Scale = 0f;
+        }
+        if (!InitBool) return;
+
+        HandleReward();
+        restTime = MathF.Max(0f, restTime - Time.Delta);
+        ShowBikeUI();
+
+        var bike = bikeScript;
+        if (bike != null && bike.crash && BikerMan != null)
+        {
+            var towards = BikerMan.Position - Transform.Position;
+            if (towards.LengthSquared() > 1e-8f) Transform.Rotation = Torvane.Platform.Mathematics.Rotations.LookRotation(towards);
+        }
+        if (bike != null && bike.BikeFallBool)
+        {
+            _falls++;
+            RestBike();
+            bike.BikeFallBool = false;
+        }
+        if (ParachuteLanded && LevelCompleteBool)
+        {
+            Schedule(LevelComepleteCall, 1f);
+            LevelCompleteBool = false;
+        }
+        if (bike != null && bike.CityLevelComplete && LevelCompleteBool)
+        {
+            Schedule(LevelComepleteCall, 1f);
+            LevelCompleteBool = false;
+        }
+        if (ParachuteFailed && LevelFailedBool) LandingFailed();
+        if (bike != null && bike.ParachuteBool)
+        {
+            Schedule(ParachuteControlsActive_Call, 0.5f);
+            bike.ParachuteBool = false;
+        }
+
+        if (Mode == 1)
+        {
+            if (!ParachuteLanded) timer -= Time.Delta;
+            ShowTimer();
+            TimeUpCheck();
+        }
+        WatchRun();
+    }
+
+    /// <summary>
+    /// Writes <see cref="timer"/> into the timer label as minutes, seconds and hundredths. The timer runs
+    /// below zero behind the time-up offer (and after it was declined); the label stays at 00:00:00.
+    /// </summary>
+    private void ShowTimer()
+    {
+        float shown = MathF.Max(0f, timer);
+        int s = (int)shown;
+        minutes = s / 60;
+        seconds = s % 60;
+        fraction = (int)(shown * 100f) % 100;
+        if (TimeShow != null) TimeShow.Text = FormatTimer(minutes, seconds, fraction);
+    }
+
+    /// <summary>"mm:ss:hh".</summary>
+    public static string FormatTimer(int minutes, int seconds, int fraction) =>
+        string.Format(CultureInfo.InvariantCulture, "{0:00}:{1:00}:{2:00}", minutes, seconds, fraction);
+
+    /// <summary>Refreshes speed, gear, tachometer arc and needle, and the boost bar from the bike.</summary>
+    public void ShowBikeUI()
+    {
+        var bike = bikeScript;
+        if (bike == null) return;
+        float speed = bike.speed;
+        gearst = bike.currentGear;
+        if (BikeUI.speedText != null) BikeUI.speedText.Text = ((int)speed).ToString(CultureInfo.InvariantCulture);
+
+        var (text, color) = GearLabel(bike.bikeSetting.automaticGear, gearst, speed, bike.NeutralGear);
+        if (BikeUI.GearText != null)
+        {
+            BikeUI.GearText.Text = text;
+            BikeUI.GearText.Color = color;
+        }
+
+        thisAngle = speed;
+        angle = (speed * 2.5f - 135f + 180f) / 360f;
+        if (BikeUI.Speed != null) BikeUI.Speed.FillAmount = angle;
+        if (BikeUI.tachometerNeedle != null)
+            BikeUI.tachometerNeedle.Transform.LocalRotation = Torvane.Platform.Mathematics.Rotations.FromEuler(0f, 0f, NeedleAngle(thisAngle));
+        if (BikeUI.barShiftGUI != null) BikeUI.barShiftGUI.FillAmount = bike.powerShift / 100f;
+    }
+
+    /// <summary>The needle's turn about the screen axis, degrees: 135 − 2.5 × speed up to speed 110, then 230.</summary>
+    public static float NeedleAngle(float speed) => speed <= 110f ? 135f - 2.5f * speed : 230f;
+
+    /// <summary>The gear label and its colour.</summary>
+    public static (string Text, Color Color) GearLabel(bool automatic, int gear, float speed, bool neutral)
+    {
+        var green = new Color(0f, 1f, 0f, 1f);
+        var red = new Color(1f, 0f, 0f, 1f);
+        var white = new Color(1f, 1f, 1f, 1f);
+        string number = gear.ToString(CultureInfo.InvariantCulture);
+        if (automatic)
+        {
+            if (gear >= 1 && speed > 1f) return (number, green);
+            if (speed > 1f) return ("R", red);
+            return ("N", white);
+        }
+        if (neutral) return ("N", white);
+        if (gear == 0) return ("R", red);
+        return (number, green);
+    }
+
+    // ---- Controls -------------------------------------------------------------------------------
+
+    public void BikeAccelForward(float amount)
+    {
+        if (InitBool && bikeScript != null) bikeScript.accelFwd = amount;
+    }
+
+    public void BikeAccelBack(float amount)
+    {
+        if (InitBool && bikeScript != null) bikeScript.accelBack = amount;
+    }
+
+    public void BikeSteer(float amount)
+    {
+        if (InitBool && bikeScript != null) bikeScript.steerAmount = amount;
+    }
+
+    public void BikeHandBrake(bool on)
+    {
+        if (InitBool && bikeScript != null) bikeScript.brake = on;
+    }
+
+    public void BikeShift(bool on)
+    {
+        if (InitBool && bikeScript != null) bikeScript.shift = on;
+    }
+
+    // ---- Respawn --------------------------------------------------------------------------------
+
+    /// <summary>
+    /// Puts the bike back at the respawn point of its checkpoint count (the last point when the count
+    /// is beyond them), held still for 0.2 s; a further request within 2 s does not move it. On level 3
+    /// and above every request counts towards the respawn ad break.
+    /// </summary>
+    public void RestBike()
+    {
+        if (!InitBool) return;
+        if (restTime == 0f && bikeScript != null && Player != null && Spwanpoints.Length > 0)
+        {
+            int k = Math.Clamp(bikeScript.CheckpointCounter, 0, Spwanpoints.Length - 1);
+            var point = Spwanpoints[k];
+            if (point != null)
+            {
+                Player.Transform.SetPositionAndRotation(point.Position, point.Rotation);
+                _respawnRotation = point.Rotation;
+                if (myRigidbody != null)
+                {
+                    myRigidbody.Velocity = System.Numerics.Vector3.Zero;
+                    myRigidbody.AngularVelocity = System.Numerics.Vector3.Zero;
+                    myRigidbody.Constraints = MotionLocks.All;
+                }
+                Schedule(delayUnpauseCall, 0.2f);
+                restTime = 2f;
+                Log.Info($"Respawn at spawn point {k + 1} of {Spwanpoints.Length}");
+            }
+        }
+        if (Store.ReadInt(ProgressKeys.LevelLoad) >= 3)
+        {
+            int counted = Store.ReadInt(ProgressKeys.RespawnAdCallDB);
+            if (counted < 5)
+            {
+                Store.WriteInt(ProgressKeys.RespawnAdCallDB, counted + 1);
+            }
+            else
+            {
+                Store.WriteInt(ProgressKeys.PauseAdCallDB, 1);
+                Store.WriteInt(ProgressKeys.RespawnAdCallDB, 0);
+            }
+        }
+    }
+
+    private System.Numerics.Quaternion? _respawnRotation;
+
+    /// <summary>
+    /// The bike's own frame update turns its body from the body's last pose; a respawn's turn is given
+    /// to the body again after every frame update, so the next physics step keeps it.
+    /// </summary>
+    protected override void OnLateFrame()
+    {
+        if (_respawnRotation is not { } rotation) return;
+        _respawnRotation = null;
+        myRigidbody?.MoveRotation(rotation);
+    }
+
+    /// <summary>Releases the bike after a respawn.</summary>
+    public void delayUnpauseCall()
+    {
+        if (myRigidbody != null) myRigidbody.Constraints = MotionLocks.None;
+    }
+
+    // ---- Helpers --------------------------------------------------------------------------------
+
+    private static string Num(int n) => n.ToString(CultureInfo.InvariantCulture);
+
+    private void Event(string name, string? parameter = null, int value = 0) =>
+        Engine.Analytics.CustomEvent(name, parameter == null ? null : new Dictionary<string, int> { [parameter] = value });
+}

@@ -1,0 +1,364 @@
+using System.Numerics;
+using Torvane.Game.Menu;
+using Torvane.Platform;
+using Torvane.Platform.Mathematics;
+using Torvane.Platform.Scene;
+using Torvane.Platform.Ui;
+
+namespace Torvane.Game.Level.Hud;
+
+/// <summary>
+/// The level's screen: the riding HUD on "BikeCanvas" (timer top centre, tachometer arc with needle,
+/// speed and gear bottom right, boost bar above it, pause button, checkpoint banner, checkpoint-skip and
+/// upgrade buttons, the riding controls or the key legend, the parachute buttons) and every panel on
+/// "PanelCanvas" above it. <see cref="Build"/> makes it and wires it to a level controller.
+/// </summary>
+public static class LevelHud
+{
+    private static readonly Color Gold = Color.FromHex("#ffd24aff");
+    private static readonly Color Dim = new(0.05f, 0.07f, 0.11f, 0.62f);
+
+    /// <summary>
+    /// Builds the HUD and the panels, sets the controller's panel fields and binds every button to the
+    /// controller's handlers. <paramref name="touch"/> shows the on-screen riding buttons (the bike's
+    /// touch control mode); otherwise a legend of the keys takes their place.
+    /// </summary>
+    public static void Build(Engine engine, BikeUIController c, bool touch)
+    {
+        var canvas = Ui.Canvas(engine, "BikeCanvas");
+        BuildTimer(canvas);
+        BuildTachometer(canvas);
+        BuildBoostBar(canvas);
+
+        var pause = Ui.IconButton(canvas, "Pause", UiIcons.Pause, c.Pausebtn_Click).At(Anchors.TopRight, -24f, -24f, 84f, 84f);
+        c.PauseBTN = pause.Object;
+
+        var controls = Ui.Group(canvas, "Controls");
+        c.BikeControls = controls.Object;
+
+        var skip = Ui.Button(controls, "CheckpointSkip", "SKIP CHECKPOINT", c.CheckPoint_Skip_Btn_Click, ButtonStyle.Secondary, 22f)
+            .At(Anchors.TopLeft, 24f, -24f, 270f, 62f);
+        Ui.Icon(skip, "Video", UiIcons.Video).At(Anchors.Left, 14f, 0f, 30f, 30f);
+        skip.Object.GetComponentInChildren<Label>()!.Rect.Stretch(48f, 4f, 12f, 4f);
+
+        var upgrade = Ui.Button(canvas, "Upgrade", "UPGRADE BIKE", c.Upgrade_Click_Btn, ButtonStyle.Success, 22f)
+            .At(Anchors.TopLeft, 24f, -98f, 270f, 62f);
+        c.UpgradeBtn = upgrade.Object;
+
+        CheckpointBanner.Build(canvas);
+
+        if (touch) BuildTouchControls(controls, c);
+        else BuildKeyLegend(controls);
+
+        c.BikeSpeedometer = engine.Find("BikeCanvas/Tachometer");
+        c.Nosmeter = engine.Find("BikeCanvas/CarShiftUI");
+
+        BuildPanels(engine, c);
+    }
+
+    // ---- Riding HUD -----------------------------------------------------------------------------
+
+    private static void BuildTimer(Canvas canvas)
+    {
+        var control = Ui.Group(canvas, "Control");
+        var timer = Ui.Panel(control, "Timer", Dim, 18f).At(Anchors.Top, 0f, -20f, 250f, 70f);
+        timer.ShadowSize = 14f;
+        Ui.Icon(timer, "Clock", UiIcons.Restart, UiTheme.MutedText).At(Anchors.Left, 18f, 0f, 30f, 30f);
+        Ui.Text(timer, "TimerText", "00:00:00", 38f, bold: true).Fill(46f, 4f, 14f, 4f);
+    }
+
+    private static void BuildTachometer(Canvas canvas)
+    {
+        var tacho = Ui.Image(canvas, "Tachometer", Dim, ImageShape.Circle).At(Anchors.BottomRight, -24f, 24f, 300f, 300f);
+        tacho.ShadowColor = UiTheme.Shadow;
+        tacho.ShadowSize = 22f;
+        tacho.OutlineColor = UiTheme.Edge;
+        tacho.OutlineWidth = 1.5f;
+
+        var track = Ui.Image(tacho, "Track", UiTheme.Track, ImageShape.Ring).Fill(16f, 16f, 16f, 16f);
+        track.RingThickness = 18f;
+        Radial(track, 345f / 360f);
+        track.BlocksPointer = false;
+
+        var arc = Ui.Image(tacho, "Image", UiTheme.Accent, ImageShape.Ring).Fill(16f, 16f, 16f, 16f);
+        arc.RingThickness = 18f;
+        Radial(arc, 45f / 360f);
+        arc.BlocksPointer = false;
+
+        // Marks every 20 speed units on the needle's scale (0 .. 110 and the stop at 120).
+        for (int s = 0; s <= 120; s += 20)
+        {
+            var mark = Ui.Image(tacho, "Mark" + s, UiTheme.MutedText).At(Anchors.Center, 0f, 0f, 4f, 14f);
+            mark.BlocksPointer = false;
+            float a = BikeUIController.NeedleAngle(s) * MathF.PI / 180f;
+            // Upward rest direction turned by the needle's angle (counter-clockwise for positive).
+            var dir = new Vector2(-MathF.Sin(a), MathF.Cos(a));
+            mark.Rect.Offset = dir * 104f;
+            mark.Transform.LocalRotation = Rotations.FromEuler(0f, 0f, BikeUIController.NeedleAngle(s));
+        }
+
+        var needle = Ui.Image(tacho, "Needle", Color.FromHex("#ff5a36ff"), sprite: UiIcons.Needle).At(Anchors.Center, 0f, 0f, 22f, 112f);
+        needle.PreserveAspect = false;
+        needle.BlocksPointer = false;
+        needle.Rect.Pivot = new Vector2(0.5f, 0.1f);
+        needle.Transform.LocalRotation = Rotations.FromEuler(0f, 0f, BikeUIController.NeedleAngle(0f));
+        var hub = Ui.Image(tacho, "Hub", UiTheme.Surface, ImageShape.Circle).At(Anchors.Center, 0f, 0f, 30f, 30f);
+        hub.OutlineColor = UiTheme.Edge;
+        hub.OutlineWidth = 2f;
+        hub.BlocksPointer = false;
+
+        var speed = Ui.Group(tacho, "Speed").Place(Anchors.Center, 0f, -62f, 170f, 104f);
+        Ui.Text(speed, "SpeedText", "0", 52f, bold: true).Fill(0f, 40f, 0f, 0f);
+        var chip = Ui.Image(speed, "GearChip", new Color(0f, 0f, 0f, 0.45f), ImageShape.RoundedRectangle).At(Anchors.Bottom, 0f, 2f, 58f, 36f);
+        chip.CornerRadius = 10f;
+        chip.BlocksPointer = false;
+        Ui.Text(speed, "Gear", "N", 26f, bold: true).At(Anchors.Bottom, 0f, 2f, 58f, 36f);
+    }
+
+    private static void Radial(Image image, float amount)
+    {
+        image.Fill = FillMethod.Radial;
+        image.FillOrigin = FillOrigin.Bottom;
+        image.FillClockwise = true;
+        image.FillAmount = amount;
+    }
+
+    private static void BuildBoostBar(Canvas canvas)
+    {
+        var shift = Ui.Panel(canvas, "CarShiftUI", Dim, 14f).At(Anchors.BottomRight, -24f, 338f, 300f, 44f);
+        shift.ShadowSize = 12f;
+        Ui.Text(shift, "Label", "BOOST", 18f, TextAlign.MiddleLeft, UiTheme.MutedText, bold: true).Fill(14f, 0f, 0f, 0f);
+        var track = Ui.Image(shift, "Track", UiTheme.Track, ImageShape.RoundedRectangle).Fill(86f, 13f, 14f, 13f);
+        track.CornerRadius = 9f;
+        track.BlocksPointer = false;
+        var bar = Ui.Image(shift, "Bar", Gold, ImageShape.RoundedRectangle).Fill(86f, 13f, 14f, 13f);
+        bar.CornerRadius = 9f;
+        bar.Fill = FillMethod.Horizontal;
+        bar.BlocksPointer = false;
+    }
+
+    private static void BuildTouchControls(UiRect controls, BikeUIController c)
+    {
+        Ui.HoldButton(controls, "Left", UiIcons.ArrowLeft, () => c.BikeSteer(-1f), () => c.BikeSteer(0f)).At(Anchors.BottomLeft, 24f, 24f, 150f, 150f);
+        Ui.HoldButton(controls, "Right", UiIcons.ArrowRight, () => c.BikeSteer(1f), () => c.BikeSteer(0f)).At(Anchors.BottomLeft, 190f, 24f, 150f, 150f);
+        Ui.HoldButton(controls, "Brake", "BRAKE", () => c.BikeHandBrake(true), () => c.BikeHandBrake(false)).At(Anchors.BottomLeft, 24f, 190f, 150f, 100f);
+        Ui.HoldButton(controls, "Throttle", UiIcons.ArrowUp, () => c.BikeAccelForward(1f), () => c.BikeAccelForward(0f)).At(Anchors.BottomRight, -340f, 24f, 150f, 150f);
+        Ui.HoldButton(controls, "Back", UiIcons.ArrowDown, () => c.BikeAccelBack(-1f), () => c.BikeAccelBack(0f)).At(Anchors.BottomRight, -506f, 24f, 150f, 150f);
+        Ui.HoldButton(controls, "Boost", "BOOST", () => c.BikeShift(true), () => c.BikeShift(false), ButtonStyle.Primary).At(Anchors.BottomRight, -340f, 190f, 150f, 100f);
+    }
+
+    private static void BuildKeyLegend(UiRect controls)
+    {
+        var legend = Ui.Panel(controls, "Keys", Dim, 16f).At(Anchors.BottomLeft, 24f, 24f, 340f, 196f);
+        legend.ShadowSize = 12f;
+        legend.BlocksPointer = false;
+        (string Key, string What)[] rows =
+        [
+            ("W  /  Up", "throttle"),
+            ("S  /  Down", "back"),
+            ("A D  /  Left Right", "steer"),
+            ("Space", "brake"),
+            ("Shift", "boost"),
+            ("Esc", "pause"),
+        ];
+        for (int i = 0; i < rows.Length; i++)
+        {
+            float y = -14f - i * 28f;
+            Ui.Text(legend, "Key" + i, rows[i].Key, 19f, TextAlign.MiddleLeft, UiTheme.Text, bold: true).At(Anchors.TopLeft, 18f, y, 210f, 28f);
+            Ui.Text(legend, "What" + i, rows[i].What, 19f, TextAlign.MiddleRight, UiTheme.MutedText).At(Anchors.TopRight, -18f, y, 110f, 28f);
+        }
+    }
+
+    /// <summary>On the desktop, a line of the parachute's keys over its buttons.</summary>
+    public static void AddParachuteKeyHint(SceneObject parachuteControls)
+    {
+        var hint = Ui.Panel(parachuteControls, "Keys", Dim, 14f).At(Anchors.Bottom, 0f, 184f, 560f, 50f);
+        hint.BlocksPointer = false;
+        Ui.Text(hint, "Text", "Space  open parachute      A D / Left Right  steer", 20f, color: UiTheme.MutedText);
+    }
+
+    // ---- Panels ---------------------------------------------------------------------------------
+
+    private static void BuildPanels(Engine engine, BikeUIController c)
+    {
+        var panels = Ui.Canvas(engine, "PanelCanvas", sortOrder: 10);
+
+        // The loading cover over the HUD until the controls are live; the panels (pause by the back key
+        // included) draw above it.
+        var loading = Ui.Cover(panels, "LoadingPanel", Color.FromHex("#0d121bff"));
+        Ui.Text(loading, "Title", "TORVANE", 84f, bold: true, color: UiTheme.Accent).At(Anchors.Center, 0f, 70f, 900f, 110f);
+        Ui.Text(loading, "Loading", "Loading the course...", 28f, color: UiTheme.MutedText).At(Anchors.Center, 0f, -20f, 900f, 50f);
+        c.LoadingText = Ui.Text(loading, "Level", "", 26f, color: UiTheme.Text, bold: true).At(Anchors.Center, 0f, -130f, 900f, 44f);
+        var track = Ui.Image(loading, "Track", UiTheme.Track, ImageShape.RoundedRectangle).At(Anchors.Center, 0f, -80f, 360f, 10f);
+        track.CornerRadius = 5f;
+        var bar = Ui.Image(loading, "Bar", UiTheme.Accent, ImageShape.RoundedRectangle).At(Anchors.Center, 0f, -80f, 360f, 10f);
+        bar.CornerRadius = 5f;
+        loading.Object.AddComponent<LoadingBar>().bar = bar;
+        c.LoadingPanel = loading.Object;
+
+        var training = Ui.Panel(panels, "TrainingPanel", Dim, 16f).At(Anchors.Top, 0f, -110f, 780f, 70f);
+        Ui.Text(training, "Text", "Tip: keep the throttle open over ramps, ease off before you land.", 22f).Fill(20f, 4f, 70f, 4f);
+        training.Object.AddComponent<HideAfter>().seconds = 8f;
+        var trainingClose = Ui.IconButton(training, "Close", UiIcons.Close, null, ButtonStyle.Ghost).At(Anchors.Right, -12f, 0f, 54f, 54f);
+        trainingClose.Clicked += () => training.Object.SetActive(false);
+        training.Object.SetActive(false);
+        c.TrainingPanel = training.Object;
+
+        // Pause, with the sound and music switches.
+        var (pause, pauseBox) = Dialog(panels, "PausePanel", "PAUSED", 560f, 440f);
+        var sound = pause.Object.AddComponent<PauseSoundScript>();
+        var soundOn = Ui.Button(pauseBox, "SoundOn", "SOUND  ON", sound.SoundBtn_Click, ButtonStyle.Success, 22f).At(Anchors.Top, -124f, -110f, 232f, 60f);
+        var soundOff = Ui.Button(pauseBox, "SoundOff", "SOUND  OFF", sound.SoundBtn_Click, ButtonStyle.Secondary, 22f).At(Anchors.Top, -124f, -110f, 232f, 60f);
+        var musicOn = Ui.Button(pauseBox, "MusicOn", "MUSIC  ON", sound.MusicBtn_Click, ButtonStyle.Success, 22f).At(Anchors.Top, 124f, -110f, 232f, 60f);
+        var musicOff = Ui.Button(pauseBox, "MusicOff", "MUSIC  OFF", sound.MusicBtn_Click, ButtonStyle.Secondary, 22f).At(Anchors.Top, 124f, -110f, 232f, 60f);
+        IconOn(soundOn, UiIcons.Sound);
+        IconOn(soundOff, UiIcons.Sound);
+        IconOn(musicOn, UiIcons.Music);
+        IconOn(musicOff, UiIcons.Music);
+        sound.SondONBtn = soundOn.Object;
+        sound.SondOffBtn = soundOff.Object;
+        sound.MUSICONBtn = musicOn.Object;
+        sound.MUSICOffBtn = musicOff.Object;
+        Ui.Button(pauseBox, "Resume", "RESUME", c.Resumebtn_Click).At(Anchors.Top, 0f, -196f, 480f, 76f);
+        Ui.Button(pauseBox, "Restart", "RESTART", c.Restartbtn_Click, ButtonStyle.Secondary).At(Anchors.Top, -124f, -290f, 232f, 70f);
+        Ui.Button(pauseBox, "Menu", "MENU", c.Menubtn_Click, ButtonStyle.Secondary).At(Anchors.Top, 124f, -290f, 232f, 70f);
+        Ui.Text(pauseBox, "Hint", "Esc pauses at any time", 20f, color: UiTheme.MutedText).At(Anchors.Bottom, 0f, 22f, 480f, 34f);
+        pause.Object.SetActive(false);
+        c.PausePanel = pause.Object;
+
+        // Level complete.
+        var (complete, completeBox) = Dialog(panels, "LevelCompletePanel", "LEVEL COMPLETE", 600f, 450f, UiTheme.Success);
+        var reward = Ui.Panel(completeBox, "Reward", UiTheme.Surface, 16f).At(Anchors.Top, 0f, -112f, 290f, 96f);
+        reward.ShadowSize = 0f;
+        Ui.Icon(reward, "Coin", UiIcons.Coin, Gold).At(Anchors.Left, 28f, 0f, 52f, 52f);
+        c.CashText = Ui.Text(reward, "CashText", "+ 0", 46f, TextAlign.MiddleLeft, Gold, bold: true).Fill(96f, 0f, 16f, 0f);
+        Ui.Text(completeBox, "Earned", "added to your cash", 20f, color: UiTheme.MutedText).At(Anchors.Top, 0f, -212f, 480f, 30f);
+        var next = Ui.Button(completeBox, "Next", "NEXT LEVEL", c.Nextbtn_Click).At(Anchors.Top, 0f, -262f, 500f, 76f);
+        c.NextBtn = next.Object;
+        Ui.Button(completeBox, "Restart", "RESTART", c.Restartbtn_Click, ButtonStyle.Secondary).At(Anchors.Top, -129f, -354f, 242f, 70f);
+        Ui.Button(completeBox, "Menu", "MENU", c.Menubtn_Click, ButtonStyle.Secondary).At(Anchors.Top, 129f, -354f, 242f, 70f);
+        complete.Object.SetActive(false);
+        c.LevelCompletePanel = complete.Object;
+
+        // Level failed.
+        var (failed, failedBox) = Dialog(panels, "LevelFailedPanel", "LEVEL FAILED", 600f, 400f, UiTheme.Danger);
+        Ui.Text(failedBox, "Text", "So close. Give it another go.", 26f, color: UiTheme.MutedText).At(Anchors.Top, 0f, -110f, 520f, 50f);
+        Ui.Button(failedBox, "Restart", "TRY AGAIN", c.Restartbtn_Click).At(Anchors.Top, 0f, -180f, 500f, 76f);
+        Ui.Button(failedBox, "Menu", "MENU", c.Menubtn_Click, ButtonStyle.Secondary).At(Anchors.Top, -129f, -272f, 242f, 70f);
+        var more = Ui.Button(failedBox, "MoreGames", "MORE GAMES", null, ButtonStyle.Secondary).At(Anchors.Top, 129f, -272f, 242f, 70f);
+        failed.Object.SetActive(false);
+        c.LevelFailedPanel = failed.Object;
+
+        // Time-up offer (Time-trial).
+        var (timeUp, timeUpBox) = Dialog(panels, "RewardAdPanel", "TIME'S UP", 600f, 410f, UiTheme.Accent);
+        Ui.Icon(timeUpBox, "Video", UiIcons.Video, UiTheme.Accent).At(Anchors.Top, 0f, -100f, 56f, 56f);
+        Ui.Text(timeUpBox, "Text", "Watch a short video for 60 more seconds?", 26f).At(Anchors.Top, 0f, -162f, 540f, 76f);
+        var yes = Ui.Button(timeUpBox, "Yes", "Yes", c.Yesbtn_Click, ButtonStyle.Success).At(Anchors.Top, -129f, -276f, 242f, 76f);
+        c.TimeCount = yes.Object.GetComponentInChildren<Label>();
+        Ui.Button(timeUpBox, "No", "No", c.Nobtn_Click, ButtonStyle.Secondary).At(Anchors.Top, 129f, -276f, 242f, 76f);
+        timeUp.Object.SetActive(false);
+        c.RewardAdPanel = timeUp.Object;
+
+        // Checkpoint-skip offer.
+        var (skip, skipBox) = Dialog(panels, "CheckpointRewardAdPanel", "SKIP CHECKPOINT", 600f, 410f, UiTheme.Accent);
+        Ui.Icon(skipBox, "Video", UiIcons.Video, UiTheme.Accent).At(Anchors.Top, 0f, -100f, 56f, 56f);
+        Ui.Text(skipBox, "Text", "Watch a short video to jump to the next checkpoint?", 26f).At(Anchors.Top, 0f, -162f, 540f, 76f);
+        Ui.Button(skipBox, "Yes", "WATCH", c.CheckPoint_Reward_YesBtn_Click, ButtonStyle.Success).At(Anchors.Top, -129f, -276f, 242f, 76f);
+        Ui.Button(skipBox, "No", "NO THANKS", c.CheckPoint_Reward_NoBtn_Click, ButtonStyle.Secondary).At(Anchors.Top, 129f, -276f, 242f, 76f);
+        skip.Object.SetActive(false);
+        c.CheckpointRewardAdPanel = skip.Object;
+
+        // Upgrade hint.
+        var (upgrade, upgradeBox) = Dialog(panels, "UpgradePanel", "UPGRADE", 620f, 360f, UiTheme.Success);
+        Ui.Text(upgradeBox, "Text", "The later levels are easier on a faster bike. Pick a new one in the garage.", 25f)
+            .At(Anchors.Top, 0f, -150f, 540f, 96f);
+        Ui.Button(upgradeBox, "Ok", "GOT IT", c.Upgrade_Cross_Click_Btn).At(Anchors.Bottom, 0f, 34f, 300f, 72f);
+        Ui.IconButton(upgradeBox, "Close", UiIcons.Close, c.Upgrade_Cross_Click_Btn, ButtonStyle.Ghost).At(Anchors.TopRight, -16f, -16f, 60f, 60f);
+        upgrade.Object.SetActive(false);
+        c.UpgradePanel = upgrade.Object;
+
+        // Rate and like.
+        var (rate, rateBox) = Dialog(panels, "RateUsDialogue", "ENJOYING THE RIDE?", 620f, 380f, Gold);
+        Ui.Text(rateBox, "Text", "Rate the game and tell us what you think.", 26f).At(Anchors.Top, 0f, -120f, 540f, 50f);
+        Ui.Button(rateBox, "Rate", "RATE", c.RateUS_Click_Btn).At(Anchors.Top, -129f, -200f, 242f, 72f);
+        Ui.Button(rateBox, "Like", "LIKE", c.LikeUS_Click_Btn, ButtonStyle.Secondary).At(Anchors.Top, 129f, -200f, 242f, 72f);
+        Ui.Button(rateBox, "Later", "LATER", c.Cancel_RateUs_Click_Btn, ButtonStyle.Ghost, 24f).At(Anchors.Bottom, 0f, 26f, 240f, 60f);
+        rate.Object.SetActive(false);
+        c.RateUsDialogue = rate.Object;
+        var rateOpen = Ui.IconButton(completeBox, "RateUs", UiIcons.Star, () => rate.Object.SetActive(true), ButtonStyle.Ghost)
+            .At(Anchors.TopRight, -16f, -16f, 60f, 60f);
+        _ = rateOpen;
+
+        // Cross-promotion.
+        var (cross, crossBox) = Dialog(panels, "CrossPromo", "MORE GAMES", 620f, 360f, UiTheme.Accent);
+        Ui.Text(crossBox, "Text", "Like stunts? Try our other games.", 26f).At(Anchors.Top, 0f, -120f, 540f, 50f);
+        Ui.Button(crossBox, "Download", "DOWNLOAD", c.Download_Click_Btn).At(Anchors.Top, -129f, -200f, 242f, 72f);
+        Ui.Button(crossBox, "Cancel", "CANCEL", c.Cancel_Click_Btn, ButtonStyle.Secondary).At(Anchors.Top, 129f, -200f, 242f, 72f);
+        cross.Object.SetActive(false);
+        c.CrossPromo = cross.Object;
+        more.Clicked += () => cross.Object.SetActive(true);
+
+        // No video: above the offers it answers.
+        var (noVideo, noVideoBox) = Dialog(panels, "VideoNotAvailablePanel", "NO VIDEO", 560f, 360f, UiTheme.Danger);
+        Ui.Text(noVideoBox, "Text", "No video is available right now. Please try again later.", 25f).At(Anchors.Top, 0f, -140f, 480f, 80f);
+        Ui.Button(noVideoBox, "Ok", "OK", c.VideoNotAvailable_Reward_OKBtn_Click).At(Anchors.Bottom, 0f, 32f, 260f, 72f);
+        noVideo.Object.SetActive(false);
+        c.VideoNotAvailablePanel = noVideo.Object;
+
+        // A level that cannot be built.
+        var (message, messageBox) = Dialog(panels, "LevelMessage", "LEVEL NOT AVAILABLE", 640f, 360f, UiTheme.Danger);
+        c.LevelMessageText = Ui.Text(messageBox, "Text", "", 26f).At(Anchors.Top, 0f, -140f, 560f, 90f);
+        Ui.Button(messageBox, "Menu", "BACK TO MENU", c.Menubtn_Click).At(Anchors.Bottom, 0f, 34f, 340f, 76f);
+        message.Object.SetActive(false);
+        c.LevelMessage = message.Object;
+    }
+
+    /// <summary>A full-screen dim with a centred rounded box ("Box") and its title; returns the dim and the box.</summary>
+    private static (Image Root, Image Box) Dialog(Canvas canvas, string name, string title, float width, float height, Color? accent = null)
+    {
+        var root = Ui.Cover(canvas, name, new Color(0.02f, 0.03f, 0.05f, 0.6f));
+        var box = Ui.Panel(root, "Box").At(Anchors.Center, 0f, 0f, width, height);
+        var stripe = Ui.Image(box, "Accent", accent ?? UiTheme.Accent, ImageShape.RoundedRectangle).At(Anchors.Top, 0f, -18f, 72f, 6f);
+        stripe.CornerRadius = 3f;
+        stripe.BlocksPointer = false;
+        Ui.Text(box, "Title", title, UiTheme.TitleSize, bold: true).At(Anchors.TopStretch, 0f, -30f, -40f, 60f);
+        return (root, box);
+    }
+
+    private static void IconOn(Button button, string icon)
+    {
+        var label = button.Object.GetComponentInChildren<Label>()!;
+        label.Rect.Stretch(52f, 4f, 12f, 4f);
+        Ui.Icon(button, "Icon", icon, label.Color).At(Anchors.Left, 18f, 0f, 30f, 30f);
+    }
+}
+
+/// <summary>Hides its object a while after it is shown (a tip that gets out of the way), in scaled time.</summary>
+public sealed class HideAfter : Behaviour
+{
+    public float seconds = 8f;
+
+    private float _shown;
+
+    protected override void OnEnable() => _shown = 0f;
+
+    protected override void OnFrame()
+    {
+        _shown += Time.Delta;
+        if (_shown >= seconds) Object.SetActive(false);
+    }
+}
+
+/// <summary>A loading bar that sweeps back and forth in real time (the cover shows while the level is set up).</summary>
+public sealed class LoadingBar : Behaviour
+{
+    public Image? bar;
+
+    protected override void OnFrame()
+    {
+        if (bar == null) return;
+        bar.Fill = FillMethod.Horizontal;
+        float t = (float)(Time.UnscaledSinceStart % 1.2) / 1.2f;
+        bar.FillAmount = MathUtil.Clamp01(t * 1.2f);
+    }
+}
