@@ -42,6 +42,12 @@ public sealed class RideCourse
     /// <summary>Radius of the bend at the end of the straight, metres (to the road's middle).</summary>
     public const float BendRadius = 60f;
 
+    /// <summary>The ramp jump stands right of the straight at this X, its run-up starting at <see cref="RampJumpZ"/> (reached over the meadow).</summary>
+    public const float RampJumpX = 22f, RampJumpZ = 160f;
+
+    /// <summary>Length of the ramp-jump prefab along the course, metres.</summary>
+    public const float RampJumpLength = 240f;
+
     private readonly Dictionary<string, Transform> _spawns = new(StringComparer.Ordinal);
 
     private RideCourse(SceneObject root) => Root = root;
@@ -49,7 +55,7 @@ public sealed class RideCourse
     public SceneObject Root { get; }
 
     /// <summary>Names of the spawn points.</summary>
-    public static readonly string[] SpawnNames = ["Straight", "GentleRamp", "SteepRamp", "Jump", "Plank", "Wall", "Bend"];
+    public static readonly string[] SpawnNames = ["Straight", "GentleRamp", "SteepRamp", "Jump", "Plank", "Wall", "Bend", "RampJump"];
 
     /// <summary>The spawn point <paramref name="name"/> (one of <see cref="SpawnNames"/>).</summary>
     public Transform Spawn(string name) =>
@@ -130,6 +136,12 @@ public sealed class RideCourse
 
         course.Slab("Wall", new Vector3(LaneX, WallHeight / 2f, WallZ), new Vector3(12f, WallHeight, WallThickness), WallPaint, SurfaceKinds.Street);
 
+        // The giant ramp jump (a scripted flight), on its own lane right of the straight.
+        new Maps.LevelMapLoader(engine).LoadJson(string.Create(CultureInfo.InvariantCulture,
+            $$"""{ "include": ["RampJump"], "position": [{{RampJumpX}}, 0.01, {{RampJumpZ}}], "objects": [ { "name": "RampJump", "prefab": "RampJump" } ] }"""),
+            "RideRampJump", root);
+        course.Slab("RampExit", new Vector3(RampJumpX, -0.49f, RampJumpZ + RampJumpLength + 80f), new Vector3(20f, 1f, 160f), Asphalt, "street");
+
         var spawns = engine.CreateObject("Spawns", root);
         course.AddSpawn(spawns, "Straight", new Vector3(0f, SimpleBike.RideHeight + 0.02f, 0f), 0f);
         course.AddSpawn(spawns, "GentleRamp", new Vector3(LaneX, SimpleBike.RideHeight + 0.02f, 0f), 0f);
@@ -138,6 +150,7 @@ public sealed class RideCourse
         course.AddSpawn(spawns, "Plank", new Vector3(LaneX, SimpleBike.RideHeight + 0.02f, PlankStart - 40f - RunUp), 0f);
         course.AddSpawn(spawns, "Wall", new Vector3(LaneX, SimpleBike.RideHeight + 0.02f, WallZ - 100f), 0f);
         course.AddSpawn(spawns, "Bend", new Vector3(0f, SimpleBike.RideHeight + 0.02f, endZ - 150f), 0f);
+        course.AddSpawn(spawns, "RampJump", new Vector3(RampJumpX, SimpleBike.RideHeight + 0.02f, RampJumpZ - RunUp), 0f);
         return course;
     }
 

@@ -9,13 +9,20 @@ using Torvane.Tools.CourseBuilder;
 
 namespace Torvane.Game.Tests.Courses;
 
-/// <summary>Remembers the first collider its object touches, and whether it fell into a fall zone before that.</summary>
+/// <summary>Remembers the first collider its object touches (where, and which way it was pushed), and whether it fell into a fall zone before that.</summary>
 public sealed class FirstTouch : Behaviour
 {
     public string? Touched;
+    public Vector3 Point, Normal;
     public bool FellFirst;
 
-    protected override void OnContactEnter(Contact contact) => Touched ??= contact.Other.Object.Name;
+    protected override void OnContactEnter(Contact contact)
+    {
+        if (Touched != null) return;
+        Touched = contact.Other.Object.Name;
+        Point = contact.Point;
+        Normal = contact.Normal;
+    }
 
     protected override void OnTriggerEnter(Collider other) => FellFirst |= Touched == null && other.Object.Tag == MapTags.BikeFall;
 }
@@ -214,7 +221,7 @@ public class CourseMapTests(CourseBookFixture book) : IClassFixture<CourseBookFi
 
         // Balls launched off each lip at the slowest, the planned and the fastest speed of the jump first
         // touch its landing slope (not the face under it, nor a fall zone).
-        var balls = new List<(string Jump, float Speed, FirstTouch Log)>();
+        var balls = new List<(JumpRecord Jump, float Speed, FirstTouch Log)>();
         foreach (var j in course.Track.Jumps)
         {
             var heading = V.Heading(j.Yaw).ToVector3();
@@ -229,15 +236,22 @@ public class CourseMapTests(CourseBookFixture book) : IClassFixture<CourseBookFi
                 body.ContinuousCollision = true;
                 ball.AddComponent<SphereCollider>().Radius = 0.3f;
                 body.Velocity = launch * (float)speed;
-                balls.Add((j.Name, (float)speed, ball.AddComponent<FirstTouch>()));
+                balls.Add((j, (float)speed, ball.AddComponent<FirstTouch>()));
             }
         }
         HeadlessHost.Step(engine, 5.0);
         foreach (var (jump, speed, log) in balls)
         {
-            Assert.True(log.Touched?.EndsWith("_landing", StringComparison.Ordinal) == true,
-                $"{jump} at {speed:0.0} m/s first touches {log.Touched ?? "nothing"}");
-            Assert.False(log.FellFirst, $"{jump} at {speed:0.0} m/s falls before it lands");
+            string name = $"{jump.Name} at {speed:0.0} m/s";
+            Assert.False(log.FellFirst, $"{name} falls before it lands");
+            Assert.True(log.Touched?.EndsWith("_landing", StringComparison.Ordinal) == true, $"{name} first touches {log.Touched ?? "nothing"}");
+            // On the slope itself, past its edge, and not on the edge's front.
+            var heading = V.Heading(jump.Yaw).ToVector3();
+            double phi = jump.Plan.Phi * V.Deg;
+            var slopeUp = Up * (float)Math.Cos(phi) + heading * (float)Math.Sin(phi);
+            float past = Vector3.Dot(log.Point - jump.Lip.ToVector3(), heading) - (float)jump.Plan.Gap;
+            Assert.True(past > -0.05f && Vector3.Dot(log.Normal, slopeUp) > 0.95f,
+                $"{name} meets its landing {past:0.00} m past the edge, pushed along {log.Normal}");
         }
     }
 
