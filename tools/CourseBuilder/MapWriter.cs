@@ -101,9 +101,11 @@ public static class MapWriter
         var map = new JsonObject
         {
             ["description"] = course.Description,
-            ["settings"] = settings,
-            ["materials"] = materials,
         };
+        // A reserved ramp jump carries the scripted sequence, laid onto the slot's points.
+        if (t.Slots.Any(s => s.Kind == RampJumpSlot)) map["include"] = new JsonArray(RampJumpAsset);
+        map["settings"] = settings;
+        map["materials"] = materials;
         var prefabs = theme.Prefabs(look);
         if (prefabs.Count > 0) map["prefabs"] = prefabs;
         map["objects"] = objects;
@@ -340,6 +342,9 @@ public static class MapWriter
 
     // ---- Prop slots ---------------------------------------------------------------------------------
 
+    /// <summary>The slot kind of the scripted ramp jump, the shared file of its prefabs and the prefab laid onto the slot.</summary>
+    private const string RampJumpSlot = "RampJump", RampJumpAsset = "RampJump", RampJumpSequence = "RampJumpSequence";
+
     private static JsonObject SlotJson(PropSlot slot, int n)
     {
         var o = new JsonObject
@@ -349,6 +354,7 @@ public static class MapWriter
             ["position"] = Json.Vec(slot.At),
             ["rotation"] = Json.Vec(slot.Euler),
         };
+        if (slot.Kind == RampJumpSlot) o["prefab"] = RampJumpSequence;
         if (slot.Points.Count > 0)
         {
             var frame = Frame.Of(slot.Euler.Y, 0, 0);
