@@ -54,7 +54,7 @@ public class AutopilotRunTests
         string text = output.ToString();
         var ride = System.Text.RegularExpressions.Regex.Match(text, @"level: 1 mode=time bike=11 result=complete time_s=(\d+\.\d)");
         Assert.True(ride.Success, text);
-        Assert.Matches(@"autopilot: waypoints=3/3 respawns=0 restarts=0 time_left_s=\d+\.\d time_limit_s=240", text);
+        Assert.Matches(@"autopilot: waypoints=3/3 respawns=0 restarts=0 time_left_s=\d+\.\d time_limit_s=300", text);
         // It quit on its own, long before the 900 seconds.
         Assert.True(double.Parse(ride.Groups[1].Value, System.Globalization.CultureInfo.InvariantCulture) < 60, text);
         Assert.Contains("Autopilot: canopy opened", File.ReadAllText(Path.Combine(data, "torvane.log")));
