@@ -564,6 +564,11 @@ public sealed class Track
                 "Fan" => "Fan in the deck that throws the bike up; its disc spins about its up axis. Keep it off the line.",
                 "BobbingContainer" => "Container bobbing up and down on the deck (vertical amplitude up to 2 m).",
                 "RotatingPlatform" => "Turntable set flush into the deck, up to 12 m across, spinning about its up axis.",
+                "ArrowStrip" => "Arrow strip on the deck along the line (about 2.5 x 7.5 m), its arrows running forward.",
+                "TreadBelt" => "Tread belt on the deck beside the line (about 4 x 13 m with its ramps), its tread running.",
+                "GiantWheel" => "Giant tyre rolling in place beside the line (about 4 x 8 m, 7 m high).",
+                "GiantFootball" => "Giant football on a tee beside the line (3.2 m across).",
+                "SpinningBarrier" => "Barrier arm sweeping round a post beside the line (7.4 m long, 1 m up).",
                 _ => kind,
             });
         }
@@ -576,6 +581,9 @@ public sealed class Track
         {
             double along = length * i / n;
             double side = line * (i % 2 == 1 ? 1 : -1) * (i == n ? 0 : 1);
+            // Weave to the other side where the nearest prop off the centre stands on this one.
+            var near = props.Where(p => p.Across != 0 && Math.Abs(p.Along - along) < 12).OrderBy(p => Math.Abs(p.Along - along)).ToList();
+            if (near.Count > 0 && Math.Sign(near[0].Across) == Math.Sign(side)) side = -side;
             Route.Points.Add(new Waypoint(Ride(start.C + frame.Forward * along + frame.Right * side), Pace, Act.None, 3, false, _distance - length + along));
         }
         Taper(w0, 14);
@@ -651,6 +659,17 @@ public sealed class Track
         var r = V.RightOf(j.Yaw);
         Slot("Balloon", mid, Frame.EulerOfYaw(j.Yaw), $"Balloon shuttling across the flight of {j.Name} between Target1 and Target2.",
             [("Target1", mid - r * 9), ("Target2", mid + r * 9)]);
+        return this;
+    }
+
+    /// <summary>A landing marker on the slope of the last jump, where its planned flight comes down.</summary>
+    public Track LandingMarkerOnLastJump()
+    {
+        var j = Jumps[^1];
+        var touch = j.Lip + V.Heading(j.Yaw) * j.Plan.TouchPlan;
+        double land = j.Plan.Phi;
+        var at = touch.WithY(j.Lip.Y + j.Plan.Rise - (j.Plan.TouchPlan - j.Plan.Gap) * Math.Tan(land * V.Deg));
+        Slot("LandingMarker", at, Frame.Of(j.Yaw, -land, 0).Euler(), $"Blinking square on the landing slope of {j.Name} where its planned flight comes down (6.3 m across).");
         return this;
     }
 

@@ -288,7 +288,7 @@ public class CourseMapTests(CourseBookFixture book) : IClassFixture<CourseBookFi
         Assert.True(courses.Count(c => c.Skydive != null) >= 4);
         Assert.True(courses.Count(c => c.Track.Slots.Any(s => s.Kind == "RampJump")) >= 2);
         var kinds = courses.SelectMany(c => c.Track.Slots.Select(s => s.Kind)).ToHashSet();
-        Assert.Superset(kinds, new HashSet<string> { "Hammer", "Fan", "Balloon", "BobbingContainer", "RotatingPlatform", "ArrowBoard", "RampJump" });
+        Assert.Superset(new HashSet<string> { "Hammer", "Fan", "Balloon", "BobbingContainer", "RotatingPlatform", "ArrowBoard", "RampJump" }, kinds);
 
         // Every level has a look of its own; the themes use every sky.
         Assert.Equal(courses.Count, courses.Select(c => (c.Theme.Name, c.Look.Sky, c.Look.Fog, c.Look.Ambient)).Distinct().Count());
