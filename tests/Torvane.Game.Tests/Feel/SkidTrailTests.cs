@@ -62,9 +62,12 @@ public class SkidTrailTests
         trail.Refresh(SkidTrail.FadeSeconds / 2f);
         Assert.Equal(0.5f + 0.5f / SkidTrail.FadeSeconds, trail.Opacity(0), 0.01f);
 
-        long before = GC.GetAllocatedBytesForCurrentThread();
+        // The first marks warm the code up (the runtime may compile and allocate while it does);
+        // from then on, through the ring's overwriting, marking allocates nothing.
+        long before = 0;
         for (int i = 1; i <= SkidTrail.Capacity + 40; i++)
         {
+            if (i == 41) before = GC.GetAllocatedBytesForCurrentThread();
             marks.Add(new Vector3(10f, 0f, i * 0.5f), Vector3.UnitY, 1f + i * 0.01f);
             trail.Refresh(1f + i * 0.01f);
         }
