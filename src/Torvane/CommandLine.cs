@@ -24,7 +24,7 @@ public sealed class CommandLine
           --screenshot FILE     save the last frame as a PNG at exit
           --ride                ride the physics test course
           --spawn NAME          where the ride starts: Straight (default), GentleRamp,
-                                SteepRamp, Jump, Plank, Wall or Bend
+                                SteepRamp, Jump, Plank, Wall, Bend or RampJump
           --level N             start level N (1..20) directly
           --mode free|time      mode of --level (default free)
           --bike N              bike 1..11 (default 1)

@@ -1,13 +1,9 @@
-using Torvane.Game.Bike;
-using Torvane.Game.Content.Bikes;
-
 namespace Torvane.Tools.CourseBuilder;
 
 /// <summary>
 /// The flight of a jump and the landing that fits it. The bike leaves the lip at angle θ with speed v
-/// and flies a parabola (no air drag): y = x tan θ − a x², a = g / (2 v² cos² θ), its range on level
-/// ground v² sin 2θ / g, with g the flight gravity <see cref="G"/> (the bike is pulled down in the air).
-/// A jump is described by its gap G (lip to landing edge, horizontally), its
+/// and flies a parabola (no air drag): y = x tan θ − a x², a = g / (2 v² cos² θ); its range on level
+/// ground is v² sin 2θ / g. A jump is described by its gap G (lip to landing edge, horizontally), its
 /// kick θ and its landing angle φ. The planned speed is the one whose flight descends at φ as it passes
 /// the landing edge, so the landing slope (straight, at φ, from the edge) runs along the flight. The edge
 /// sits just under the flight of the slowest speed allowed (a share below the plan), so every speed from
@@ -22,15 +18,18 @@ namespace Torvane.Tools.CourseBuilder;
 /// </remarks>
 public static class Ballistics
 {
-    /// <summary>The world's gravity, m/s².</summary>
-    public const double Gravity = 9.81;
+    /// <summary>Gravity of the physics world (m/s²): what slopes and bends are planned with.</summary>
+    public const double G = 9.81;
+
+    /// <summary>Wheels of a bike; the controller pulls down once for each wheel in the air.</summary>
+    public const int Wheels = 2;
 
     /// <summary>
-    /// The gravity a bike flies under, m/s²: the world's, plus the pull the bike controller adds while
-    /// neither wheel touches ground (<see cref="BikeControlBase.AirbornePull"/>, once per wheel, so twice
-    /// per step) on the garage bikes' mass. About 26.5: a flight falls 2.7 times as fast as a stone.
+    /// What pulls a flying bike down (m/s²): gravity and the bike controller's airborne pull-down, which
+    /// acts on each wheel while both are off the ground, over the mass of bike and rider. Flights are
+    /// planned with this.
     /// </summary>
-    public static readonly double G = Gravity + 2 * Math.Abs(BikeControlBase.AirbornePull.Y) / BikeBuilder.Mass;
+    public static readonly double AirG = G + Wheels * -(double)Torvane.Game.Bike.BikeControlBase.AirbornePull.Y / Torvane.Game.Content.Bikes.BikeBuilder.Mass;
 
     /// <summary>Metres the wheels clear the landing edge by at the slowest allowed speed.</summary>
     public const double Clearance = 0.1;
@@ -57,7 +56,7 @@ public static class Ballistics
         double tTheta = Math.Tan(thetaDeg * V.Deg), tPhi = Math.Tan(phiDeg * V.Deg), c2 = Math.Pow(Math.Cos(thetaDeg * V.Deg), 2);
         if (tTheta + tPhi < 0.03) throw new CourseException($"{where}: a flat kick onto a flat landing is no jump");
         double aPlan = (tPhi + tTheta) / (2 * gap);
-        double vPlan = Math.Sqrt(G / (2 * aPlan * c2));
+        double vPlan = Math.Sqrt(AirG / (2 * aPlan * c2));
         double vMin = vPlan * (1 - below), vMax = vPlan * (1 + above);
         double rise = Height(thetaDeg, vMin, gap) - Clearance;
 
@@ -77,7 +76,7 @@ public static class Ballistics
     public static double Impact(double thetaDeg, double v, double x, double phiDeg)
     {
         double vx = v * Math.Cos(thetaDeg * V.Deg);
-        double vy = v * Math.Sin(thetaDeg * V.Deg) - G * x / vx;
+        double vy = v * Math.Sin(thetaDeg * V.Deg) - AirG * x / vx;
         // The slope's normal, pointing up out of it.
         double nx = Math.Sin(phiDeg * V.Deg), ny = Math.Cos(phiDeg * V.Deg);
         return Math.Max(0, -(vx * nx + vy * ny));
@@ -110,14 +109,14 @@ public static class Ballistics
     public static double Height(double thetaDeg, double v, double x)
     {
         double t = Math.Tan(thetaDeg * V.Deg), c2 = Math.Pow(Math.Cos(thetaDeg * V.Deg), 2);
-        return x * t - G * x * x / (2 * v * v * c2);
+        return x * t - AirG * x * x / (2 * v * v * c2);
     }
 
     /// <summary>Degrees below the horizontal at which the flight descends at <paramref name="x"/> (negative while rising).</summary>
     public static double FallAngle(double thetaDeg, double v, double x)
     {
         double t = Math.Tan(thetaDeg * V.Deg), c2 = Math.Pow(Math.Cos(thetaDeg * V.Deg), 2);
-        return Math.Atan(G * x / (v * v * c2) - t) / V.Deg;
+        return Math.Atan(AirG * x / (v * v * c2) - t) / V.Deg;
     }
 
     /// <summary>
@@ -127,7 +126,7 @@ public static class Ballistics
     public static double Touch(double thetaDeg, double v, double gap, double rise, double phiDeg)
     {
         double t = Math.Tan(thetaDeg * V.Deg), c2 = Math.Pow(Math.Cos(thetaDeg * V.Deg), 2), p = Math.Tan(phiDeg * V.Deg);
-        double a = G / (2 * v * v * c2);
+        double a = AirG / (2 * v * v * c2);
         // a x² − (t + p) x + (rise + gap p) = 0; the later root is the flight coming down through the landing.
         double b = t + p, c = rise + gap * p;
         double disc = b * b - 4 * a * c;

@@ -1,5 +1,6 @@
 using System.Text.Json.Nodes;
 using Torvane.Game.Content.Maps;
+using Torvane.Platform.Mathematics;
 
 namespace Torvane.Tools.CourseBuilder;
 
@@ -85,7 +86,9 @@ public static class MapWriter
             objects.Add(new JsonObject { ["name"] = $"Point{i + 1}", ["position"] = Json.Vec(at + V.Up * 0.6), ["rotation"] = Json.Vec(Frame.EulerOfYaw(yaw)) });
         }
         objects.Add(Group("FallZones", FallZones(course)));
-        objects.Add(Group("PropSlots", t.Slots.Select((s, i) => (JsonNode)SlotJson(s, t.Slots.Take(i).Count(o => o.Kind == s.Kind) + 1))));
+        objects.Add(Group("PropSlots", t.Slots.Select((s, i) => (JsonNode)SlotJson(t, s, t.Slots.Take(i).Count(o => o.Kind == s.Kind) + 1))));
+        objects.Add(SceneProp("RandomSky", "RandomSkyScript", Skies(look.Sky)));
+        objects.Add(SceneProp("DeviceShadows", null, null));
         if (course.Skydive != null) objects.Add(LandingArea(course));
         objects.Add(Group("Scenery", theme.Scenery(course, new Clearance(t.Samples.Concat(KeepClear(course))), dice).Concat(theme.Supports(course, dice)).Select(o => (JsonNode)o)));
 
@@ -101,9 +104,12 @@ public static class MapWriter
         var map = new JsonObject
         {
             ["description"] = course.Description,
-            ["settings"] = settings,
-            ["materials"] = materials,
         };
+        // A reserved ramp jump carries the scripted sequence, laid onto the slot's points.
+        // Every course carries the scene-setting props, so every map includes the props' file.
+        map["include"] = t.Slots.Any(s => s.Kind == RampJumpSlot) ? Json.Strings([RampJumpAsset, PropsAsset]) : Json.Strings([PropsAsset]);
+        map["settings"] = settings;
+        map["materials"] = materials;
         var prefabs = theme.Prefabs(look);
         if (prefabs.Count > 0) map["prefabs"] = prefabs;
         map["objects"] = objects;
@@ -285,8 +291,8 @@ public static class MapWriter
     /// <summary>
     /// Trigger boxes under the course: the course is cut into stretches of about 160 m; each gets a box
     /// over its footprint and <see cref="FallMargin"/> beyond, whose top lies <see cref="FallDepth"/>
-    /// below the lowest point of the course above it (so nothing rides into one), and a deep box under
-    /// the whole map catches anything thrown far off.
+    /// below the lowest point of the course above it (so nothing rides into one; never less than 4 m
+    /// below it, even near the ground), and a deep box under the whole map catches anything thrown far off.
     /// </summary>
     public static List<(V Min, V Max)> FallBoxes(Course course)
     {
@@ -311,7 +317,8 @@ public static class MapWriter
             {
                 if (s.At.X >= minX - 4 && s.At.X <= maxX + 4 && s.At.Z >= minZ - 4 && s.At.Z <= maxZ + 4) lowest = Math.Min(lowest, s.At.Y - 4);
             }
-            double top = Math.Max(ground + 1.5, lowest - FallDepth);
+            // Never above the course: where the deck runs close to the ground the zone sinks with it.
+            double top = Math.Min(Math.Max(ground + 1.5, lowest - FallDepth), lowest);
             boxes.Add((new V(minX, top - 8, minZ), new V(maxX, top, maxZ)));
             i = Math.Max(j - 1, i + 1);
             if (j >= samples.Count) break;
@@ -339,7 +346,10 @@ public static class MapWriter
 
     // ---- Prop slots ---------------------------------------------------------------------------------
 
-    private static JsonObject SlotJson(PropSlot slot, int n)
+    /// <summary>The slot kind of the scripted ramp jump, the shared file of its prefabs and the prefab laid onto the slot.</summary>
+    private const string RampJumpSlot = "RampJump", RampJumpAsset = "RampJump", RampJumpSequence = "RampJumpSequence";
+
+    private static JsonObject SlotJson(Track t, PropSlot slot, int n)
     {
         var o = new JsonObject
         {
@@ -348,6 +358,7 @@ public static class MapWriter
             ["position"] = Json.Vec(slot.At),
             ["rotation"] = Json.Vec(slot.Euler),
         };
+        if (slot.Kind == RampJumpSlot) o["prefab"] = RampJumpSequence;
         if (slot.Points.Count > 0)
         {
             var frame = Frame.Of(slot.Euler.Y, 0, 0);
@@ -358,6 +369,150 @@ public static class MapWriter
             }).ToArray());
             if (Math.Abs(slot.Euler.X) > 1e-6 || Math.Abs(slot.Euler.Z) > 1e-6) throw new CourseException($"slot {slot.Kind} {n}: points need a slot turned only about Y");
         }
+        if (slot.Kind != RampJumpSlot)
+        {
+            if (o["children"] is not JsonArray children) o["children"] = children = new JsonArray();
+            children.Add(Prop(t, slot, n));
+        }
+        return o;
+    }
+
+    /// <summary>The shared file of the moving props.</summary>
+    private const string PropsAsset = "Props";
+
+    /// <summary>How far a balloon's targets lie above its slot: its basket then passes 4 m over the planned flight.</summary>
+    private const double BalloonLift = 3.2;
+
+    /// <summary>
+    /// The prefab instance a prop slot holds, as the slot's child named after the prefab: its origin where
+    /// the prop meets the deck (below a hammer's pivot, a board's face, a container's bob), turned with
+    /// the track at the slot.
+    /// </summary>
+    private static JsonObject Prop(Track t, PropSlot slot, int n)
+    {
+        var deck = NearestSample(t, slot.At);
+        var track = Frame.Of(deck.Yaw, 0, 0);
+        var slotFrame = FrameOf(slot.Euler);
+        var offset = V.Zero;
+        var frame = track;
+        var extra = new JsonObject();
+        string prefab;
+        switch (slot.Kind)
+        {
+            case "Hammer":
+            {
+                // The course's gantry is the frame: the prefab keeps its hammer and its striped beam, laid over the gantry's.
+                prefab = "Hammer";
+                offset = -V.Up * 7.9;
+                double hw = deck.Width / 2 + 0.7;
+                var overrides = new JsonObject();
+                foreach (var side in new[] { "Left", "Right" })
+                {
+                    foreach (var end in new[] { "Front", "Back" })
+                    {
+                        overrides[$"Leg{side}{end}"] = new JsonObject { ["active"] = false };
+                        overrides[$"Foot{side}{end}"] = new JsonObject { ["active"] = false };
+                    }
+                }
+                overrides["Beam"] = new JsonObject { ["mesh"] = Json.Shape("box", new V(2 * hw + 0.6, 0.7, 0.7)) };
+                extra["overrides"] = overrides;
+                break;
+            }
+            case "Balloon":
+            {
+                prefab = "Balloon";
+                frame = slotFrame;
+                var local = FrameOf(slot.Euler);
+                V Target(string name, double x) =>
+                    slot.Points.Where(p => p.Name == name).Select(p => local.ToLocal(p.At - slot.At)).DefaultIfEmpty(new V(x, 0, 0)).First() + V.Up * BalloonLift;
+                var t1 = Target("Target1", -7);
+                extra["overrides"] = new JsonObject
+                {
+                    ["Target1"] = new JsonObject { ["position"] = Json.Vec(t1) },
+                    ["Target2"] = new JsonObject { ["position"] = Json.Vec(Target("Target2", 7)) },
+                    ["Ballon"] = new JsonObject { ["position"] = Json.Vec(t1) },
+                };
+                break;
+            }
+            case "BobbingContainer":
+            {
+                // Orange and teal take turns; each rests on the deck at the bottom of its bob.
+                bool teal = n % 2 == 0;
+                prefab = teal ? "BobbingContainerTeal" : "BobbingContainer";
+                offset = V.Up * (teal ? 1 : 2);
+                break;
+            }
+            case "RotatingPlatform":
+                prefab = "TurningPlatform";
+                offset = V.Up * 0.02;
+                break;
+            case "ArrowBoard":
+            {
+                // The board stands on the ground level of the deck just outside its edge, on a bracket under the deck's surface.
+                double side = V.Dot(slot.At - deck.At, track.Right) < 0 ? -1 : 1;
+                prefab = side < 0 ? "ArrowBoardLeft" : "ArrowBoard";
+                offset = -V.Up * 3 + track.Right * (side * 0.5);
+                extra["children"] = new JsonArray(new JsonObject
+                {
+                    ["name"] = "Bracket",
+                    ["position"] = Json.Vec(-side * 0.15, -0.2, 0.12),
+                    ["mesh"] = Json.Shape("box", new V(4.3, 0.3, 0.6)),
+                    ["material"] = "propDarkSteel",
+                });
+                break;
+            }
+            case "LandingMarker":
+                prefab = "LandingMarker";
+                frame = slotFrame;
+                break;
+            case "Fan" or "ArrowStrip" or "TreadBelt" or "GiantWheel" or "GiantFootball" or "SpinningBarrier":
+                prefab = slot.Kind;
+                break;
+            default:
+                throw new CourseException($"slot {slot.Kind} {n}: no prop of that kind");
+        }
+        var o = new JsonObject
+        {
+            ["name"] = prefab,
+            ["prefab"] = prefab,
+            ["position"] = Json.Vec(slotFrame.ToLocal(offset)),
+            ["rotation"] = Json.Vec(new Frame(slotFrame.ToLocal(frame.Forward), slotFrame.ToLocal(frame.Up)).Euler()),
+        };
+        foreach (var (key, value) in extra.ToList())
+        {
+            extra.Remove(key);
+            o[key] = value;
+        }
+        return o;
+    }
+
+    /// <summary>The frame of engine Euler angles (degrees).</summary>
+    private static Frame FrameOf(V euler)
+    {
+        var q = Rotations.FromEuler(euler.ToVector3());
+        var f = System.Numerics.Vector3.Transform(System.Numerics.Vector3.UnitZ, q);
+        var u = System.Numerics.Vector3.Transform(System.Numerics.Vector3.UnitY, q);
+        return new Frame(new V(f.X, f.Y, f.Z), new V(u.X, u.Y, u.Z));
+    }
+
+    /// <summary>The course sample on the deck nearest to <paramref name="p"/> (flat distance, then height).</summary>
+    private static Sample NearestSample(Track t, V p) =>
+        t.Samples.Where(s => s.OnDeck).MinBy(s => V.FlatDistance(p, s.At) + 0.25 * Math.Abs(p.Y - s.At.Y));
+
+    /// <summary>The skies a course's random sky draws from: its own, and day skies for a day course (a night course stays at night).</summary>
+    private static JsonObject? Skies(string own)
+    {
+        string[] pick = own == "Night" ? ["Night", "Night", "Night", "Night"] : [own, "ClearDay", "Sunset", "Overcast"];
+        var f = new JsonObject();
+        for (int i = 0; i < 4; i++) f[$"SkyboxObj{i + 1}"] = pick[i];
+        return f;
+    }
+
+    /// <summary>A scene-setting prop of the course (an empty object with its component), its fields set where given.</summary>
+    private static JsonObject SceneProp(string prefab, string? type, JsonObject? fields)
+    {
+        var o = new JsonObject { ["name"] = prefab, ["prefab"] = prefab };
+        if (type != null && fields != null) o["components"] = new JsonArray(new JsonObject { ["type"] = type, ["fields"] = fields });
         return o;
     }
 

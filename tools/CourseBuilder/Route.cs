@@ -33,20 +33,6 @@ public sealed class Route
 
     public List<Waypoint> Points { get; } = new();
 
-    /// <summary>Metres of level deck the rider needs to get from rest to <paramref name="speed"/> on the throttle.</summary>
-    public static double RunUp(double speed)
-    {
-        double v = 0.5, d = 0;
-        while (v < speed)
-        {
-            double a = Pull * Math.Max(0.05, 1 - v / TopSpeed);
-            double next = Math.Min(speed, v + 0.1);
-            d += (next * next - v * v) / (2 * a);
-            v = next;
-        }
-        return d;
-    }
-
     public double Length => Points.Count == 0 ? 0 : Points[^1].Distance;
 
     /// <summary>The rider's speed arriving at each waypoint from <paramref name="start"/> at <paramref name="v0"/>, and the seconds taken.</summary>
@@ -79,13 +65,13 @@ public sealed class Route
                 double before = v;
                 if (v < target)
                 {
-                    double pull = (b.Actions.HasFlag(Act.Boost) ? BoostPull : Pull) * Math.Max(0, 1 - v / TopSpeed) - Ballistics.Gravity * slope;
+                    double pull = (b.Actions.HasFlag(Act.Boost) ? BoostPull : Pull) * Math.Max(0, 1 - v / TopSpeed) - Ballistics.G * slope;
                     v = Math.Sqrt(Math.Max(0.25, v * v + 2 * pull * ds));
                     if (v > target) v = target;
                 }
                 else if (v > target)
                 {
-                    v = Math.Sqrt(Math.Max(target * target, v * v - 2 * (BrakeRate + Ballistics.Gravity * slope) * ds));
+                    v = Math.Sqrt(Math.Max(target * target, v * v - 2 * (BrakeRate + Ballistics.G * slope) * ds));
                 }
                 seconds += ds / Math.Max(0.5, (before + v) / 2);
             }

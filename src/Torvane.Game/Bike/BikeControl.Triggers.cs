@@ -60,6 +60,7 @@ public sealed partial class BikeControl
             activeControl = false;
             CityLevelComplete = true;
         }
+        FloorCrash(other);
     }
 
     /// <summary>Shrinks the checkpoint banner away; called two seconds after a checkpoint.</summary>

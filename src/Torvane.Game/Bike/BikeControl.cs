@@ -37,6 +37,4 @@ public sealed partial class BikeControl : BikeControlBase
         CityLevelComplete = false;
         CommonSetUp();
     }
-
-    protected override void OnContactEnter(Contact contact) => bikeSounds.lowCrash?.Play();
 }

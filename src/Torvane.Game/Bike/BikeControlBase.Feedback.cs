@@ -62,7 +62,7 @@ public abstract partial class BikeControlBase
     }
 
     /// <summary>The surface effect of wheel <paramref name="index"/> on the ground it touches: particles and wheel sound.</summary>
-    private void SurfaceEffect(int index, WheelComponent w, in WheelHit hit, float dt)
+    internal void SurfaceEffect(int index, WheelComponent w, in WheelHit hit, float dt)
     {
         var instance = Particle[index];
         if (instance == null || instance.IsDestroyed)
@@ -115,7 +115,7 @@ public abstract partial class BikeControlBase
     }
 
     /// <summary>Blends the three engine layers toward this controller's targets; the sources are expected to loop already.</summary>
-    private void EngineSoundMix()
+    internal void EngineSoundMix()
     {
         var m = EngineTargets;
         var sounds = bikeSounds;

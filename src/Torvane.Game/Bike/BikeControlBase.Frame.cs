@@ -8,11 +8,13 @@ namespace Torvane.Game.Bike;
 /// <summary>The frame update: manual gear keys, steering, lean and wheelie on the visual body, the roll held upright.</summary>
 public abstract partial class BikeControlBase
 {
-    protected override void OnFrame()
+    protected override void OnFrame() => FrameUpdate(Time.Delta);
+
+    /// <summary>The frame update for a frame of <paramref name="ft"/> seconds; nothing before the set-up.</summary>
+    internal void FrameUpdate(float ft)
     {
         if (wheels == null) return;
         var s = bikeSetting;
-        float ft = Time.Delta;
         var input = Engine.Input;
 
         if (activeControl && !s.automaticGear)
@@ -45,7 +47,9 @@ public abstract partial class BikeControlBase
         float z = root.LocalEulerAngles.Z;
         deltaRotation1 = Rotations.FromEuler(-Wheelie, 0f, MotorRotation + (flipRotate - z));
         deltaRotation2 = Rotations.FromEuler(0f, 0f, flipRotate - z);
-        if (myRigidbody != null) myRigidbody.MoveRotation(myRigidbody.Rotation * deltaRotation2);
+        // The body's current rotation is its object's: the same after a physics step, and the new pose
+        // when code has just placed the bike (the body follows at the next step).
+        if (myRigidbody != null) myRigidbody.MoveRotation(root.Rotation * deltaRotation2);
         if (s.MainBody != null) s.MainBody.LocalRotation = deltaRotation1;
     }
 }

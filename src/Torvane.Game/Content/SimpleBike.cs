@@ -132,12 +132,7 @@ public static class SimpleBike
         bike.bikeSetting.MainBody = mainBody.Transform;
         bike.bikeSetting.bikeSteer = steer.Transform;
         bike.bikeSetting.cameraSwitchView = views;
-        bike.bikeSetting.hitGround =
-        [
-            new BikeControlBase.HitGround { tag = "street", grounded = false, brakeColor = new Color(0.35f, 0.35f, 0.35f, 0.8f) },
-            new BikeControlBase.HitGround { tag = "grass", grounded = true, brakeColor = new Color(0.35f, 0.5f, 0.2f, 0.8f) },
-            new BikeControlBase.HitGround { tag = "wood", grounded = false, brakeColor = new Color(0.55f, 0.4f, 0.25f, 0.8f) },
-        ];
+        bike.bikeSetting.hitGround = SurfaceKinds.Records(engine);
         bike.bikeWheels.wheels.wheelFront = wheelFront.Transform;
         bike.bikeWheels.wheels.wheelBack = wheelBack.Transform;
         bike.bikeWheels.wheels.AxleFront = axleFront.Transform;
@@ -149,6 +144,7 @@ public static class SimpleBike
         bike.bikeParticles.shiftParticle2 = flame2;
         bike.bikeParticles.brakeParticleTemplate = new SceneTemplate("WheelDust", WheelDust);
         BikeAudio.Attach(engine, root, bike.bikeSounds);
+        root.AddComponent<SkidMarkFitter>();
 
         root.SetActive(true);
         return bike;

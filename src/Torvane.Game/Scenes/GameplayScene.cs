@@ -49,6 +49,7 @@ public static class GameplayScene
         controller.ParachutControllerScript = rig.Controller;
         if (!touch) LevelHud.AddParachuteKeyHint(rig.Controls);
         level.SetActive(true);
+        Level.Autopilot.LevelAutopilot.EnableIfLaunched(engine, controller);
 
         if (controller.InsBike == null)
         {

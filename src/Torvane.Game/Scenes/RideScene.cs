@@ -36,6 +36,8 @@ public static class RideScene
         var course = RideCourse.Build(engine);
         var spawn = course.Spawn(spawnName ?? RideCourse.SpawnNames[0]);
         var bike = BikeTemplates.Get(Math.Clamp(bikeNumber, 1, BikeRatings.Count)).Instantiate(engine, spawn.Position, spawn.Rotation).GetComponent<BikeControl>()!;
+        // The ramp jump's scripted flight shows the bike chosen in the garage; here that is the ride's bike.
+        Data.ProgressStore.Of(engine).WriteInt(Data.ProgressKeys.BikeSelDB, Math.Clamp(bikeNumber, 1, BikeRatings.Count));
         // On the ride course every bike can crash.
         bike.Object.GetComponent<BikeAnimation>()!.CrashGateOverride = true;
         engine.CreateObject("RideRespawn").AddComponent<RideRespawn>().Set(course, bike);

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Raylib_cs;
 using Torvane.Platform.Rendering;
+using Mesh = Torvane.Platform.Rendering.Mesh;
 
 namespace Torvane.Platform.Desktop.Rendering;
 
@@ -25,19 +26,49 @@ internal sealed unsafe class GpuMesh : IDisposable
     public int VertexCount { get; }
 
     /// <summary>Centre and half size of the box around the geometry, in its own space.</summary>
-    public Vector3 Center { get; }
-    public Vector3 HalfExtent { get; }
+    public Vector3 Center { get; private set; }
+    public Vector3 HalfExtent { get; private set; }
+
+    /// <summary>The corners of a dynamic mesh as last sent, and the revision they show (null for fixed meshes).</summary>
+    private float[]? _corners;
+    private int _revision;
 
     /// <summary>Built from a data mesh (dropped when its scene goes).</summary>
     public bool IsCustom { get; }
 
-    public static GpuMesh Upload(MeshGeometry g, bool custom)
+    public static GpuMesh Upload(MeshGeometry g, bool custom) =>
+        Upload(g.Data, g.VertexCount, g.BoundsMin, g.BoundsMax, custom, dynamic: false);
+
+    /// <summary>A dynamic data mesh: one buffer of fixed size whose corners are sent again when the mesh's revision moves on.</summary>
+    public static GpuMesh UploadDynamic(Mesh mesh)
     {
-        if (g.VertexCount == 0) return new GpuMesh(0, 0, 0, Vector3.Zero, Vector3.Zero, custom);
+        int corners = MeshGeometry.DynamicCorners(mesh);
+        var data = new float[corners * MeshGeometry.FloatsPerVertex];
+        MeshGeometry.WriteDynamic(mesh, data, out var min, out var max);
+        var gpu = Upload(data, corners, min, max, custom: true, dynamic: true);
+        gpu._corners = data;
+        gpu._revision = mesh.Revision;
+        return gpu;
+    }
+
+    /// <summary>Sends the corners of a dynamic mesh again when its revision changed; allocates nothing.</summary>
+    public void Refresh(Mesh mesh)
+    {
+        if (_corners == null || mesh.Revision == _revision || Vbo == 0) return;
+        _revision = mesh.Revision;
+        MeshGeometry.WriteDynamic(mesh, _corners, out var min, out var max);
+        Center = (min + max) * 0.5f;
+        HalfExtent = (max - min) * 0.5f;
+        fixed (float* p = _corners) Rlgl.UpdateVertexBuffer(Vbo, p, _corners.Length * sizeof(float), 0);
+    }
+
+    private static GpuMesh Upload(float[] corners, int vertexCount, Vector3 min, Vector3 max, bool custom, bool dynamic)
+    {
+        if (vertexCount == 0) return new GpuMesh(0, 0, 0, Vector3.Zero, Vector3.Zero, custom);
         uint vao = Rlgl.LoadVertexArray();
         Rlgl.EnableVertexArray(vao);
         uint vbo;
-        fixed (float* p = g.Data) vbo = Rlgl.LoadVertexBuffer(p, g.Data.Length * sizeof(float), false);
+        fixed (float* p = corners) vbo = Rlgl.LoadVertexBuffer(p, corners.Length * sizeof(float), dynamic);
         Rlgl.SetVertexAttribute(0, 3, GlFloat, false, Stride, 0);
         Rlgl.EnableVertexAttribute(0);
         Rlgl.SetVertexAttribute(1, 3, GlFloat, false, Stride, 3 * sizeof(float));
@@ -51,7 +82,7 @@ internal sealed unsafe class GpuMesh : IDisposable
         }
         Rlgl.DisableVertexArray();
         Rlgl.DisableVertexBuffer();
-        return new GpuMesh(vao, vbo, g.VertexCount, g.BoundsMin, g.BoundsMax, custom);
+        return new GpuMesh(vao, vbo, vertexCount, min, max, custom);
     }
 
     public void Dispose()

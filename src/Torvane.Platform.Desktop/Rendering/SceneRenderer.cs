@@ -487,11 +487,15 @@ public sealed class SceneRenderer : IDesktopLayer
 
     private (GpuMesh, Vector3) Resolve(Mesh mesh)
     {
-        if (_meshes.TryGetValue(mesh, out var found)) return found;
+        if (_meshes.TryGetValue(mesh, out var found))
+        {
+            if (mesh.IsDynamic) found.Gpu.Refresh(mesh);
+            return found;
+        }
         var key = MeshGeometry.KeyOf(mesh, out var scale);
         if (!_geometry.TryGetValue(key, out var gpu))
         {
-            gpu = GpuMesh.Upload(MeshGeometry.Build(key), key.Data != null);
+            gpu = mesh.IsDynamic ? GpuMesh.UploadDynamic(mesh) : GpuMesh.Upload(MeshGeometry.Build(key), key.Data != null);
             _geometry[key] = gpu;
         }
         _meshes[mesh] = (gpu, scale);

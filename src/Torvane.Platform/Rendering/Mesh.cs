@@ -33,6 +33,16 @@ public sealed class Mesh
     /// <summary>Texture coordinates per corner of a data mesh; null projects the texture along the face's main axis (one repeat per metre).</summary>
     public Vector2[]? Uvs { get; init; }
 
+    /// <summary>
+    /// A data mesh whose corners change while it is drawn (trails, marks): its owner rewrites
+    /// <see cref="Vertices"/> and <see cref="Uvs"/> in place and then raises <see cref="Revision"/>. The
+    /// triangle count stays fixed; a triangle with no area draws nothing.
+    /// </summary>
+    public bool IsDynamic { get; init; }
+
+    /// <summary>Raised by the owner of a dynamic mesh after a change; a renderer sends the corners again when it differs.</summary>
+    public int Revision { get; set; }
+
     public static Mesh Box(Vector3 size) => new() { Shape = MeshShape.Box, Size = size };
     public static Mesh Wedge(Vector3 size) => new() { Shape = MeshShape.Wedge, Size = size };
     public static Mesh Cylinder(float radius, float height, int segments = 16) =>
@@ -46,4 +56,8 @@ public sealed class Mesh
     public static Mesh Plane(float width, float depth) => new() { Shape = MeshShape.Plane, Size = new Vector3(width, 0f, depth) };
     public static Mesh FromData(Vector3[] vertices, int[] indices, Vector2[]? uvs = null) =>
         new() { Shape = MeshShape.Custom, Vertices = vertices, Indices = indices, Uvs = uvs };
+
+    /// <summary>A dynamic data mesh over the given arrays (see <see cref="IsDynamic"/>).</summary>
+    public static Mesh Dynamic(Vector3[] vertices, int[] indices, Vector2[] uvs) =>
+        new() { Shape = MeshShape.Custom, Vertices = vertices, Indices = indices, Uvs = uvs, IsDynamic = true };
 }

@@ -248,6 +248,63 @@ public sealed class MeshGeometry
         }
     }
 
+    /// <summary>Corners a dynamic data mesh is drawn with: every triangle of its indices, three corners each.</summary>
+    public static int DynamicCorners(Mesh mesh) => (mesh.Indices?.Length ?? 0) / 3 * 3;
+
+    /// <summary>
+    /// Writes the corners of a dynamic data mesh into <paramref name="data"/> (at least
+    /// <see cref="DynamicCorners"/> × <see cref="FloatsPerVertex"/> floats) without allocating. Unlike
+    /// <see cref="Build(Mesh)"/> it keeps every triangle, so the count never changes: a triangle with no
+    /// area (or an index out of range) is written as three equal corners, which draw nothing. The bounds
+    /// cover the triangles with area; with none they are both zero.
+    /// </summary>
+    public static void WriteDynamic(Mesh mesh, float[] data, out Vector3 min, out Vector3 max)
+    {
+        var v = mesh.Vertices ?? Array.Empty<Vector3>();
+        var idx = mesh.Indices ?? Array.Empty<int>();
+        var uvs = mesh.Uvs != null && mesh.Uvs.Length == v.Length ? mesh.Uvs : null;
+        int corners = DynamicCorners(mesh);
+        if (data.Length < corners * FloatsPerVertex) throw new ArgumentException("The corner buffer is too small for the mesh.", nameof(data));
+        min = new Vector3(float.MaxValue);
+        max = new Vector3(float.MinValue);
+        int o = 0;
+        for (int t = 0; t < corners; t += 3)
+        {
+            int ia = idx[t], ib = idx[t + 1], ic = idx[t + 2];
+            bool valid = (uint)ia < (uint)v.Length && (uint)ib < (uint)v.Length && (uint)ic < (uint)v.Length;
+            var a = valid ? v[ia] : Vector3.Zero;
+            var bb = valid ? v[ib] : a;
+            var c = valid ? v[ic] : a;
+            var n = Vector3.Cross(bb - a, c - a);
+            if (n.LengthSquared() < 1e-20f)
+            {
+                bb = c = a;
+                n = Vector3.UnitY;
+            }
+            else
+            {
+                n = Vector3.Normalize(n);
+                min = Vector3.Min(min, Vector3.Min(a, Vector3.Min(bb, c)));
+                max = Vector3.Max(max, Vector3.Max(a, Vector3.Max(bb, c)));
+            }
+            var ua = uvs != null && valid ? uvs[ia] : Vector2.Zero;
+            var ub = uvs != null && valid ? uvs[ib] : ua;
+            var uc = uvs != null && valid ? uvs[ic] : ua;
+            Put(data, ref o, a, n, ua);
+            Put(data, ref o, bb, n, ub);
+            Put(data, ref o, c, n, uc);
+        }
+        if (min.X > max.X) min = max = Vector3.Zero;
+
+        static void Put(float[] d, ref int o, Vector3 p, Vector3 n, Vector2 uv)
+        {
+            d[o] = p.X; d[o + 1] = p.Y; d[o + 2] = p.Z;
+            d[o + 3] = n.X; d[o + 4] = n.Y; d[o + 5] = n.Z;
+            d[o + 6] = uv.X; d[o + 7] = uv.Y;
+            o += FloatsPerVertex;
+        }
+    }
+
     private static void BuildData(Builder b, Mesh mesh)
     {
         var v = mesh.Vertices ?? Array.Empty<Vector3>();

@@ -4,7 +4,9 @@ namespace Torvane.Platform.Rendering;
 /// The textures materials name, made from code when the window opens: square, seamless RGBA
 /// images. Pattern textures ("checker", "stripes", "arrows", "finish") are white on grey so the
 /// material colour tints them; surface textures ("asphalt", "grass", "wood", ...) carry their own
-/// colour and the material colour shades them. "clouds" is the sky's noise.
+/// colour and the material colour shades them. "clouds" is the sky's noise. "trail" is a white tread
+/// whose opacity falls along u (opaque at 0, clear at 1) and softens at both edges across v: a data
+/// mesh that sets u per corner fades by it (skid marks set u to a mark's age).
 /// </summary>
 public static class TexturePatterns
 {
@@ -15,7 +17,7 @@ public static class TexturePatterns
     [
         "checker", "stripes", "arrows", "finish", "hazard", "asphalt", "road", "grass", "dirt", "sand",
         "wood", "metal", "plate", "concrete", "bricks", "tiles", "rock", "water", "tyre", "football",
-        "noise", "clouds",
+        "noise", "clouds", "trail",
     ];
 
     public static bool Exists(string name) => Names.Contains(name);
@@ -48,6 +50,7 @@ public static class TexturePatterns
             case "football": Football(img); break;
             case "noise": Ground(img, (1f, 1f, 1f), 0.12f, 21); break;
             case "clouds": Clouds(img); break;
+            case "trail": Trail(img); break;
             default: return null;
         }
         return img.Pixels;
@@ -269,9 +272,38 @@ public static class TexturePatterns
 
     // ---- Helpers ---------------------------------------------------------------------------------------
 
+    private static void Trail(Img img)
+    {
+        var n = new Noise(31);
+        img.Fill((x, y) =>
+        {
+            float u = x / (float)(Size - 1), v = y / (float)(Size - 1);
+            float edge = Math.Clamp(MathF.Min(v, 1f - v) / 0.18f, 0f, 1f);
+            float grain = 0.75f + 0.25f * n.Hash(x / 4, y / 4);
+            float g = 0.85f + 0.15f * n.Hash(x / 2 + 7, y / 2);
+            return (g, g, g, Math.Clamp(1f - u, 0f, 1f) * edge * edge * (3f - 2f * edge) * grain);
+        });
+    }
+
     private sealed class Img
     {
         public readonly byte[] Pixels = new byte[Size * Size * 4];
+
+        public void Fill(Func<int, int, (float R, float G, float B, float A)> f)
+        {
+            for (int y = 0; y < Size; y++)
+            {
+                for (int x = 0; x < Size; x++)
+                {
+                    var (r, g, b, a) = f(x, y);
+                    int o = (y * Size + x) * 4;
+                    Pixels[o] = Byte(r);
+                    Pixels[o + 1] = Byte(g);
+                    Pixels[o + 2] = Byte(b);
+                    Pixels[o + 3] = Byte(a);
+                }
+            }
+        }
 
         public void Fill(Func<int, int, (float R, float G, float B)> f)
         {

@@ -10,12 +10,22 @@ using Torvane.Tools.CourseBuilder;
 
 namespace Torvane.Game.Tests.Courses;
 
-/// <summary>Remembers the first collider its object touches (where, and which way it was pushed), and whether it fell into a fall zone before that.</summary>
+/// <summary>
+/// Remembers the first collider its object touches (where, and which way it was pushed), and whether it
+/// fell into a fall zone before that. Until then it is pulled down as hard as a flying bike is (gravity
+/// and the bike's airborne pull).
+/// </summary>
 public sealed class FirstTouch : Behaviour
 {
     public string? Touched;
     public Vector3 Point, Normal;
     public bool FellFirst;
+
+    protected override void OnPhysicsStep()
+    {
+        var body = Object.GetComponent<RigidBody>();
+        if (Touched == null && body != null) body.AddForce(new Vector3(0f, -(float)(Ballistics.AirG - Ballistics.G) * body.Mass, 0f));
+    }
 
     protected override void OnContactEnter(Contact contact)
     {
@@ -214,6 +224,11 @@ public class CourseMapTests(CourseBookFixture book) : IClassFixture<CourseBookFi
         // Off either side of the deck, anywhere, the fall ends in a fall zone. (Where the deck changes
         // width at once, as onto a beam, the wider side counts.)
         var samples = course.Track.Samples;
+        foreach (var s in samples.Where(s => s.OnDeck))
+        {
+            var p = s.At.ToVector3() + Up * 0.2f;
+            Assert.False(falls.Any(f => CourseKit.Inside(f, p)), $"a fall zone reaches above the deck at {s.Distance:0} m ({p})");
+        }
         for (int i = 0; i < samples.Count; i += 3)
         {
             var s = samples[i];
@@ -229,9 +244,7 @@ public class CourseMapTests(CourseBookFixture book) : IClassFixture<CourseBookFi
         }
 
         // Balls launched off each lip at the slowest, the planned and the fastest speed of the jump first
-        // touch its landing slope (not the face under it, nor a fall zone). They fly as a bike does: the
-        // bike controller pulls an airborne bike down on top of gravity.
-        world.Gravity = new Vector3(0, -(float)Ballistics.G, 0);
+        // touch its landing slope (not the face under it, nor a fall zone).
         var balls = new List<(JumpRecord Jump, float Speed, FirstTouch Log)>();
         foreach (var j in course.Track.Jumps)
         {
@@ -275,7 +288,7 @@ public class CourseMapTests(CourseBookFixture book) : IClassFixture<CourseBookFi
         Assert.True(courses.Count(c => c.Skydive != null) >= 4);
         Assert.True(courses.Count(c => c.Track.Slots.Any(s => s.Kind == "RampJump")) >= 2);
         var kinds = courses.SelectMany(c => c.Track.Slots.Select(s => s.Kind)).ToHashSet();
-        Assert.Superset(kinds, new HashSet<string> { "Hammer", "Fan", "Balloon", "BobbingContainer", "RotatingPlatform", "ArrowBoard", "RampJump" });
+        Assert.Superset(new HashSet<string> { "Hammer", "Fan", "Balloon", "BobbingContainer", "RotatingPlatform", "ArrowBoard", "RampJump" }, kinds);
 
         // Every level has a look of its own; the themes use every sky.
         Assert.Equal(courses.Count, courses.Select(c => (c.Theme.Name, c.Look.Sky, c.Look.Fog, c.Look.Ambient)).Distinct().Count());

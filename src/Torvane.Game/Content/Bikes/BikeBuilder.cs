@@ -123,7 +123,7 @@ public static class BikeBuilder
         s.bikeSteer = steer.Transform;
         s.bikerMan = rider.Pelvis.Transform;
         s.cameraSwitchView = views;
-        s.hitGround = Surfaces(engine);
+        s.hitGround = SurfaceKinds.Records(engine);
         BikeTuning.Apply(s, BikeRatings.Of(design.Number), design);
         bike.bikeWheels.setting.Radius = WheelRadius;
         bike.bikeWheels.wheels.wheelFront = wheelFront.Transform;
@@ -149,6 +149,7 @@ public static class BikeBuilder
         rig.brakeLight = brakeLight;
 
         if (points.PoliceLamps is { Length: > 0 } lamps) PoliceKit(engine, kit, root, steer, lamps);
+        root.AddComponent<SkidMarkFitter>();
 
         root.SetActive(true);
         return root;
@@ -211,23 +212,6 @@ public static class BikeBuilder
         e.Gravity = new Vector3(0f, 0.4f, 0f);
         e.EndColor = new Color(0.6f, 0.6f, 0.6f, 0f);
         return o;
-    }
-
-    /// <summary>The surface kinds: asphalt smokes only when the tyre slides, grass and dirt throw dust while rolling.</summary>
-    private static BikeControlBase.HitGround[] Surfaces(Engine engine)
-    {
-        var library = SoundLibrary.Of(engine);
-        var skid = library.Get(SoundLibrary.Skid);
-        var rolling = library.Get(SoundLibrary.Rolling);
-        BikeControlBase.HitGround Kind(string tag, bool grounded, Color color) =>
-            new() { tag = tag, grounded = grounded, brakeSound = skid, groundSound = rolling, brakeColor = color };
-        return
-        [
-            Kind("street", false, new Color(0.8f, 0.8f, 0.82f, 0.7f)),
-            Kind("grass", true, new Color(0.35f, 0.5f, 0.2f, 0.8f)),
-            Kind("dirt", true, new Color(0.55f, 0.42f, 0.28f, 0.8f)),
-            Kind("wood", false, new Color(0.55f, 0.4f, 0.25f, 0.8f)),
-        ];
     }
 
     /// <summary>The engine layers in the bike's own timbre and the other sounds; gives back the rider's crash sound.</summary>

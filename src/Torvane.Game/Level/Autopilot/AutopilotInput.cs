@@ -1,0 +1,75 @@
+using Torvane.Platform;
+using Torvane.Platform.Input;
+
+namespace Torvane.Game.Level.Autopilot;
+
+/// <summary>
+/// The autopilot's hands on the keyboard: an input source that holds the "Horizontal" and "Vertical"
+/// axes at the values it is given (as a gamepad stick would, but exact), holds Space (the hand brake)
+/// and Left Shift (the boost), and taps Space for one frame (the skydive's open button). While
+/// <see cref="Engaged"/> is false it reports nothing, so the devices are read as usual.
+/// </summary>
+public sealed class AutopilotInput : IInputSource
+{
+    public const string HorizontalAxis = "Horizontal", VerticalAxis = "Vertical";
+
+    private bool _tap;
+    private bool _wrote;
+
+    /// <summary>Whether the source reports anything.</summary>
+    public bool Engaged { get; set; }
+
+    /// <summary>The "Horizontal" axis, -1 (left) .. 1 (right).</summary>
+    public float Horizontal { get; set; }
+
+    /// <summary>The "Vertical" axis, -1 (back) .. 1 (forward).</summary>
+    public float Vertical { get; set; }
+
+    /// <summary>Space held (the bike's hand brake).</summary>
+    public bool Brake { get; set; }
+
+    /// <summary>Left Shift held (the boost).</summary>
+    public bool Boost { get; set; }
+
+    /// <summary>Presses Space for the next frame only (a button press).</summary>
+    public void TapJump() => _tap = true;
+
+    /// <summary>The engine's autopilot input, added to its input sources the first time it is asked for.</summary>
+    public static AutopilotInput Of(Engine engine)
+    {
+        ArgumentNullException.ThrowIfNull(engine);
+        var holder = engine.Statics<Holder>();
+        if (holder.Input == null)
+        {
+            holder.Input = new AutopilotInput();
+            engine.Input.AddSource(holder.Input);
+        }
+        return holder.Input;
+    }
+
+    public void Poll(Engine engine, RawInput into)
+    {
+        if (!Engaged)
+        {
+            if (_wrote)
+            {
+                into.AxisOverrides.Remove(HorizontalAxis);
+                into.AxisOverrides.Remove(VerticalAxis);
+                _wrote = false;
+            }
+            _tap = false;
+            return;
+        }
+        into.AxisOverrides[HorizontalAxis] = Math.Clamp(Horizontal, -1f, 1f);
+        into.AxisOverrides[VerticalAxis] = Math.Clamp(Vertical, -1f, 1f);
+        _wrote = true;
+        if (Brake || _tap) into.Keys[(int)Key.Space] = true;
+        if (Boost) into.Keys[(int)Key.LeftShift] = true;
+        _tap = false;
+    }
+
+    private sealed class Holder
+    {
+        public AutopilotInput? Input;
+    }
+}

@@ -1,0 +1,176 @@
+using System.Diagnostics;
+using System.Runtime.InteropServices;
+
+namespace Torvane.Tests;
+
+/// <summary>Runs only with a display (the game opens its window) and ALSA's library (which carries the sound to a file).</summary>
+public sealed class WindowAndAlsaFactAttribute : FactAttribute
+{
+    public WindowAndAlsaFactAttribute()
+    {
+        if (!OperatingSystem.IsLinux()) Skip = "The ride sound test captures through ALSA, which exists only on Linux.";
+        else if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))) Skip = "No display: run the tests with ./test, which starts a virtual one.";
+        else if (!NativeLibrary.TryLoad("libasound.so.2", out _)) Skip = "ALSA's library (libasound.so.2) is not installed; install libasound2 to run the ride sound test.";
+    }
+}
+
+/// <summary>
+/// Rides the test course in the game's own window, with a HOME whose .asoundrc makes ALSA's default
+/// device a file, and listens to what was played: the engine, the boost and the crash into the wall.
+/// The file device takes sound as fast as it is made, so the capture is longer than the ride (the mix
+/// of each moment is rendered many times over) but keeps the order of what was heard.
+/// </summary>
+public class RideSoundTests
+{
+    private const int Rate = 48000;
+
+    /// <summary>One tenth of a second of captured sound: loudness, loudness below about 100 Hz (a thump), and brightness (zero crossings a second).</summary>
+    private readonly record struct Block(float Rms, float Low, float Crossings);
+
+    private static string Home()
+    {
+        string home = Path.Combine(Path.GetTempPath(), "torvane-ride-sound-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(home);
+        File.WriteAllText(Path.Combine(home, ".asoundrc"), $$"""
+            pcm.!default {
+              type plug
+              slave { pcm "capture"; format S16_LE; rate {{Rate}}; channels 2 }
+            }
+            pcm.capture {
+              type file
+              slave.pcm "null"
+              file "{{home}}/capture.raw"
+              format "raw"
+            }
+            """);
+        File.WriteAllText(Path.Combine(home, "ride.txt"), """
+            # Full throttle from the wall's spawn point, boost once past speed 50, into the wall.
+            wait 1
+            key-down W
+            wait 3.5
+            key-down LeftShift
+            wait 4
+            quit
+            """);
+        return home;
+    }
+
+    private static string DotnetHost()
+    {
+        string? host = Environment.GetEnvironmentVariable("DOTNET_HOST_PATH");
+        if (!string.IsNullOrEmpty(host) && File.Exists(host)) return host;
+        string? self = Environment.ProcessPath;
+        if (self != null && Path.GetFileNameWithoutExtension(self) == "dotnet") return self;
+        return "dotnet";
+    }
+
+    private static (int Code, string Output) Ride(string home)
+    {
+        var start = new ProcessStartInfo(DotnetHost()) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        start.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "torvane.dll"));
+        foreach (var a in new[] { "--ride", "--spawn", "Wall", "--script", Path.Combine(home, "ride.txt"), "--data-dir", Path.Combine(home, "data"), "--log-level", "warning" })
+        {
+            start.ArgumentList.Add(a);
+        }
+        start.Environment["HOME"] = home;
+        start.Environment["PULSE_SERVER"] = "unix:" + Path.Combine(home, "no-server");
+        start.Environment.Remove("XDG_RUNTIME_DIR");
+        using var process = Process.Start(start)!;
+        var stdout = process.StandardOutput.ReadToEndAsync();
+        var stderr = process.StandardError.ReadToEndAsync();
+        if (!process.WaitForExit(TimeSpan.FromSeconds(120)))
+        {
+            process.Kill(entireProcessTree: true);
+            Assert.Fail("The ride did not finish within 120 s.");
+        }
+        return (process.ExitCode, stdout.Result + stderr.Result);
+    }
+
+    /// <summary>Reads the left channel of the capture in blocks of a tenth of a second.</summary>
+    private static List<Block> Blocks(string file)
+    {
+        const int frames = Rate / 10;
+        var blocks = new List<Block>();
+        var bytes = new byte[frames * 4];
+        using var stream = File.OpenRead(file);
+        // Two one-pole low-passes at 100 Hz, run across block boundaries.
+        float k = 1f - MathF.Exp(-2f * MathF.PI * 100f / Rate), low1 = 0f, low2 = 0f;
+        while (stream.ReadAtLeast(bytes, bytes.Length, throwOnEndOfStream: false) == bytes.Length)
+        {
+            double sum = 0, lowSum = 0;
+            int crossings = 0;
+            float previous = BitConverter.ToInt16(bytes, 0) / 32768f;
+            for (int i = 0; i < frames; i++)
+            {
+                float v = BitConverter.ToInt16(bytes, i * 4) / 32768f;
+                sum += v * v;
+                low1 += (v - low1) * k;
+                low2 += (low1 - low2) * k;
+                lowSum += low2 * low2;
+                if ((v >= 0f) != (previous >= 0f)) crossings++;
+                previous = v;
+            }
+            blocks.Add(new Block((float)Math.Sqrt(sum / frames), (float)Math.Sqrt(lowSum / frames), crossings * 10f));
+        }
+        return blocks;
+    }
+
+    private static float Median(List<Block> blocks, int from, int to, Func<Block, float> value)
+    {
+        var values = new float[Math.Max(1, to - from)];
+        for (int i = from; i < to; i++) values[i - from] = value(blocks[i]);
+        Array.Sort(values);
+        return values[values.Length / 2];
+    }
+
+    [WindowAndAlsaFact]
+    public void A_ride_into_the_wall_is_heard_engine_then_boost_then_crash()
+    {
+        string home = Home();
+        try
+        {
+            var (code, output) = Ride(home);
+            Assert.True(code == 0, $"ride exit {code}:\n{output}");
+            Assert.Contains("crashes=", output);
+            var blocks = Blocks(Path.Combine(home, "capture.raw"));
+            Assert.Contains(blocks, b => b.Rms > 0.01f);
+
+            // The engine: heard from the start, its pitch climbing with the throttle.
+            int first = blocks.FindIndex(b => b.Rms > 0.01f);
+            float idle = blocks[first + 5].Crossings;
+            int rising = blocks.FindIndex(first, b => b.Crossings > idle * 3f);
+            Assert.True(rising > first, $"the engine never rose above three times its idle pitch ({idle} crossings a second)");
+
+            // The boost: from some moment on, for at least 5 s, brighter and louder than the engine a little before
+            // it (the boost fades in over a few frames, so the 20 s just before the start are left out).
+            int boost = -1;
+            float engineBrightness = 0f;
+            for (int i = rising + 600; i + 50 < blocks.Count && boost < 0; i += 5)
+            {
+                float before = Median(blocks, i - 600, i - 200, b => b.Crossings);
+                float loudBefore = Median(blocks, i - 600, i - 200, b => b.Rms);
+                bool bright = true;
+                for (int j = i; j < i + 50 && bright; j++) bright = blocks[j].Crossings > before * 1.3f && blocks[j].Rms > loudBefore * 1.5f;
+                if (bright)
+                {
+                    boost = i;
+                    engineBrightness = before;
+                }
+            }
+            Assert.True(boost > 0, "no boost was heard after the engine rose");
+            int boostEnd = blocks.FindIndex(boost, b => b.Crossings < engineBrightness * 1.15f);
+            if (boostEnd < 0) boostEnd = blocks.Count;
+
+            // The crash into the wall (the bike's knock and the rider's fall): a thump after the boost began,
+            // well above the low end of the boost.
+            float boostLow = Median(blocks, boost, boostEnd, b => b.Low);
+            int thump = boost;
+            for (int i = boost; i < blocks.Count; i++) if (blocks[i].Low > blocks[thump].Low) thump = i;
+            Assert.True(blocks[thump].Low > boostLow * 1.6f, $"no crash: the strongest thump after the boost ({blocks[thump].Low}) is not above the boost ({boostLow})");
+        }
+        finally
+        {
+            Directory.Delete(home, true);
+        }
+    }
+}
