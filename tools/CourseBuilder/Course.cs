@@ -56,8 +56,9 @@ public sealed class Course
         double seconds = PlannedSeconds;
         foreach (var j in t.Jumps)
         {
+            // The rider must be well inside the window: a quarter of it from either end.
             double v = speeds[j.LipWaypoint];
-            if (v < j.Plan.VMin * 1.02 || v > j.Plan.VMax * 0.98)
+            if (v < j.Plan.VMin + 0.25 * (j.Plan.VPlan - j.Plan.VMin) || v > j.Plan.VMax - 0.25 * (j.Plan.VMax - j.Plan.VPlan))
             {
                 throw new CourseException($"{where} {j.Name}: the rider reaches the lip at {v:0.0} m/s; it needs {j.Plan.VMin:0.0}..{j.Plan.VMax:0.0} (plan {j.Plan.VPlan:0.0}); lengthen the approach");
             }
@@ -72,9 +73,10 @@ public sealed class Course
             var (fromRest, _) = route.Ride(start, 0, next);
             foreach (var j in t.Jumps.Where(j => j.LipWaypoint > start && j.LipWaypoint <= next))
             {
-                if (fromRest[j.LipWaypoint] < j.Plan.VMin * 1.02)
+                double need = j.Plan.VMin + 0.5 * (j.Plan.VPlan - j.Plan.VMin);
+                if (fromRest[j.LipWaypoint] < need)
                 {
-                    throw new CourseException($"{where} {j.Name}: after a respawn at Point{k + 1} the rider reaches only {fromRest[j.LipWaypoint]:0.0} m/s of {j.Plan.VMin:0.0}; give it more run-up");
+                    throw new CourseException($"{where} {j.Name}: after a respawn at Point{k + 1} the rider reaches only {fromRest[j.LipWaypoint]:0.0} m/s of {need:0.0}; give it more run-up");
                 }
             }
         }

@@ -14,24 +14,43 @@ public enum Act
 /// <summary>
 /// A point of the line a skilled rider takes: where (on the surface, in map metres), the speed to hold
 /// on the way there (m/s), what to do meanwhile, how close counts as reached, and whether the leg to it
-/// is flown (the bike is in the air, so neither throttle nor brake changes its speed).
+/// is flown (the bike is in the air, so neither throttle nor brake changes its speed), and whether its
+/// speed is a limit of the ground (a bend, a beam, stairs) that nothing later may raise.
 /// </summary>
-public sealed record Waypoint(V At, double Speed, Act Actions, double Radius, bool Air, double Distance);
+public sealed record Waypoint(V At, double Speed, Act Actions, double Radius, bool Air, double Distance, bool Limit = false);
 
 /// <summary>
 /// The line through a course and what riding it takes. Speeds follow a simple rider: the throttle
-/// pulls harder at low speed and fades toward the top speed, boost adds to it, hills take their share,
-/// the brake slows at a fixed rate, and a flown leg keeps its speed.
+/// pulls harder at low speed and fades with speed, boost pulls harder and on to the top speed, hills
+/// take their share, the brake slows at a fixed rate, and a flown leg keeps its speed.
 /// </summary>
 public sealed class Route
 {
-    public const double TopSpeed = 80;          // m/s on a straight
-    public const double Pull = 6.0;             // m/s² at rest, fading linearly to 0 at the top speed
-    public const double BoostPull = 9.5;        // m/s² at rest with boost
+    // The throttle's pull fades with speed; fitted to the slowest garage bike (bike 1: 30 m/s after
+    // about 120 m from rest, 40 m/s after 270 m, 45 m/s after 390 m). Boost pulls harder and on to the
+    // bike's top speed.
+    public const double TopSpeed = 80;          // m/s on a straight, with boost
+    public const double ThrottleTop = 62;       // m/s where the throttle alone stops pulling (the fit's asymptote)
+    public const double Pull = 5.6;             // m/s² at rest, fading linearly to 0 at ThrottleTop
+    public const double BoostPull = 9.5;        // m/s² at rest with boost, fading to 0 at TopSpeed
     public const double BrakeRate = 7.0;        // m/s²
     public const double SpeedUnits = 2.7;       // the game's speed units per m/s
 
     public List<Waypoint> Points { get; } = new();
+
+    /// <summary>Metres of level deck the rider needs to get from rest to <paramref name="speed"/> on the throttle.</summary>
+    public static double RunUp(double speed)
+    {
+        double v = 0.5, d = 0;
+        while (v < speed)
+        {
+            double a = Pull * Math.Max(0.05, 1 - v / ThrottleTop);
+            double next = Math.Min(speed, v + 0.1);
+            d += (next * next - v * v) / (2 * a);
+            v = next;
+        }
+        return d;
+    }
 
     public double Length => Points.Count == 0 ? 0 : Points[^1].Distance;
 
@@ -65,7 +84,7 @@ public sealed class Route
                 double before = v;
                 if (v < target)
                 {
-                    double pull = (b.Actions.HasFlag(Act.Boost) ? BoostPull : Pull) * Math.Max(0, 1 - v / TopSpeed) - Ballistics.G * slope;
+                    double pull = (b.Actions.HasFlag(Act.Boost) ? BoostPull * Math.Max(0, 1 - v / TopSpeed) : Pull * Math.Max(0, 1 - v / ThrottleTop)) - Ballistics.G * slope;
                     v = Math.Sqrt(Math.Max(0.25, v * v + 2 * pull * ds));
                     if (v > target) v = target;
                 }

@@ -23,6 +23,7 @@ public sealed class Track
     private Ribbon? _ribbon;
     private int _ribbonCount;
     private double _distance;
+    private int _spawnWaypoint;
 
     public Track(int level, double startHeight, double width, double pace, double window)
     {
@@ -76,6 +77,11 @@ public sealed class Track
     public List<(V At, double Yaw)> Spawns { get; } = new();
     public List<(string Name, V At, double Yaw, double Width)> Checkpoints { get; } = new();
     public List<PropSlot> Slots { get; } = new();
+
+    /// <summary>The segments as laid, with the distance each starts at (for reports and diagnosis).</summary>
+    public List<(string Segment, double Start)> Log { get; } = new();
+
+    private void Mark(string segment) => Log.Add((segment, _distance));
 
     /// <summary>Solid boxes besides the ribbons' own: container blocks, stair treads, landing faces.</summary>
     public List<(string Name, V Center, Frame Frame, V Size, string Tag)> Blocks { get; } = new();
@@ -141,8 +147,31 @@ public sealed class Track
         _at = next;
     }
 
-    private void Way(double speed, Act actions = Act.None, double radius = 4, bool air = false, double lateral = 0) =>
-        Route.Points.Add(new Waypoint(Ride(_at.C + _at.Frame.Right * lateral), speed, actions, radius, air, _distance));
+    /// <summary>
+    /// A segment that asks for <paramref name="speed"/> starts here: the line has to be down to it by
+    /// now. Braking can only begin once the bike is back on the ground, so where the last landing is too
+    /// close for the planned braking, more deck is laid first.
+    /// </summary>
+    private void Enter(double speed)
+    {
+        if (Route.Points.Count < 2 || speed >= Route.Points[^1].Speed - 2) return;
+        double arrive = Route.Ride(0, 0).Speeds[^1];
+        if (arrive > speed + 1)
+        {
+            int air = Route.Points.FindLastIndex(w => w.Air);
+            double since = _distance - (air >= 0 ? Route.Points[air].Distance : 0);
+            double need = (arrive * arrive - speed * speed) / (2 * PlannedBraking) + 10;
+            if (need > since && Math.Abs(_at.Pitch) < 1e-6 && Math.Abs(_at.Bank) < 1e-6)
+            {
+                Lay(Moved(need - since));
+                Way(speed, Act.Brake);
+            }
+        }
+        RunIn(speed, 0);
+    }
+
+    private void Way(double speed, Act actions = Act.None, double radius = 4, bool air = false, double lateral = 0, bool limit = false) =>
+        Route.Points.Add(new Waypoint(Ride(_at.C + _at.Frame.Right * lateral), speed, actions, radius, air, _distance, limit));
 
     private Section Moved(double length, string? surface = null, double? width = null, double bottom = double.NaN) =>
         _at with { C = _at.C + _at.Frame.Forward * length, Surface = surface ?? Surface, Width = width ?? _at.Width, Bottom = bottom };
@@ -152,8 +181,10 @@ public sealed class Track
     /// <summary>A flat straight deck.</summary>
     public Track Straight(double length, double? speed = null, Act actions = Act.None, double lateral = 0)
     {
+        Mark("Straight");
         Need(Math.Abs(_at.Pitch) < 1e-6 && Math.Abs(_at.Bank) < 1e-6, "a straight must start level");
         Need(length > 0, "a straight needs a length");
+        if (speed is { } slow) Enter(slow);
         Lay(Moved(length));
         Way(speed ?? Pace, actions, lateral: lateral);
         return this;
@@ -162,14 +193,22 @@ public sealed class Track
     /// <summary>A straight on which the rider boosts up to <paramref name="speed"/>.</summary>
     public Track Boost(double length, double speed) => Straight(length, speed, Act.Boost);
 
+    /// <summary>
+    /// Sideways acceleration (in g) the line asks of the bike in a bend: the game's bike holds about
+    /// 0.6 g at 12 m/s to 0.85 g at 30 m/s before its tyres slide, so the line keeps to 0.5 g, a little more
+    /// where the deck is banked.
+    /// </summary>
+    public static double CorneringGrip(double bank) => 0.5 + 0.6 * Math.Sin(bank * V.Deg);
+
     /// <summary>A flat turn of <paramref name="angle"/> degrees (positive to the right) on <paramref name="radius"/> metres, banked into the turn.</summary>
     public Track Turn(double angle, double radius, double bank = 0, double? speed = null)
     {
+        Mark("Turn");
         Need(Math.Abs(_at.Pitch) < 1e-6, "a turn must start level");
         Need(radius >= 15, "a turn needs a radius of at least 15 m");
         Need(bank is >= 0 and <= 25, "banking must be 0..25°");
-        double lean = Math.Min(48, 40 + bank);
-        double v = speed ?? Math.Min(Pace * 1.15, Math.Sqrt(Ballistics.G * radius * Math.Tan(lean * V.Deg)));
+        double v = speed ?? Math.Min(Pace * 1.15, Math.Sqrt(CorneringGrip(bank) * Ballistics.G * radius));
+        Enter(v);
         int steps = Math.Max(4, (int)Math.Ceiling(Math.Abs(angle) / 5.0));
         double step = angle / steps;
         int ramp = Math.Max(1, Math.Min(4, steps / 4));
@@ -184,7 +223,7 @@ public sealed class Track
             turned += Math.Abs(step);
             if (turned - lastWay >= 14.9 || k == steps)
             {
-                Way(v);
+                Way(v, limit: speed == null);
                 lastWay = turned;
             }
         }
@@ -195,6 +234,7 @@ public sealed class Track
     /// <summary>A climb (or, with a negative rise, a descent) of <paramref name="rise"/> metres at up to <paramref name="angle"/>°, eased in and out on <paramref name="radius"/> metres.</summary>
     public Track Slope(double rise, double angle = 8, double radius = 40, double? speed = null, string? surface = null, bool solid = false)
     {
+        Mark("Slope");
         Need(Math.Abs(_at.Pitch) < 1e-6, "a slope must start level");
         Need(angle is > 0 and <= MaxRampAngle, $"a slope is at most {MaxRampAngle}°");
         double sign = Math.Sign(rise), h = Math.Abs(rise);
@@ -249,6 +289,7 @@ public sealed class Track
     /// <summary>Widens or narrows the deck to <paramref name="width"/> over <paramref name="length"/> metres.</summary>
     public Track Taper(double width, double length, double? speed = null)
     {
+        Mark("Taper");
         Need(width >= 1.2, "a deck is at least 1.2 m wide");
         int steps = Math.Max(1, (int)Math.Ceiling(Math.Abs(width - _at.Width) / 0.3));
         double w0 = _at.Width;
@@ -267,7 +308,8 @@ public sealed class Track
     }
 
     /// <summary>
-    /// A jump: an approach at the planned speed, a kicker rising to <paramref name="kick"/>° and
+    /// A jump: an approach at the planned speed (as long as the rider needs to get up to it from what it
+    /// arrives with, also from rest at the last respawn point), a kicker rising to <paramref name="kick"/>° and
     /// <paramref name="kickHeight"/> metres (none for a drop off the deck edge), a gap of
     /// <paramref name="gap"/> metres to a landing sloping at <paramref name="land"/>° (its edge as high
     /// as the flight needs), easing out onto <paramref name="runout"/> metres of flat deck. The planned
@@ -279,10 +321,15 @@ public sealed class Track
         Need(Math.Abs(_at.Pitch) < 1e-6 && Math.Abs(_at.Bank) < 1e-6, "a jump must start level");
         Need(kick <= MaxRampAngle || name == "QuarterPipe", $"a kicker is at most {MaxRampAngle}° (steeper ones are quarter-pipes)");
         string jumpName = $"{name}{Jumps.Count + 1}";
+        Mark(jumpName);
         var plan = above is { } up
             ? Ballistics.Plan(kick, gap, land, below ?? Window, up, $"{_where} {jumpName}")
             : Ballistics.Fit(kick, gap, land, below ?? Window, 1.5, $"{_where} {jumpName}");
         Need(plan.VPlan <= 55, $"{jumpName} needs {plan.VPlan:0.0} m/s; keep jumps at 55 m/s or less");
+        // The approach lets the rider get up to speed from what it arrives with, on a whole ride and
+        // from rest at the last respawn point.
+        double arrive = Math.Min(Route.Ride(0, 0).Speeds[^1], Route.Ride(_spawnWaypoint, 0).Speeds[^1]);
+        approach = Math.Max(approach, 1.2 * (Route.RunUp(plan.VPlan) - Route.RunUp(Math.Min(arrive, plan.VPlan))) + 5);
         RunIn(plan.VPlan, Math.Max(approach, RunInLength));
         if (approach > 0) Straight(approach, plan.VPlan);
         double baseBottom = _at.C.Y - 1.0;
@@ -340,9 +387,10 @@ public sealed class Track
     }
 
     /// <summary>
-    /// The rider settles on a jump's speed before it: every waypoint of the last
-    /// <paramref name="length"/> metres, and any earlier one too fast to brake down from in time, takes
-    /// the jump's speed (braking where that is slower; not before the previous landing). Where the line
+    /// The rider settles on a slower speed before what needs it (a jump, a bend, a beam, stairs): every
+    /// waypoint of the last <paramref name="length"/> metres, and any earlier one too fast to brake down
+    /// from in time, takes that speed (braking where that is slower; not before the previous landing, and
+    /// never faster than a stretch the ground slows). Where the line
     /// has to start braking in the middle of a leg, a waypoint there keeps the leg's old speed up to it.
     /// </summary>
     private void RunIn(double speed, double length)
@@ -356,11 +404,13 @@ public sealed class Track
         {
             var w = pts[i];
             if (w.Air || w.Distance <= floor) break;
+            // A stretch the ground slows (a bend, a beam, stairs) is never sped up: the run-in starts after it.
+            if (w.Limit && w.Speed < speed - 0.5) break;
             double brake = Math.Max(0, (w.Speed * w.Speed - speed * speed) / (2 * PlannedBraking)) + 10;
             if (end - w.Distance >= Math.Max(length, brake)) break;
             firstChanged = w;
             var act = speed < w.Speed - 2 ? (w.Actions | Act.Brake) & ~Act.Boost : w.Actions & ~Act.Boost;
-            pts[i] = w with { Speed = speed, Actions = act };
+            pts[i] = w with { Speed = w.Limit ? Math.Min(w.Speed, speed) : speed, Actions = act };
             i--;
         }
         // pts[i] keeps its speed; the leg after it now aims at the jump's speed. If that leg was fast,
@@ -385,7 +435,7 @@ public sealed class Track
     /// <summary>A quarter-pipe: a tight curve up to <paramref name="angle"/>° that throws the bike high over <paramref name="gap"/> metres onto a deck sloping at <paramref name="land"/>°.</summary>
     public Track QuarterPipe(double angle, double radius, double gap, double land, double approach = 45, double? below = null, double? above = null, double runout = 25)
     {
-        Need(angle is >= 30 and <= 55, "a quarter-pipe rises to 30..55°");
+        Need(angle is >= 30 and <= 45, "a quarter-pipe rises to 30..45°");
         double height = radius * (1 - Math.Cos(angle * V.Deg));
         return Jump(gap, land, kick: angle, kickHeight: height, approach: approach, kickRadius: radius, below: below, above: above, runout: runout, name: "QuarterPipe");
     }
@@ -393,6 +443,7 @@ public sealed class Track
     /// <summary>A run over the tops of <paramref name="count"/> shipping containers laid across the track, <paramref name="levels"/> high, with a ramp up to them.</summary>
     public Track Containers(int count, int levels, Dice dice, double? speed = null)
     {
+        Mark("Containers");
         const double length = 6.06, width = 2.44, height = 2.59;
         Need(levels is >= 1 and <= 3, "container stacks are 1..3 high");
         Need(Math.Abs(_at.Width - length) < 0.05, $"containers lie across a {length} m deck (taper to it first)");
@@ -435,15 +486,17 @@ public sealed class Track
     /// <summary>A narrow beam of <paramref name="width"/> metres over a drop, <paramref name="length"/> long; with a funnel the deck narrows to it gradually.</summary>
     public Track Beam(double length, double width, bool funnel = true, double? speed = null)
     {
+        Mark("Beam");
         Need(width is >= 1.2 and <= 2.5, "a beam is 1.2..2.5 m wide");
         double outer = _at.Width;
         double v = speed ?? Pace * 0.85;
+        Enter(v);
         if (funnel) Taper(width + 0.6, 10, v);
         string surface = Surface;
         Narrow(width, "beamBody");
         Surface = "beam";
         Lay(Moved(length));
-        Way(v, radius: 1.2);
+        Way(v, radius: 1.2, limit: true);
         Surface = surface;
         Narrow(funnel ? width + 0.6 : outer, "body");
         if (funnel) Taper(outer, 10, v);
@@ -453,11 +506,13 @@ public sealed class Track
     /// <summary>A flight of <paramref name="steps"/> steps, each <paramref name="rise"/> metres (negative: down) and <paramref name="run"/> deep.</summary>
     public Track Stairs(int steps, double rise, double run, double? speed = null)
     {
+        Mark("Stairs");
         Need(Math.Abs(_at.Pitch) < 1e-6, "stairs start level");
         Need(rise < 0 ? rise >= -0.35 : rise <= 0.16, "steps are at most 0.16 m up or 0.35 m down");
         Need(Math.Abs(Math.Atan2(Math.Abs(rise), run)) / V.Deg <= 25, "stairs are at most 25° steep");
         double v = speed ?? (rise < 0 ? 9 : 7);
-        Way(v, rise < 0 ? Act.Brake : Act.None);
+        Enter(v);
+        Way(v, rise < 0 ? Act.Brake : Act.None, limit: true);
         Close();
         var start = _at;
         var heading = Heading;
@@ -500,7 +555,7 @@ public sealed class Track
         }
         LowestDeck = Math.Min(LowestDeck, lowest);
         Jump(last, run * steps);
-        Way(v, rise < 0 ? Act.Brake : Act.None);
+        Way(v, rise < 0 ? Act.Brake : Act.None, limit: true);
         Open();
         Straight(12, v);
         Recover();
@@ -510,6 +565,7 @@ public sealed class Track
     /// <summary>A checkpoint gate on a flat stretch, with the respawn point after it.</summary>
     public Track Checkpoint()
     {
+        Mark("Checkpoint");
         Straight(6);
         int k = Checkpoints.Count + 1;
         string name = $"Checkpoint{k}";
@@ -517,6 +573,7 @@ public sealed class Track
         Way(Pace);
         Straight(10);
         Spawns.Add((_at.C, _at.Yaw));
+        _spawnWaypoint = Route.Points.Count - 1;
         Straight(24);
         return this;
     }
@@ -524,6 +581,7 @@ public sealed class Track
     /// <summary>A gantry across the track with a slot for a swinging hammer under its beam.</summary>
     public Track Gantry(double? speed = null)
     {
+        Mark("Gantry");
         Straight(12, speed);
         var frame = Frame.Of(_at.Yaw, 0, 0);
         double hw = _at.Width / 2 + 0.7;
@@ -547,23 +605,29 @@ public sealed class Track
 
     /// <summary>
     /// A wide stretch for moving props: the deck widens to <paramref name="width"/>, runs
-    /// <paramref name="length"/> metres with the named slots (kinds at lateral offsets and distances),
-    /// and narrows back. The line keeps to <paramref name="line"/> metres off the centre.
+    /// <paramref name="length"/> metres with the named slots (kinds at distances along it and offsets
+    /// across it), and narrows back. The line keeps to the centre, since weaving at speed asks more grip
+    /// than the bike has: props that stand up stay at least 4.5 m off it; flush ones (a turntable, an
+    /// arrow strip) lie across it and the line rides over them.
     /// </summary>
-    public Track Plaza(double width, double length, double line, params (string Kind, double Along, double Across)[] props)
+    public Track Plaza(double width, double length, params (string Kind, double Along, double Across)[] props)
     {
+        Mark("Plaza");
         double w0 = _at.Width;
-        Taper(width, 14);
+        Taper(width, 20);
         var start = _at;
         var frame = Frame.Of(start.Yaw, 0, 0);
         foreach (var (kind, along, across) in props)
         {
+            bool flush = kind is "RotatingPlatform" or "ArrowStrip";
+            Need(flush || Math.Abs(across) >= 4.5, $"a {kind} stands at least 4.5 m off the line");
+            Need(Math.Abs(across) <= width / 2 - 2, $"a {kind} at {across} m is off the {width} m deck");
             var at = start.C + frame.Forward * along + frame.Right * across;
             Slot(kind, at, Frame.EulerOfYaw(start.Yaw), kind switch
             {
-                "Fan" => "Fan in the deck that throws the bike up; its disc spins about its up axis. Keep it off the line.",
-                "BobbingContainer" => "Container bobbing up and down on the deck (vertical amplitude up to 2 m).",
-                "RotatingPlatform" => "Turntable set flush into the deck, up to 12 m across, spinning about its up axis.",
+                "Fan" => "Fan on the deck beside the line that throws the bike up; its rotor spins about its up axis.",
+                "BobbingContainer" => "Container bobbing up and down on the deck beside the line (amplitude up to 2 m).",
+                "RotatingPlatform" => "Turntable set flush into the deck across the line, up to 12 m across, spinning about its up axis.",
                 "ArrowStrip" => "Arrow strip on the deck along the line (about 2.5 x 7.5 m), its arrows running forward.",
                 "TreadBelt" => "Tread belt on the deck beside the line (about 4 x 13 m with its ramps), its tread running.",
                 "GiantWheel" => "Giant tyre rolling in place beside the line (about 4 x 8 m, 7 m high).",
@@ -573,20 +637,8 @@ public sealed class Track
             });
         }
         Lay(Moved(length));
-        Way(Pace, lateral: 0);
-        // The rider's line weaves clear of the props.
-        Route.Points.RemoveAt(Route.Points.Count - 1);
-        int n = Math.Max(2, (int)(length / 20));
-        for (int i = 1; i <= n; i++)
-        {
-            double along = length * i / n;
-            double side = line * (i % 2 == 1 ? 1 : -1) * (i == n ? 0 : 1);
-            // Weave to the other side where the nearest prop off the centre stands on this one.
-            var near = props.Where(p => p.Across != 0 && Math.Abs(p.Along - along) < 12).OrderBy(p => Math.Abs(p.Along - along)).ToList();
-            if (near.Count > 0 && Math.Sign(near[0].Across) == Math.Sign(side)) side = -side;
-            Route.Points.Add(new Waypoint(Ride(start.C + frame.Forward * along + frame.Right * side), Pace, Act.None, 3, false, _distance - length + along));
-        }
-        Taper(w0, 14);
+        Way(Pace);
+        Taper(w0, 20);
         return this;
     }
 
@@ -600,6 +652,7 @@ public sealed class Track
     /// </summary>
     public Track RampJump(double gap = 42, double kick = 16, double land = 20, double? below = null)
     {
+        Mark("RampJump");
         double w0 = _at.Width;
         Taper(16, 16);
         var start = _at;
@@ -679,6 +732,7 @@ public sealed class Track
     /// <summary>The finish line, with room to roll out after it.</summary>
     public Track Finish()
     {
+        Mark("Finish");
         Straight(15);
         Ending = ("complete", _at.C, _at.Yaw, _at.Width);
         Way(Pace);
@@ -689,6 +743,7 @@ public sealed class Track
     /// <summary>The launch at the end of the track into the skydive, off a kicker of <paramref name="kick"/>°.</summary>
     public Track Launch(double kick = 12, double kickHeight = 1.4)
     {
+        Mark("Launch");
         Straight(30);
         double bottom = _at.C.Y - 1.0;
         double arcRise = 14 * (1 - Math.Cos(kick * V.Deg));

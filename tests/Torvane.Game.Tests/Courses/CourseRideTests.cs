@@ -11,7 +11,8 @@ namespace Torvane.Game.Tests.Courses;
 /// Each course ridden on the game's bike by a plain rider that follows the map's line: it looks a
 /// little ahead along the line and steers toward it, and holds the speed of the waypoint it rides to
 /// (throttle below it, brake well above it, boost where the line says). Riding every course to its end
-/// with no fall and no crash shows the courses fit the bike as it is tuned.
+/// with no fall and no crash shows the courses fit the bike as it is tuned. The props are switched off:
+/// timing them is the rider's part, and their placement has tests of its own.
 /// </summary>
 public class CourseRideTests(CourseBookFixture book) : IClassFixture<CourseBookFixture>
 {
@@ -23,6 +24,8 @@ public class CourseRideTests(CourseBookFixture book) : IClassFixture<CourseBookF
     {
         using var engine = GameTestKit.Engine();
         var map = CourseKit.Load(engine, level);
+        // The moving props (and the scripted ramp jump) are timing for a rider; this ride is about the ground.
+        map.Find("PropSlots")!.SetActive(false);
         var route = map.Settings.Autopilot!.Waypoints;
         var start = map.Find("Point1")!.Transform;
         var bike = SimpleBike.Build(engine, 1, start.Position, start.EulerAngles.Y);
