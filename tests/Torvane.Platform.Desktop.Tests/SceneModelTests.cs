@@ -110,4 +110,32 @@ public sealed class SceneModelTests
         // Shot upward, pulled down: the old ones stay where they were emitted, not with the emitter.
         Assert.Contains(a, q => q.Y > 0.5f && MathF.Abs(q.X) < 5f);
     }
+
+    [Fact]
+    public void A_following_emitter_carries_its_particles_so_a_fast_exhaust_keeps_a_short_flame()
+    {
+        // An emitter driven forward at 20 m/s blowing backward at 5 m/s: left behind, its particles strew
+        // metres of track; carried along, they stay within speed × lifetime of the nozzle.
+        float Reach(bool follow)
+        {
+            using var e = NewEngine();
+            var o = e.CreateObject("Exhaust");
+            o.Transform.Rotation = Rotations.FromEuler(0f, 180f, 0f);
+            var p = o.AddComponent<ParticleEmitter>();
+            p.Rate = 50f;
+            p.Lifetime = 0.2f;
+            p.StartSpeed = 5f;
+            p.Spread = 0f;
+            p.FollowEmitter = follow;
+            for (int i = 0; i < 60; i++)
+            {
+                o.Transform.Position += new Vector3(0f, 0f, 20f / 60f);
+                HeadlessHost.Frames(e, 1);
+            }
+            var nozzle = o.Transform.Position;
+            return p.Particles.ToArray().Max(q => Vector3.Distance(q.Position, nozzle));
+        }
+        Assert.InRange(Reach(follow: true), 0.5f, 5f * 0.2f * 1.2f + 0.05f);
+        Assert.True(Reach(follow: false) > 4f);
+    }
 }

@@ -22,6 +22,9 @@ public sealed class SceneRenderer : IDesktopLayer
     /// <summary>Half the side of the square the shadow map covers, in metres, centred ahead of the camera.</summary>
     public const float ShadowReach = 55f;
 
+    /// <summary>Light glows fade out from <see cref="GlowFadeStart"/> + <see cref="GlowFadeLength"/> metres of the camera in to <see cref="GlowFadeStart"/>.</summary>
+    public const float GlowFadeStart = 0.8f, GlowFadeLength = 1.7f;
+
     private readonly Dictionary<GeometryKey, GpuMesh> _geometry = new();
     private readonly Dictionary<Mesh, (GpuMesh Gpu, Vector3 Scale)> _meshes = new(ReferenceEqualityComparer.Instance);
     private readonly Dictionary<(GpuMesh, uint, bool), Group> _groupIndex = new();
@@ -379,7 +382,10 @@ public sealed class SceneRenderer : IDesktopLayer
             float half = Math.Clamp(_pointRange[i] * 0.12f, 0.15f, 1.2f);
             var c = _pointColor[i];
             float m = MathF.Max(MathF.Max(c.X, c.Y), MathF.Max(c.Z, 1e-4f));
-            batch.Add(pos, right * half, up * half, new Vector4(c.X / m, c.Y / m, c.Z / m, MathF.Min(1f, m)));
+            // A lamp right by the eye (the headlamp seen from the rider's seat) does not flare over the view.
+            float near = Math.Clamp((Vector3.Distance(pos, camPos) - GlowFadeStart) / GlowFadeLength, 0f, 1f);
+            if (near <= 0f) continue;
+            batch.Add(pos, right * half, up * half, new Vector4(c.X / m, c.Y / m, c.Z / m, MathF.Min(1f, m) * near));
         }
         if (batch.Quads == 0) return 0;
         batch.Upload();

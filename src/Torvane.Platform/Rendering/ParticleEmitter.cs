@@ -72,6 +72,12 @@ public sealed class ParticleEmitter : Behaviour
     /// <summary>Drawn by adding light (flames, sparks) instead of covering what is behind (smoke).</summary>
     public bool Additive { get; set; }
 
+    /// <summary>
+    /// Live particles move along with the emitter (a flame from an exhaust stays on it at any speed) instead
+    /// of staying where they were born (smoke, dust, sparks left behind).
+    /// </summary>
+    public bool FollowEmitter { get; set; }
+
     /// <summary>Whether new particles are being emitted; live particles finish their life either way.</summary>
     public bool Emitting { get; set; } = true;
 
@@ -116,6 +122,11 @@ public sealed class ParticleEmitter : Behaviour
     internal void Simulate(float dt)
     {
         var g = Gravity;
+        var pos = Transform.Position;
+        var from = _hasLastPosition ? _lastPosition : pos;
+        _lastPosition = pos;
+        _hasLastPosition = true;
+        var carried = FollowEmitter ? pos - from : Vector3.Zero;
         for (int i = 0; i < _count;)
         {
             ref var p = ref _particles[i];
@@ -126,14 +137,10 @@ public sealed class ParticleEmitter : Behaviour
                 continue;
             }
             p.Velocity += g * dt;
-            p.Position += p.Velocity * dt;
+            p.Position += p.Velocity * dt + carried;
             i++;
         }
 
-        var pos = Transform.Position;
-        var from = _hasLastPosition ? _lastPosition : pos;
-        _lastPosition = pos;
-        _hasLastPosition = true;
         if (!Emitting || !(Rate > 0f) || !float.IsFinite(Rate) || !(Lifetime > 0f)) { _pending = 0f; return; }
 
         _pending += Rate * dt;
@@ -143,10 +150,11 @@ public sealed class ParticleEmitter : Behaviour
         var fwd = Transform.Forward;
         for (int b = 0; b < births; b++)
         {
-            // Spread births along the path moved this frame so a fast emitter leaves a trail, not clumps;
-            // each has already lived the part of the frame after its birth.
+            // Spread births along the path moved this frame so a fast emitter leaves a trail, not clumps
+            // (a following emitter carries its particles, so they are born where it is now); each has
+            // already lived the part of the frame after its birth.
             float t = (b + 1f) / births;
-            Spawn(Vector3.Lerp(from, pos, t), fwd, (1f - t) * dt);
+            Spawn(FollowEmitter ? pos : Vector3.Lerp(from, pos, t), fwd, (1f - t) * dt);
         }
     }
 

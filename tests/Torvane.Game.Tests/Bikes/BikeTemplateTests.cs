@@ -50,7 +50,13 @@ public class BikeTemplateTests
         Assert.Same(parts.AxleFront, parts.wheelFront!.Parent);
         Assert.Same(parts.AxleBack, parts.wheelBack!.Parent);
         Assert.True(IsUnder(parts.AxleFront!, body) && IsUnder(parts.AxleBack!, body));
-        Assert.Equal(3, s.cameraSwitchView.Count);
+        Assert.Equal(new[] { "ViewChase", "ViewHigh", "ViewSide", "ViewRider" }, s.cameraSwitchView.Select(v => v.Object.Name));
+        // The watching viewpoints keep the bike in the middle of the picture.
+        foreach (var view in s.cameraSwitchView.Take(3))
+        {
+            var toBike = Vector3.Normalize(root.Transform.TransformPoint(new Vector3(0f, 0.6f, 0f)) - view.Position);
+            Assert.True(Vector3.Dot(view.Forward, toBike) > MathF.Cos(25f * MathF.PI / 180f), $"{view.Object.Name} looks away from the bike");
+        }
         Assert.Contains(s.hitGround, g => g.tag == "street" && g.brakeSound != null && g.groundSound != null);
         Assert.NotNull(bike.bikeParticles.brakeParticleTemplate);
         Assert.False(bike.shiftParticle1Obj!.ActiveSelf);

@@ -104,16 +104,21 @@ public static class BikeBuilder
         var flame1 = Flame(engine, mainBody, "Flame1", points.Flame1);
         var flame2 = Flame(engine, mainBody, "Flame2", points.Flame2);
 
+        // Viewpoints on the bike, each aimed at a point in the bike's frame: a close chase, a high chase,
+        // a trackside view of the bike's flank and the rider's own view over the bars.
         var views = new List<Transform>();
-        foreach (var (name, at) in new[]
+        var eyes = design.Seat + new Vector3(0f, 0.95f, -0.45f);
+        foreach (var (name, at, aim) in new[]
         {
-            ("ViewChase", new Vector3(0f, 1.8f, -5.5f)),
-            ("ViewHigh", new Vector3(0f, 3.6f, -8f)),
-            ("ViewRider", design.Seat + new Vector3(0f, 0.95f, -0.45f)),
+            ("ViewChase", new Vector3(0f, 1.8f, -5.5f), new Vector3(0f, 0.9f, 3f)),
+            ("ViewHigh", new Vector3(0f, 3.6f, -8f), new Vector3(0f, 0.6f, 4f)),
+            ("ViewSide", new Vector3(3.2f, 1.1f, 0.6f), new Vector3(0f, 0.55f, 0.1f)),
+            ("ViewRider", eyes, eyes + new Vector3(0f, -0.25f, 4f)),
         })
         {
             var view = engine.CreateObject(name, root);
             view.Transform.LocalPosition = at;
+            view.Transform.LocalRotation = Rotations.LookRotation(aim - at);
             views.Add(view.Transform);
         }
 
@@ -188,13 +193,17 @@ public static class BikeBuilder
         o.Transform.SetPositionAndRotation(at, BikeKit.Along(Vector3.UnitZ, new Vector3(0f, 0.12f, -1f)));
         var e = o.AddComponent<ParticleEmitter>();
         e.Rate = 0f;
-        e.StartColor = Color.FromHex("#7fd6ff");
-        e.EndColor = Color.FromHex("#ff7a1a").WithAlpha(0f);
-        e.Lifetime = 0.22f;
-        e.StartSize = 0.24f;
-        e.EndSizeFactor = 0.5f;
-        e.StartSpeed = 5f;
-        e.Spread = 0.12f;
+        // A short cone of added light that the exhaust carries along at any speed: blue-white at the
+        // nozzle, orange as it thins out.
+        e.StartColor = Color.FromHex("#9fdcff");
+        e.EndColor = Color.FromHex("#ff6a10").WithAlpha(0f);
+        e.Lifetime = 0.18f;
+        e.StartSize = 0.26f;
+        e.EndSizeFactor = 0.4f;
+        e.StartSpeed = 7f;
+        e.Spread = 0.1f;
+        e.Additive = true;
+        e.FollowEmitter = true;
         return e;
     }
 
