@@ -267,7 +267,7 @@ public static class BikeCatalog
 
     // ---- 5: the streetfighter -------------------------------------------------------------------
 
-    /// <summary>A streetfighter: triple, twin stacked lamps, sharp shrouds, high tail, gold upside-down fork, graphite and lime.</summary>
+    /// <summary>A streetfighter: triple, twin stacked lamps, sharp shrouds, stubby high tail, two stacked silencers, side plate, gold upside-down fork, graphite and acid green.</summary>
     private static BikeDesign Viper() => new()
     {
         Number = 5,
@@ -278,7 +278,7 @@ public static class BikeCatalog
         Springs = 36000f,
         IdleRpm = 720f,
         IdlePitch = 1.05f,
-        Paint = BikePaint.Of("#3a3d42", "#a4e31b", "#a4e31b", "#151618", "#a4e31b"),
+        Paint = BikePaint.Of("#3a3d42", "#3ad23e", "#3ad23e", "#151618", "#3ad23e"),
         Model = c =>
         {
             var k = c.Kit;
@@ -359,10 +359,10 @@ public static class BikeCatalog
                 k.Box(c.Body, "Lamp", V(0.1f, 0.04f, 0.03f), Lens(), V(sd * 0.08f, 0.5f, 0.7f), V(0f, -sd * 12f, 0f));
             }
             k.Slab(c.Body, "Seat", [(-0.08f, s.Y + 0.03f), (-0.4f, s.Y + 0.05f), (-0.4f, s.Y - 0.03f), (-0.06f, s.Y - 0.04f)], 0.12f, 0.11f, p.Seat);
-            // Tall sharp tail: white, a blue flash down each flank and a blue seat cowl, the lamp a bar across its end.
-            k.Slab(c.Body, "Tail", [(-0.2f, s.Y - 0.06f), (-0.78f, s.Y + 0.2f), (-0.86f, s.Y + 0.14f), (-0.36f, s.Y - 0.16f)], 0.14f, 0.075f, p.Accent);
-            k.Slab(c.Body, "TailPanel", [(-0.3f, s.Y - 0.08f), (-0.66f, s.Y + 0.08f), (-0.7f, s.Y + 0.03f), (-0.36f, s.Y - 0.13f)], 0.145f, 0.12f, p.Paint);
-            k.Slab(c.Body, "SeatCowl", [(-0.42f, s.Y + 0.08f), (-0.76f, s.Y + 0.21f), (-0.8f, s.Y + 0.18f), (-0.44f, s.Y + 0.04f)], 0.09f, 0.06f, p.Paint);
+            // Tall sharp tail: blue, a white flash down each flank and a white seat cowl, the lamp a bar across its end.
+            k.Slab(c.Body, "Tail", [(-0.2f, s.Y - 0.06f), (-0.78f, s.Y + 0.2f), (-0.86f, s.Y + 0.14f), (-0.36f, s.Y - 0.16f)], 0.14f, 0.075f, p.Paint);
+            k.Slab(c.Body, "TailPanel", [(-0.3f, s.Y - 0.08f), (-0.66f, s.Y + 0.08f), (-0.7f, s.Y + 0.03f), (-0.36f, s.Y - 0.13f)], 0.145f, 0.12f, p.Accent);
+            k.Slab(c.Body, "SeatCowl", [(-0.42f, s.Y + 0.08f), (-0.76f, s.Y + 0.21f), (-0.8f, s.Y + 0.18f), (-0.44f, s.Y + 0.04f)], 0.09f, 0.06f, p.Accent);
             TailLamp(c, V(0f, s.Y + 0.14f, -0.855f), V(0.15f, 0.03f, 0.03f));
             Fender(c, c.Body, c.RearAxle, 0.35f, 60f, 120f, 0.22f, p.Paint, 4);
             k.Tube(c.Body, "PlateHanger", V(0f, 0.36f, -0.7f), V(0f, 0.24f, -0.96f), 0.012f, p.Dark);
@@ -449,7 +449,7 @@ public static class BikeCatalog
 
     // ---- 8: the supermoto -----------------------------------------------------------------------
 
-    /// <summary>A supermoto: trail frame on wide road tyres, beak fender, white side number plates, hand guards, high pipe, magenta and white.</summary>
+    /// <summary>A supermoto: trail frame on wide road tyres, beak fender, white side number plates, hand guards, twin high cans, magenta and white.</summary>
     private static BikeDesign Slide() => new()
     {
         Number = 8,
@@ -483,8 +483,8 @@ public static class BikeCatalog
             k.Slab(c.Body, "Shroud", [(0.36f, 0.68f), (0.06f, 0.66f), (0.02f, 0.34f), (0.26f, 0.32f)], 0.17f, 0.16f, p.Accent);
             k.Slab(c.Body, "Seat", [(0.14f, s.Y + 0.06f), (-0.64f, s.Y + 0.03f), (-0.64f, s.Y - 0.03f), (0.12f, s.Y - 0.02f)], 0.11f, 0.1f, p.Seat);
             k.Slab(c.Body, "SideCover", [(-0.12f, 0.58f), (-0.6f, 0.6f), (-0.46f, 0.3f), (-0.18f, 0.32f)], 0.11f, 0.1f, p.Paint);
-            SidePanels(c, "SidePlate", [(-0.18f, 0.6f), (-0.62f, 0.64f), (-0.52f, 0.3f), (-0.22f, 0.32f)], 0.14f, 0.012f, 16f, p.Accent);
-            SidePanels(c, "PlateStripe", [(-0.2f, 0.36f), (-0.54f, 0.36f), (-0.52f, 0.31f), (-0.22f, 0.33f)], 0.15f, 0.012f, 16f, p.Paint);
+            SidePanels(c, "SidePlate", [(-0.16f, 0.6f), (-0.5f, 0.63f), (-0.44f, 0.3f), (-0.2f, 0.32f)], 0.14f, 0.012f, 16f, p.Accent);
+            SidePanels(c, "PlateStripe", [(-0.2f, 0.36f), (-0.45f, 0.36f), (-0.44f, 0.31f), (-0.22f, 0.33f)], 0.15f, 0.012f, 16f, p.Paint);
             k.Slab(c.Body, "RearFender", [(-0.52f, 0.6f), (-1.05f, 0.68f), (-1.05f, 0.64f), (-0.52f, 0.54f)], 0.1f, 0.09f, p.Paint);
             k.Slab(c.Body, "FenderStripe", [(-0.6f, 0.62f), (-1.05f, 0.69f), (-1.05f, 0.67f), (-0.6f, 0.6f)], 0.03f, 0.03f, p.Accent);
             TailLamp(c, V(0f, 0.63f, -0.98f), V(0.07f, 0.035f, 0.05f));
@@ -493,8 +493,10 @@ public static class BikeCatalog
             var mask = c.Head + V(0f, -0.12f, 0.1f);
             k.Slab(c.Steer, "LampMask", [(mask.Z + 0.06f, mask.Y + 0.14f), (mask.Z - 0.02f, mask.Y + 0.16f), (mask.Z + 0.02f, mask.Y - 0.14f), (mask.Z + 0.1f, mask.Y - 0.1f)], 0.12f, 0.09f, p.Accent);
             k.Box(c.Steer, "MaskLamp", V(0.08f, 0.06f, 0.02f), Lens(), mask + V(0f, 0.0f, 0.1f));
-            var tip = k.Exhaust(c.Body, [V(0f, 0.14f, 0.2f), V(0.1f, 0.04f, 0.12f), V(0.14f, 0.22f, -0.22f), V(0.12f, 0.46f, -0.46f)], 0.022f, 0.26f, 0.055f, p.Dark, p.Metal);
-            return new BikeModelPoints(tip, tip + V(-0.02f, 0f, 0f), BrakeGlow(V(0f, 0.63f, -0.98f)), mask + V(0f, 0f, 0.14f));
+            // Twin cans high under the tail, one each side of the fender.
+            var right = k.Exhaust(c.Body, [V(0.02f, 0.14f, 0.2f), V(0.1f, 0.04f, 0.12f), V(0.14f, 0.24f, -0.24f), V(0.15f, 0.38f, -0.42f), V(0.15f, 0.43f, -0.52f)], 0.022f, 0.24f, 0.05f, p.Chrome, p.Metal);
+            var left = k.Exhaust(c.Body, [V(-0.02f, 0.14f, 0.2f), V(-0.1f, 0.04f, 0.12f), V(-0.14f, 0.24f, -0.24f), V(-0.15f, 0.38f, -0.42f), V(-0.15f, 0.43f, -0.52f)], 0.022f, 0.24f, 0.05f, p.Chrome, p.Metal);
+            return new BikeModelPoints(right, left, BrakeGlow(V(0f, 0.63f, -0.98f)), mask + V(0f, 0f, 0.14f));
         },
     };
 
@@ -650,8 +652,7 @@ public static class BikeCatalog
                 k.Box(c.Body, "TailLamp", V(0.07f, 0.018f, 0.03f), TailLens(), V(sd * 0.03f, s.Y + 0.24f, -0.785f), V(0f, 0f, -sd * 20f));
             }
             Fender(c, c.Body, c.RearAxle, 0.35f, 60f, 120f, 0.24f, carbon, 4);
-            k.Tube(c.Body, "PlateHanger", V(-0.14f, 0.2f, -0.62f), V(-0.2f, 0.12f, -0.8f), 0.012f, p.Dark);
-            k.Box(c.Body, "Plate", V(0.15f, 0.1f, 0.01f), p.Chrome, V(-0.2f, 0.12f, -0.81f));
+            k.Tube(c.Body, "PlateHanger", V(0.14f, 0.2f, -0.62f), V(0.2f, 0.12f, -0.8f), 0.012f, p.Dark);
             Fender(c, c.Steer, c.FrontAxle, 0.33f, 40f, 125f, 0.12f, carbon, 5);
             // Four outlets: a pair stacked each side, swept up under the tail.
             var right = Vector3.Zero;
