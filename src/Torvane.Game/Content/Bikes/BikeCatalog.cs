@@ -110,7 +110,7 @@ public static class BikeCatalog
             c.Wheels(WheelStyle.Spoked, 0.22f, 0.24f, knobby: true, rearWidth: 0.8f);
             k.Fork(c.Steer, c.Head, c.FrontAxle, 0.08f, 0.024f, p.Paint, p.Dark, upsideDown: true);
             k.Handlebar(c.Steer, c.LeftGrip, c.RightGrip, c.Head);
-            HandGuards(c, p.Accent);
+            HandGuards(c, p.Paint);
             k.Box(c.Steer, "BarPad", V(0.1f, 0.04f, 0.04f), p.Accent, (c.LeftGrip + c.RightGrip) / 2f + V(0f, 0.02f, 0f));
             Frame(c, 0.07f, 0.02f, pivot, 0.08f);
             Swingarm(c, pivot, p.Metal);
@@ -123,8 +123,8 @@ public static class BikeCatalog
             // One long flat seat over the tank's back to the tail.
             k.Slab(c.Body, "Seat", [(0.12f, s.Y + 0.06f), (-0.62f, s.Y + 0.02f), (-0.62f, s.Y - 0.04f), (0.1f, s.Y - 0.02f)], 0.12f, 0.11f, p.Seat);
             k.Slab(c.Body, "SideCover", [(-0.1f, 0.56f), (-0.58f, 0.58f), (-0.44f, 0.28f), (-0.16f, 0.3f)], 0.11f, 0.11f, p.Accent);
-            SidePanels(c, "SidePlate", [(-0.16f, 0.56f), (-0.6f, 0.6f), (-0.5f, 0.3f), (-0.2f, 0.3f)], 0.14f, 0.012f, 14f, p.Paint);
-            SidePanels(c, "PlateNumber", [(-0.28f, 0.52f), (-0.46f, 0.53f), (-0.44f, 0.38f), (-0.3f, 0.38f)], 0.15f, 0.012f, 14f, p.Accent);
+            SidePanels(c, "SidePlate", [(-0.16f, 0.56f), (-0.6f, 0.6f), (-0.5f, 0.3f), (-0.2f, 0.3f)], 0.15f, 0.012f, 26f, p.Paint);
+            SidePanels(c, "PlateNumber", [(-0.28f, 0.52f), (-0.46f, 0.53f), (-0.44f, 0.38f), (-0.3f, 0.38f)], 0.16f, 0.012f, 26f, p.Accent);
             k.Slab(c.Body, "RearFender", [(-0.5f, 0.56f), (-1.06f, 0.63f), (-1.06f, 0.59f), (-0.5f, 0.5f)], 0.11f, 0.1f, p.Paint);
             TailLamp(c, V(0f, 0.57f, -0.95f), V(0.12f, 0.035f, 0.05f));
             // High front fender under the lower clamp, and the number plate with its small lamp.
@@ -483,8 +483,8 @@ public static class BikeCatalog
             k.Slab(c.Body, "Shroud", [(0.36f, 0.68f), (0.06f, 0.66f), (0.02f, 0.34f), (0.26f, 0.32f)], 0.17f, 0.16f, p.Accent);
             k.Slab(c.Body, "Seat", [(0.14f, s.Y + 0.06f), (-0.64f, s.Y + 0.03f), (-0.64f, s.Y - 0.03f), (0.12f, s.Y - 0.02f)], 0.11f, 0.1f, p.Seat);
             k.Slab(c.Body, "SideCover", [(-0.12f, 0.58f), (-0.6f, 0.6f), (-0.46f, 0.3f), (-0.18f, 0.32f)], 0.11f, 0.1f, p.Paint);
-            SidePanels(c, "SidePlate", [(-0.16f, 0.6f), (-0.5f, 0.63f), (-0.44f, 0.3f), (-0.2f, 0.32f)], 0.14f, 0.012f, 16f, p.Accent);
-            SidePanels(c, "PlateStripe", [(-0.2f, 0.36f), (-0.45f, 0.36f), (-0.44f, 0.31f), (-0.22f, 0.33f)], 0.15f, 0.012f, 16f, p.Paint);
+            SidePanels(c, "SidePlate", [(-0.16f, 0.6f), (-0.5f, 0.63f), (-0.44f, 0.3f), (-0.2f, 0.32f)], 0.15f, 0.012f, 26f, p.Accent);
+            SidePanels(c, "PlateStripe", [(-0.2f, 0.36f), (-0.45f, 0.36f), (-0.44f, 0.31f), (-0.22f, 0.33f)], 0.16f, 0.012f, 26f, p.Paint);
             k.Slab(c.Body, "RearFender", [(-0.52f, 0.6f), (-1.05f, 0.68f), (-1.05f, 0.64f), (-0.52f, 0.54f)], 0.1f, 0.09f, p.Paint);
             k.Slab(c.Body, "FenderStripe", [(-0.6f, 0.62f), (-1.05f, 0.69f), (-1.05f, 0.67f), (-0.6f, 0.6f)], 0.03f, 0.03f, p.Accent);
             TailLamp(c, V(0f, 0.63f, -0.98f), V(0.07f, 0.035f, 0.05f));
@@ -651,7 +651,7 @@ public static class BikeCatalog
             {
                 k.Box(c.Body, "TailLamp", V(0.07f, 0.018f, 0.03f), TailLens(), V(sd * 0.03f, s.Y + 0.24f, -0.785f), V(0f, 0f, -sd * 20f));
             }
-            Fender(c, c.Body, c.RearAxle, 0.35f, 60f, 120f, 0.24f, carbon, 4);
+            Fender(c, c.Body, c.RearAxle, 0.35f, 60f, 120f, 0.24f, p.Accent, 4);
             k.Tube(c.Body, "PlateHanger", V(0.14f, 0.2f, -0.62f), V(0.2f, 0.12f, -0.8f), 0.012f, p.Dark);
             Fender(c, c.Steer, c.FrontAxle, 0.33f, 40f, 125f, 0.12f, carbon, 5);
             // Four outlets: a pair stacked each side, swept up under the tail.

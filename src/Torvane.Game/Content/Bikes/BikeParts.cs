@@ -160,8 +160,8 @@ internal static class BikeParts
     {
         foreach (var (g, s) in new[] { (c.LeftGrip, -1f), (c.RightGrip, 1f) })
         {
-            c.Kit.Slab(c.Steer, "HandGuard", [(g.Z + 0.12f, g.Y + 0.03f), (g.Z + 0.02f, g.Y + 0.08f), (g.Z - 0.03f, g.Y + 0.06f), (g.Z + 0.02f, g.Y - 0.05f), (g.Z + 0.12f, g.Y - 0.04f)],
-                0.05f, 0.06f, material, g.X + s * 0.03f);
+            c.Kit.Slab(c.Steer, "HandGuard", [(g.Z + 0.13f, g.Y + 0.04f), (g.Z + 0.03f, g.Y + 0.1f), (g.Z - 0.03f, g.Y + 0.08f), (g.Z + 0.02f, g.Y - 0.07f), (g.Z + 0.13f, g.Y - 0.05f)],
+                0.055f, 0.07f, material, g.X + s * 0.04f);
         }
     }
 
