@@ -85,7 +85,7 @@ public static class BikeCatalog
 
     // ---- 2: the trail bike ----------------------------------------------------------------------
 
-    /// <summary>A tall trail bike: knobbly tyres on wire wheels, high fender, long flat seat, number plates, yellow and black.</summary>
+    /// <summary>A tall trail bike: thin knobbly tyres on wire wheels, high fender, long flat rear fender, flared side number plates, hand guards, high pipe on the right, yellow and black.</summary>
     private static BikeDesign Ridge() => new()
     {
         Number = 2,
@@ -140,7 +140,7 @@ public static class BikeCatalog
 
     // ---- 3: the cruiser -------------------------------------------------------------------------
 
-    /// <summary>A long, low cruiser: chrome V-twin, teardrop tank, deep fenders, pull-back bars, fat white-wall-less tyres, burgundy.</summary>
+    /// <summary>A long, low cruiser: chrome V-twin, teardrop tank, deep fenders, pull-back bars, a fat rear tyre, leather saddlebags, sissy bar, a low chrome pipe each side, burgundy.</summary>
     private static BikeDesign Bruiser() => new()
     {
         Number = 3,
@@ -213,7 +213,7 @@ public static class BikeCatalog
 
     // ---- 4: the roadster ------------------------------------------------------------------------
 
-    /// <summary>A naked roadster: parallel twin, angular tank, round lamp, short tail, belly exhaust, teal and black.</summary>
+    /// <summary>A naked roadster: parallel twin, angular tank, round lamp, short tail with twin round lamps and grab rails, hugger, bar-end mirrors, belly exhaust, teal and black.</summary>
     private static BikeDesign Metro() => new()
     {
         Number = 4,
@@ -223,7 +223,7 @@ public static class BikeCatalog
         Rake = 27f,
         IdleRpm = 700f,
         IdlePitch = 1f,
-        Paint = BikePaint.Of("#138a8a", "#101214", "#202226", "#17181a", "#16181b"),
+        Paint = BikePaint.Of("#14a8a4", "#101214", "#202226", "#17181a", "#16181b"),
         Model = c =>
         {
             var k = c.Kit;
@@ -246,12 +246,13 @@ public static class BikeCatalog
             foreach (float sd in new[] { -1f, 1f })
             {
                 RoundTailLamp(c, V(sd * 0.045f, s.Y + 0.08f, -0.79f), 0.03f, p.Dark);
-                k.Tube(c.Body, "GrabRail", V(sd * 0.15f, s.Y + 0.02f, -0.3f), V(sd * 0.15f, s.Y + 0.06f, -0.62f), 0.013f, p.Dark, 6);
+                k.Tube(c.Body, "GrabRail", V(sd * 0.15f, s.Y + 0.02f, -0.3f), V(sd * 0.15f, s.Y + 0.06f, -0.62f), 0.014f, p.Chrome, 6);
             }
             k.Tube(c.Body, "PlateHanger", V(0f, 0.44f, -0.6f), V(0f, 0.26f, -0.86f), 0.012f, p.Dark);
             k.Box(c.Body, "Plate", V(0.17f, 0.11f, 0.01f), p.Chrome, V(0f, 0.26f, -0.87f), V(-10f, 0f, 0f));
             // Hugger over the wide rear tyre.
-            Fender(c, c.Body, c.RearAxle, 0.35f, 60f, 125f, 0.2f, p.Paint, 4);
+            Fender(c, c.Body, c.RearAxle, 0.35f, 60f, 125f, 0.22f, p.Paint, 4);
+            Fender(c, c.Body, c.RearAxle, 0.355f, 60f, 125f, 0.04f, p.Chrome, 4);
             Fender(c, c.Steer, c.FrontAxle, 0.33f, 40f, 120f, 0.12f, p.Paint, 5);
             RoundLamp(c, c.Steer, c.Head + V(0f, -0.1f, 0.15f), 0.085f, p.Dark);
             // Mirrors hung under the bar ends.
@@ -322,7 +323,7 @@ public static class BikeCatalog
 
     // ---- 6: the superbike -----------------------------------------------------------------------
 
-    /// <summary>A superbike: full fairing with a screen, clip-ons, under-seat exhausts, racing blue and white.</summary>
+    /// <summary>A superbike: full fairing with a screen, clip-ons, tall sharp tail with a lamp bar, twin under-seat exhausts, hugger, racing blue and white.</summary>
     private static BikeDesign Strada() => new()
     {
         Number = 6,
@@ -377,7 +378,7 @@ public static class BikeCatalog
 
     // ---- 7: the police bike ---------------------------------------------------------------------
 
-    /// <summary>The police tourer: big fairing and screen, panniers, crash bars, a light mast with flashing lamps, white and navy.</summary>
+    /// <summary>The police tourer: big fairing and screen, panniers and a top box, crash bars, a chrome pipe each side, a light mast with flashing lamps, white and navy.</summary>
     private static BikeDesign Patrol() => new()
     {
         Number = 7,
@@ -502,7 +503,7 @@ public static class BikeCatalog
 
     // ---- 9: the sport bike ----------------------------------------------------------------------
 
-    /// <summary>A sport bike: cross-plane four, sharp fairing with slit lamps, side stubby exhaust, gold wheels, orange and black.</summary>
+    /// <summary>A sport bike: cross-plane four, sharp fairing with slit lamps, split tail lamps, big stubby side exhaust, orange hugger, gold wheels, orange and black.</summary>
     private static BikeDesign Apex() => new()
     {
         Number = 9,
@@ -555,7 +556,7 @@ public static class BikeCatalog
 
     // ---- 10: the café racer ---------------------------------------------------------------------
 
-    /// <summary>A café racer: long low tank, humped solo seat, clip-ons, fly screen, twin peashooters, racing green and cream.</summary>
+    /// <summary>A café racer: long low tank, humped solo seat with a number roundel, round tail lamp, clip-ons, fly screen, twin peashooters, racing green and cream.</summary>
     private static BikeDesign TonUp() => new()
     {
         Number = 10,
@@ -604,7 +605,7 @@ public static class BikeCatalog
 
     // ---- 11: the hyper-sport --------------------------------------------------------------------
 
-    /// <summary>The hyper-sport V4: winglets, sharp tall tail, stacked side exhaust, red wheels, carbon black and red.</summary>
+    /// <summary>The hyper-sport V4: winglets, sharp tall red tail, four outlets high either side, the fattest rear tyre, red wheels, carbon black and red.</summary>
     private static BikeDesign Tempest() => new()
     {
         Number = 11,
