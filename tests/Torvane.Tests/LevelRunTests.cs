@@ -1,5 +1,4 @@
 using System.Text.Json;
-using Torvane.Platform.Assets;
 
 namespace Torvane.Tests;
 
@@ -12,24 +11,6 @@ public class LevelRunTests
         string d = Path.Combine(Path.GetTempPath(), "torvane-level-" + what + "-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(d);
         return d;
-    }
-
-    /// <summary>A copy of the game's assets where the given test courses are the maps of levels 1, 2, ...</summary>
-    private static string Assets(params string[] levelMaps)
-    {
-        string source = AssetLibrary.FindDefaultRoot();
-        string target = TempDir("assets");
-        foreach (var file in Directory.GetFiles(source, "*", SearchOption.AllDirectories))
-        {
-            string relative = Path.GetRelativePath(source, file);
-            if (relative.StartsWith("maps", StringComparison.Ordinal)) continue;
-            Directory.CreateDirectory(Path.GetDirectoryName(Path.Combine(target, relative))!);
-            File.Copy(file, Path.Combine(target, relative));
-        }
-        Directory.CreateDirectory(Path.Combine(target, "maps"));
-        for (int i = 0; i < levelMaps.Length; i++)
-            File.Copy(Path.Combine(source, "maps", levelMaps[i] + ".json"), Path.Combine(target, "maps", $"MapLevel{i + 1}.json"));
-        return target;
     }
 
     /// <summary>Runs the game with <paramref name="assets"/> as its assets folder; returns the exit code and what it printed.</summary>
@@ -66,7 +47,7 @@ public class LevelRunTests
     public void Riding_to_the_finish_completes_the_level_pays_and_unlocks_the_next()
     {
         string data = TempDir("data");
-        var (code, output) = Play(Assets("MapTest1"), data, "wait 1.8\nkey-down W\nwait 24\nquit\n", "--level", "1", "--seconds", "40");
+        var (code, output) = Play(CourseAssets.Levels("MapTest1"), data, "wait 1.8\nkey-down W\nwait 24\nquit\n", "--level", "1", "--seconds", "40");
         Assert.Equal(0, code);
         Assert.Matches(@"level: 1 mode=free bike=1 result=complete time_s=\d+\.\d falls=\d+ crashes=\d+", output);
         var prefs = Prefs(data);
@@ -80,7 +61,7 @@ public class LevelRunTests
     public void Riding_off_the_course_returns_the_bike_to_the_last_checkpoint()
     {
         string data = TempDir("data");
-        var (code, output) = Play(Assets("MapTest1"), data, "wait 1.8\nkey-down W\nwait 4.7\nkey-up W\nkey-down D\nwait 3\nquit\n",
+        var (code, output) = Play(CourseAssets.Levels("MapTest1"), data, "wait 1.8\nkey-down W\nwait 4.7\nkey-up W\nkey-down D\nwait 3\nquit\n",
             "--level", "1", "--bike", "4", "--seconds", "20", "--log-level", "info");
         Assert.Equal(0, code);
         Assert.Matches(@"level: 1 mode=free bike=4 result=quit time_s=\d+\.\d falls=[1-9]\d* crashes=\d+", output);
@@ -93,11 +74,52 @@ public class LevelRunTests
         Assert.Equal(4, Prefs(data).GetProperty("BikeSelDB").GetInt32());
     }
 
+    /// <summary>Game seconds into the level of the log line that ends with "(T s into the level)".</summary>
+    private static double LevelSeconds(string line)
+    {
+        var m = System.Text.RegularExpressions.Regex.Match(line, @"\((\d+\.\d+) s into the level\)$");
+        Assert.True(m.Success, "no level time in: " + line);
+        return double.Parse(m.Groups[1].Value, System.Globalization.CultureInfo.InvariantCulture);
+    }
+
+    /// <summary>
+    /// Full throttle past the checkpoint into the wall across the deck. From the level at which the bike's
+    /// crashes count, the rider is thrown off and the bike is back at the checkpoint 2 seconds later; below
+    /// it, the same ride into the wall is no crash.
+    /// </summary>
+    [Theory]
+    [InlineData(5, 1, true)]
+    [InlineData(4, 1, false)]
+    [InlineData(17, 7, true)]
+    [InlineData(16, 7, false)]
+    public void Riding_into_a_wall_at_speed_crashes_from_the_bikes_crash_level_and_respawns_at_the_checkpoint(int level, int bike, bool crashes)
+    {
+        string data = TempDir("data");
+        var (code, output) = Play(CourseAssets.At(level, "MapTest3"), data, "wait 1.8\nkey-down W\nwait 10\nquit\n",
+            "--level", level.ToString(), "--bike", bike.ToString(), "--seconds", "20", "--log-level", "info");
+        Assert.Equal(0, code);
+        Assert.Matches($@"level: {level} mode=free bike={bike} result=quit time_s=\d+\.\d falls=0 crashes={(crashes ? "[1-9]" : "0")}", output);
+        var lines = File.ReadAllLines(Path.Combine(data, "torvane.log"));
+        int crash = Array.FindIndex(lines, l => l.Contains("the rider is thrown off", StringComparison.Ordinal));
+        if (!crashes)
+        {
+            Assert.True(crash < 0, "a crash below the bike's crash level: " + (crash < 0 ? "" : lines[crash]));
+            return;
+        }
+        Assert.True(crash > 0, "The rider was never thrown off.");
+        Assert.Matches(@"Crash at speed (5[0-9]|[6-9]\d|\d{3})\.\d", lines[crash]);
+        Assert.Equal(1, lines.Take(crash).Count(l => l.EndsWith("Trigger entered: Trigger", StringComparison.Ordinal)));
+        int recovery = Array.FindIndex(lines, crash, l => l.Contains("Crash recovery", StringComparison.Ordinal));
+        Assert.True(recovery > crash, "The bike was never put back after the crash.");
+        Assert.InRange(LevelSeconds(lines[recovery]) - LevelSeconds(lines[crash]), 1.98, 2.04);
+        Assert.EndsWith("Respawn at spawn point 2 of 2", lines.Skip(recovery).First(l => l.Contains("Respawn at", StringComparison.Ordinal)));
+    }
+
     [Fact]
     public void A_level_whose_map_is_missing_says_so_and_ends_normally()
     {
         string data = TempDir("data");
-        var (code, output) = Play(Assets(), data, null, "--level", "5", "--mode", "time", "--seconds", "3");
+        var (code, output) = Play(CourseAssets.Levels(), data, null, "--level", "5", "--mode", "time", "--seconds", "3");
         Assert.Equal(0, code);
         Assert.Contains("level: 5 mode=time bike=1 result=quit", output);
         Assert.Contains("Level 5 is not available yet.", File.ReadAllText(Path.Combine(data, "torvane.log")));

@@ -27,7 +27,7 @@ public class RideSoundTests
     /// <summary>One tenth of a second of captured sound: loudness, loudness below about 100 Hz (a thump), and brightness (zero crossings a second).</summary>
     private readonly record struct Block(float Rms, float Low, float Crossings);
 
-    private static string Home()
+    private static string Home(string script)
     {
         string home = Path.Combine(Path.GetTempPath(), "torvane-ride-sound-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(home);
@@ -43,15 +43,7 @@ public class RideSoundTests
               format "raw"
             }
             """);
-        File.WriteAllText(Path.Combine(home, "ride.txt"), """
-            # Full throttle from the wall's spawn point, boost once past speed 50, into the wall.
-            wait 1
-            key-down W
-            wait 3.5
-            key-down LeftShift
-            wait 4
-            quit
-            """);
+        File.WriteAllText(Path.Combine(home, "ride.txt"), script);
         return home;
     }
 
@@ -64,14 +56,13 @@ public class RideSoundTests
         return "dotnet";
     }
 
-    private static (int Code, string Output) Ride(string home)
+    private static (int Code, string Output) Ride(string home, string? assets, params string[] args)
     {
         var start = new ProcessStartInfo(DotnetHost()) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
         start.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "torvane.dll"));
-        foreach (var a in new[] { "--ride", "--spawn", "Wall", "--script", Path.Combine(home, "ride.txt"), "--data-dir", Path.Combine(home, "data"), "--log-level", "warning" })
-        {
-            start.ArgumentList.Add(a);
-        }
+        foreach (var a in args) start.ArgumentList.Add(a);
+        foreach (var a in new[] { "--script", Path.Combine(home, "ride.txt"), "--data-dir", Path.Combine(home, "data") }) start.ArgumentList.Add(a);
+        if (assets != null) start.Environment["TORVANE_ASSETS"] = assets;
         start.Environment["HOME"] = home;
         start.Environment["PULSE_SERVER"] = "unix:" + Path.Combine(home, "no-server");
         start.Environment.Remove("XDG_RUNTIME_DIR");
@@ -123,50 +114,108 @@ public class RideSoundTests
         return values[values.Length / 2];
     }
 
+    /// <summary>
+    /// What a ride into a wall sounds like. The engine: heard from the start, its pitch climbing with the
+    /// throttle. The boost: from some moment on, for at least 5 s, brighter and louder than the engine a
+    /// little before it (the boost fades in over a few frames, so the 20 s just before the start are left
+    /// out). The crash into the wall (the bike's knock and the rider's fall): a thump after the boost began,
+    /// well above the low end of the boost (with <paramref name="earlyCrash"/>, a crash soon after the boost began, over its full roar, a little less).
+    /// </summary>
+    private static void HearEngineBoostCrash(string capture, bool earlyCrash = false)
+    {
+        var blocks = Blocks(capture);
+        Assert.Contains(blocks, b => b.Rms > 0.01f);
+
+        int first = blocks.FindIndex(b => b.Rms > 0.01f);
+        float idle = blocks[first + 5].Crossings;
+        int rising = blocks.FindIndex(first, b => b.Crossings > idle * 3f);
+        Assert.True(rising > first, $"the engine never rose above three times its idle pitch ({idle} crossings a second)");
+
+        int boost = -1;
+        float engineBrightness = 0f;
+        for (int i = rising + 600; i + 50 < blocks.Count && boost < 0; i += 5)
+        {
+            float before = Median(blocks, i - 600, i - 200, b => b.Crossings);
+            float loudBefore = Median(blocks, i - 600, i - 200, b => b.Rms);
+            bool bright = true;
+            for (int j = i; j < i + 50 && bright; j++) bright = blocks[j].Crossings > before * 1.3f && blocks[j].Rms > loudBefore * 1.5f;
+            if (bright)
+            {
+                boost = i;
+                engineBrightness = before;
+            }
+        }
+        Assert.True(boost > 0, "no boost was heard after the engine rose");
+        int boostEnd = blocks.FindIndex(boost, b => b.Crossings < engineBrightness * 1.15f);
+        if (boostEnd < 0) boostEnd = blocks.Count;
+
+        float boostLow = Median(blocks, boost, boostEnd, b => b.Low);
+        int thump = boost;
+        for (int i = boost; i < blocks.Count; i++) if (blocks[i].Low > blocks[thump].Low) thump = i;
+        if (!earlyCrash)
+        {
+            Assert.True(blocks[thump].Low > boostLow * 1.6f, $"no crash: the strongest thump after the boost ({blocks[thump].Low}) is not above the boost ({boostLow})");
+            return;
+        }
+        // A crash shortly after the boost began, over a boost still at full roar.
+        Assert.True(blocks[thump].Low > boostLow * 1.4f, $"no crash: the strongest thump after the boost ({blocks[thump].Low}) is not above the boost ({boostLow})");
+    }
+
     [WindowAndAlsaFact]
     public void A_ride_into_the_wall_is_heard_engine_then_boost_then_crash()
     {
-        string home = Home();
+        string home = Home("""
+            # Full throttle from the wall's spawn point, boost once past speed 50, into the wall.
+            wait 1
+            key-down W
+            wait 3.5
+            key-down LeftShift
+            wait 4
+            quit
+            """);
         try
         {
-            var (code, output) = Ride(home);
+            var (code, output) = Ride(home, null, "--ride", "--spawn", "Wall", "--log-level", "warning");
             Assert.True(code == 0, $"ride exit {code}:\n{output}");
             Assert.Contains("crashes=", output);
-            var blocks = Blocks(Path.Combine(home, "capture.raw"));
-            Assert.Contains(blocks, b => b.Rms > 0.01f);
+            HearEngineBoostCrash(Path.Combine(home, "capture.raw"));
+        }
+        finally
+        {
+            Directory.Delete(home, true);
+        }
+    }
 
-            // The engine: heard from the start, its pitch climbing with the throttle.
-            int first = blocks.FindIndex(b => b.Rms > 0.01f);
-            float idle = blocks[first + 5].Crossings;
-            int rising = blocks.FindIndex(first, b => b.Crossings > idle * 3f);
-            Assert.True(rising > first, $"the engine never rose above three times its idle pitch ({idle} crossings a second)");
+    /// <summary>Game seconds into the level of the log line that ends with "(T s into the level)".</summary>
+    private static double LevelSeconds(string line) =>
+        double.Parse(System.Text.RegularExpressions.Regex.Match(line, @"\((\d+\.\d+) s into the level\)$").Groups[1].Value, System.Globalization.CultureInfo.InvariantCulture);
 
-            // The boost: from some moment on, for at least 5 s, brighter and louder than the engine a little before
-            // it (the boost fades in over a few frames, so the 20 s just before the start are left out).
-            int boost = -1;
-            float engineBrightness = 0f;
-            for (int i = rising + 600; i + 50 < blocks.Count && boost < 0; i += 5)
-            {
-                float before = Median(blocks, i - 600, i - 200, b => b.Crossings);
-                float loudBefore = Median(blocks, i - 600, i - 200, b => b.Rms);
-                bool bright = true;
-                for (int j = i; j < i + 50 && bright; j++) bright = blocks[j].Crossings > before * 1.3f && blocks[j].Rms > loudBefore * 1.5f;
-                if (bright)
-                {
-                    boost = i;
-                    engineBrightness = before;
-                }
-            }
-            Assert.True(boost > 0, "no boost was heard after the engine rose");
-            int boostEnd = blocks.FindIndex(boost, b => b.Crossings < engineBrightness * 1.15f);
-            if (boostEnd < 0) boostEnd = blocks.Count;
-
-            // The crash into the wall (the bike's knock and the rider's fall): a thump after the boost began,
-            // well above the low end of the boost.
-            float boostLow = Median(blocks, boost, boostEnd, b => b.Low);
-            int thump = boost;
-            for (int i = boost; i < blocks.Count; i++) if (blocks[i].Low > blocks[thump].Low) thump = i;
-            Assert.True(blocks[thump].Low > boostLow * 1.6f, $"no crash: the strongest thump after the boost ({blocks[thump].Low}) is not above the boost ({boostLow})");
+    [WindowAndAlsaFact]
+    public void A_crash_on_a_level_is_heard_and_the_bike_is_back_at_its_checkpoint_2_s_later()
+    {
+        string home = Home("""
+            # Level 5 with the learner bike, whose crashes count there: full throttle past the checkpoint, boost
+            # once past speed 50, into the wall; the bike is back at the checkpoint 2 s later.
+            wait 1.8
+            key-down W
+            wait 2.5
+            key-down LeftShift
+            wait 5
+            quit
+            """);
+        try
+        {
+            var (code, output) = Ride(home, CourseAssets.At(5, "MapTest3"), "--level", "5", "--bike", "1", "--log-level", "info");
+            Assert.True(code == 0, $"ride exit {code}:\n{output}");
+            Assert.Contains("level: 5 mode=free bike=1 result=quit", output);
+            Assert.Matches("crashes=[1-9]", output);
+            var log = File.ReadAllLines(Path.Combine(home, "data", "torvane.log"));
+            string thrown = log.First(l => l.Contains("the rider is thrown off", StringComparison.Ordinal));
+            int recovery = Array.FindIndex(log, l => l.Contains("Crash recovery", StringComparison.Ordinal));
+            Assert.True(recovery > 0, "the bike was never put back after the crash");
+            Assert.InRange(LevelSeconds(log[recovery]) - LevelSeconds(thrown), 1.98, 2.1);
+            Assert.EndsWith("Respawn at spawn point 2 of 2", log.Skip(recovery).First(l => l.Contains("Respawn at", StringComparison.Ordinal)));
+            HearEngineBoostCrash(Path.Combine(home, "capture.raw"), earlyCrash: true);
         }
         finally
         {

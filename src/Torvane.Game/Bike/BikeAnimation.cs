@@ -52,7 +52,11 @@ public sealed partial class BikeAnimation : BikeAnimationBase<BikeControl>
             {
                 bool thrown = ThrowOff();
                 DisableRagdoll(true);
-                if (thrown) Throw();
+                if (thrown)
+                {
+                    Throw();
+                    Log.Info($"Crash at speed {bike.speed:0.0}: the rider is thrown off ({Time.SinceSceneLoad:0.00} s into the level)");
+                }
                 SetAnimatorEnabled(false);
                 bike.crash = true;
                 timer = RestTime;
@@ -62,7 +66,11 @@ public sealed partial class BikeAnimation : BikeAnimationBase<BikeControl>
                 bool thrown = ThrowOff();
                 SetAnimatorEnabled(false);
                 DisableRagdoll(true);
-                if (thrown) Throw();
+                if (thrown)
+                {
+                    Throw();
+                    Log.Info($"The bike crashed: the rider is thrown off ({Time.SinceSceneLoad:0.00} s into the level)");
+                }
                 Schedule(ResetBikezz, RecoveryDelay);
                 ResetBoolCallOnce = false;
             }
@@ -79,6 +87,7 @@ public sealed partial class BikeAnimation : BikeAnimationBase<BikeControl>
     /// </summary>
     public void ResetBikezz()
     {
+        Log.Info($"Crash recovery: the bike goes back to its checkpoint ({Time.SinceSceneLoad:0.00} s into the level)");
         BikeUIControllerScript ??= BikeRespawn.Find(Engine, LevelControllerType);
         if (!BikeRespawn.Call(BikeUIControllerScript))
             Log.Warning("The rider's crash recovery found no level controller to respawn the bike; it stays where it is.");

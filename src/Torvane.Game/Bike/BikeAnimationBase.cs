@@ -182,6 +182,12 @@ public abstract class BikeAnimationBase<TBike> : GameBehaviour where TBike : Bik
         _ragdollOn = active;
         if (active)
         {
+            // The rider sits inside the bike's hull: thrown off, he tumbles clear of his own bike.
+            if (bikeRigidbody != null)
+            {
+                var world = PhysicsWorld.Of(Engine);
+                foreach (var b in _ragdollBodies) world.IgnoreCollision(b, bikeRigidbody);
+            }
             foreach (var b in _ragdollBodies) b.IsKinematic = false;
             foreach (var c in _ragdollColliders) c.Enabled = true;
         }

@@ -148,6 +148,7 @@ public sealed partial class PhysicsWorld
             var b = ShapeOwners.Of(proxyB);
             if (a == null || b == null) return true;
             if (world.JoinedWithoutContact(a.AttachedBody, b.AttachedBody)) return false;
+            if (world.IsCollisionIgnored(a.AttachedBody, b.AttachedBody)) return false;
             return Layers.Contains(world._collides[a.Object.Layer], b.Object.Layer);
         }
     }

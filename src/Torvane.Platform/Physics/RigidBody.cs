@@ -299,6 +299,8 @@ public sealed class RigidBody : Behaviour
 
     protected override void OnDisable() => Engine.GetSystem<PhysicsWorld>()?.RemoveBody(this);
 
+    protected override void OnDestroy() => Engine.GetSystem<PhysicsWorld>()?.ForgetIgnoredPairs(this);
+
     // ---- World side ------------------------------------------------------------------------------
 
     private bool Dynamic => Body != null && Body.MotionType == MotionType.Dynamic;

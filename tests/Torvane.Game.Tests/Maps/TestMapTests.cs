@@ -6,7 +6,7 @@ using Torvane.Platform.Scene;
 
 namespace Torvane.Game.Tests.Maps;
 
-/// <summary>The two test courses in assets/maps, loaded as the level scene would.</summary>
+/// <summary>The test courses in assets/maps, loaded as the level scene would.</summary>
 public class TestMapTests
 {
     private static LevelMap Load(Engine engine, string name)
@@ -23,7 +23,8 @@ public class TestMapTests
     [Theory]
     [InlineData("MapTest1")]
     [InlineData("MapTest2")]
-    public void Both_test_maps_are_rideable_courses(string name)
+    [InlineData("MapTest3")]
+    public void Every_test_map_is_a_rideable_course(string name)
     {
         using var engine = GameTestKit.Engine();
         var map = Load(engine, name);

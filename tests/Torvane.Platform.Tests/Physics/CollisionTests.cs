@@ -142,6 +142,32 @@ public class CollisionTests
     }
 
     [Fact]
+    public void Two_bodies_told_to_ignore_each_other_pass_through_while_both_still_rest_on_the_floor()
+    {
+        using var e = TestKit.Engine();
+        PhysicsKit.Floor(e);
+        var lower = PhysicsKit.Box(e, new Vector3(0f, 0.5f, 0f), name: "Lower");
+        var upper = PhysicsKit.Box(e, new Vector3(0f, 0.9f, 0f), name: "Upper");
+        var third = PhysicsKit.Box(e, new Vector3(5f, 3f, 0f), name: "Third");
+        var world = PhysicsWorld.Of(e);
+        world.IgnoreCollision(lower, upper);
+        Assert.True(world.IsCollisionIgnored(upper, lower));
+        e.Steps(100);
+        // Overlapping by 0.6 m, they are not pushed apart: both settle on the floor inside each other.
+        Assert.Equal(0.5f, lower.Transform.Position.Y, 0.02f);
+        Assert.Equal(0.5f, upper.Transform.Position.Y, 0.02f);
+        Assert.Equal(0f, upper.Transform.Position.X, 0.02f);
+
+        // Told to collide again they are off the list, and a destroyed body leaves it by itself.
+        world.IgnoreCollision(upper, lower, ignore: false);
+        Assert.False(world.IsCollisionIgnored(lower, upper));
+        world.IgnoreCollision(third, lower);
+        e.Destroy(third.Object);
+        e.Steps(1);
+        Assert.False(world.IsCollisionIgnored(lower, third));
+    }
+
+    [Fact]
     public void Trigger_entries_reach_the_trigger_the_collider_and_the_body_s_object_once_per_entry()
     {
         using var e = TestKit.Engine();
