@@ -8,6 +8,7 @@ using Torvane.Platform.Audio;
 using Torvane.Platform.Logging;
 using Torvane.Platform.Mathematics;
 using Torvane.Platform.Physics;
+using Torvane.Platform.Rendering;
 using Torvane.Platform.Scene;
 
 namespace Torvane.Game.Tests.Bikes;
@@ -122,6 +123,30 @@ public class BikeTemplateTests
             Assert.Null(police);
         }
         Assert.DoesNotContain(engine.Log.Entries, e => e.Level != LogLevel.Info);
+    }
+
+    [Theory]
+    [MemberData(nameof(Bikes))]
+    public void The_boost_flames_leave_exhaust_tips_and_the_brake_light_glows_behind_a_tail_lamp(int n)
+    {
+        using var engine = GameTestKit.Engine();
+        var root = BikeTemplates.Get(n).Instantiate(engine, new Vector3(-3f, 1f, 7f), Rotations.FromEuler(0f, -110f, 0f));
+        engine.Frames(1);
+        var bike = root.GetComponent<BikeControl>()!;
+        var meshes = root.GetComponentsInChildren<MeshRenderer>(includeInactive: true);
+        Vector3[] Where(string name) => meshes.Where(r => r.Object.Name == name).Select(r => r.Transform.Position).ToArray();
+        float Nearest(Vector3 p, Vector3[] of) => of.Length == 0 ? float.PositiveInfinity : of.Min(q => Vector3.Distance(p, q));
+
+        var tips = Where("Tip");
+        Assert.NotEmpty(tips);
+        foreach (var flame in new[] { bike.shiftParticle1Obj!, bike.shiftParticle2Obj! })
+        {
+            float gap = Nearest(flame.Transform.Position, tips);
+            Assert.True(gap < 0.06f, $"bike {n}: {flame.Name} is {gap:0.000} m from the nearest exhaust tip");
+        }
+        var brake = root.GetComponent<BikeRig>()!.brakeLight!.Transform.Position;
+        float lamp = Nearest(brake, Where("TailLamp"));
+        Assert.True(lamp < 0.1f, $"bike {n}: the brake light is {lamp:0.000} m from the nearest tail lamp");
     }
 
     [Fact]

@@ -43,11 +43,14 @@ public sealed class BikeModelContext
     public Vector3 LeftPeg => Design.Seat + RiderFit.PegUnder(RiderFit.LeftFoot);
     public Vector3 RightPeg => Design.Seat + RiderFit.PegUnder(RiderFit.RightFoot);
 
-    /// <summary>Dresses both wheels (tyre size as a fraction of the radius, see <see cref="BikeKit.Wheel"/>).</summary>
-    public void Wheels(WheelStyle style, float frontTyre, float rearTyre, bool knobby = false, bool twinFrontDiscs = false)
+    /// <summary>
+    /// Dresses both wheels (tyre size as a fraction of the radius, and how far the rear tyre is stretched
+    /// across the wheel, see <see cref="BikeKit.Wheel"/>).
+    /// </summary>
+    public void Wheels(WheelStyle style, float frontTyre, float rearTyre, bool knobby = false, bool twinFrontDiscs = false, float rearWidth = 1f)
     {
         Kit.Wheel(FrontWheel, FrontWheel.Transform.Position, Design.FrontTyre, frontTyre, style, knobby, twinFrontDiscs);
-        Kit.Wheel(RearWheel, RearWheel.Transform.Position, Design.RearTyre, rearTyre, style, knobby);
+        Kit.Wheel(RearWheel, RearWheel.Transform.Position, Design.RearTyre, rearTyre, style, knobby, width: rearWidth);
     }
 }
 

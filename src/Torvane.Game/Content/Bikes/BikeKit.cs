@@ -170,18 +170,21 @@ public sealed class BikeKit(Engine engine, BikePaint paint)
     /// <summary>
     /// Dresses a wheel object (centred at <paramref name="centre"/>, spinning about X) with a tyre of outer
     /// radius <paramref name="radius"/>, a rim and the hub's spokes or cast arms, and a brake disc.
+    /// <paramref name="width"/> stretches the tyre across the wheel (1 is a round section; a fat rear tyre
+    /// is wider than it is tall).
     /// </summary>
-    public void Wheel(SceneObject wheel, Vector3 centre, float radius, float tyre, WheelStyle style, bool knobby = false, bool twinDiscs = false)
+    public void Wheel(SceneObject wheel, Vector3 centre, float radius, float tyre, WheelStyle style, bool knobby = false, bool twinDiscs = false, float width = 1f)
     {
         var turned = Along(Vector3.UnitY, Vector3.UnitX);
-        Place(wheel, "Tyre", Mesh.Torus(radius, tyre, 28), Paint.Rubber, centre, turned);
+        var tread = Place(wheel, "Tyre", Mesh.Torus(radius, tyre, 28), Paint.Rubber, centre, turned);
+        if (width != 1f) tread.Transform.LocalScale = new Vector3(1f, width, 1f);
         if (knobby)
         {
             for (int i = 0; i < 18; i++)
             {
                 float a = i * MathF.Tau / 18f;
                 var at = centre + new Vector3(0f, MathF.Sin(a), MathF.Cos(a)) * (radius - radius * tyre * 0.6f);
-                Part(wheel, "Knob", Mesh.Box(new Vector3(radius * tyre * 1.7f, 0.035f, 0.035f)), Paint.Rubber, at, new Vector3(-a * Rotations.Rad2Deg, 0f, 0f));
+                Part(wheel, "Knob", Mesh.Box(new Vector3(radius * tyre * 1.7f * width, 0.035f, 0.035f)), Paint.Rubber, at, new Vector3(-a * Rotations.Rad2Deg, 0f, 0f));
             }
         }
         float rimRadius = radius - radius * tyre * 1.7f;
@@ -203,12 +206,12 @@ public sealed class BikeKit(Engine engine, BikePaint paint)
                 break;
             default:
                 int arms = style switch { WheelStyle.ThreeSpoke => 3, WheelStyle.FiveSpoke => 5, _ => 10 };
-                float width = style switch { WheelStyle.ThreeSpoke => 0.07f, WheelStyle.FiveSpoke => 0.045f, _ => 0.02f };
+                float armWidth = style switch { WheelStyle.ThreeSpoke => 0.07f, WheelStyle.FiveSpoke => 0.045f, _ => 0.02f };
                 for (int i = 0; i < arms; i++)
                 {
                     float a = i * MathF.Tau / arms + (style == WheelStyle.TenSpoke && i % 2 == 1 ? -0.5f : 0f);
                     var dir = new Vector3(0f, MathF.Sin(a), MathF.Cos(a));
-                    Place(wheel, "Arm", Mesh.Box(new Vector3(0.03f, rimRadius, width)), Paint.Rim, centre + dir * rimRadius * 0.5f, Along(Vector3.UnitY, dir));
+                    Place(wheel, "Arm", Mesh.Box(new Vector3(0.03f, rimRadius, armWidth)), Paint.Rim, centre + dir * rimRadius * 0.5f, Along(Vector3.UnitY, dir));
                 }
                 break;
         }

@@ -138,8 +138,46 @@ internal static class BikeParts
         k.Place(parent, "LampLens", Mesh.Cylinder(radius * 0.85f, 0.02f, 16), Lens(), at + new Vector3(0f, 0f, radius * 0.56f), forward);
     }
 
+    /// <summary>
+    /// Where the brake light sits behind a tail lamp's lens at <paramref name="lens"/>: just inside the
+    /// tail, so the lit lamp glows on the wheel and the road and the paint round it keeps its colour.
+    /// </summary>
+    public static Vector3 BrakeGlow(Vector3 lens) => lens + new Vector3(0f, -0.02f, 0.06f);
+
     public static void TailLamp(BikeModelContext c, Vector3 at, Vector3 size) =>
         c.Kit.Box(c.Body, "TailLamp", size, TailLens(), at);
+
+    /// <summary>A round lamp facing back: the red lens of <paramref name="radius"/> in a bezel of <paramref name="bezel"/>.</summary>
+    public static void RoundTailLamp(BikeModelContext c, Vector3 at, float radius, Material bezel)
+    {
+        var back = BikeKit.Along(Vector3.UnitY, -Vector3.UnitZ);
+        c.Kit.Place(c.Body, "TailBezel", Mesh.Cylinder(radius * 1.25f, 0.04f, 16), bezel, at, back);
+        c.Kit.Place(c.Body, "TailLamp", Mesh.Cylinder(radius, 0.02f, 16), TailLens(), at - new Vector3(0f, 0f, 0.022f), back);
+    }
+
+    /// <summary>Hand guards round both fists, reaching forward of the bar ends.</summary>
+    public static void HandGuards(BikeModelContext c, Material material)
+    {
+        foreach (var (g, s) in new[] { (c.LeftGrip, -1f), (c.RightGrip, 1f) })
+        {
+            c.Kit.Slab(c.Steer, "HandGuard", [(g.Z + 0.13f, g.Y + 0.04f), (g.Z + 0.03f, g.Y + 0.1f), (g.Z - 0.03f, g.Y + 0.08f), (g.Z + 0.02f, g.Y - 0.07f), (g.Z + 0.13f, g.Y - 0.05f)],
+                0.055f, 0.07f, material, g.X + s * 0.04f);
+        }
+    }
+
+    /// <summary>
+    /// A side panel of <paramref name="outline"/> ((z, y) points) either side of the bike at
+    /// <paramref name="x"/>, its top leaning out by <paramref name="lean"/> degrees (number plates, bags).
+    /// </summary>
+    public static void SidePanels(BikeModelContext c, string name, (float Z, float Y)[] outline, float x, float halfWidth, float lean, Material material)
+    {
+        float y0 = outline.Average(p => p.Y);
+        var mesh = BikeKit.SlabMesh(outline.Select(p => (p.Z, p.Y - y0)).ToArray(), halfWidth, halfWidth);
+        foreach (float s in new[] { -1f, 1f })
+        {
+            c.Kit.Place(c.Body, name, mesh, material, new Vector3(s * x, y0, 0f), Rotations.FromEuler(0f, 0f, s * -lean));
+        }
+    }
 
     /// <summary>A mudguard arc over a wheel, from <paramref name="fromDeg"/> to <paramref name="toDeg"/> (0 is straight ahead, 90 on top).</summary>
     public static void Fender(BikeModelContext c, SceneObject parent, Vector3 centre, float radius, float fromDeg, float toDeg, float width, Material material, int pieces = 6)
