@@ -27,7 +27,13 @@ public abstract partial class BikeControlBase
         MotorRotation = AngleBlend(MotorRotation, steer2 * s.maxTurn * MathUtil.Clamp01(speed / 100f), ft * 5f);
         if (s.bikeSteer != null)
         {
-            s.bikeSteer.LocalRotation = SteerRotation * Rotations.AngleAxis(wheels[0].collider.SteerAngle, Vector3.UnitY);
+            var turn = Rotations.AngleAxis(wheels[0].collider.SteerAngle, Vector3.UnitY);
+            s.bikeSteer.LocalRotation = SteerRotation * turn;
+            // The front wheel turns with the fork: about the steering axis, carried through its own centre
+            // (which lies on that axis), when axle and handlebar hang on the same body.
+            var axle = wheels[0].axle;
+            if (axle != null && axle.Parent == s.bikeSteer.Parent)
+                axle.LocalRotation = SteerRotation * turn * Quaternion.Inverse(SteerRotation) * FrontAxleRotation;
         }
 
         if (crash)

@@ -243,6 +243,9 @@ public abstract partial class BikeControlBase : GameBehaviour
     /// <summary>Rest rotation of <c>bikeSteer</c>, taken at set-up.</summary>
     public Quaternion SteerRotation = Quaternion.Identity;
 
+    /// <summary>Rest rotation of the front axle, taken at set-up: the front wheel turns with the fork from it.</summary>
+    public Quaternion FrontAxleRotation = Quaternion.Identity;
+
     /// <summary>Ground contact of the wheel handled last in the wheel pass (the rear wheel).</summary>
     public bool grounded = true;
 
@@ -365,6 +368,7 @@ public abstract partial class BikeControlBase : GameBehaviour
         if (s.automaticGear) NeutralGear = false;
         SteerRotation = s.bikeSteer!.LocalRotation;
         var parts = bikeWheels.wheels;
+        FrontAxleRotation = parts.AxleFront!.LocalRotation;
         var built = new WheelComponent[2];
         built[0] = SetWheelComponent(parts.wheelFront!, parts.AxleFront!, false, s.maxSteerAngle);
         built[1] = SetWheelComponent(parts.wheelBack!, parts.AxleBack!, true, 0f);

@@ -28,6 +28,29 @@ public class BikeTemplateTests
         return false;
     }
 
+    [Fact]
+    public void The_front_wheel_turns_with_the_fork_about_the_steering_axis_and_keeps_its_place()
+    {
+        using var engine = GameTestKit.Engine();
+        var root = BikeTemplates.Get(2).Instantiate(engine, new Vector3(0f, 3f, 0f), Quaternion.Identity);
+        engine.Frames(2);
+        var bike = root.GetComponent<BikeControl>()!;
+        var fork = bike.bikeSetting.bikeSteer!;
+        var wheel = bike.bikeWheels.wheels.wheelFront!;
+        var rear = bike.bikeWheels.wheels.wheelBack!;
+        Quaternion OnFork() => Quaternion.Inverse(fork.Rotation) * wheel.Rotation;
+        var atRest = OnFork();
+        var centre = wheel.Position;
+        var rearRight = rear.Right;
+
+        bike.wheels![0].collider.SteerAngle = 25f;
+        bike.FrameUpdate(1f / 60f);
+        Assert.True(Vector3.Dot(wheel.Right, rear.Right) < MathF.Cos(15f * MathF.PI / 180f), "the front wheel did not turn");
+        Assert.True(MathF.Abs(Quaternion.Dot(atRest, OnFork())) > 0.9999f, "the wheel turned apart from the fork");
+        Assert.True(Vector3.Distance(centre, wheel.Position) < 1e-3f);
+        Assert.True(Vector3.Dot(rearRight, rear.Right) > 0.9999f);
+    }
+
     [Theory]
     [MemberData(nameof(Bikes))]
     public void A_placed_template_is_a_complete_bike_with_its_rider_lamps_sounds_and_effects(int n)
