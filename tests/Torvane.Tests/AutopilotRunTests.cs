@@ -1,5 +1,3 @@
-using Torvane.Platform.Assets;
-
 namespace Torvane.Tests;
 
 /// <summary>The autopilot as the command line starts it: it rides to the end and the game quits by itself.</summary>
@@ -13,23 +11,6 @@ public class AutopilotRunTests
         return d;
     }
 
-    /// <summary>A copy of the game's assets where the skydive test course is the map of level 1.</summary>
-    private static string Assets()
-    {
-        string source = AssetLibrary.FindDefaultRoot();
-        string target = TempDir("assets");
-        foreach (var file in Directory.GetFiles(source, "*", SearchOption.AllDirectories))
-        {
-            string relative = Path.GetRelativePath(source, file);
-            if (relative.StartsWith("maps", StringComparison.Ordinal)) continue;
-            Directory.CreateDirectory(Path.GetDirectoryName(Path.Combine(target, relative))!);
-            File.Copy(file, Path.Combine(target, relative));
-        }
-        Directory.CreateDirectory(Path.Combine(target, "maps"));
-        File.Copy(Path.Combine(source, "maps", "MapTest2.json"), Path.Combine(target, "maps", "MapLevel1.json"));
-        return target;
-    }
-
     [Fact]
     public void A_skydive_level_ridden_by_the_autopilot_completes_and_the_game_quits_after_the_result()
     {
@@ -40,7 +21,7 @@ public class AutopilotRunTests
         int code;
         try
         {
-            Environment.SetEnvironmentVariable("TORVANE_ASSETS", Assets());
+            Environment.SetEnvironmentVariable("TORVANE_ASSETS", CourseAssets.Levels("MapTest2"));
             Console.SetOut(output);
             code = Program.Main(["--headless", "--data-dir", data, "--log-level", "info",
                 "--level", "1", "--mode", "time", "--bike", "11", "--autopilot", "--seconds", "900"]);
