@@ -74,14 +74,6 @@ public class LevelRunTests
         Assert.Equal(4, Prefs(data).GetProperty("BikeSelDB").GetInt32());
     }
 
-    /// <summary>Game seconds into the level of the log line that ends with "(T s into the level)".</summary>
-    private static double LevelSeconds(string line)
-    {
-        var m = System.Text.RegularExpressions.Regex.Match(line, @"\((\d+\.\d+) s into the level\)$");
-        Assert.True(m.Success, "no level time in: " + line);
-        return double.Parse(m.Groups[1].Value, System.Globalization.CultureInfo.InvariantCulture);
-    }
-
     /// <summary>
     /// Full throttle past the checkpoint into the wall across the deck. From the level at which the bike's
     /// crashes count, the rider is thrown off and the bike is back at the checkpoint 2 seconds later; below
@@ -111,7 +103,7 @@ public class LevelRunTests
         Assert.Equal(1, lines.Take(crash).Count(l => l.EndsWith("Trigger entered: Trigger", StringComparison.Ordinal)));
         int recovery = Array.FindIndex(lines, crash, l => l.Contains("Crash recovery", StringComparison.Ordinal));
         Assert.True(recovery > crash, "The bike was never put back after the crash.");
-        Assert.InRange(LevelSeconds(lines[recovery]) - LevelSeconds(lines[crash]), 1.98, 2.04);
+        Assert.InRange(LevelLog.Seconds(lines[recovery]) - LevelLog.Seconds(lines[crash]), 1.98, 2.04);
         Assert.EndsWith("Respawn at spawn point 2 of 2", lines.Skip(recovery).First(l => l.Contains("Respawn at", StringComparison.Ordinal)));
     }
 

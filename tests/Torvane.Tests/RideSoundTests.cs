@@ -186,10 +186,6 @@ public class RideSoundTests
         }
     }
 
-    /// <summary>Game seconds into the level of the log line that ends with "(T s into the level)".</summary>
-    private static double LevelSeconds(string line) =>
-        double.Parse(System.Text.RegularExpressions.Regex.Match(line, @"\((\d+\.\d+) s into the level\)$").Groups[1].Value, System.Globalization.CultureInfo.InvariantCulture);
-
     [WindowAndAlsaFact]
     public void A_crash_on_a_level_is_heard_and_the_bike_is_back_at_its_checkpoint_2_s_later()
     {
@@ -213,7 +209,7 @@ public class RideSoundTests
             string thrown = log.First(l => l.Contains("the rider is thrown off", StringComparison.Ordinal));
             int recovery = Array.FindIndex(log, l => l.Contains("Crash recovery", StringComparison.Ordinal));
             Assert.True(recovery > 0, "the bike was never put back after the crash");
-            Assert.InRange(LevelSeconds(log[recovery]) - LevelSeconds(thrown), 1.98, 2.1);
+            Assert.InRange(LevelLog.Seconds(log[recovery]) - LevelLog.Seconds(thrown), 1.98, 2.1);
             Assert.EndsWith("Respawn at spawn point 2 of 2", log.Skip(recovery).First(l => l.Contains("Respawn at", StringComparison.Ordinal)));
             HearEngineBoostCrash(Path.Combine(home, "capture.raw"), earlyCrash: true);
         }
