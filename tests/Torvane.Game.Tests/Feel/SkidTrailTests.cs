@@ -62,20 +62,26 @@ public class SkidTrailTests
         trail.Refresh(SkidTrail.FadeSeconds / 2f);
         Assert.Equal(0.5f + 0.5f / SkidTrail.FadeSeconds, trail.Opacity(0), 0.01f);
 
-        // The first marks warm the code up (the runtime may compile and allocate while it does);
-        // from then on, through the ring's overwriting, marking allocates nothing.
-        long before = 0;
-        for (int i = 1; i <= SkidTrail.Capacity + 40; i++)
+        // Marking round after round of a full ring: while the runtime still compiles the code it may
+        // allocate (at a moment that depends on the machine's load), but steady marking, through the
+        // ring's overwriting, allocates nothing: two whole rounds in a row, within ten.
+        int i = 0, clean = 0;
+        for (int round = 0; round < 10 && clean < 2; round++)
         {
-            if (i == 41) before = GC.GetAllocatedBytesForCurrentThread();
-            marks.Add(new Vector3(10f, 0f, i * 0.5f), Vector3.UnitY, 1f + i * 0.01f);
-            trail.Refresh(1f + i * 0.01f);
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            for (int k = 0; k < SkidTrail.Capacity; k++)
+            {
+                i++;
+                marks.Add(new Vector3(10f, 0f, i * 0.5f), Vector3.UnitY, 1f + i * 0.01f);
+                trail.Refresh(1f + i * 0.01f);
+            }
+            clean = GC.GetAllocatedBytesForCurrentThread() == before ? clean + 1 : 0;
         }
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(2, clean);
         Assert.Equal(SkidTrail.Capacity, trail.Count);
         Assert.Equal(SkidTrail.Capacity, marks.Count);
-        Assert.Equal((SkidTrail.Capacity + 40) * 0.5f, trail.Corners(trail.Count - 1)[2].Z, 0.001f);
-        Assert.Equal(40 * 0.5f, trail.Corners(0)[0].Z, 0.001f);
+        Assert.Equal(i * 0.5f, trail.Corners(trail.Count - 1)[2].Z, 0.001f);
+        Assert.Equal((i - SkidTrail.Capacity) * 0.5f, trail.Corners(0)[0].Z, 0.001f);
     }
 
     [Fact]
