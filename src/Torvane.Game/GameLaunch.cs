@@ -20,4 +20,7 @@ public sealed class GameLaunch
 
     /// <summary>Let the autopilot ride the level.</summary>
     public bool Autopilot { get; init; }
+
+    /// <summary>Open the Controls page on its own (the key bindings), instead of the game.</summary>
+    public bool Controls { get; init; }
 }
