@@ -59,6 +59,25 @@ public sealed class AssetLibrary
         return _index.GetValueOrDefault(name);
     }
 
+    /// <summary>
+    /// The names of the assets whose files lie in <paramref name="folder"/> (a path relative to
+    /// <see cref="Root"/>, e.g. "text") or below it, in ordinal order. Empty when the folder does not
+    /// exist or holds no assets; nothing throws.
+    /// </summary>
+    /// <param name="folder">A folder relative to the assets root, its parts separated by "/".</param>
+    public IReadOnlyList<string> NamesIn(string folder)
+    {
+        _index ??= BuildIndex();
+        string dir = Path.TrimEndingDirectorySeparator(Path.GetFullPath(Path.Combine(Root, folder))) + Path.DirectorySeparatorChar;
+        var names = new List<string>();
+        foreach (var (name, path) in _index)
+        {
+            if (Path.GetFullPath(path).StartsWith(dir, StringComparison.Ordinal)) names.Add(name);
+        }
+        names.Sort(StringComparer.Ordinal);
+        return names;
+    }
+
     /// <summary>The asset's text, or null (logged) when it is missing or unreadable.</summary>
     public string? LoadText(string name)
     {
