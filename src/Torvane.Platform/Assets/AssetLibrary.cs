@@ -9,6 +9,8 @@ namespace Torvane.Platform.Assets;
 /// </summary>
 public sealed class AssetLibrary
 {
+    /// <summary>How assets are read: names as written (case counts), comments and trailing commas allowed,
+    /// public fields included.</summary>
     public static readonly JsonSerializerOptions JsonOptions = new()
     {
         PropertyNameCaseInsensitive = false,
@@ -20,12 +22,17 @@ public sealed class AssetLibrary
     private readonly Log _log;
     private Dictionary<string, string>? _index;
 
+    /// <summary>A library over the JSON files below <paramref name="root"/>; the folder is indexed at the
+    /// first load.</summary>
+    /// <param name="root">The assets folder.</param>
+    /// <param name="log">Where missing and malformed assets are reported.</param>
     public AssetLibrary(string root, Log log)
     {
         Root = root;
         _log = log;
     }
 
+    /// <summary>The assets folder.</summary>
     public string Root { get; }
 
     /// <summary>The game's assets folder: beside the program, else the repository's, found upward.</summary>

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Torvane.Game.Bike.Hud;
 using Torvane.Game.Menu;
 using Torvane.Platform;
 using Torvane.Platform.Input;

@@ -2,9 +2,9 @@ using System.Numerics;
 using Torvane.Platform.Animation;
 using Torvane.Platform.Mathematics;
 using Torvane.Platform.Scene;
-using static Torvane.Game.Content.Rider.RiderJoints;
+using static Torvane.Game.Bike.Rider.RiderJoints;
 
-namespace Torvane.Game.Content.Rider;
+namespace Torvane.Game.Bike.Rider;
 
 /// <summary>
 /// Makes the rider's poses on its own skeleton: the torso and head are bent by angle, then each

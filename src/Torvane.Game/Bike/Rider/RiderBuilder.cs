@@ -4,9 +4,9 @@ using Torvane.Platform.Animation;
 using Torvane.Platform.Mathematics;
 using Torvane.Platform.Rendering;
 using Torvane.Platform.Scene;
-using static Torvane.Game.Content.Rider.RiderJoints;
+using static Torvane.Game.Bike.Rider.RiderJoints;
 
-namespace Torvane.Game.Content.Rider;
+namespace Torvane.Game.Bike.Rider;
 
 /// <summary>
 /// Builds the rider: a skeleton of joint objects dressed in low-poly meshes (capsules, spheres,

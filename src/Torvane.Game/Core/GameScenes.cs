@@ -1,8 +1,9 @@
-using Torvane.Platform;
+namespace Torvane.Game.Core;
 
-namespace Torvane.Game.Scenes;
-
-/// <summary>The scenes of the build: names and indices that routes load by.</summary>
+/// <summary>
+/// The scene catalog of the game: the names and build indices routes load by, and the level-map assets.
+/// The builders behind them are registered by <c>GameSetup</c>.
+/// </summary>
 public static class GameScenes
 {
     public const int StartupIndex = 0;
@@ -24,19 +25,4 @@ public static class GameScenes
 
     /// <summary>The level-map asset of level <paramref name="level"/> (1..20).</summary>
     public static string MapAsset(int level) => "MapLevel" + level.ToString(System.Globalization.CultureInfo.InvariantCulture);
-
-    /// <summary>Registers every scene with its builder.</summary>
-    public static void Register(Engine engine, GameLaunch launch)
-    {
-        var catalog = engine.Scenes.Catalog;
-        catalog.Add(StartupIndex, StartupName, e => StartupScene.Build(e, launch));
-        catalog.Add(MenuIndex, MenuName, MenuScene.Build);
-        catalog.Add(GameplayIndex, GameplayName, GameplayScene.Build);
-        catalog.Add(LobbyIndex, LobbyName, LobbyScene.Build);
-        for (int k = 1; k <= RaceCount; k++)
-        {
-            int level = k;
-            catalog.Add(RaceIndex(k), RaceName(k), e => RaceScene.Build(e, level));
-        }
-    }
 }

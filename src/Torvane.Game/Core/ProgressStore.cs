@@ -1,7 +1,7 @@
 using Torvane.Platform;
 using Torvane.Platform.Storage;
 
-namespace Torvane.Game.Data;
+namespace Torvane.Game.Core;
 
 /// <summary>
 /// The game's use of the preference store: five operations over the key catalog of

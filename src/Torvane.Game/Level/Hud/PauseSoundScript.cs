@@ -1,7 +1,6 @@
-using Torvane.Game.Data;
 using Torvane.Platform.Scene;
 
-namespace Torvane.Game.Menu;
+namespace Torvane.Game.Level.Hud;
 
 /// <summary>
 /// The sound and music switches of a level's pause panel. Every frame each pair of buttons follows its

@@ -1,4 +1,4 @@
-namespace Torvane.Game.Content.Maps;
+namespace Torvane.Game.Core;
 
 /// <summary>The tags the game reads from the objects of a level map.</summary>
 public static class MapTags

@@ -2,9 +2,9 @@ using System.Numerics;
 using Torvane.Platform.Physics;
 using Torvane.Platform.Physics.Joints;
 using Torvane.Platform.Scene;
-using static Torvane.Game.Content.Rider.RiderJoints;
+using static Torvane.Game.Bike.Rider.RiderJoints;
 
-namespace Torvane.Game.Content.Rider;
+namespace Torvane.Game.Bike.Rider;
 
 /// <summary>
 /// The rider's ragdoll: eleven rigid bodies on the joints (pelvis, chest, head, both upper and lower

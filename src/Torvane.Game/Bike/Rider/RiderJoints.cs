@@ -1,4 +1,4 @@
-namespace Torvane.Game.Content.Rider;
+namespace Torvane.Game.Bike.Rider;
 
 /// <summary>
 /// Names of the rider's joint objects. Every joint is a scene object; its meshes hang below it as

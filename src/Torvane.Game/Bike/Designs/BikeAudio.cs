@@ -3,7 +3,7 @@ using Torvane.Platform;
 using Torvane.Platform.Audio;
 using Torvane.Platform.Scene;
 
-namespace Torvane.Game.Content;
+namespace Torvane.Game.Bike.Designs;
 
 /// <summary>
 /// The simple bike's sounds: three looping engine layers (idle, low, high), the contact thud, the boost

@@ -1,4 +1,4 @@
-namespace Torvane.Game.Content.Maps;
+namespace Torvane.Game.Core;
 
 /// <summary>The physics layers maps may name instead of giving a number 0..31.</summary>
 public static class MapLayers

@@ -1,9 +1,9 @@
 using System.Numerics;
 using Torvane.Platform.Mathematics;
 using Torvane.Platform.Rendering;
-using static Torvane.Game.Content.Bikes.BikeParts;
+using static Torvane.Game.Bike.Designs.BikeParts;
 
-namespace Torvane.Game.Content.Bikes;
+namespace Torvane.Game.Bike.Designs;
 
 /// <summary>
 /// The eleven bikes of the garage, from the learner bike to the hyper-sport V4: their geometry, chassis

@@ -1,8 +1,8 @@
 using Torvane.Game.Bike;
-using Torvane.Game.Content.Rider;
+using Torvane.Game.Bike.Rider;
 using Torvane.Platform.Rendering;
 
-namespace Torvane.Game.Content.Bikes;
+namespace Torvane.Game.Bike.Designs;
 
 /// <summary>
 /// What a garage bike is, besides the controller's own wiring, on the bike's root: its number and

@@ -1,7 +1,7 @@
 using System.Globalization;
 using System.Numerics;
 using Torvane.Game.Bike;
-using Torvane.Game.Content.Rider;
+using Torvane.Game.Bike.Rider;
 using Torvane.Platform;
 using Torvane.Platform.Audio;
 using Torvane.Platform.Audio.Synth;
@@ -10,7 +10,7 @@ using Torvane.Platform.Physics;
 using Torvane.Platform.Rendering;
 using Torvane.Platform.Scene;
 
-namespace Torvane.Game.Content.Bikes;
+namespace Torvane.Game.Bike.Designs;
 
 /// <summary>
 /// Builds a garage bike from its design: the root with the rigid body, the hull and

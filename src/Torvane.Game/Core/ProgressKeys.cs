@@ -1,4 +1,4 @@
-namespace Torvane.Game.Data;
+namespace Torvane.Game.Core;
 
 /// <summary>
 /// Every key of the progress store, spelled exactly as stored (the spellings are part of the saved

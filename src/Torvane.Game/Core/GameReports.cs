@@ -1,6 +1,6 @@
 using Torvane.Platform;
 
-namespace Torvane.Game;
+namespace Torvane.Game.Core;
 
 /// <summary>Lines the game prints when a run ends (a ride's or a level's summary).</summary>
 public static class GameReports

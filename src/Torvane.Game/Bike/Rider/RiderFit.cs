@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Torvane.Game.Content.Rider;
+namespace Torvane.Game.Bike.Rider;
 
 /// <summary>
 /// The rider's measurements and where a seated rider puts hands and feet, in the rider root's

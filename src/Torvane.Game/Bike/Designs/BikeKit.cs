@@ -4,7 +4,7 @@ using Torvane.Platform.Mathematics;
 using Torvane.Platform.Rendering;
 using Torvane.Platform.Scene;
 
-namespace Torvane.Game.Content.Bikes;
+namespace Torvane.Game.Bike.Designs;
 
 /// <summary>The paint of one bike.</summary>
 public sealed class BikePaint

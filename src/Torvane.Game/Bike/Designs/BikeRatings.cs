@@ -1,4 +1,4 @@
-namespace Torvane.Game.Content.Bikes;
+namespace Torvane.Game.Bike.Designs;
 
 /// <summary>The garage's three rating bars of a bike, each a fill of 0..1.</summary>
 public readonly record struct BikeRating(float Power, float Handling, float Braking);

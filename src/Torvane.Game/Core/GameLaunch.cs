@@ -1,4 +1,6 @@
-namespace Torvane.Game;
+using Torvane.Platform;
+
+namespace Torvane.Game.Core;
 
 /// <summary>What the command line asked the game to do.</summary>
 public sealed class GameLaunch
@@ -23,4 +25,15 @@ public sealed class GameLaunch
 
     /// <summary>Open the Controls page on its own (the key bindings), instead of the game.</summary>
     public bool Controls { get; init; }
+
+    /// <summary>How the game in <paramref name="engine"/> was launched (a default launch until one is set).</summary>
+    public static GameLaunch Of(Engine engine) => engine.Statics<Holder>().Launch;
+
+    /// <summary>Records <paramref name="launch"/> as how the game in <paramref name="engine"/> was launched.</summary>
+    public static void Use(Engine engine, GameLaunch launch) => engine.Statics<Holder>().Launch = launch;
+
+    private sealed class Holder
+    {
+        public GameLaunch Launch { get; set; } = new();
+    }
 }

@@ -1,7 +1,6 @@
-using Torvane.Game.Data;
 using Torvane.Platform.Scene;
 
-namespace Torvane.Game;
+namespace Torvane.Game.Core;
 
 /// <summary>A component of the game: a behaviour with the game's progress store at hand.</summary>
 public abstract class GameBehaviour : Behaviour

@@ -3,7 +3,7 @@ using Torvane.Platform.Mathematics;
 using Torvane.Platform.Rendering;
 using Torvane.Platform.Scene;
 
-namespace Torvane.Game.Content.Bikes;
+namespace Torvane.Game.Bike.Designs;
 
 /// <summary>Assemblies the bike models share: frame, swingarm, engines, lamps, fenders, fairings.</summary>
 internal static class BikeParts

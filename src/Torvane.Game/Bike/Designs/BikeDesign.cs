@@ -1,8 +1,8 @@
 using System.Numerics;
-using Torvane.Game.Content.Rider;
+using Torvane.Game.Bike.Rider;
 using Torvane.Platform.Scene;
 
-namespace Torvane.Game.Content.Bikes;
+namespace Torvane.Game.Bike.Designs;
 
 /// <summary>A flashing lamp of the police bike: red or blue, on the body or on the handlebar.</summary>
 public readonly record struct PoliceLamp(Vector3 At, bool Red, bool OnSteer);

@@ -1,7 +1,7 @@
 using Torvane.Platform.Mathematics;
 using Torvane.Platform.Rendering;
 
-namespace Torvane.Game.Content.Rider;
+namespace Torvane.Game.Bike.Rider;
 
 /// <summary>
 /// The colours a rider wears: racing suit with an accent stripe, helmet with an accent, visor,

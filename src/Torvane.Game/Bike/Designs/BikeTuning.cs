@@ -1,6 +1,6 @@
 using Torvane.Game.Bike;
 
-namespace Torvane.Game.Content.Bikes;
+namespace Torvane.Game.Bike.Designs;
 
 /// <summary>
 /// Turns a bike's garage ratings into its tuning. Each rating moves its settings along a straight line,

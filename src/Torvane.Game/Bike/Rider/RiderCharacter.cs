@@ -3,7 +3,7 @@ using Torvane.Platform.Mathematics;
 using Torvane.Platform.Rendering;
 using Torvane.Platform.Scene;
 
-namespace Torvane.Game.Content.Rider;
+namespace Torvane.Game.Bike.Rider;
 
 /// <summary>The poses of a seated rider; the animator blends them (see <see cref="RiderCharacter"/>).</summary>
 public sealed record RiderPoses(Pose Upright, Pose Sport, Pose Tucked, Pose LeanLeft, Pose LeanRight, Pose Airborne);

@@ -1,6 +1,6 @@
 using Torvane.Game.Bike;
 
-namespace Torvane.Game.Content.Bikes;
+namespace Torvane.Game.Bike.Designs;
 
 /// <summary>
 /// The bike templates "Bike1" .. "Bike11" of the garage. A template builds the whole bike (controller,

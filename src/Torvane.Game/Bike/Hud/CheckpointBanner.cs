@@ -4,7 +4,7 @@ using Torvane.Platform.Mathematics;
 using Torvane.Platform.Scene;
 using Torvane.Platform.Ui;
 
-namespace Torvane.Game.Level.Hud;
+namespace Torvane.Game.Bike.Hud;
 
 /// <summary>
 /// The checkpoint banner of the level HUD: an object "CheckPointText" whose first child "Label" carries
