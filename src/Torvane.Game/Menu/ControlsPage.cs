@@ -29,7 +29,8 @@ public sealed class ControlsPage : GameBehaviour
     private LanguageLabel? _message;
     private InputAction _action;
     private int _cell = -1;
-    private long _listenFrame;
+    private readonly bool[] _ignoredKeys = new bool[(int)Key.Count];
+    private readonly bool[] _ignoredPad = new bool[(int)PadButton.Count];
     private int _shownLanguage = -1;
 
     /// <summary>Whether the page waits for a key or button.</summary>
@@ -96,7 +97,11 @@ public sealed class ControlsPage : GameBehaviour
         if (cell is < 0 or > PadCell) throw new ArgumentOutOfRangeException(nameof(cell), cell, "A cell is 0, 1 or the gamepad cell.");
         _action = action;
         _cell = cell;
-        _listenFrame = Time.FrameCount;
+        // The press that started the wait (Enter on the cell) is not the new key: what is held now
+        // counts only once it has been let go and pressed again.
+        var input = Engine.Input;
+        for (var k = Key.None + 1; k < Key.Count; k++) _ignoredKeys[(int)k] = input.KeyHeld(k);
+        for (var b = (PadButton)0; b < PadButton.Count; b++) _ignoredPad[(int)b] = input.PadHeld(b);
         var t = Translations.Of(Engine);
         Say(cell == PadCell ? "Press a gamepad button for {0}. Esc cancels." : "Press a key for {0}. Esc cancels.",
             t.Get(ControlNames.Action(action)));
@@ -124,10 +129,17 @@ public sealed class ControlsPage : GameBehaviour
     {
         int language = Translations.Of(Engine).Current;
         if (language != _shownLanguage) ShowBindings();
-        // The press that started the wait (Enter on the cell) is not the new key.
-        if (!IsListening || Time.FrameCount == _listenFrame) return;
+        if (!IsListening) return;
         var input = Engine.Input;
-        if (input.KeyDown(Key.Escape))
+        for (var k = Key.None + 1; k < Key.Count; k++)
+        {
+            if (_ignoredKeys[(int)k] && !input.KeyHeld(k)) _ignoredKeys[(int)k] = false;
+        }
+        for (var b = (PadButton)0; b < PadButton.Count; b++)
+        {
+            if (_ignoredPad[(int)b] && !input.PadHeld(b)) _ignoredPad[(int)b] = false;
+        }
+        if (input.KeyDown(Key.Escape) && !_ignoredKeys[(int)Key.Escape])
         {
             Cancel();
             return;
@@ -136,13 +148,13 @@ public sealed class ControlsPage : GameBehaviour
         {
             for (var b = (PadButton)0; b < PadButton.Count; b++)
             {
-                if (input.PadDown(b)) { Bind(b); return; }
+                if (input.PadDown(b) && !_ignoredPad[(int)b]) { Bind(b); return; }
             }
             return;
         }
         for (var k = Key.None + 1; k < Key.Count; k++)
         {
-            if (input.KeyDown(k)) { Bind(k); return; }
+            if (input.KeyDown(k) && !_ignoredKeys[(int)k]) { Bind(k); return; }
         }
     }
 
