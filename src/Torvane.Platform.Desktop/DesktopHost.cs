@@ -78,6 +78,12 @@ public sealed class DesktopHost : IDisposable
     public double LastWorkSeconds { get; private set; }
 
     /// <summary>
+    /// Null when a window can be opened here, else why not (no display set, nothing serving it, no
+    /// OpenGL), without opening one. Tests that need a window skip with this reason.
+    /// </summary>
+    public static string? WindowProblem() => DisplayProbe.Problem();
+
+    /// <summary>
     /// Opens the window; null with <paramref name="error"/> when no display can be had. The engine's
     /// input gains the window's devices.
     /// </summary>
