@@ -1,5 +1,6 @@
 using System.Collections;
 using System.Globalization;
+using Torvane.Game.Content.Sounds;
 using Torvane.Game.Services.Ads;
 using Torvane.Platform.Audio.Synth;
 using Torvane.Platform.Audio;
@@ -399,7 +400,7 @@ public sealed partial class BikeUIController
 
     private AudioSource? MakeClickSource()
     {
-        var clip = SoundLibrary.Of(Engine).Get(SoundLibrary.Click);
+        var clip = GameSounds.Of(Engine).Get(GameSounds.Click);
         if (clip == null) return null;
         var source = Object.AddComponent<AudioSource>();
         source.Clip = clip;
