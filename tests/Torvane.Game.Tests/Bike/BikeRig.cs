@@ -12,7 +12,7 @@ using Torvane.Platform.Physics;
 
 namespace Torvane.Game.Tests.Bike;
 
-/// <summary>A bike of the simple model on a large flat ground (or on the ride course), stepped one physics step per frame.</summary>
+/// <summary>Garage bike 1 on a large flat ground (or on the ride course), stepped one physics step per frame.</summary>
 internal sealed class BikeRig : IDisposable
 {
     private BikeRig(Engine engine, ManualInputSource input, BikeControl bike, RideCourse? course)

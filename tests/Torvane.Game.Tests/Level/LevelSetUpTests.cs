@@ -1,3 +1,4 @@
+using Torvane.Game.Bike.Hud;
 using Torvane.Game.Tests.Services;
 using Torvane.Game.Level;
 using Torvane.Platform.Mathematics;
@@ -112,7 +113,7 @@ public class LevelSetUpTests
     [InlineData(false, 3, 0f, false, "3", 0f, 1f, 0f)]
     public void The_gear_label_reads_the_gearbox(bool automatic, int gear, float speed, bool neutral, string text, float r, float g, float b)
     {
-        var (label, color) = BikeUIController.GearLabel(automatic, gear, speed, neutral);
+        var (label, color) = BikeReadouts.GearLabel(automatic, gear, speed, neutral);
         Assert.Equal(text, label);
         Assert.Equal(new Color(r, g, b, 1f), color);
     }
