@@ -1,3 +1,4 @@
+using Torvane.Game.Data;
 using System.Globalization;
 using Torvane.Game.Bike.Hud;
 using Torvane.Game.Bike;
@@ -252,7 +253,7 @@ public sealed partial class BikeUIController : GameBehaviour, IBikeRespawner
         if (mode == 1)
         {
             TimeShow = Engine.Find("BikeCanvas/Control/Timer/TimerText")?.GetComponent<Label>();
-            timer = TrialSeconds(Store.ReadInt(ProgressKeys.LevelLoad), timer);
+            timer = LevelCatalog.TrialSeconds(Store.ReadInt(ProgressKeys.LevelLoad), timer);
         }
         else if (mode == 0)
         {
@@ -265,15 +266,6 @@ public sealed partial class BikeUIController : GameBehaviour, IBikeRespawner
 
         Schedule(DelayLoadingFalseee, 0.4f);
     }
-
-    /// <summary>The Time-trial time of level <paramref name="level"/>; other levels keep <paramref name="sceneValue"/>.</summary>
-    public static float TrialSeconds(int level, float sceneValue) => level switch
-    {
-        2 or 3 => 360f,
-        >= 4 and <= 6 => 300f,
-        >= 7 and <= 21 => 240f,
-        _ => sceneValue,
-    };
 
     /// <summary>Lifts the loading cover; from here on the controls and the frame update are live.</summary>
     public void DelayLoadingFalseee()

@@ -92,7 +92,7 @@ public class PhysicsStepTests
         b.currentGear = gear;
         b.NeutralGear = false;
         float sign = gear == 0 ? -1f : 1f;
-        rig.Place(b.Transform.Position, 0f, sign * (speed + 3f) / 2.7f);
+        rig.Place(b.Transform.Position, 0f, sign * (speed + 3f) / BikeControlBase.SpeedUnitsPerMetrePerSecond);
         b.Backward = true;
         b.accelFwd = gear == 0 ? 0f : 1f;
         b.accelBack = gear == 0 ? -1f : 0f;

@@ -66,7 +66,7 @@ public class CourseRideTests(CourseBookFixture book) : IClassFixture<CourseBookF
         Assert.True(bike.CityLevelComplete || bike.ParachuteBool, $"level {level}: the rider did not reach the end; it stopped at {bike.Transform.Position}, {Where(level, bike.Transform.Position)}");
     }
 
-    private static double LevelCatalog(int level) => Torvane.Game.Data.LevelCatalog.TimeTrialSeconds(level) ?? Course.FirstLevelSeconds;
+    private static double LevelCatalog(int level) => Torvane.Game.Data.LevelCatalog.TrialSeconds(level, Torvane.Game.Data.LevelCatalog.FirstLevelTrialSeconds);
 
     /// <summary>The course's segment nearest to <paramref name="p"/>, as the builder laid it.</summary>
     private string Where(int level, Vector3 p)

@@ -1,3 +1,4 @@
+using Torvane.Game.Data;
 using Torvane.Game.Bike.Hud;
 using Torvane.Game.Tests.Services;
 using Torvane.Game.Level;
@@ -80,8 +81,8 @@ public class LevelSetUpTests
     [InlineData(20, 240f)]
     public void Time_trial_levels_start_with_their_time(int level, float expected)
     {
-        Assert.Equal(expected, BikeUIController.TrialSeconds(level, 240f));
-        Assert.Equal(99f, BikeUIController.TrialSeconds(1, 99f));
+        Assert.Equal(expected, LevelCatalog.TrialSeconds(level, 240f));
+        Assert.Equal(99f, LevelCatalog.TrialSeconds(1, 99f));
     }
 
     [Fact]

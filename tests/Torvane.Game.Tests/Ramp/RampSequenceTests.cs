@@ -161,7 +161,7 @@ public class RampSequenceTests
         var velocity = bike.GetComponent<RigidBody>()!.Velocity;
         var forward = rig.Landing[start - 1].Forward;
         Assert.True(Vector3.Distance(forward * 25f, velocity) < 0.05f, $"velocity {velocity}");
-        Assert.Equal(67.5f, velocity.Length() * 2.7f, 0.2f);
+        Assert.Equal(67.5f, velocity.Length() * BikeControlBase.SpeedUnitsPerMetrePerSecond, 0.2f);
         // The landing pushes once (the bike's own drag and engine braking only slow it from there).
         engine.Frames(5);
         Assert.InRange(Vector3.Dot(forward, bike.GetComponent<RigidBody>()!.Velocity), 20f, 25.05f);
