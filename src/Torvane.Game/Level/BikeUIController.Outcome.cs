@@ -2,6 +2,7 @@ using Torvane.Game.Data;
 using System.Collections;
 using System.Globalization;
 using Torvane.Game.Content.Sounds;
+using Torvane.Game.Menu;
 using Torvane.Game.Services.Ads;
 using Torvane.Platform.Audio.Synth;
 using Torvane.Platform.Audio;
@@ -52,7 +53,7 @@ public sealed partial class BikeUIController
             int paid = LevelCatalog.CompletionReward(mode, doubleCoins);
             Store.WriteInt(ProgressKeys.CashDB, Store.ReadInt(ProgressKeys.CashDB) + paid);
             LevelCatalog.LevelCompleted(Store, mode, n);
-            if (CashText != null) CashText.Text = "+ " + paid.ToString(CultureInfo.InvariantCulture);
+            if (CashText != null) LanguageLabel.Attach(CashText, "+ {0}").SetArgs(paid);
             if (mode == 0)
             {
                 Event("FreeModeLevel" + Num(L), "FreeMode_Level_Num", L);
@@ -113,12 +114,12 @@ public sealed partial class BikeUIController
         yield return Wait.Seconds(1f);
         if (count > 0f)
         {
-            if (TimeCount != null) TimeCount.Text = "Yes (" + ((int)count).ToString(CultureInfo.InvariantCulture) + ")";
+            if (TimeCount != null) LanguageLabel.Attach(TimeCount, "Yes ({0})").SetArgs((int)count);
             count -= Time.Delta;
         }
         else if (TimeCount != null)
         {
-            TimeCount.Text = "Yes";
+            LanguageLabel.Attach(TimeCount, "Yes");
         }
     }
 

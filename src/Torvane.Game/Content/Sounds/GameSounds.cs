@@ -14,20 +14,35 @@ namespace Torvane.Game.Content.Sounds;
 /// </summary>
 public static class GameSounds
 {
+    /// <summary>The engine's low-revs layer, a loop.</summary>
     public const string EngineLow = "engine-low";
+    /// <summary>The engine's mid-revs layer, a loop.</summary>
     public const string EngineMid = "engine-mid";
+    /// <summary>The engine's high-revs layer, a loop.</summary>
     public const string EngineHigh = "engine-high";
+    /// <summary>The boost's rushing roar, a loop.</summary>
     public const string Boost = "boost";
+    /// <summary>A crash of metal and plastic, played once.</summary>
     public const string Crash = "crash";
+    /// <summary>The clunk of a gear change, played once.</summary>
     public const string GearChange = "gear-change";
+    /// <summary>A short UI click, played once.</summary>
     public const string Click = "click";
+    /// <summary>Tyre squeal, a loop.</summary>
     public const string Skid = "skid";
+    /// <summary>Tyre rolling noise, a loop.</summary>
     public const string Rolling = "rolling";
+    /// <summary>A police siren's slow wail, a loop.</summary>
     public const string SirenWail = "siren-wail";
+    /// <summary>A police siren's fast yelp, a loop.</summary>
     public const string SirenYelp = "siren-yelp";
+    /// <summary>A two-tone siren, a loop.</summary>
     public const string SirenHiLo = "siren-hilo";
+    /// <summary>The menu's tune, a loop.</summary>
     public const string MenuMusic = "menu-music";
+    /// <summary>Wind rushing past in free fall, a loop.</summary>
     public const string Wind = "wind";
+    /// <summary>The snap of a parachute opening, played once.</summary>
     public const string ParachuteOpen = "parachute-open";
 
     private static readonly (string Name, bool Loop, Func<int, float[]> Make)[] Recipes =
