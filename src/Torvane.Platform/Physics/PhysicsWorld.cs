@@ -80,7 +80,7 @@ public sealed partial class PhysicsWorld : IEngineSystem, IDisposable
         }
     }
 
-    /// <summary>Physics steps run so far.</summary>
+    /// <summary>Physics steps of 0.02 s run so far by this world.</summary>
     public long StepCount { get; private set; }
 
     /// <summary>How many times a body's state became non-finite and was put back to its last good pose.</summary>
