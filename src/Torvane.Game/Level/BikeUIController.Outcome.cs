@@ -53,7 +53,7 @@ public sealed partial class BikeUIController
         if (mode is 0 or 1)
         {
             int paid = Reward(mode, doubleCoins);
-            Store.WriteInt(ProgressKeys.CashDB, Store.ReadInt(ProgressKeys.CashDB) + paid);
+            Store.AddCash(paid);
             if (n is >= 1 and <= ProgressKeys.LevelCount - 1)
             {
                 Store.WriteInt(ProgressKeys.UnlockedLevel(mode, n + 1), 1);
@@ -284,7 +284,15 @@ public sealed partial class BikeUIController
         Click();
         Time.Scale = 1f;
         PausePanel?.SetActive(false);
+        if (_parachuteControlsPaused)
+        {
+            _parachuteControlsPaused = false;
+            ParachuteControls?.SetActive(true);
+        }
     }
+
+    /// <summary>The back key hid the parachute controls that were showing; Resume brings them back.</summary>
+    private bool _parachuteControlsPaused;
 
     public void Restartbtn_Click()
     {

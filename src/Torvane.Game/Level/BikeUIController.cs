@@ -291,6 +291,8 @@ public sealed partial class BikeUIController : GameBehaviour, IBikeRespawner
         if (input.KeyHeld(Torvane.Platform.Input.Key.Escape) || input.PadHeld(Torvane.Platform.Input.PadButton.Back))
         {
             PausePanel?.SetActive(true);
+            // Resume shows them again: without them the parachute could neither open nor steer.
+            if (ParachuteControls is { ActiveSelf: true }) _parachuteControlsPaused = true;
             ParachuteControls?.SetActive(false);
             Time.Scale = 0f;
         }
