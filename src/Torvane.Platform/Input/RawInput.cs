@@ -9,7 +9,17 @@ namespace Torvane.Platform.Input;
 /// </summary>
 public sealed class RawInput
 {
+    /// <summary>Keys held at the moment the devices were read.</summary>
     public readonly bool[] Keys = new bool[(int)Key.Count];
+
+    /// <summary>
+    /// Keys that went down since the last read, from the window's event queue, whether or not they are
+    /// still held: a press released within one frame is only seen here.
+    /// </summary>
+    public readonly bool[] KeyPresses = new bool[(int)Key.Count];
+
+    /// <summary>The primary pointer button went down since the last read (held or already released again).</summary>
+    public bool PointerPressed;
     public readonly bool[] PadButtons = new bool[(int)PadButton.Count];
 
     /// <summary>Gamepad sticks and triggers, each -1..1 (triggers 0..1).</summary>
@@ -35,6 +45,8 @@ public sealed class RawInput
     internal void ClearDevices()
     {
         Array.Clear(Keys);
+        Array.Clear(KeyPresses);
+        PointerPressed = false;
         Array.Clear(PadButtons);
         PadLeftX = PadLeftY = PadRightX = PadRightY = 0f;
         PadConnected = false;
@@ -66,11 +78,35 @@ public sealed class ManualInputSource : IInputSource
     private readonly StringBuilder _typed = new();
 
     public Vector2? Pointer { get; set; }
-    public bool PointerHeld { get; set; }
+
+    /// <summary>The primary pointer button is held; setting it from false to true also counts as a press.</summary>
+    public bool PointerHeld
+    {
+        get => _pointerHeld;
+        set
+        {
+            if (value && !_pointerHeld) _clicked = true;
+            _pointerHeld = value;
+        }
+    }
+
+    private bool _pointerHeld;
     public float PadLeftX { get; set; }
     public float PadLeftY { get; set; }
 
-    public void Press(Key key) => _held.Add(key);
+    private readonly HashSet<Key> _tapped = new();
+    private bool _clicked;
+
+    public void Press(Key key)
+    {
+        if (_held.Add(key)) _tapped.Add(key);
+    }
+
+    /// <summary>Presses and releases <paramref name="key"/> before the next frame reads the devices.</summary>
+    public void Tap(Key key) => _tapped.Add(key);
+
+    /// <summary>Presses and releases the primary pointer button before the next frame reads the devices.</summary>
+    public void Click() => _clicked = true;
     public void Release(Key key) => _held.Remove(key);
     public void Press(PadButton b) => _pad.Add(b);
     public void Release(PadButton b) => _pad.Remove(b);
@@ -86,6 +122,10 @@ public sealed class ManualInputSource : IInputSource
     public void Poll(Engine engine, RawInput into)
     {
         foreach (var k in _held) into.Keys[(int)k] = true;
+        foreach (var k in _tapped) into.KeyPresses[(int)k] = true;
+        _tapped.Clear();
+        into.PointerPressed |= _clicked;
+        _clicked = false;
         foreach (var b in _pad) into.PadButtons[(int)b] = true;
         if (_pad.Count > 0 || PadLeftX != 0f || PadLeftY != 0f) into.PadConnected = true;
         into.PadLeftX += PadLeftX;
