@@ -31,6 +31,7 @@ public sealed class CommandLine
           --mode free|time      mode of --level (default free)
           --bike N              bike 1..11 (default 1)
           --autopilot           let the autopilot ride the level
+          --controls            open the Controls page (key bindings) on its own
           --help                show this text
         """;
 
@@ -51,6 +52,7 @@ public sealed class CommandLine
     public int Bike { get; private set; } = 1;
     public bool BikeGiven { get; private set; }
     public bool Autopilot { get; private set; }
+    public bool Controls { get; private set; }
     public bool Help { get; private set; }
 
     /// <summary>Run without saving when another copy holds the data folder (instead of exiting).</summary>
@@ -93,6 +95,7 @@ public sealed class CommandLine
                 case "--offline": c.Offline = true; break;
                 case "--ride": c.Ride = true; break;
                 case "--autopilot": c.Autopilot = true; break;
+                case "--controls": c.Controls = true; break;
                 case "--help" or "-h": c.Help = true; break;
                 case "--no-save": c.NoSave = true; break;
                 case "--seconds":
@@ -205,6 +208,7 @@ public sealed class CommandLine
         }
         if (c.Spawn != null && !c.Ride) { problem[0] = "--spawn needs --ride"; return null; }
         if (c.Ride && c.Level != null) { problem[0] = "--ride and --level cannot be combined"; return null; }
+        if (c.Controls && (c.Ride || c.Level != null)) { problem[0] = "--controls cannot be combined with --ride or --level"; return null; }
         return c;
     }
 

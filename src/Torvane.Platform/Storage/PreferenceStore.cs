@@ -61,15 +61,19 @@ public sealed class PreferenceStore
     /// <summary>Test hook: runs after the temporary file is written and before it replaces the store.</summary>
     internal Action? BeforeReplace { get; set; }
 
-    /// <summary>Test hook: replaces the check that the file is a regular file (true) or something else (false).</summary>
-    internal static Func<string, bool?>? RegularFileProbe { get; set; }
-
+    /// <summary>The integer stored under <paramref name="key"/>, or <paramref name="defaultValue"/> (0 by
+    /// default) when there is none or the key holds a string.</summary>
     public int GetInt(string key, int defaultValue = 0) => _ints.TryGetValue(key, out var v) ? v : defaultValue;
 
+    /// <summary>The string stored under <paramref name="key"/>, or <paramref name="defaultValue"/> (empty
+    /// by default) when there is none or the key holds an integer.</summary>
     public string GetString(string key, string defaultValue = "") => _strings.TryGetValue(key, out var v) ? v : defaultValue;
 
+    /// <summary>True when <paramref name="key"/> holds an integer or a string.</summary>
     public bool HasKey(string key) => _ints.ContainsKey(key) || _strings.ContainsKey(key);
 
+    /// <summary>Stores <paramref name="value"/> under <paramref name="key"/> (replacing a string there);
+    /// the store is dirty until the next <see cref="Flush"/> unless the value was already there.</summary>
     public void SetInt(string key, int value)
     {
         _strings.Remove(key);
@@ -78,6 +82,9 @@ public sealed class PreferenceStore
         IsDirty = true;
     }
 
+    /// <summary>Stores <paramref name="value"/> (null as empty) under <paramref name="key"/> (replacing an
+    /// integer there); the store is dirty until the next <see cref="Flush"/> unless the value was already
+    /// there.</summary>
     public void SetString(string key, string value)
     {
         value ??= "";
@@ -103,17 +110,9 @@ public sealed class PreferenceStore
             _toldNotSaving = true;
             return;
         }
-        string tmp = FilePath + ".tmp";
         try
         {
-            Directory.CreateDirectory(Path.GetDirectoryName(Path.GetFullPath(FilePath))!);
-            using (var stream = new FileStream(tmp, FileMode.Create, FileAccess.Write, FileShare.None))
-            {
-                stream.Write(Serialize());
-                stream.Flush(flushToDisk: true);
-            }
-            BeforeReplace?.Invoke();
-            File.Move(tmp, FilePath, overwrite: true);
+            AtomicFile.Write(FilePath, Serialize(), BeforeReplace);
             IsDirty = false;
             WriteCount++;
         }
@@ -144,28 +143,20 @@ public sealed class PreferenceStore
 
     private void Load()
     {
-        bool? regular = (RegularFileProbe ?? FileKinds.IsRegularFile)(FilePath);
-        if (regular == null) return; // nothing there: a fresh store
-        if (regular == false)
+        switch (AtomicFile.TryRead(FilePath, MaxFileBytes, out var bytes, out var problem))
         {
-            BlockSaving("it is not a regular file", $"Preferences at {FilePath} are not a regular file; the game starts from defaults and will not save over it.");
-            return;
-        }
-        byte[] bytes;
-        try
-        {
-            bytes = ReadBounded();
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException)
-        {
-            BlockSaving("the saved progress could not be read",
-                $"Preferences at {FilePath} could not be read ({e.Message}); they are kept as they are, the game starts from defaults and saves nothing until they can be read.");
-            return;
-        }
-        if (bytes.Length > MaxFileBytes)
-        {
-            MoveAside($"larger than {MaxFileBytes / (1024 * 1024)} MB");
-            return;
+            case FileReadOutcome.Missing:
+                return; // a fresh store
+            case FileReadOutcome.NotRegularFile:
+                BlockSaving("it is not a regular file", $"Preferences at {FilePath} are not a regular file; the game starts from defaults and will not save over it.");
+                return;
+            case FileReadOutcome.Unreadable:
+                BlockSaving("the saved progress could not be read",
+                    $"Preferences at {FilePath} could not be read ({problem}); they are kept as they are, the game starts from defaults and saves nothing until they can be read.");
+                return;
+            case FileReadOutcome.TooLarge or FileReadOutcome.NotUtf8:
+                MoveAside(problem!);
+                return;
         }
         try
         {
@@ -173,31 +164,15 @@ public sealed class PreferenceStore
         }
         catch (Exception e) when (e is not OutOfMemoryException)
         {
-            // Whatever the parser or the text decoder refuses (bad JSON, invalid UTF-8, lone surrogates).
+            // Whatever the parser refuses (bad JSON, lone surrogates, a top level that is not an object).
             MoveAside(e.Message);
         }
-    }
-
-    private byte[] ReadBounded()
-    {
-        using var stream = new FileStream(FilePath, FileMode.Open, FileAccess.Read, FileShare.Read);
-        var buffer = new MemoryStream();
-        var chunk = new byte[64 * 1024];
-        int n;
-        while ((n = stream.Read(chunk, 0, chunk.Length)) > 0)
-        {
-            buffer.Write(chunk, 0, n);
-            if (buffer.Length > MaxFileBytes) break;
-        }
-        return buffer.ToArray();
     }
 
     private void Parse(byte[] bytes)
     {
         var ints = new Dictionary<string, int>(StringComparer.Ordinal);
         var strings = new Dictionary<string, string>(StringComparer.Ordinal);
-        // Strict decoding first: the JSON reader alone lets invalid UTF-8 inside strings through.
-        new UTF8Encoding(false, true).GetCharCount(bytes);
         using var doc = JsonDocument.Parse(bytes);
         if (doc.RootElement.ValueKind != JsonValueKind.Object) throw new JsonException("the top level is not an object");
         var unusable = new List<string>();
@@ -234,19 +209,18 @@ public sealed class PreferenceStore
     {
         _ints.Clear();
         _strings.Clear();
-        string aside = $"{FilePath}.corrupt-{DateTime.UtcNow:yyyyMMdd-HHmmss-fff}";
-        try
+        string? aside = AtomicFile.MoveAside(FilePath, out string? error);
+        if (aside != null)
         {
-            File.Move(FilePath, aside);
-            _log.Warning($"Preferences at {FilePath} were unreadable ({reason}); kept as {Path.GetFileName(aside)}, starting from defaults.");
+            _log.Warning($"Preferences at {FilePath} were unreadable ({reason}); kept as {aside}, starting from defaults.");
             // The defaults must be written out at the next flush.
             IsDirty = true;
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        else
         {
             // Saving now would destroy the only copy of the damaged file.
             BlockSaving("the damaged saved progress could not be moved aside",
-                $"Preferences at {FilePath} were unreadable ({reason}) and could not be moved aside ({e.Message}); the game starts from defaults and saves nothing.");
+                $"Preferences at {FilePath} were unreadable ({reason}) and could not be moved aside ({error}); the game starts from defaults and saves nothing.");
         }
     }
 }
