@@ -24,9 +24,10 @@ public static class SavingNotice
         if (reason == null) return null;
         var canvas = Ui.Ui.Canvas(engine, ObjectName, sortOrder: 10_000);
         canvas.Object.KeepAcrossSceneLoads();
-        var plate = Ui.Ui.Panel(canvas, "Plate", new Color(0.35f, 0.08f, 0.08f, 0.88f), 12f).At(Anchors.Bottom, 0f, 16f, 1100f, 52f);
+        // Bottom centre, between the key legend and the tachometer of a level's HUD.
+        var plate = Ui.Ui.Panel(canvas, "Plate", new Color(0.35f, 0.08f, 0.08f, 0.88f), 12f).At(Anchors.Bottom, 0f, 14f, 460f, 68f);
         plate.BlocksPointer = false;
-        Ui.Ui.Text(plate, "Text", TextFor(reason), 22f, color: UiTheme.Text);
+        Ui.Ui.Text(plate, "Text", TextFor(reason), 18f, color: UiTheme.Text).At(Anchors.Stretch, 0f, 0f, -24f, -8f);
         return canvas.Object;
     }
 }

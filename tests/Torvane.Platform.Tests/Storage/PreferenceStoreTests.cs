@@ -169,6 +169,19 @@ public class PreferenceStoreTests
         second.Close();
         Assert.Equal(0, second.WriteCount);
         Assert.Equal(40, Open(System.IO.Path.GetDirectoryName(path)).Store.GetInt("CashDB"));
+
+        // The player is told on screen, and the notice outlives scene loads.
+        using var engine = new Engine(new EngineOptions
+        {
+            DataDirectory = System.IO.Path.GetDirectoryName(path)!,
+            Log = new Log { ToConsole = false, Capture = true },
+            PreferencesReadOnlyReason = "another copy of the game is using this data folder",
+        });
+        var notice = SavingNotice.ShowIfNeeded(engine)!;
+        Assert.Equal("Progress is not being saved: another copy of the game is using this data folder.",
+            notice.GetComponentInChildren<Torvane.Platform.Ui.Label>()!.Text);
+        Assert.True(notice.SurvivesSceneLoads);
+        Assert.Null(SavingNotice.ShowIfNeeded(TestKit.Engine()));
     }
 
     [Fact]
