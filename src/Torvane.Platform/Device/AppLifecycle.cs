@@ -42,6 +42,24 @@ public sealed class AppLifecycle
         Quit();
     }
 
+    /// <summary>
+    /// Asks for a quit from any thread (a termination signal): the engine quits at the start of its
+    /// next frame, on its own thread, like a window close but without asking <see cref="QuitPermission"/>.
+    /// <paramref name="why"/> is logged then.
+    /// </summary>
+    public void PostQuit(string why) => Interlocked.CompareExchange(ref _postedQuit, why, null);
+
+    private string? _postedQuit;
+
+    /// <summary>Acts on a quit posted from another thread; called by the engine at the start of a frame.</summary>
+    internal void TakePostedQuit()
+    {
+        var why = Interlocked.Exchange(ref _postedQuit, null);
+        if (why == null || QuitRequested) return;
+        _engine.Log.Info(why);
+        Quit();
+    }
+
     /// <summary>Reports focus loss (true) or regain (false) to every running component.</summary>
     public void SetPaused(bool paused)
     {
