@@ -16,7 +16,7 @@ public sealed class AppLifecycle
     /// <summary>Process exit code the host returns (0 unless something failed).</summary>
     public int ExitCode { get; set; }
 
-    /// <summary>Asked before a quit by the user (window close); returning false keeps the app running.</summary>
+    /// <summary>Asked before a quit by the user (window close); returning false keeps the app running. Default null (always allowed).</summary>
     public Func<bool>? QuitPermission { get; set; }
 
     /// <summary>Raised once when the app is about to quit.</summary>
