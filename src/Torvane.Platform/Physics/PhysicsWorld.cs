@@ -16,6 +16,8 @@ namespace Torvane.Platform.Physics;
 /// </summary>
 public sealed partial class PhysicsWorld : IEngineSystem, IDisposable
 {
+    SystemOrder IEngineSystem.Order => SystemOrder.Physics;
+
     /// <summary>
     /// Jitter steps per game step. Jitter asks for steps of at most 1/60 s; two full steps of 0.01 s
     /// (rather than one step split into two solver sub-steps) find contacts afresh every 0.01 s, which
