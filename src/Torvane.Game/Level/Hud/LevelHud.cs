@@ -272,7 +272,8 @@ public static class LevelHud
         var (upgrade, upgradeBox) = Dialog(panels, "UpgradePanel", "UPGRADE", 620f, 360f, UiTheme.Success);
         Ui.Text(upgradeBox, "Text", "The later levels are easier on a faster bike. Pick a new one in the garage.", 25f)
             .At(Anchors.Top, 0f, -150f, 540f, 96f);
-        Ui.Button(upgradeBox, "Ok", "GOT IT", c.Upgrade_Cross_Click_Btn).At(Anchors.Bottom, 0f, 34f, 300f, 72f);
+        Ui.Button(upgradeBox, "Garage", "TO THE GARAGE", c.Garage_Click_Btn).At(Anchors.Bottom, -129f, 34f, 242f, 72f);
+        Ui.Button(upgradeBox, "Ok", "GOT IT", c.Upgrade_Cross_Click_Btn, ButtonStyle.Secondary).At(Anchors.Bottom, 129f, 34f, 242f, 72f);
         Ui.IconButton(upgradeBox, "Close", UiIcons.Close, c.Upgrade_Cross_Click_Btn, ButtonStyle.Ghost).At(Anchors.TopRight, -16f, -16f, 60f, 60f);
         upgrade.Object.SetActive(false);
         c.UpgradePanel = upgrade.Object;
@@ -313,17 +314,8 @@ public static class LevelHud
         c.LevelMessage = message.Object;
     }
 
-    /// <summary>A full-screen dim with a centred rounded box ("Box") and its title; returns the dim and the box.</summary>
-    private static (Image Root, Image Box) Dialog(Canvas canvas, string name, string title, float width, float height, Color? accent = null)
-    {
-        var root = Ui.Cover(canvas, name, new Color(0.02f, 0.03f, 0.05f, 0.6f));
-        var box = Ui.Panel(root, "Box").At(Anchors.Center, 0f, 0f, width, height);
-        var stripe = Ui.Image(box, "Accent", accent ?? UiTheme.Accent, ImageShape.RoundedRectangle).At(Anchors.Top, 0f, -18f, 72f, 6f);
-        stripe.CornerRadius = 3f;
-        stripe.BlocksPointer = false;
-        Ui.Text(box, "Title", title, UiTheme.TitleSize, bold: true).At(Anchors.TopStretch, 0f, -30f, -40f, 60f);
-        return (root, box);
-    }
+    private static (Image Root, Image Box) Dialog(Canvas canvas, string name, string title, float width, float height, Color? accent = null) =>
+        Ui.Dialog(canvas, name, title, width, height, accent);
 
     private static void IconOn(Button button, string icon)
     {
