@@ -69,10 +69,9 @@ public sealed partial class MenuScript
         else
         {
             BikeSelectBtn?.SetActive(false);
-            for (int n = 2; n <= LastBike; n++)
-            {
-                if (n != counter) PriceLabel(n)?.SetActive(false);
-            }
+            // Every other label hides and this bike's own shows (nothing else would ever show it again
+            // once the start at bike 1 has hidden them all).
+            for (int n = 2; n <= LastBike; n++) PriceLabel(n)?.SetActive(n == counter);
         }
 
         var rating = BikeRatings.Of(counter);

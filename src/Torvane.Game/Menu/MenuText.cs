@@ -20,7 +20,7 @@ public static class MenuText
     public static Button Attach(Button button, string key)
     {
         ArgumentNullException.ThrowIfNull(button);
-        if (button.Object.GetComponentInChildren<Label>() is { } label) Attach(label, key);
+        if (button.Object.GetComponentInChildren<Label>(includeInactive: true) is { } label) Attach(label, key);
         return button;
     }
 }

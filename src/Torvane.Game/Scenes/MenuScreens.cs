@@ -25,6 +25,8 @@ public static class MenuScreens
     public static void Build(Engine engine, MenuScript m)
     {
         var canvas = Ui.Canvas(engine, "MenuCanvas");
+        // Built inactive and switched on at the end, so every component starts with its fields set.
+        canvas.Object.SetActive(false);
         var main = MainScreen(canvas, m);
         Garage(canvas, m);
         ModeSelection(canvas, m);
@@ -38,6 +40,7 @@ public static class MenuScreens
         front.Target = main.Object;
         front.Panels = [m.BikeSelectionPanel, m.ModeSelectionPanel, m.LevelSelectionPanel, m.SettingsPanel, m.InApPanel];
         canvas.Object.AddComponent<UiNavigation>();
+        canvas.Object.SetActive(true);
     }
 
     // ---- Main screen ----------------------------------------------------------------------------
@@ -122,7 +125,7 @@ public static class MenuScreens
         m.BikeSelectBtn = select.Object;
         var buy = Attach(Ui.Button(garage, "buttonBuyBike", "UNLOCK", m.BikeBuyBtn_Click, fontSize: 30f), "UNLOCK")
             .At(Anchors.BottomRight, -40f, 40f, 340f, 80f);
-        var buyLabel = buy.Object.GetComponentInChildren<Label>()!;
+        var buyLabel = buy.Object.GetComponentInChildren<Label>(includeInactive: true)!;
         buyLabel.Rect.Stretch(64f, 4f, 16f, 4f);
         Ui.Icon(buy, "Video", UiIcons.Video, UiTheme.OnAccent).At(Anchors.Left, 22f, 0f, 36f, 36f);
         buy.Object.SetActive(false);
@@ -192,7 +195,7 @@ public static class MenuScreens
         float x, Color accent, Action onClick)
     {
         var card = Ui.Button(parent, name, "", onClick, ButtonStyle.Secondary).At(Anchors.Center, x, 0f, 380f, 280f);
-        var cardLabel = card.Object.GetComponentInChildren<Label>()!;
+        var cardLabel = card.Object.GetComponentInChildren<Label>(includeInactive: true)!;
         cardLabel.Object.SetActive(false);
         var stripe = Ui.Image(card, "Accent", accent, ImageShape.RoundedRectangle).At(Anchors.Top, 0f, -26f, 90f, 8f);
         stripe.CornerRadius = 4f;
@@ -242,7 +245,7 @@ public static class MenuScreens
             float y = i < 5 ? 110f : -90f;
             var button = Ui.Button(page, $"LevelLoad_{n}_Btn", n.ToString(CultureInfo.InvariantCulture), LevelButton(m, n), ButtonStyle.Secondary, 56f)
                 .At(Anchors.Center, x, y, 170f, 170f);
-            var label = button.Object.GetComponentInChildren<Label>()!;
+            var label = button.Object.GetComponentInChildren<Label>(includeInactive: true)!;
             label.Rect.Stretch(8f, 40f, 8f, 20f);
             Attach(Ui.Text(button, "Caption", "LEVEL", 18f, color: UiTheme.MutedText, bold: true), "LEVEL").At(Anchors.Bottom, 0f, 18f, 150f, 28f);
             if (n == 1) continue;
@@ -295,10 +298,10 @@ public static class MenuScreens
 
         Row(box, "Sound", "SOUND", -110f);
         var sound = Ui.Button(box, "SoundBtn", "ON", m.SoundBtn_Click, ButtonStyle.Secondary, 26f).At(Anchors.TopRight, -48f, -110f, 220f, 60f);
-        m.textSound = sound.Object.GetComponentInChildren<Label>();
+        m.textSound = sound.Object.GetComponentInChildren<Label>(includeInactive: true);
         Row(box, "Music", "MUSIC", -186f);
         var music = Ui.Button(box, "MusicBtn", "ON", m.MusicBtn_Click, ButtonStyle.Secondary, 26f).At(Anchors.TopRight, -48f, -186f, 220f, 60f);
-        m.textMusic = music.Object.GetComponentInChildren<Label>();
+        m.textMusic = music.Object.GetComponentInChildren<Label>(includeInactive: true);
 
         Row(box, "Language", "LANGUAGE", -262f);
         Ui.IconButton(box, "LastLanguage", UiIcons.ArrowLeft, m.LastLanguage_Select).At(Anchors.TopRight, -338f, -260f, 64f, 64f);
@@ -312,7 +315,7 @@ public static class MenuScreens
         var displayUi = root.Object.AddComponent<DisplaySettingsPanel>();
         Row(box, "Fullscreen", "FULLSCREEN", -410f);
         var full = Ui.Button(box, "FullscreenBtn", "OFF", displayUi.FullscreenBtn_Click, ButtonStyle.Secondary, 26f).At(Anchors.TopRight, -48f, -410f, 220f, 60f);
-        displayUi.FullscreenText = full.Object.GetComponentInChildren<Label>();
+        displayUi.FullscreenText = full.Object.GetComponentInChildren<Label>(includeInactive: true);
         Row(box, "Shadows", "SHADOWS", -486f);
         Ui.IconButton(box, "ShadowsLower", UiIcons.ArrowLeft, displayUi.ShadowsLower_Click).At(Anchors.TopRight, -338f, -484f, 64f, 64f);
         displayUi.ShadowText = Ui.Text(box, "ShadowsText", "HIGH", 24f, bold: true).At(Anchors.TopRight, -122f, -486f, 210f, 60f);
