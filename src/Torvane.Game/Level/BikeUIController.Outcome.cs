@@ -1,7 +1,5 @@
 using System.Collections;
 using System.Globalization;
-using Torvane.Game.Data;
-using Torvane.Game.Scenes;
 using Torvane.Game.Services.Ads;
 using Torvane.Platform.Audio.Synth;
 using Torvane.Platform.Audio;
@@ -411,5 +409,5 @@ public sealed partial class BikeUIController
     protected override void OnAppPause(bool paused) => Time.Scale = paused ? 0f : 1f;
 
     /// <summary>The button click sound, when sound is on.</summary>
-    private void Click() => Menu.MenuClick.Play(Engine);
+    private void Click() => ClickSound.Play(Engine);
 }

@@ -19,7 +19,7 @@ public sealed class DisplaySettingsPanel : GameBehaviour
     public void FullscreenBtn_Click()
     {
         Settings.Fullscreen = !Settings.Fullscreen;
-        MenuClick.Play(Engine);
+        ClickSound.Play(Engine);
     }
 
     public void ShadowsLower_Click() => StepShadows(-1);
@@ -29,7 +29,7 @@ public sealed class DisplaySettingsPanel : GameBehaviour
     private void StepShadows(int step)
     {
         Settings.ShadowQuality = Math.Clamp(Settings.ShadowQuality + step, 0, ShadowNames.Count - 1);
-        MenuClick.Play(Engine);
+        ClickSound.Play(Engine);
     }
 
     protected override void OnFrame()

@@ -1,6 +1,7 @@
 using System.Globalization;
 using Torvane.Game.Bike;
-using Torvane.Game.Content.Bikes;
+using Torvane.Game.Bike.Designs;
+using Torvane.Game.Core;
 using Torvane.Game.Data;
 using Torvane.Game.Services.Ads;
 using Torvane.Platform.Scene;

@@ -1,4 +1,5 @@
 using System.Collections;
+using Torvane.Game.Core;
 using Torvane.Game.Data;
 using Torvane.Game.Scenes;
 using Torvane.Platform.Scene;

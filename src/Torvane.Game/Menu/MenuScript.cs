@@ -1,5 +1,6 @@
 using System.Globalization;
 using Torvane.Game.Bike;
+using Torvane.Game.Core;
 using Torvane.Game.Data;
 using Torvane.Platform.Audio;
 using Torvane.Platform.Input;
@@ -338,7 +339,7 @@ public sealed partial class MenuScript : GameBehaviour
     }
 
     /// <summary>The click sound, when sound is on.</summary>
-    private void Click() => MenuClick.Play(Engine, btn_click);
+    private void Click() => ClickSound.Play(Engine, btn_click);
 
     private void Event(string name) => Engine.Analytics.CustomEvent(name, null);
 }

@@ -3,30 +3,24 @@ using Torvane.Platform.Ui;
 namespace Torvane.Game.Menu;
 
 /// <summary>
-/// The menu's translatable texts: every label a player reads is built with its English text and
-/// attached here under its key of <c>assets/text/menu.json</c>, so it follows the chosen language.
+/// The menu's translatable texts: every label a player reads is built with its English text and gets a
+/// <see cref="LanguageLabel"/> with that text's translations, so it follows the chosen language.
 /// </summary>
 public static class MenuText
 {
-    /// <summary>Attaches the translations of <paramref name="key"/> to <paramref name="label"/>; returns the label.</summary>
-    public static Label Attach(Label label, string key)
+    /// <summary>Makes <paramref name="label"/> show its English text in the chosen language; returns the label.</summary>
+    public static Label Attach(Label label)
     {
         ArgumentNullException.ThrowIfNull(label);
-        label.Object.AddComponent<MenuTextKey>().Key = key;
+        LanguageLabel.Attach(label, label.Text);
         return label;
     }
 
-    /// <summary>Attaches the translations of <paramref name="key"/> to the button's label; returns the button.</summary>
-    public static Button Attach(Button button, string key)
+    /// <summary>Makes the button's label follow the chosen language; returns the button.</summary>
+    public static Button Attach(Button button)
     {
         ArgumentNullException.ThrowIfNull(button);
-        if (button.Object.GetComponentInChildren<Label>(includeInactive: true) is { } label) Attach(label, key);
+        LanguageLabel.Attach(button, button.Object.Find("Text")!.GetComponent<Label>()!.Text);
         return button;
     }
-}
-
-/// <summary>The text key a menu label was built with.</summary>
-public sealed class MenuTextKey : Platform.Scene.Behaviour
-{
-    public string Key = "";
 }

@@ -1,7 +1,8 @@
 using System.Numerics;
 using Torvane.Game.Bike;
 using Torvane.Game.Bike.Cameras;
-using Torvane.Game.Content.Bikes;
+using Torvane.Game.Bike.Designs;
+using Torvane.Game.Core;
 using Torvane.Game.Data;
 using Torvane.Game.Menu;
 using Torvane.Platform;

@@ -1,4 +1,5 @@
 using System.Globalization;
+using Torvane.Game.Core;
 using Torvane.Game.Data;
 using Torvane.Game.Level.Hud;
 using Torvane.Game.Level.Props;
@@ -48,23 +49,23 @@ public static class MenuScreens
     private static UiRect MainScreen(Canvas canvas, MenuScript m)
     {
         var main = Ui.Group(canvas, "MainScreen");
-        Attach(Ui.Text(main, "Title", "TORVANE", 92f, TextAlign.MiddleLeft, UiTheme.Accent, bold: true), "TITLE")
+        Attach(Ui.Text(main, "Title", "TORVANE", 92f, TextAlign.MiddleLeft, UiTheme.Accent, bold: true))
             .At(Anchors.TopLeft, 64f, -60f, 600f, 110f);
-        Attach(Ui.Text(main, "Tagline", "Motorbike stunts above the clouds", 26f, TextAlign.MiddleLeft, UiTheme.MutedText), "TAGLINE")
+        Attach(Ui.Text(main, "Tagline", "Motorbike stunts above the clouds", 26f, TextAlign.MiddleLeft, UiTheme.MutedText))
             .At(Anchors.TopLeft, 68f, -160f, 600f, 40f);
 
         var column = Ui.Group(main, "Buttons");
         column.Place(Anchors.Left, 64f, -60f, 380f, 420f);
-        var play = Attach(Ui.Button(column, "PlayBtn", "PLAY", m.PlayClick_Btn, fontSize: 34f), "PLAY").At(Anchors.Top, 0f, 0f, 380f, 84f);
+        var play = Attach(Ui.Button(column, "PlayBtn", "PLAY", m.PlayClick_Btn, fontSize: 34f)).At(Anchors.Top, 0f, 0f, 380f, 84f);
         var pulse = play.Object.AddComponent<ButtonPulse>();
         play.Object.AddComponent<MenuTut>().PlayAnimBtn = pulse;
-        Attach(Ui.Button(column, "MultiplayerBtn", "MULTIPLAYER", m.MultiplayerClick_Btn, ButtonStyle.Secondary), "MULTIPLAYER")
+        Attach(Ui.Button(column, "MultiplayerBtn", "MULTIPLAYER", m.MultiplayerClick_Btn, ButtonStyle.Secondary))
             .At(Anchors.Top, 0f, -100f, 380f, 70f);
-        Attach(Ui.Button(column, "SettingsBtn", "SETTINGS", m.SettingsClick_Btn, ButtonStyle.Secondary), "SETTINGS")
+        Attach(Ui.Button(column, "SettingsBtn", "SETTINGS", m.SettingsClick_Btn, ButtonStyle.Secondary))
             .At(Anchors.Top, 0f, -184f, 380f, 70f);
-        Attach(Ui.Button(column, "StoreBtn", "STORE", m.InAppClick_Btn, ButtonStyle.Secondary), "STORE")
+        Attach(Ui.Button(column, "StoreBtn", "STORE", m.InAppClick_Btn, ButtonStyle.Secondary))
             .At(Anchors.Top, 0f, -268f, 380f, 70f);
-        Attach(Ui.Button(column, "QuitBtn", "QUIT", m.QuitClick_Btn, ButtonStyle.Ghost), "QUIT")
+        Attach(Ui.Button(column, "QuitBtn", "QUIT", m.QuitClick_Btn, ButtonStyle.Ghost))
             .At(Anchors.Top, 0f, -352f, 380f, 64f);
 
         // The places of the social buttons; the social features show and wire them.
@@ -94,7 +95,7 @@ public static class MenuScreens
         dragButton.PointerUp += () => m.Showcase?.click2();
 
         Ui.IconButton(garage, "BackBtn", UiIcons.ArrowLeft, m.BikeSelectBackClick_Btn).At(Anchors.TopLeft, 28f, -24f, 72f, 72f);
-        Attach(Ui.Text(garage, "Title", "GARAGE", UiTheme.TitleSize, TextAlign.MiddleLeft, bold: true), "GARAGE")
+        Attach(Ui.Text(garage, "Title", "GARAGE", UiTheme.TitleSize, TextAlign.MiddleLeft, bold: true))
             .At(Anchors.TopLeft, 120f, -24f, 420f, 72f);
 
         // The bike's card: name and the three rating bars.
@@ -118,12 +119,12 @@ public static class MenuScreens
             SetPrice(m, n, price.Object);
         }
 
-        var select = Attach(Ui.Button(garage, "BikeSelectBtn", "SELECT", m.BikeSelectGo_Btn, ButtonStyle.Success, 32f), "SELECT")
+        var select = Attach(Ui.Button(garage, "BikeSelectBtn", "SELECT", m.BikeSelectGo_Btn, ButtonStyle.Success, 32f))
             .At(Anchors.BottomRight, -40f, 40f, 340f, 80f);
         var selectPulse = select.Object.AddComponent<ButtonPulse>();
         select.Object.AddComponent<SelectTut>().PlayAnimBtn = selectPulse;
         m.BikeSelectBtn = select.Object;
-        var buy = Attach(Ui.Button(garage, "buttonBuyBike", "UNLOCK", m.BikeBuyBtn_Click, fontSize: 30f), "UNLOCK")
+        var buy = Attach(Ui.Button(garage, "buttonBuyBike", "UNLOCK", m.BikeBuyBtn_Click, fontSize: 30f))
             .At(Anchors.BottomRight, -40f, 40f, 340f, 80f);
         var buyLabel = buy.Object.GetComponentInChildren<Label>(includeInactive: true)!;
         buyLabel.Rect.Stretch(64f, 4f, 16f, 4f);
@@ -131,16 +132,16 @@ public static class MenuScreens
         buy.Object.SetActive(false);
         m.buttonBuyBike = buy.Object;
 
-        Attach(Ui.Button(garage, "StoreBtn", "STORE", m.NotEnough_Buy_InAppClick_Btn, ButtonStyle.Secondary, 24f), "STORE")
+        Attach(Ui.Button(garage, "StoreBtn", "STORE", m.NotEnough_Buy_InAppClick_Btn, ButtonStyle.Secondary, 24f))
             .At(Anchors.BottomLeft, 28f, 40f, 180f, 64f);
-        var allBikes = Attach(Ui.Button(garage, "UnlockAllBikes", "ALL BIKES", m.NotEnough_Buy_InAppClick_Btn, ButtonStyle.Ghost, 24f), "ALL_BIKES")
+        var allBikes = Attach(Ui.Button(garage, "UnlockAllBikes", "ALL BIKES", m.NotEnough_Buy_InAppClick_Btn, ButtonStyle.Ghost, 24f))
             .At(Anchors.BottomLeft, 224f, 40f, 184f, 64f);
         allBikes.Object.AddComponent<BikesPurchaseCheck>();
     }
 
     private static Image RatingRow(UiParent card, string name, string caption, float y)
     {
-        Attach(Ui.Text(card, name + "Caption", caption, 20f, TextAlign.MiddleLeft, UiTheme.MutedText, bold: true), caption)
+        Attach(Ui.Text(card, name + "Caption", caption, 20f, TextAlign.MiddleLeft, UiTheme.MutedText, bold: true))
             .At(Anchors.TopLeft, 24f, y, 330f, 28f);
         var track = Ui.Image(card, name + "Track", UiTheme.Track, ImageShape.RoundedRectangle).At(Anchors.TopLeft, 24f, y - 32f, 330f, 14f);
         track.CornerRadius = 7f;
@@ -175,15 +176,15 @@ public static class MenuScreens
         var panel = Ui.Cover(canvas, "ModeSelectionPanel", Dim);
         m.ModeSelectionPanel = panel.Object;
         Ui.IconButton(panel, "BackBtn", UiIcons.ArrowLeft, m.ModeSelectionBack_Click).At(Anchors.TopLeft, 28f, -24f, 72f, 72f);
-        Attach(Ui.Text(panel, "Title", "CHOOSE A MODE", UiTheme.TitleSize, bold: true), "CHOOSE_MODE").At(Anchors.Top, 0f, -110f, 900f, 70f);
+        Attach(Ui.Text(panel, "Title", "CHOOSE A MODE", UiTheme.TitleSize, bold: true)).At(Anchors.Top, 0f, -110f, 900f, 70f);
 
-        m.backClick = ModeCard(panel, "FreeMode_Btn", "FREE MODE", "FREE_MODE", "Ride every course at your own pace.", "FREE_MODE_TEXT",
+        m.backClick = ModeCard(panel, "FreeMode_Btn", "FREE MODE", "Ride every course at your own pace.",
             -220f, UiTheme.Accent, m.FreeMode_Btn);
-        m.backClick2 = ModeCard(panel, "TimeMode_Btn", "TIME TRIAL", "TIME_TRIAL", "Beat the clock on every course.", "TIME_TRIAL_TEXT",
+        m.backClick2 = ModeCard(panel, "TimeMode_Btn", "TIME TRIAL", "Beat the clock on every course.",
             220f, UiTheme.Success, m.TimeMode_Btn);
 
         var message = Ui.Panel(panel, "ModeUnlockMsg", UiTheme.Danger, 16f).At(Anchors.Bottom, 0f, 70f, 760f, 70f);
-        Attach(Ui.Text(message, "Text", "Unlock Free mode level 10 to play Time trial.", 25f, bold: true), "MODE_LOCKED").Fill(20f, 4f, 20f, 4f);
+        Attach(Ui.Text(message, "Text", "Unlock Free mode level 10 to play Time trial.", 25f, bold: true)).Fill(20f, 4f, 20f, 4f);
         message.Object.AddComponent<UnlockModemsgFalse>();
         message.Object.SetActive(false);
         m.ModeUnlockMsg = message.Object;
@@ -191,7 +192,7 @@ public static class MenuScreens
     }
 
     /// <summary>A mode card; returns its highlight (shown as soon as the mode is chosen).</summary>
-    private static SceneObject ModeCard(UiParent parent, string name, string title, string titleKey, string text, string textKey,
+    private static SceneObject ModeCard(UiParent parent, string name, string title, string text,
         float x, Color accent, Action onClick)
     {
         var card = Ui.Button(parent, name, "", onClick, ButtonStyle.Secondary).At(Anchors.Center, x, 0f, 380f, 280f);
@@ -200,8 +201,8 @@ public static class MenuScreens
         var stripe = Ui.Image(card, "Accent", accent, ImageShape.RoundedRectangle).At(Anchors.Top, 0f, -26f, 90f, 8f);
         stripe.CornerRadius = 4f;
         stripe.BlocksPointer = false;
-        Attach(Ui.Text(card, "Name", title, 40f, bold: true), titleKey).At(Anchors.TopStretch, 0f, -80f, -40f, 60f);
-        Attach(Ui.Text(card, "Text", text, 24f, color: UiTheme.MutedText), textKey).At(Anchors.TopStretch, 0f, -170f, -56f, 100f);
+        Attach(Ui.Text(card, "Name", title, 40f, bold: true)).At(Anchors.TopStretch, 0f, -80f, -40f, 60f);
+        Attach(Ui.Text(card, "Text", text, 24f, color: UiTheme.MutedText)).At(Anchors.TopStretch, 0f, -170f, -56f, 100f);
         var highlight = Ui.Image(card, "Chosen", Color.Clear, ImageShape.RoundedRectangle).Fill(-6f, -6f, -6f, -6f);
         highlight.CornerRadius = UiTheme.ButtonRadius + 6f;
         highlight.OutlineColor = accent;
@@ -218,12 +219,12 @@ public static class MenuScreens
         var panel = Ui.Cover(canvas, "LevelSelectionPanel", Dim);
         m.LevelSelectionPanel = panel.Object;
         Ui.IconButton(panel, "BackBtn", UiIcons.ArrowLeft, m.LevelSelectionBack_Click).At(Anchors.TopLeft, 28f, -24f, 72f, 72f);
-        Attach(Ui.Text(panel, "Title", "SELECT LEVEL", UiTheme.TitleSize, bold: true), "SELECT_LEVEL").At(Anchors.Top, 0f, -40f, 700f, 64f);
+        Attach(Ui.Text(panel, "Title", "SELECT LEVEL", UiTheme.TitleSize, bold: true)).At(Anchors.Top, 0f, -40f, 700f, 64f);
         var locks = panel.Object.AddComponent<LevelLockCheck>();
         var modes = panel.Object.AddComponent<LevelGridMode>();
-        modes.FreeTitle = Attach(Ui.Text(panel, "FreeTitle", "FREE MODE", 24f, color: UiTheme.Accent, bold: true), "FREE_MODE")
+        modes.FreeTitle = Attach(Ui.Text(panel, "FreeTitle", "FREE MODE", 24f, color: UiTheme.Accent, bold: true))
             .At(Anchors.Top, 0f, -100f, 700f, 36f).Object;
-        modes.TimeTitle = Attach(Ui.Text(panel, "TimeTitle", "TIME TRIAL", 24f, color: UiTheme.Success, bold: true), "TIME_TRIAL")
+        modes.TimeTitle = Attach(Ui.Text(panel, "TimeTitle", "TIME TRIAL", 24f, color: UiTheme.Success, bold: true))
             .At(Anchors.Top, 0f, -100f, 700f, 36f).Object;
 
         var page1 = Ui.Group(panel, "LevelSelectionPage1");
@@ -247,7 +248,7 @@ public static class MenuScreens
                 .At(Anchors.Center, x, y, 170f, 170f);
             var label = button.Object.GetComponentInChildren<Label>(includeInactive: true)!;
             label.Rect.Stretch(8f, 40f, 8f, 20f);
-            Attach(Ui.Text(button, "Caption", "LEVEL", 18f, color: UiTheme.MutedText, bold: true), "LEVEL").At(Anchors.Bottom, 0f, 18f, 150f, 28f);
+            Attach(Ui.Text(button, "Caption", "LEVEL", 18f, color: UiTheme.MutedText, bold: true)).At(Anchors.Bottom, 0f, 18f, 150f, 28f);
             if (n == 1) continue;
             var freeLock = Padlock(n <= 10 ? free1 : free2, $"FLockLevel{n}", x, y);
             var timeLock = Padlock(n <= 10 ? time1 : time2, $"TLockLevel{n}", x, y);
@@ -292,7 +293,7 @@ public static class MenuScreens
     private static void Settings(Canvas canvas, MenuScript m)
     {
         var (root, box) = Ui.Dialog(canvas, "SettingsPanel", "SETTINGS", 760f, 640f);
-        Attach(box.Object.Transform.Find("Title")!.Object.GetComponent<Label>()!, "SETTINGS");
+        Attach(box.Object.Transform.Find("Title")!.Object.GetComponent<Label>()!);
         m.SettingsPanel = root.Object;
         Ui.IconButton(box, "Close", UiIcons.Close, m.Settings_Back_Click_Btn, ButtonStyle.Ghost).At(Anchors.TopRight, -16f, -16f, 60f, 60f);
 
@@ -310,7 +311,7 @@ public static class MenuScreens
 
         var display = Ui.Image(box, "DisplayRule", UiTheme.Edge).At(Anchors.TopStretch, 0f, -348f, -96f, 2f);
         display.BlocksPointer = false;
-        Attach(Ui.Text(box, "DisplayTitle", "DISPLAY", 22f, TextAlign.MiddleLeft, UiTheme.MutedText, bold: true), "DISPLAY")
+        Attach(Ui.Text(box, "DisplayTitle", "DISPLAY", 22f, TextAlign.MiddleLeft, UiTheme.MutedText, bold: true))
             .At(Anchors.TopLeft, 48f, -362f, 400f, 36f);
         var displayUi = root.Object.AddComponent<DisplaySettingsPanel>();
         Row(box, "Fullscreen", "FULLSCREEN", -410f);
@@ -321,19 +322,19 @@ public static class MenuScreens
         displayUi.ShadowText = Ui.Text(box, "ShadowsText", "HIGH", 24f, bold: true).At(Anchors.TopRight, -122f, -486f, 210f, 60f);
         Ui.IconButton(box, "ShadowsHigher", UiIcons.ArrowRight, displayUi.ShadowsHigher_Click).At(Anchors.TopRight, -48f, -484f, 64f, 64f);
 
-        Attach(Ui.Button(box, "Done", "DONE", m.Settings_Back_Click_Btn), "DONE").At(Anchors.Bottom, 0f, 30f, 300f, 68f);
+        Attach(Ui.Button(box, "Done", "DONE", m.Settings_Back_Click_Btn)).At(Anchors.Bottom, 0f, 30f, 300f, 68f);
         root.Object.SetActive(false);
     }
 
     private static void Row(UiParent box, string name, string caption, float y) =>
-        Attach(Ui.Text(box, name + "Caption", caption, 26f, TextAlign.MiddleLeft, bold: true), caption).At(Anchors.TopLeft, 48f, y, 330f, 60f);
+        Attach(Ui.Text(box, name + "Caption", caption, 26f, TextAlign.MiddleLeft, bold: true)).At(Anchors.TopLeft, 48f, y, 330f, 60f);
 
     // ---- Store, cash and dialogs ----------------------------------------------------------------
 
     private static void Store(Canvas canvas, MenuScript m)
     {
         var (root, box) = Ui.Dialog(canvas, "InApPanel", "STORE", 900f, 560f, Gold);
-        Attach(box.Object.Transform.Find("Title")!.Object.GetComponent<Label>()!, "STORE");
+        Attach(box.Object.Transform.Find("Title")!.Object.GetComponent<Label>()!);
         Ui.IconButton(box, "Close", UiIcons.Close, m.InAppBackClick_Btn, ButtonStyle.Ghost).At(Anchors.TopRight, -16f, -16f, 60f, 60f);
         Ui.Group(box, "Products").Fill(32f, 32f, 32f, 100f);
         root.Object.SetActive(false);
@@ -350,25 +351,25 @@ public static class MenuScreens
 
     private static void Dialogs(Canvas canvas, MenuScript m)
     {
-        var (quit, quitBox) = Dialog(canvas, "QuitePanel", "QUIT GAME?", "QUIT_TITLE", 600f, 340f, UiTheme.Danger);
-        Attach(Ui.Text(quitBox, "Text", "Do you really want to leave?", 26f, color: UiTheme.MutedText), "QUIT_TEXT").At(Anchors.Top, 0f, -120f, 520f, 60f);
-        Attach(Ui.Button(quitBox, "Yes", "YES", m.Quit_Yes_Click, ButtonStyle.Danger), "YES").At(Anchors.Bottom, -130f, 36f, 240f, 72f);
-        Attach(Ui.Button(quitBox, "No", "NO", m.Quit_No_Click, ButtonStyle.Secondary), "NO").At(Anchors.Bottom, 130f, 36f, 240f, 72f);
+        var (quit, quitBox) = Dialog(canvas, "QuitePanel", "QUIT GAME?", 600f, 340f, UiTheme.Danger);
+        Attach(Ui.Text(quitBox, "Text", "Do you really want to leave?", 26f, color: UiTheme.MutedText)).At(Anchors.Top, 0f, -120f, 520f, 60f);
+        Attach(Ui.Button(quitBox, "Yes", "YES", m.Quit_Yes_Click, ButtonStyle.Danger)).At(Anchors.Bottom, -130f, 36f, 240f, 72f);
+        Attach(Ui.Button(quitBox, "No", "NO", m.Quit_No_Click, ButtonStyle.Secondary)).At(Anchors.Bottom, 130f, 36f, 240f, 72f);
         m.QuitePanel = quit.Object;
 
-        var (thanks, thanksBox) = Dialog(canvas, "ThanksPanel", "THANK YOU", "THANKS_TITLE", 600f, 320f, UiTheme.Success);
-        Attach(Ui.Text(thanksBox, "Text", "Thank you for your support!", 26f, color: UiTheme.MutedText), "THANKS_TEXT").At(Anchors.Top, 0f, -120f, 520f, 60f);
-        Attach(Ui.Button(thanksBox, "Ok", "OK", m.Thanks_ok_Click), "OK").At(Anchors.Bottom, 0f, 36f, 260f, 72f);
+        var (thanks, thanksBox) = Dialog(canvas, "ThanksPanel", "THANK YOU", 600f, 320f, UiTheme.Success);
+        Attach(Ui.Text(thanksBox, "Text", "Thank you for your support!", 26f, color: UiTheme.MutedText)).At(Anchors.Top, 0f, -120f, 520f, 60f);
+        Attach(Ui.Button(thanksBox, "Ok", "OK", m.Thanks_ok_Click)).At(Anchors.Bottom, 0f, 36f, 260f, 72f);
         m.ThanksPanel = thanks.Object;
 
-        var (noVideo, noVideoBox) = Dialog(canvas, "panelRewardNotAvailable", "NO VIDEO", "NO_VIDEO_TITLE", 600f, 340f, UiTheme.Danger);
-        Attach(Ui.Text(noVideoBox, "Text", "No video is available right now. Please try again later.", 25f, color: UiTheme.MutedText), "NO_VIDEO_TEXT")
+        var (noVideo, noVideoBox) = Dialog(canvas, "panelRewardNotAvailable", "NO VIDEO", 600f, 340f, UiTheme.Danger);
+        Attach(Ui.Text(noVideoBox, "Text", "No video is available right now. Please try again later.", 25f, color: UiTheme.MutedText))
             .At(Anchors.Top, 0f, -130f, 520f, 80f);
-        Attach(Ui.Button(noVideoBox, "Ok", "OK", m.ClosePanelRewardMessage), "OK").At(Anchors.Bottom, 0f, 36f, 260f, 72f);
+        Attach(Ui.Button(noVideoBox, "Ok", "OK", m.ClosePanelRewardMessage)).At(Anchors.Bottom, 0f, 36f, 260f, 72f);
         m.panelRewardNotAvailable = noVideo.Object;
 
         var loading = Ui.Cover(canvas, "LoadingPanel", Color.FromHex("#0d121bff"));
-        Attach(Ui.Text(loading, "Title", "TORVANE", 84f, bold: true, color: UiTheme.Accent), "TITLE").At(Anchors.Center, 0f, 120f, 900f, 110f);
+        Attach(Ui.Text(loading, "Title", "TORVANE", 84f, bold: true, color: UiTheme.Accent)).At(Anchors.Center, 0f, 120f, 900f, 110f);
         var dots = Ui.Text(loading, "Loading", "Loading .    ", 28f, TextAlign.MiddleLeft, UiTheme.MutedText).At(Anchors.Center, 90f, 30f, 300f, 50f);
         loading.Object.AddComponent<levelLoadingMenuStart>().loadingTxt = dots;
         var track = Ui.Image(loading, "Track", UiTheme.Track, ImageShape.RoundedRectangle).At(Anchors.Center, 0f, -20f, 360f, 10f);
@@ -378,15 +379,15 @@ public static class MenuScreens
         loading.Object.AddComponent<LoadingBar>().bar = bar;
         var hint = Ui.Panel(loading, "Hint", UiTheme.Surface, 16f).At(Anchors.Bottom, 0f, 70f, 1000f, 110f);
         hint.ShadowSize = 0f;
-        Ui.Text(hint, "HintText", "", 24f).Fill(28f, 8f, 28f, 8f);
+        loading.Object.AddComponent<HintSceript>().HintText = Ui.Text(hint, "HintText", "", 24f).Fill(28f, 8f, 28f, 8f);
         loading.Object.SetActive(false);
         m.LoadingPanel = loading.Object;
     }
 
-    private static (Image Root, Image Box) Dialog(Canvas canvas, string name, string title, string titleKey, float width, float height, Color accent)
+    private static (Image Root, Image Box) Dialog(Canvas canvas, string name, string title, float width, float height, Color accent)
     {
         var (root, box) = Ui.Dialog(canvas, name, title, width, height, accent);
-        Attach(box.Object.Transform.Find("Title")!.Object.GetComponent<Label>()!, titleKey);
+        Attach(box.Object.Transform.Find("Title")!.Object.GetComponent<Label>()!);
         root.Object.SetActive(false);
         return (root, box);
     }

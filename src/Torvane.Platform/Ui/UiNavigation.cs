@@ -25,8 +25,10 @@ public sealed class UiNavigation : Behaviour
     /// <summary>How far the stick must lean (0..1) to count as a direction.</summary>
     public const float StickThreshold = 0.5f;
 
+    /// <inheritdoc/>
     protected override void OnEnable() => UiSystem.Of(Engine).AddNavigation(this);
 
+    /// <inheritdoc/>
     protected override void OnDisable() => Engine.GetSystem<UiSystem>()?.RemoveNavigation(this);
 
     /// <summary>Whether <paramref name="control"/> lies under this navigation's object.</summary>

@@ -1,4 +1,5 @@
 using Torvane.Game.Bike.Cameras;
+using Torvane.Game.Core;
 using Torvane.Game.Data;
 using Torvane.Game.Menu;
 using Torvane.Game.Tests.Level;

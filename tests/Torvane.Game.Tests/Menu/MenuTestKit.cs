@@ -1,3 +1,4 @@
+using Torvane.Game.Core;
 using Torvane.Game.Data;
 using Torvane.Game.Menu;
 using Torvane.Game.Scenes;
@@ -28,7 +29,7 @@ internal static class MenuTestKit
         PlatformKind platform = PlatformKind.Desktop, bool offline = false, bool persist = false)
     {
         var engine = NewEngine(input, persist, platform: platform, offline: offline);
-        GameScenes.Register(engine, new GameLaunch());
+        GameSetup.Register(engine, new GameLaunch());
         before?.Invoke(ProgressStore.Of(engine));
         return (engine, Open(engine));
     }

@@ -1,3 +1,4 @@
+using Torvane.Game.Core;
 using Torvane.Game.Data;
 using Torvane.Game.Menu;
 using Torvane.Game.Scenes;
@@ -41,13 +42,13 @@ public class ModeAndLevelTests
         engine.Store().WriteInt(ProgressKeys.PageNo, 1);
         menu.FreeMode_Btn();
         Assert.True(menu.backClick.Shown());
-        int clicks = MenuClick.Count(engine);
+        int clicks = ClickSound.Count(engine);
         engine.Run(0.1);
         Assert.False(menu.LevelSelectionPanel.Shown());
         engine.Run(0.2);
         Assert.True(menu.LevelSelectionPage2.Shown());
         Assert.False(menu.LevelSelectionPage1.Shown());
-        Assert.Equal(clicks + 2, MenuClick.Count(engine));
+        Assert.Equal(clicks + 2, ClickSound.Count(engine));
         menu.LevelSelection_Back2_Click();
         Assert.Equal(0, engine.Store().ReadInt(ProgressKeys.PageNo));
         Assert.True(menu.LevelSelectionPage1.Shown());

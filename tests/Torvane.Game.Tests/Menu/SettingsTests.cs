@@ -1,3 +1,4 @@
+using Torvane.Game.Core;
 using Torvane.Game.Data;
 using Torvane.Game.Menu;
 using Torvane.Platform.Rendering;
@@ -25,10 +26,10 @@ public class SettingsTests
     {
         var (engine, menu) = Load(s => s.WriteString(ProgressKeys.SoundStatus, before));
         using var _ = engine;
-        int start = MenuClick.Count(engine);
+        int start = ClickSound.Count(engine);
         menu.SoundBtn_Click();
         Assert.Equal(after, engine.Store().ReadString(ProgressKeys.SoundStatus));
-        Assert.Equal(start + clicks, MenuClick.Count(engine));
+        Assert.Equal(start + clicks, ClickSound.Count(engine));
         engine.Frames(1);
         Assert.Equal(after == "True" ? "ON" : "OFF", menu.textSound!.Text);
     }
