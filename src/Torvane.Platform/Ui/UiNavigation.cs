@@ -10,8 +10,9 @@ namespace Torvane.Platform.Ui;
 /// control in that direction, Tab and Shift+Tab step through them in layout order, and Enter or the
 /// pad's A button clicks the focused control. A control is reachable when it is interactable,
 /// <see cref="UiControl.Navigable"/> and on top at its own centre (so controls behind a dialog are
-/// skipped). The focus shows from the first navigation key and hides again when the pointer is
-/// pressed. Held keys and a held stick repeat after <see cref="RepeatDelay"/> seconds, every
+/// skipped); a direction goes to the best control within 45 degrees of it (else anywhere on that side),
+/// and when the focused control goes away (its panel closed) the next key carries on from where it was.
+/// The focus shows from the first navigation key and hides again when the pointer is pressed. Held keys and a held stick repeat after <see cref="RepeatDelay"/> seconds, every
 /// <see cref="RepeatInterval"/> seconds. The back key is not handled here: the screens decide it.
 /// </summary>
 public sealed class UiNavigation : Behaviour
@@ -57,6 +58,7 @@ internal sealed class UiFocus
     private readonly List<UiControl> _candidates = new();
     private NavMove _held;
     private float _heldFor;
+    private Vector2? _lastAt;
 
     public UiControl? Focused { get; private set; }
 
@@ -79,6 +81,7 @@ internal sealed class UiFocus
     public void Clear()
     {
         Focused = null;
+        _lastAt = null;
         Visible = false;
         _held = NavMove.None;
     }
@@ -96,6 +99,7 @@ internal sealed class UiFocus
         if (_roots.Count == 0) return;
         if (input.PointerDown) Visible = false;
         if (Focused != null && (Focused.IsDestroyed || !IsReachable(ui, Focused))) Focused = null;
+        if (Focused != null) _lastAt = Centre(Focused.Object.GetComponent<UiRect>()!);
 
         var move = Read(input, typing);
         if (Repeats(move, dt))
@@ -103,8 +107,12 @@ internal sealed class UiFocus
             Collect(ui);
             if (_candidates.Count > 0)
             {
-                if (Focused == null || !Visible) Focused ??= First();
-                else Focused = Pick(ui, move) ?? Focused;
+                // The first key shows the focus where it is; a focus that went away (its panel closed)
+                // carries on from where it was.
+                if (Focused == null)
+                    Focused = _lastAt is { } at && move is not (NavMove.Next or NavMove.Previous) ? Pick(at, move) ?? Nearest(at) : First();
+                else if (Visible)
+                    Focused = Pick(Centre(Focused.Object.GetComponent<UiRect>()!), move) ?? Focused;
                 Visible = true;
             }
         }
@@ -198,10 +206,13 @@ internal sealed class UiFocus
         return best;
     }
 
-    private UiControl? Pick(UiSystem ui, NavMove move)
+    /// <summary>
+    /// The control to go to from <paramref name="from"/> (window pixels) in a direction: the best within
+    /// 45 degrees of it, else the best anywhere on that side; straight ahead beats off to the side.
+    /// </summary>
+    private UiControl? Pick(Vector2 from, NavMove move)
     {
-        var from = Centre(Focused!.Object.GetComponent<UiRect>()!);
-        if (move is NavMove.Next or NavMove.Previous) return Step(from, move == NavMove.Next ? 1 : -1);
+        if (move is NavMove.Next or NavMove.Previous) return Step(move == NavMove.Next ? 1 : -1);
         var dir = move switch
         {
             NavMove.Up => new Vector2(0f, -1f),
@@ -209,6 +220,11 @@ internal sealed class UiFocus
             NavMove.Left => new Vector2(-1f, 0f),
             _ => new Vector2(1f, 0f),
         };
+        return Best(from, dir, cone: true) ?? Best(from, dir, cone: false);
+    }
+
+    private UiControl? Best(Vector2 from, Vector2 dir, bool cone)
+    {
         UiControl? best = null;
         float bestScore = float.MaxValue;
         foreach (var c in _candidates)
@@ -218,7 +234,7 @@ internal sealed class UiFocus
             float along = Vector2.Dot(d, dir);
             if (along <= 1f) continue;
             float across = MathF.Abs(d.X * dir.Y - d.Y * dir.X);
-            // Straight ahead beats off to the side: sideways distance weighs twice.
+            if (cone && across > along) continue;
             float score = along + 2f * across;
             if (score < bestScore)
             {
@@ -229,8 +245,24 @@ internal sealed class UiFocus
         return best;
     }
 
+    private UiControl Nearest(Vector2 at)
+    {
+        UiControl best = _candidates[0];
+        float bestDistance = float.MaxValue;
+        foreach (var c in _candidates)
+        {
+            float d = Vector2.DistanceSquared(Centre(c.Object.GetComponent<UiRect>()!), at);
+            if (d < bestDistance)
+            {
+                bestDistance = d;
+                best = c;
+            }
+        }
+        return best;
+    }
+
     /// <summary>The next or previous control in reading order (rows of similar height, left to right), wrapping.</summary>
-    private UiControl Step(Vector2 from, int step)
+    private UiControl Step(int step)
     {
         _candidates.Sort((a, b) => ReadingOrder(Centre(a.Object.GetComponent<UiRect>()!), Centre(b.Object.GetComponent<UiRect>()!)));
         int i = _candidates.IndexOf(Focused!);

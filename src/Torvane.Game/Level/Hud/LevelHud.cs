@@ -182,6 +182,8 @@ public static class LevelHud
     private static void BuildPanels(Engine engine, BikeUIController c)
     {
         var panels = Ui.Canvas(engine, "PanelCanvas", sortOrder: 10);
+        // Keys and the gamepad reach the panels' buttons.
+        panels.Object.AddComponent<UiNavigation>();
 
         // The loading cover over the HUD until the controls are live; the panels (pause by the back key
         // included) draw above it.
@@ -200,6 +202,8 @@ public static class LevelHud
         Ui.Text(training, "Text", "Tip: keep the throttle open over ramps, ease off before you land.", 22f).Fill(20f, 4f, 70f, 4f);
         training.Object.AddComponent<HideAfter>().seconds = 8f;
         var trainingClose = Ui.IconButton(training, "Close", UiIcons.Close, null, ButtonStyle.Ghost).At(Anchors.Right, -12f, 0f, 54f, 54f);
+        // Steering keys must not pull the focus onto the tip while riding; it hides itself.
+        trainingClose.Navigable = false;
         trainingClose.Clicked += () => training.Object.SetActive(false);
         training.Object.SetActive(false);
         c.TrainingPanel = training.Object;
