@@ -50,12 +50,12 @@ public static class MenuScreens
     {
         var main = Ui.Group(canvas, "MainScreen");
         Attach(Ui.Text(main, "Title", "TORVANE", 92f, TextAlign.MiddleLeft, UiTheme.Accent, bold: true))
-            .At(Anchors.TopLeft, 64f, -60f, 600f, 110f);
+            .At(Anchors.TopLeft, 64f, -44f, 600f, 110f);
         Attach(Ui.Text(main, "Tagline", "Motorbike stunts above the clouds", 26f, TextAlign.MiddleLeft, UiTheme.MutedText))
-            .At(Anchors.TopLeft, 68f, -160f, 600f, 40f);
+            .At(Anchors.TopLeft, 68f, -150f, 600f, 40f);
 
         var column = Ui.Group(main, "Buttons");
-        column.Place(Anchors.Left, 64f, -60f, 380f, 420f);
+        column.Place(Anchors.Left, 64f, -96f, 380f, 420f);
         var play = Attach(Ui.Button(column, "PlayBtn", "PLAY", m.PlayClick_Btn, fontSize: 34f)).At(Anchors.Top, 0f, 0f, 380f, 84f);
         var pulse = play.Object.AddComponent<ButtonPulse>();
         play.Object.AddComponent<MenuTut>().PlayAnimBtn = pulse;
@@ -255,6 +255,8 @@ public static class MenuScreens
             SetPadlocks(locks, n, freeLock, timeLock);
         }
 
+        // The padlocks draw over their buttons.
+        foreach (var g in new[] { free1, time1, free2, time2 }) g.Transform.SetAsLastSibling();
         Ui.IconButton(page1, "NextPage", UiIcons.ArrowRight, m.LevelSelection_Next_Click).At(Anchors.Right, -36f, 10f, 88f, 88f);
         Ui.Text(page1, "PageNo", "1 / 2", 24f, color: UiTheme.MutedText, bold: true).At(Anchors.Bottom, 0f, 36f, 200f, 36f);
         Ui.IconButton(page2, "PreviousPage", UiIcons.ArrowLeft, m.LevelSelection_Back2_Click).At(Anchors.Left, 36f, 10f, 88f, 88f);
@@ -292,7 +294,7 @@ public static class MenuScreens
 
     private static void Settings(Canvas canvas, MenuScript m)
     {
-        var (root, box) = Ui.Dialog(canvas, "SettingsPanel", "SETTINGS", 760f, 640f);
+        var (root, box) = Ui.Dialog(canvas, "SettingsPanel", "SETTINGS", 760f, 690f);
         Attach(box.Object.Transform.Find("Title")!.Object.GetComponent<Label>()!);
         m.SettingsPanel = root.Object;
         Ui.IconButton(box, "Close", UiIcons.Close, m.Settings_Back_Click_Btn, ButtonStyle.Ghost).At(Anchors.TopRight, -16f, -16f, 60f, 60f);
@@ -322,7 +324,7 @@ public static class MenuScreens
         displayUi.ShadowText = Ui.Text(box, "ShadowsText", "HIGH", 24f, bold: true).At(Anchors.TopRight, -122f, -486f, 210f, 60f);
         Ui.IconButton(box, "ShadowsHigher", UiIcons.ArrowRight, displayUi.ShadowsHigher_Click).At(Anchors.TopRight, -48f, -484f, 64f, 64f);
 
-        Attach(Ui.Button(box, "Done", "DONE", m.Settings_Back_Click_Btn)).At(Anchors.Bottom, 0f, 30f, 300f, 68f);
+        Attach(Ui.Button(box, "Done", "DONE", m.Settings_Back_Click_Btn)).At(Anchors.Bottom, 0f, 26f, 300f, 64f);
         root.Object.SetActive(false);
     }
 
