@@ -201,7 +201,10 @@ public static class MenuScreens
         var stripe = Ui.Image(card, "Accent", accent, ImageShape.RoundedRectangle).At(Anchors.Top, 0f, -26f, 90f, 8f);
         stripe.CornerRadius = 4f;
         stripe.BlocksPointer = false;
-        Attach(Ui.Text(card, "Name", title, 40f, bold: true)).At(Anchors.TopStretch, 0f, -80f, -40f, 60f);
+        var heading = Attach(Ui.Text(card, "Name", title, 40f, bold: true)).At(Anchors.TopStretch, 0f, -80f, -40f, 60f);
+        // One line, made smaller when a language's name is long.
+        heading.Wrap = false;
+        heading.ShrinkToFit = true;
         Attach(Ui.Text(card, "Text", text, 24f, color: UiTheme.MutedText)).At(Anchors.TopStretch, 0f, -170f, -56f, 100f);
         var highlight = Ui.Image(card, "Chosen", Color.Clear, ImageShape.RoundedRectangle).Fill(-6f, -6f, -6f, -6f);
         highlight.CornerRadius = UiTheme.ButtonRadius + 6f;
