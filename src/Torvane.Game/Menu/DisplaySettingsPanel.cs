@@ -1,3 +1,4 @@
+using Torvane.Game.Content.Sounds;
 using Torvane.Platform.Rendering;
 using Torvane.Platform.Ui;
 

@@ -1,6 +1,4 @@
 using System.Globalization;
-using Torvane.Game.Bike;
-using Torvane.Game.Bike.Designs;
 using Torvane.Game.Core;
 using Torvane.Game.Data;
 using Torvane.Game.Services.Ads;
@@ -17,8 +15,8 @@ public sealed partial class MenuScript
     /// <summary>Number (1..11) of the bike on show.</summary>
     public int counter = 1;
 
-    /// <summary>The eleven bike templates; entry <c>counter - 1</c> is shown for bike <c>counter</c>.</summary>
-    public SceneTemplate?[] BikeArray = [];
+    /// <summary>The eleven bikes (the templates the levels ride); entry <c>counter - 1</c> is shown for bike <c>counter</c>.</summary>
+    public GarageBike?[] BikeArray = [];
 
     /// <summary>The instance on show.</summary>
     public SceneObject? BikeArrayDes;
@@ -30,9 +28,6 @@ public sealed partial class MenuScript
     public SceneObject? Bike2PriceText, Bike3PriceText, Bike4PriceText, Bike5PriceText, Bike6PriceText,
         Bike7PriceText, Bike8PriceText, Bike9PriceText, Bike10PriceText, Bike11PriceText;
     public Image? PowerScrollBar, HandlingScrollBar, BrakingScrollBar;
-
-    /// <summary>The stand's turning control (dragging over the stage turns the bike).</summary>
-    public Bike.Cameras.CameraRot? Showcase;
 
     /// <summary>The name of the bike on show (our addition beside the rating bars).</summary>
     public Label? BikeNameText;
@@ -47,7 +42,7 @@ public sealed partial class MenuScript
         var template = counter - 1 < BikeArray.Length ? BikeArray[counter - 1] : null;
         if (template != null && Target != null)
         {
-            var bike = template.Instantiate(Engine, Target.Position, Target.Rotation);
+            var bike = template.Place(Engine, Target.Position, Target.Rotation);
             BikeShowcase.MakeDisplay(bike);
             bike.Transform.SetParent(Target, keepWorld: true);
             BikeArrayDes = bike;
@@ -75,11 +70,11 @@ public sealed partial class MenuScript
             for (int n = 2; n <= LastBike; n++) PriceLabel(n)?.SetActive(n == counter);
         }
 
-        var rating = BikeRatings.Of(counter);
-        if (PowerScrollBar != null) PowerScrollBar.FillAmount = rating.Power;
-        if (HandlingScrollBar != null) HandlingScrollBar.FillAmount = rating.Handling;
-        if (BrakingScrollBar != null) BrakingScrollBar.FillAmount = rating.Braking;
-        if (BikeNameText != null) BikeNameText.Text = BikeCatalog.Design(counter).Name;
+        if (template == null) return;
+        if (PowerScrollBar != null) PowerScrollBar.FillAmount = template.Power;
+        if (HandlingScrollBar != null) HandlingScrollBar.FillAmount = template.Handling;
+        if (BrakingScrollBar != null) BrakingScrollBar.FillAmount = template.Braking;
+        if (BikeNameText != null) BikeNameText.Text = template.Name;
     }
 
     /// <summary>Removes the bike on show.</summary>

@@ -1,5 +1,5 @@
+using Torvane.Game.Content.Sounds;
 using System.Globalization;
-using Torvane.Game.Bike;
 using Torvane.Game.Core;
 using Torvane.Game.Data;
 using Torvane.Platform.Audio;

@@ -1,3 +1,4 @@
+using Torvane.Game.Content.Sounds;
 using System.Numerics;
 using Torvane.Game.Bike;
 using Torvane.Game.Bike.Cameras;
@@ -27,13 +28,13 @@ public static class MenuScene
     {
         var menuObject = engine.CreateObject("Menu", active: false);
         var menu = menuObject.AddComponent<MenuScript>();
-        BuildStage(engine, menu);
-        MenuScreens.Build(engine, menu);
+        var showcase = BuildStage(engine, menu);
+        MenuScreens.Build(engine, menu, showcase);
         menuObject.SetActive(true);
     }
 
-    /// <summary>The garage stage: floor, turntable with <see cref="MenuScript.Target"/>, lights, camera and music.</summary>
-    private static void BuildStage(Engine engine, MenuScript menu)
+    /// <summary>The garage stage: floor, turntable with <see cref="MenuScript.Target"/>, lights, camera and music; returns the stand's turning control.</summary>
+    private static CameraRot BuildStage(Engine engine, MenuScript menu)
     {
         var render = RenderSettings.Of(engine);
         render.Sky = Sky.Sunset;
@@ -91,20 +92,25 @@ public static class MenuScene
         var showcase = stand.AddComponent<CameraRot>();
         showcase.CarCamObj = stand.Transform;
         showcase.SmoothFollowCamera = camera;
-        menu.Showcase = showcase;
 
-        var templates = new SceneTemplate?[BikeRatings.Count];
-        for (int n = 1; n <= BikeRatings.Count; n++) templates[n - 1] = BikeTemplates.Get(n);
-        menu.BikeArray = templates;
+        var bikes = new GarageBike?[BikeRatings.Count];
+        for (int n = 1; n <= BikeRatings.Count; n++)
+        {
+            var template = BikeTemplates.Get(n);
+            var rating = BikeRatings.Of(n);
+            bikes[n - 1] = new GarageBike(BikeCatalog.Design(n).Name, rating.Power, rating.Handling, rating.Braking, template.Instantiate);
+        }
+        menu.BikeArray = bikes;
 
         var music = engine.CreateObject("BackgroundMusic");
         var source = music.AddComponent<AudioSource>();
-        source.Clip = SoundLibrary.Of(engine).Get(SoundLibrary.MenuMusic);
+        source.Clip = GameSounds.Of(engine).Get(GameSounds.MenuMusic);
         source.Loop = true;
         source.Volume = 0.45f;
         source.SpatialBlend = 0f;
         source.PlayOnEnable = true;
         menu.BackgroundMusic = music;
+        return showcase;
     }
 
     private static SceneObject Mesh(Engine engine, string name, SceneObject? parent, Mesh mesh, string color)

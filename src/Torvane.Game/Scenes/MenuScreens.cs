@@ -1,3 +1,4 @@
+using Torvane.Game.Bike.Cameras;
 using System.Globalization;
 using Torvane.Game.Core;
 using Torvane.Game.Data;
@@ -8,7 +9,6 @@ using Torvane.Platform;
 using Torvane.Platform.Mathematics;
 using Torvane.Platform.Scene;
 using Torvane.Platform.Ui;
-using static Torvane.Game.Menu.MenuText;
 
 namespace Torvane.Game.Scenes;
 
@@ -23,13 +23,13 @@ public static class MenuScreens
     private static readonly Color Gold = Color.FromHex("#ffc83dff");
     private static readonly Color Dim = new(0.05f, 0.07f, 0.1f, 0.72f);
 
-    public static void Build(Engine engine, MenuScript m)
+    public static void Build(Engine engine, MenuScript m, CameraRot? showcase = null)
     {
         var canvas = Ui.Canvas(engine, "MenuCanvas");
         // Built inactive and switched on at the end, so every component starts with its fields set.
         canvas.Object.SetActive(false);
         var main = MainScreen(canvas, m);
-        Garage(canvas, m);
+        Garage(canvas, m, showcase);
         ModeSelection(canvas, m);
         LevelSelection(canvas, m);
         Settings(canvas, m);
@@ -49,23 +49,23 @@ public static class MenuScreens
     private static UiRect MainScreen(Canvas canvas, MenuScript m)
     {
         var main = Ui.Group(canvas, "MainScreen");
-        Attach(Ui.Text(main, "Title", "TORVANE", 92f, TextAlign.MiddleLeft, UiTheme.Accent, bold: true))
+        Ui.Text(main, "Title", "TORVANE", 92f, TextAlign.MiddleLeft, UiTheme.Accent, bold: true).Translated()
             .At(Anchors.TopLeft, 64f, -44f, 600f, 110f);
-        Attach(Ui.Text(main, "Tagline", "Motorbike stunts above the clouds", 26f, TextAlign.MiddleLeft, UiTheme.MutedText))
+        Ui.Text(main, "Tagline", "Motorbike stunts above the clouds", 26f, TextAlign.MiddleLeft, UiTheme.MutedText).Translated()
             .At(Anchors.TopLeft, 68f, -150f, 600f, 40f);
 
         var column = Ui.Group(main, "Buttons");
         column.Place(Anchors.Left, 64f, -96f, 380f, 420f);
-        var play = Attach(Ui.Button(column, "PlayBtn", "PLAY", m.PlayClick_Btn, fontSize: 34f)).At(Anchors.Top, 0f, 0f, 380f, 84f);
+        var play = Ui.Button(column, "PlayBtn", "PLAY", m.PlayClick_Btn, fontSize: 34f).Translated().At(Anchors.Top, 0f, 0f, 380f, 84f);
         var pulse = play.Object.AddComponent<ButtonPulse>();
         play.Object.AddComponent<MenuTut>().PlayAnimBtn = pulse;
-        Attach(Ui.Button(column, "MultiplayerBtn", "MULTIPLAYER", m.MultiplayerClick_Btn, ButtonStyle.Secondary))
+        Ui.Button(column, "MultiplayerBtn", "MULTIPLAYER", m.MultiplayerClick_Btn, ButtonStyle.Secondary).Translated()
             .At(Anchors.Top, 0f, -100f, 380f, 70f);
-        Attach(Ui.Button(column, "SettingsBtn", "SETTINGS", m.SettingsClick_Btn, ButtonStyle.Secondary))
+        Ui.Button(column, "SettingsBtn", "SETTINGS", m.SettingsClick_Btn, ButtonStyle.Secondary).Translated()
             .At(Anchors.Top, 0f, -184f, 380f, 70f);
-        Attach(Ui.Button(column, "StoreBtn", "STORE", m.InAppClick_Btn, ButtonStyle.Secondary))
+        Ui.Button(column, "StoreBtn", "STORE", m.InAppClick_Btn, ButtonStyle.Secondary).Translated()
             .At(Anchors.Top, 0f, -268f, 380f, 70f);
-        Attach(Ui.Button(column, "QuitBtn", "QUIT", m.QuitClick_Btn, ButtonStyle.Ghost))
+        Ui.Button(column, "QuitBtn", "QUIT", m.QuitClick_Btn, ButtonStyle.Ghost).Translated()
             .At(Anchors.Top, 0f, -352f, 380f, 64f);
 
         // The places of the social buttons; the social features show and wire them.
@@ -82,7 +82,7 @@ public static class MenuScreens
 
     // ---- Garage ---------------------------------------------------------------------------------
 
-    private static void Garage(Canvas canvas, MenuScript m)
+    private static void Garage(Canvas canvas, MenuScript m, CameraRot? showcase)
     {
         var garage = Ui.Group(canvas, "BikeSelectionPanel");
         m.BikeSelectionPanel = garage.Object;
@@ -91,11 +91,11 @@ public static class MenuScreens
         var drag = Ui.Image(garage, "ShowcaseDrag", Color.Clear).At(Anchors.Center, 200f, 10f, 640f, 420f);
         var dragButton = drag.Object.AddComponent<Button>();
         dragButton.Navigable = false;
-        dragButton.PointerDown += () => m.Showcase?.Click1();
-        dragButton.PointerUp += () => m.Showcase?.click2();
+        dragButton.PointerDown += () => showcase?.Click1();
+        dragButton.PointerUp += () => showcase?.click2();
 
         Ui.IconButton(garage, "BackBtn", UiIcons.ArrowLeft, m.BikeSelectBackClick_Btn).At(Anchors.TopLeft, 28f, -24f, 72f, 72f);
-        Attach(Ui.Text(garage, "Title", "GARAGE", UiTheme.TitleSize, TextAlign.MiddleLeft, bold: true))
+        Ui.Text(garage, "Title", "GARAGE", UiTheme.TitleSize, TextAlign.MiddleLeft, bold: true).Translated()
             .At(Anchors.TopLeft, 120f, -24f, 420f, 72f);
 
         // The bike's card: name and the three rating bars.
@@ -119,12 +119,12 @@ public static class MenuScreens
             SetPrice(m, n, price.Object);
         }
 
-        var select = Attach(Ui.Button(garage, "BikeSelectBtn", "SELECT", m.BikeSelectGo_Btn, ButtonStyle.Success, 32f))
+        var select = Ui.Button(garage, "BikeSelectBtn", "SELECT", m.BikeSelectGo_Btn, ButtonStyle.Success, 32f).Translated()
             .At(Anchors.BottomRight, -40f, 40f, 340f, 80f);
         var selectPulse = select.Object.AddComponent<ButtonPulse>();
         select.Object.AddComponent<SelectTut>().PlayAnimBtn = selectPulse;
         m.BikeSelectBtn = select.Object;
-        var buy = Attach(Ui.Button(garage, "buttonBuyBike", "UNLOCK", m.BikeBuyBtn_Click, fontSize: 30f))
+        var buy = Ui.Button(garage, "buttonBuyBike", "UNLOCK", m.BikeBuyBtn_Click, fontSize: 30f).Translated()
             .At(Anchors.BottomRight, -40f, 40f, 340f, 80f);
         var buyLabel = buy.Object.GetComponentInChildren<Label>(includeInactive: true)!;
         buyLabel.Rect.Stretch(64f, 4f, 16f, 4f);
@@ -132,16 +132,16 @@ public static class MenuScreens
         buy.Object.SetActive(false);
         m.buttonBuyBike = buy.Object;
 
-        Attach(Ui.Button(garage, "StoreBtn", "STORE", m.NotEnough_Buy_InAppClick_Btn, ButtonStyle.Secondary, 24f))
+        Ui.Button(garage, "StoreBtn", "STORE", m.NotEnough_Buy_InAppClick_Btn, ButtonStyle.Secondary, 24f).Translated()
             .At(Anchors.BottomLeft, 28f, 40f, 180f, 64f);
-        var allBikes = Attach(Ui.Button(garage, "UnlockAllBikes", "ALL BIKES", m.NotEnough_Buy_InAppClick_Btn, ButtonStyle.Ghost, 24f))
+        var allBikes = Ui.Button(garage, "UnlockAllBikes", "ALL BIKES", m.NotEnough_Buy_InAppClick_Btn, ButtonStyle.Ghost, 24f).Translated()
             .At(Anchors.BottomLeft, 224f, 40f, 184f, 64f);
         allBikes.Object.AddComponent<BikesPurchaseCheck>();
     }
 
     private static Image RatingRow(UiParent card, string name, string caption, float y)
     {
-        Attach(Ui.Text(card, name + "Caption", caption, 20f, TextAlign.MiddleLeft, UiTheme.MutedText, bold: true))
+        Ui.Text(card, name + "Caption", caption, 20f, TextAlign.MiddleLeft, UiTheme.MutedText, bold: true).Translated()
             .At(Anchors.TopLeft, 24f, y, 330f, 28f);
         var track = Ui.Image(card, name + "Track", UiTheme.Track, ImageShape.RoundedRectangle).At(Anchors.TopLeft, 24f, y - 32f, 330f, 14f);
         track.CornerRadius = 7f;
@@ -176,7 +176,7 @@ public static class MenuScreens
         var panel = Ui.Cover(canvas, "ModeSelectionPanel", Dim);
         m.ModeSelectionPanel = panel.Object;
         Ui.IconButton(panel, "BackBtn", UiIcons.ArrowLeft, m.ModeSelectionBack_Click).At(Anchors.TopLeft, 28f, -24f, 72f, 72f);
-        Attach(Ui.Text(panel, "Title", "CHOOSE A MODE", UiTheme.TitleSize, bold: true)).At(Anchors.Top, 0f, -110f, 900f, 70f);
+        Ui.Text(panel, "Title", "CHOOSE A MODE", UiTheme.TitleSize, bold: true).Translated().At(Anchors.Top, 0f, -110f, 900f, 70f);
 
         m.backClick = ModeCard(panel, "FreeMode_Btn", "FREE MODE", "Ride every course at your own pace.",
             -220f, UiTheme.Accent, m.FreeMode_Btn);
@@ -184,7 +184,7 @@ public static class MenuScreens
             220f, UiTheme.Success, m.TimeMode_Btn);
 
         var message = Ui.Panel(panel, "ModeUnlockMsg", UiTheme.Danger, 16f).At(Anchors.Bottom, 0f, 70f, 760f, 70f);
-        Attach(Ui.Text(message, "Text", "Unlock Free mode level 10 to play Time trial.", 25f, bold: true)).Fill(20f, 4f, 20f, 4f);
+        Ui.Text(message, "Text", "Unlock Free mode level 10 to play Time trial.", 25f, bold: true).Translated().Fill(20f, 4f, 20f, 4f);
         message.Object.AddComponent<UnlockModemsgFalse>();
         message.Object.SetActive(false);
         m.ModeUnlockMsg = message.Object;
@@ -201,11 +201,11 @@ public static class MenuScreens
         var stripe = Ui.Image(card, "Accent", accent, ImageShape.RoundedRectangle).At(Anchors.Top, 0f, -26f, 90f, 8f);
         stripe.CornerRadius = 4f;
         stripe.BlocksPointer = false;
-        var heading = Attach(Ui.Text(card, "Name", title, 40f, bold: true)).At(Anchors.TopStretch, 0f, -80f, -40f, 60f);
+        var heading = Ui.Text(card, "Name", title, 40f, bold: true).Translated().At(Anchors.TopStretch, 0f, -80f, -40f, 60f);
         // One line, made smaller when a language's name is long.
         heading.Wrap = false;
         heading.ShrinkToFit = true;
-        Attach(Ui.Text(card, "Text", text, 24f, color: UiTheme.MutedText)).At(Anchors.TopStretch, 0f, -170f, -56f, 100f);
+        Ui.Text(card, "Text", text, 24f, color: UiTheme.MutedText).Translated().At(Anchors.TopStretch, 0f, -170f, -56f, 100f);
         var highlight = Ui.Image(card, "Chosen", Color.Clear, ImageShape.RoundedRectangle).Fill(-6f, -6f, -6f, -6f);
         highlight.CornerRadius = UiTheme.ButtonRadius + 6f;
         highlight.OutlineColor = accent;
@@ -222,12 +222,12 @@ public static class MenuScreens
         var panel = Ui.Cover(canvas, "LevelSelectionPanel", Dim);
         m.LevelSelectionPanel = panel.Object;
         Ui.IconButton(panel, "BackBtn", UiIcons.ArrowLeft, m.LevelSelectionBack_Click).At(Anchors.TopLeft, 28f, -24f, 72f, 72f);
-        Attach(Ui.Text(panel, "Title", "SELECT LEVEL", UiTheme.TitleSize, bold: true)).At(Anchors.Top, 0f, -40f, 700f, 64f);
+        Ui.Text(panel, "Title", "SELECT LEVEL", UiTheme.TitleSize, bold: true).Translated().At(Anchors.Top, 0f, -40f, 700f, 64f);
         var locks = panel.Object.AddComponent<LevelLockCheck>();
         var modes = panel.Object.AddComponent<LevelGridMode>();
-        modes.FreeTitle = Attach(Ui.Text(panel, "FreeTitle", "FREE MODE", 24f, color: UiTheme.Accent, bold: true))
+        modes.FreeTitle = Ui.Text(panel, "FreeTitle", "FREE MODE", 24f, color: UiTheme.Accent, bold: true).Translated()
             .At(Anchors.Top, 0f, -100f, 700f, 36f).Object;
-        modes.TimeTitle = Attach(Ui.Text(panel, "TimeTitle", "TIME TRIAL", 24f, color: UiTheme.Success, bold: true))
+        modes.TimeTitle = Ui.Text(panel, "TimeTitle", "TIME TRIAL", 24f, color: UiTheme.Success, bold: true).Translated()
             .At(Anchors.Top, 0f, -100f, 700f, 36f).Object;
 
         var page1 = Ui.Group(panel, "LevelSelectionPage1");
@@ -251,7 +251,7 @@ public static class MenuScreens
                 .At(Anchors.Center, x, y, 170f, 170f);
             var label = button.Object.GetComponentInChildren<Label>(includeInactive: true)!;
             label.Rect.Stretch(8f, 40f, 8f, 20f);
-            Attach(Ui.Text(button, "Caption", "LEVEL", 18f, color: UiTheme.MutedText, bold: true)).At(Anchors.Bottom, 0f, 18f, 150f, 28f);
+            Ui.Text(button, "Caption", "LEVEL", 18f, color: UiTheme.MutedText, bold: true).Translated().At(Anchors.Bottom, 0f, 18f, 150f, 28f);
             if (n == 1) continue;
             var freeLock = Padlock(n <= 10 ? free1 : free2, $"FLockLevel{n}", x, y);
             var timeLock = Padlock(n <= 10 ? time1 : time2, $"TLockLevel{n}", x, y);
@@ -298,7 +298,7 @@ public static class MenuScreens
     private static void Settings(Canvas canvas, MenuScript m)
     {
         var (root, box) = Ui.Dialog(canvas, "SettingsPanel", "SETTINGS", 760f, 690f);
-        Attach(box.Object.Transform.Find("Title")!.Object.GetComponent<Label>()!);
+        box.Object.Transform.Find("Title")!.Object.GetComponent<Label>()!.Translated();
         m.SettingsPanel = root.Object;
         Ui.IconButton(box, "Close", UiIcons.Close, m.Settings_Back_Click_Btn, ButtonStyle.Ghost).At(Anchors.TopRight, -16f, -16f, 60f, 60f);
 
@@ -316,7 +316,7 @@ public static class MenuScreens
 
         var display = Ui.Image(box, "DisplayRule", UiTheme.Edge).At(Anchors.TopStretch, 0f, -348f, -96f, 2f);
         display.BlocksPointer = false;
-        Attach(Ui.Text(box, "DisplayTitle", "DISPLAY", 22f, TextAlign.MiddleLeft, UiTheme.MutedText, bold: true))
+        Ui.Text(box, "DisplayTitle", "DISPLAY", 22f, TextAlign.MiddleLeft, UiTheme.MutedText, bold: true).Translated()
             .At(Anchors.TopLeft, 48f, -362f, 400f, 36f);
         var displayUi = root.Object.AddComponent<DisplaySettingsPanel>();
         Row(box, "Fullscreen", "FULLSCREEN", -410f);
@@ -327,19 +327,19 @@ public static class MenuScreens
         displayUi.ShadowText = Ui.Text(box, "ShadowsText", "HIGH", 24f, bold: true).At(Anchors.TopRight, -122f, -486f, 210f, 60f);
         Ui.IconButton(box, "ShadowsHigher", UiIcons.ArrowRight, displayUi.ShadowsHigher_Click).At(Anchors.TopRight, -48f, -484f, 64f, 64f);
 
-        Attach(Ui.Button(box, "Done", "DONE", m.Settings_Back_Click_Btn)).At(Anchors.Bottom, 0f, 26f, 300f, 64f);
+        Ui.Button(box, "Done", "DONE", m.Settings_Back_Click_Btn).Translated().At(Anchors.Bottom, 0f, 26f, 300f, 64f);
         root.Object.SetActive(false);
     }
 
     private static void Row(UiParent box, string name, string caption, float y) =>
-        Attach(Ui.Text(box, name + "Caption", caption, 26f, TextAlign.MiddleLeft, bold: true)).At(Anchors.TopLeft, 48f, y, 330f, 60f);
+        Ui.Text(box, name + "Caption", caption, 26f, TextAlign.MiddleLeft, bold: true).Translated().At(Anchors.TopLeft, 48f, y, 330f, 60f);
 
     // ---- Store, cash and dialogs ----------------------------------------------------------------
 
     private static void Store(Canvas canvas, MenuScript m)
     {
         var (root, box) = Ui.Dialog(canvas, "InApPanel", "STORE", 900f, 560f, Gold);
-        Attach(box.Object.Transform.Find("Title")!.Object.GetComponent<Label>()!);
+        box.Object.Transform.Find("Title")!.Object.GetComponent<Label>()!.Translated();
         Ui.IconButton(box, "Close", UiIcons.Close, m.InAppBackClick_Btn, ButtonStyle.Ghost).At(Anchors.TopRight, -16f, -16f, 60f, 60f);
         Ui.Group(box, "Products").Fill(32f, 32f, 32f, 100f);
         root.Object.SetActive(false);
@@ -357,24 +357,24 @@ public static class MenuScreens
     private static void Dialogs(Canvas canvas, MenuScript m)
     {
         var (quit, quitBox) = Dialog(canvas, "QuitePanel", "QUIT GAME?", 600f, 340f, UiTheme.Danger);
-        Attach(Ui.Text(quitBox, "Text", "Do you really want to leave?", 26f, color: UiTheme.MutedText)).At(Anchors.Top, 0f, -120f, 520f, 60f);
-        Attach(Ui.Button(quitBox, "Yes", "YES", m.Quit_Yes_Click, ButtonStyle.Danger)).At(Anchors.Bottom, -130f, 36f, 240f, 72f);
-        Attach(Ui.Button(quitBox, "No", "NO", m.Quit_No_Click, ButtonStyle.Secondary)).At(Anchors.Bottom, 130f, 36f, 240f, 72f);
+        Ui.Text(quitBox, "Text", "Do you really want to leave?", 26f, color: UiTheme.MutedText).Translated().At(Anchors.Top, 0f, -120f, 520f, 60f);
+        Ui.Button(quitBox, "Yes", "YES", m.Quit_Yes_Click, ButtonStyle.Danger).Translated().At(Anchors.Bottom, -130f, 36f, 240f, 72f);
+        Ui.Button(quitBox, "No", "NO", m.Quit_No_Click, ButtonStyle.Secondary).Translated().At(Anchors.Bottom, 130f, 36f, 240f, 72f);
         m.QuitePanel = quit.Object;
 
         var (thanks, thanksBox) = Dialog(canvas, "ThanksPanel", "THANK YOU", 600f, 320f, UiTheme.Success);
-        Attach(Ui.Text(thanksBox, "Text", "Thank you for your support!", 26f, color: UiTheme.MutedText)).At(Anchors.Top, 0f, -120f, 520f, 60f);
-        Attach(Ui.Button(thanksBox, "Ok", "OK", m.Thanks_ok_Click)).At(Anchors.Bottom, 0f, 36f, 260f, 72f);
+        Ui.Text(thanksBox, "Text", "Thank you for your support!", 26f, color: UiTheme.MutedText).Translated().At(Anchors.Top, 0f, -120f, 520f, 60f);
+        Ui.Button(thanksBox, "Ok", "OK", m.Thanks_ok_Click).Translated().At(Anchors.Bottom, 0f, 36f, 260f, 72f);
         m.ThanksPanel = thanks.Object;
 
         var (noVideo, noVideoBox) = Dialog(canvas, "panelRewardNotAvailable", "NO VIDEO", 600f, 340f, UiTheme.Danger);
-        Attach(Ui.Text(noVideoBox, "Text", "No video is available right now. Please try again later.", 25f, color: UiTheme.MutedText))
+        Ui.Text(noVideoBox, "Text", "No video is available right now. Please try again later.", 25f, color: UiTheme.MutedText).Translated()
             .At(Anchors.Top, 0f, -130f, 520f, 80f);
-        Attach(Ui.Button(noVideoBox, "Ok", "OK", m.ClosePanelRewardMessage)).At(Anchors.Bottom, 0f, 36f, 260f, 72f);
+        Ui.Button(noVideoBox, "Ok", "OK", m.ClosePanelRewardMessage).Translated().At(Anchors.Bottom, 0f, 36f, 260f, 72f);
         m.panelRewardNotAvailable = noVideo.Object;
 
         var loading = Ui.Cover(canvas, "LoadingPanel", Color.FromHex("#0d121bff"));
-        Attach(Ui.Text(loading, "Title", "TORVANE", 84f, bold: true, color: UiTheme.Accent)).At(Anchors.Center, 0f, 120f, 900f, 110f);
+        Ui.Text(loading, "Title", "TORVANE", 84f, bold: true, color: UiTheme.Accent).Translated().At(Anchors.Center, 0f, 120f, 900f, 110f);
         var dots = Ui.Text(loading, "Loading", "Loading .    ", 28f, TextAlign.MiddleLeft, UiTheme.MutedText).At(Anchors.Center, 90f, 30f, 300f, 50f);
         loading.Object.AddComponent<levelLoadingMenuStart>().loadingTxt = dots;
         var track = Ui.Image(loading, "Track", UiTheme.Track, ImageShape.RoundedRectangle).At(Anchors.Center, 0f, -20f, 360f, 10f);
@@ -392,7 +392,7 @@ public static class MenuScreens
     private static (Image Root, Image Box) Dialog(Canvas canvas, string name, string title, float width, float height, Color accent)
     {
         var (root, box) = Ui.Dialog(canvas, name, title, width, height, accent);
-        Attach(box.Object.Transform.Find("Title")!.Object.GetComponent<Label>()!);
+        box.Object.Transform.Find("Title")!.Object.GetComponent<Label>()!.Translated();
         root.Object.SetActive(false);
         return (root, box);
     }

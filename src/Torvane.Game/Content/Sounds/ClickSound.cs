@@ -1,8 +1,8 @@
 using Torvane.Platform;
 using Torvane.Platform.Audio;
-using Torvane.Platform.Audio.Synth;
+using Torvane.Game.Core;
 
-namespace Torvane.Game.Core;
+namespace Torvane.Game.Content.Sounds;
 
 /// <summary>
 /// The buttons' click sound: played once per call when sound is on ("Sound Status" "True"), by one
@@ -26,7 +26,7 @@ public static class ClickSound
             source.Volume = 0.7f;
             holder.Source = source;
         }
-        clip ??= holder.Clip ??= SoundLibrary.Of(engine).Get(SoundLibrary.Click);
+        clip ??= holder.Clip ??= GameSounds.Of(engine).Get(GameSounds.Click);
         if (clip == null) return false;
         holder.Source.PlayOneShot(clip);
         holder.Count++;
