@@ -19,6 +19,37 @@ public sealed partial class MenuScript
     /// <summary>The settings label of each language index ("LanguageSet" 0..5).</summary>
     public static readonly IReadOnlyList<string> LanguageNames = ["ENGLISH", "CHINA", "FRENCH", "GERMAN", "SPANISH", "INDIAN"];
 
+    /// <summary>The Controls page over the settings, and the page itself.</summary>
+    public SceneObject? ControlsPanel;
+
+    public ControlsPage? Controls;
+
+    /// <summary>Opens the Controls page over the settings.</summary>
+    public void ControlsClick_Btn()
+    {
+        ControlsPanel?.SetActive(true);
+        Click();
+    }
+
+    /// <summary>Closes the Controls page (any wait for a key ends).</summary>
+    public void ControlsBack_Click_Btn()
+    {
+        Controls?.Cancel();
+        ControlsPanel?.SetActive(false);
+        Click();
+    }
+
+    /// <summary>
+    /// The back key while the Controls page is open: a page waiting for a key keeps Esc for itself;
+    /// otherwise the page closes. Returns whether the page took the key.
+    /// </summary>
+    private bool ControlsTakeBack()
+    {
+        if (ControlsPanel is not { ActiveSelf: true }) return false;
+        if (Controls is not { IsListening: true }) ControlsBack_Click_Btn();
+        return true;
+    }
+
     public void SoundBtn_Click()
     {
         SoundSettings.Toggle(Store, ProgressKeys.SoundStatus);

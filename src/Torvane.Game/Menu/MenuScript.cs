@@ -143,7 +143,7 @@ public sealed partial class MenuScript : GameBehaviour
     {
         // Once per press: the key (Escape, the pad's Back or B) going down runs the back action once.
         var input = Engine.Input;
-        if (input.BackDown || input.PadDown(PadButton.B)) Back();
+        if ((input.BackDown || input.PadDown(PadButton.B)) && !ControlsTakeBack()) Back();
         RefreshSettings();
     }
 

@@ -327,8 +327,17 @@ public static class MenuScreens
         displayUi.ShadowText = Ui.Text(box, "ShadowsText", "HIGH", 24f, bold: true).At(Anchors.TopRight, -122f, -486f, 210f, 60f);
         Ui.IconButton(box, "ShadowsHigher", UiIcons.ArrowRight, displayUi.ShadowsHigher_Click).At(Anchors.TopRight, -48f, -484f, 64f, 64f);
 
-        Ui.Button(box, "Done", "DONE", m.Settings_Back_Click_Btn).Translated().At(Anchors.Bottom, 0f, 26f, 300f, 64f);
+        Ui.Button(box, "Controls", "CONTROLS", m.ControlsClick_Btn, ButtonStyle.Secondary).Translated().At(Anchors.Bottom, -160f, 26f, 300f, 64f);
+        Ui.Button(box, "Done", "DONE", m.Settings_Back_Click_Btn).Translated().At(Anchors.Bottom, 160f, 26f, 300f, 64f);
         root.Object.SetActive(false);
+
+        // The Controls page over the settings: every riding action with its keys, rebound by a key press.
+        var controls = Ui.Cover(canvas, "ControlsPanel", new Color(0.02f, 0.03f, 0.05f, 0.6f));
+        var controlsBox = Ui.Panel(controls, "Box").At(Anchors.Center, 0f, 0f, 1060f, 700f);
+        m.Controls = ControlsPage.Build(controlsBox);
+        Ui.IconButton(controlsBox, "Close", UiIcons.Close, m.ControlsBack_Click_Btn, ButtonStyle.Ghost).At(Anchors.TopRight, -16f, -16f, 60f, 60f);
+        controls.Object.SetActive(false);
+        m.ControlsPanel = controls.Object;
     }
 
     private static void Row(UiParent box, string name, string caption, float y) =>

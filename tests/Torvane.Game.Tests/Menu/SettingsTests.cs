@@ -162,4 +162,34 @@ public class SettingsTests
         Assert.Equal("OFF", panel.ShadowText!.Text);
         Assert.Equal("ON", panel.FullscreenText!.Text);
     }
+
+    [Fact]
+    public void The_controls_page_opens_from_the_settings_and_the_back_key_closes_it_unless_it_waits_for_a_key()
+    {
+        var keys = new Platform.Input.ManualInputSource();
+        var (engine, menu) = Load(input: keys);
+        using var _ = engine;
+        menu.SettingsClick_Btn();
+        menu.ControlsClick_Btn();
+        Assert.True(menu.ControlsPanel.Shown());
+        menu.Controls!.Listen(Platform.Input.InputAction.Throttle, 0);
+        engine.Frames(1);
+        Tap(engine, keys);
+        Assert.True(menu.ControlsPanel.Shown());
+        Assert.False(menu.Controls.IsListening);
+        Assert.True(menu.SettingsPanel.Shown());
+        Assert.Equal(1, menu.ScreenNumber);
+        Tap(engine, keys);
+        Assert.False(menu.ControlsPanel.Shown());
+        Assert.True(menu.SettingsPanel.Shown());
+        Assert.Equal(1, menu.ScreenNumber);
+    }
+
+    private static void Tap(Platform.Engine engine, Platform.Input.ManualInputSource keys)
+    {
+        keys.Press(Platform.Input.Key.Escape);
+        engine.Frames(1);
+        keys.Release(Platform.Input.Key.Escape);
+        engine.Frames(1);
+    }
 }
