@@ -29,12 +29,13 @@ public static class MenuScreens
         // Built inactive and switched on at the end, so every component starts with its fields set.
         canvas.Object.SetActive(false);
         var main = MainScreen(canvas, m);
+        // Under every panel, so a dialog's close button is never behind it.
+        CashBar(canvas, m);
         Garage(canvas, m, showcase);
         ModeSelection(canvas, m);
         LevelSelection(canvas, m);
         Settings(canvas, m);
         Store(canvas, m);
-        CashBar(canvas, m);
         Dialogs(canvas, m);
 
         var front = canvas.Object.AddComponent<HiddenWhileAnyShown>();
