@@ -8,10 +8,10 @@ public sealed class Course
     /// <summary>The share of the Time-trial limit a skilled ride is planned to take.</summary>
     public const double PlanLow = 0.40, PlanHigh = 0.60;
 
-    public Course(int level, string title, Theme theme, Look look, Track track, SkydiveTarget? skydive, string character)
+    public Course(int level, Theme theme, Look look, Track track, SkydiveTarget? skydive, string character)
     {
         Level = level;
-        Title = title;
+        Title = LevelCatalog.LevelName(level);
         Theme = theme;
         Look = look;
         Track = track;

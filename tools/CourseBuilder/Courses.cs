@@ -42,7 +42,7 @@ public static partial class CourseBook
          .Straight(120).Turn(30, 150).Straight(150)
          .Finish();
         t.Done();
-        return new Course(1, "Morning Quay", Harbour, look, t, null,
+        return new Course(1, Harbour, look, t, null,
             "wide concrete piers over a calm harbour; open the throttle, lean through long bends, hop two small gaps.");
     }
 
@@ -67,7 +67,7 @@ public static partial class CourseBook
          .Stairs(8, -0.3, 1.0).Straight(140).Turn(-40, 80).Straight(160)
          .Finish();
         t.Done();
-        return new Course(2, "Brake Point", Harbour, look, t, null,
+        return new Course(2, Harbour, look, t, null,
             "a container terminal at noon where the piers drop into tight corners and down flights of stairs; brake before you turn.");
     }
 
@@ -93,7 +93,7 @@ public static partial class CourseBook
          .Straight(80, 30).Turn(35, 150, speed: 30).Boost(300, 54)
          .Finish();
         t.Done();
-        return new Course(3, "Full Throttle", Harbour, look, t, null,
+        return new Course(3, Harbour, look, t, null,
             "a grey morning along the breakwater: long straight piers to boost down and ramps that need the speed.");
     }
 
@@ -120,7 +120,7 @@ public static partial class CourseBook
          .Straight(160)
          .Finish();
         t.Done();
-        return new Course(4, "First Flight", Harbour, look, t, null,
+        return new Course(4, Harbour, look, t, null,
             "sunset over the outer piers: gaps over open water, each a little longer than the last.");
     }
 
@@ -150,7 +150,7 @@ public static partial class CourseBook
          .Jump(gap: 18, land: 18, kick: 12, kickHeight: 1.4).Straight(140)
          .Finish();
         t.Done();
-        return new Course(5, "Rooftop Run", City, look, t, null,
+        return new Course(5, City, look, t, null,
             "over the roofs of the old town at sunset: jump the alleys, ride a girder, take the stairs down a level.");
     }
 
@@ -178,7 +178,7 @@ public static partial class CourseBook
          .Jump(gap: 24, land: 18, kick: 14, kickHeight: 1.6).Straight(120)
          .Finish();
         t.Done();
-        return new Course(6, "Skyline Express", City, look, t, null,
+        return new Course(6, City, look, t, null,
             "a bright day over the business district: the giant roof-to-roof ramp, fans on the plaza, a first quarter-pipe.");
     }
 
@@ -203,7 +203,7 @@ public static partial class CourseBook
          .Straight(60)
          .Finish();
         t.Done();
-        return new Course(7, "Neon Rooftops", City, look, t, null,
+        return new Course(7, City, look, t, null,
             "the same city after dark, lit windows below: bobbing containers on a plaza, a girder and long alley jumps.");
     }
 
@@ -227,7 +227,7 @@ public static partial class CourseBook
          .Jump(gap: 21, land: 20, kick: 16, kickHeight: 1.8).Straight(60)
          .Launch();
         t.Done();
-        return new Course(8, "High-Rise Drop", City, look, t, new SkydiveTarget(Drop: 75, Bearing: 0, Radius: 14),
+        return new Course(8, City, look, t, new SkydiveTarget(Drop: 75, Bearing: 0, Radius: 14),
             "a grey day on the tallest towers, 190 m over the streets; ride off the last roof and parachute onto a helipad below.");
     }
 
@@ -255,7 +255,7 @@ public static partial class CourseBook
          .Turn(-60, 70, bank: 10).Straight(120)
          .Finish();
         t.Done();
-        return new Course(9, "Red Canyon", Canyon, look, t, null,
+        return new Course(9, Canyon, look, t, null,
             "timber bridges high over a desert river; the gaps between the pillars grow, the girders narrow.");
     }
 
@@ -281,7 +281,7 @@ public static partial class CourseBook
          .ArrowBoard(40).Straight(120)
          .Finish();
         t.Done();
-        return new Course(10, "Sunset Gorge", Canyon, look, t, null,
+        return new Course(10, Canyon, look, t, null,
             "the gorge in evening light: quarter-pipes cut into the rock, balloons drifting over the gaps.");
     }
 
@@ -308,7 +308,7 @@ public static partial class CourseBook
          .Turn(60, 60, bank: 12).Straight(50).QuarterPipe(38, 16, 9, 22).Straight(120)
          .Finish();
         t.Done();
-        return new Course(11, "Dust Storm", Canyon, look, t, null,
+        return new Course(11, Canyon, look, t, null,
             "a dust storm hides the far walls: long thin girders, a turntable, containers rising and falling.");
     }
 
@@ -332,7 +332,7 @@ public static partial class CourseBook
          .Turn(-60, 70, bank: 12).Straight(50).Gantry()
          .Launch(kick: 14, kickHeight: 1.6);
         t.Done();
-        return new Course(12, "Canyon Leap", Canyon, look, t, new SkydiveTarget(Drop: 75, Bearing: 12, Radius: 13),
+        return new Course(12, Canyon, look, t, new SkydiveTarget(Drop: 75, Bearing: 12, Radius: 13),
             "along the rim by moonlight, 200 m above the river; the last bridge ends in the air, the landing is a mesa top below.");
     }
 
@@ -360,7 +360,7 @@ public static partial class CourseBook
          .Turn(70, 80, bank: 14).Straight(50).Beam(60, 1.5).Straight(120)
          .Finish();
         t.Done();
-        return new Course(13, "Cloud Line", Sky, look, t, null,
+        return new Course(13, Sky, look, t, null,
             "a white track 280 m up, over a sea of clouds: long banked bends and long, clean jumps.");
     }
 
@@ -385,7 +385,7 @@ public static partial class CourseBook
          .Turn(-60, 70, bank: 12).Straight(120)
          .Finish();
         t.Done();
-        return new Course(14, "Sky Ramp", Sky, look, t, null,
+        return new Course(14, Sky, look, t, null,
             "sunset at 300 m: quarter-pipes, girders and the great three-lane sky ramp.");
     }
 
@@ -413,7 +413,7 @@ public static partial class CourseBook
          .Turn(60, 70, bank: 12).Straight(120)
          .Finish();
         t.Done();
-        return new Course(15, "Storm Front", Sky, look, t, null,
+        return new Course(15, Sky, look, t, null,
             "inside a grey storm front: thin girders in the wind, fans that throw the careless off, long blind jumps.");
     }
 
@@ -437,7 +437,7 @@ public static partial class CourseBook
          .Turn(-60, 70, bank: 12).Straight(60)
          .Launch(kick: 14, kickHeight: 1.6);
         t.Done();
-        return new Course(16, "Edge of the Sky", Sky, look, t, new SkydiveTarget(Drop: 80, Bearing: -15, Radius: 12),
+        return new Course(16, Sky, look, t, new SkydiveTarget(Drop: 80, Bearing: -15, Radius: 12),
             "the sky track at night under the stars, 320 m up; the last jump is into the dark, onto a floating island.");
     }
 
@@ -467,7 +467,7 @@ public static partial class CourseBook
          .Turn(-50, 70, bank: 12).Straight(120)
          .Finish();
         t.Done();
-        return new Course(17, "Neon Circuit", Neon, look, t, null,
+        return new Course(17, Neon, look, t, null,
             "a dark circuit strung between lit towers: neon edges, doubled jumps and hardly a flat metre.");
     }
 
@@ -496,7 +496,7 @@ public static partial class CourseBook
          .Turn(50, 70, bank: 12).Straight(120)
          .Finish();
         t.Done();
-        return new Course(18, "Dusk Lines", Neon, look, t, null,
+        return new Course(18, Neon, look, t, null,
             "the circuit at dusk as the city lights come on: a three-high container tower, a turntable, the narrowest girders yet.");
     }
 
@@ -525,7 +525,7 @@ public static partial class CourseBook
          .Turn(60, 55, bank: 14).Straight(40).Beam(60, 1.2, funnel: false).Straight(120)
          .Finish();
         t.Done();
-        return new Course(19, "Blackout", Neon, look, t, null,
+        return new Course(19, Neon, look, t, null,
             "a black night and thick haze: the edges glow green, the girders are barely wider than the tyres.");
     }
 
@@ -551,7 +551,7 @@ public static partial class CourseBook
          .QuarterPipe(40, 16, 10, 22).Straight(50)
          .Launch(kick: 14, kickHeight: 1.6);
         t.Done();
-        return new Course(20, "The Last Leap", Neon, look, t, new SkydiveTarget(Drop: 85, Bearing: 18, Radius: 10),
+        return new Course(20, Neon, look, t, new SkydiveTarget(Drop: 85, Bearing: 18, Radius: 10),
             "everything at once, 300 m over the night city, and a skydive onto a small pad on a tower.");
     }
 }

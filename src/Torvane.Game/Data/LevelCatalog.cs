@@ -15,6 +15,33 @@ public static class LevelCatalog
     /// <summary>Free level 10 open is the lasting condition for Time-trial mode.</summary>
     public const int TimeTrialGateLevel = 10;
 
+    private static readonly string[] Names =
+    [
+        "Morning Quay",
+        "Brake Point",
+        "Full Throttle",
+        "First Flight",
+        "Rooftop Run",
+        "Skyline Express",
+        "Neon Rooftops",
+        "High-Rise Drop",
+        "Red Canyon",
+        "Sunset Gorge",
+        "Dust Storm",
+        "Canyon Leap",
+        "Cloud Line",
+        "Sky Ramp",
+        "Storm Front",
+        "Edge of the Sky",
+        "Neon Circuit",
+        "Dusk Lines",
+        "Blackout",
+        "The Last Leap",
+    ];
+
+    /// <summary>The name of level 1..20 (the same in both modes, never translated); empty for any other number.</summary>
+    public static string LevelName(int level) => level is >= 1 and <= LevelCount ? Names[level - 1] : "";
+
     // Keys built once: the padlocks look them up every frame.
     private static readonly string[] FreeKeys = BuildKeys(ProgressKeys.FUnlockedLevel);
     private static readonly string[] TimeKeys = BuildKeys(ProgressKeys.TUnlockedLevel);

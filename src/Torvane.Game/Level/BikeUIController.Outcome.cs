@@ -70,6 +70,7 @@ public sealed partial class BikeUIController
         Store.Flush();
         Time.Scale = 0f;
         _result ??= "complete";
+        ShowResultLines(CompleteLines);
     }
 
     /// <summary>The failure events of the mode.</summary>
@@ -94,6 +95,7 @@ public sealed partial class BikeUIController
         else if (mode == 1) Event("TimeTrialModeLevelFailedP");
         LevelFailedBool = false;
         _result ??= "failed";
+        ShowFailed(FailCause.Landing);
     }
 
     // ---- Time-trial time-up offer ---------------------------------------------------------------
@@ -154,6 +156,7 @@ public sealed partial class BikeUIController
         RewardAdPanel?.SetActive(false);
         Ads?.UpdateBannerPosition(BannerPosition.Bottom);
         _result ??= "failed";
+        ShowFailed(FailCause.TimeUp);
     }
 
     // ---- Checkpoint skip ------------------------------------------------------------------------
@@ -255,6 +258,7 @@ public sealed partial class BikeUIController
                 TimeBool = false;
                 LevelFailedBool = false;
                 _result ??= "failed";
+                ShowFailed(FailCause.TimeUp);
             }
             Store.WriteInt(ProgressKeys.RewardWacthed, 0);
         }
@@ -309,6 +313,7 @@ public sealed partial class BikeUIController
     /// <summary>The loading cover in front of every panel at once, so the level does not look stuck while the menu loads.</summary>
     private void ShowLeavingCover()
     {
+        _leaving = true;
         if (LoadingPanel == null) return;
         LoadingPanel.Transform.SetAsLastSibling();
         LoadingPanel.SetActive(true);
@@ -332,6 +337,8 @@ public sealed partial class BikeUIController
         Ads?.ShowAd(AdType.Interstitial);
         Time.Scale = 1f;
         Store.WriteInt(ProgressKeys.LevelLoad, Store.ReadInt(ProgressKeys.LevelLoad) + 1);
+        ShowLevelLines(LoadingLines);
+        ShowLeavingCover();
         StartSequence(LoadNewScene(GameScenes.GameplayIndex));
     }
 

@@ -90,8 +90,8 @@ public sealed partial class BikeUIController : GameBehaviour, IBikeRespawner
     /// <summary>The message's text label.</summary>
     public Label? LevelMessageText;
 
-    /// <summary>The loading cover's line naming the level and mode.</summary>
-    public Label? LoadingText;
+    /// <summary>The loading cover's line naming the level number and mode.</summary>
+    public Label? LoadingText { get => LoadingLines.Level; set => LoadingLines.Level = value; }
 
     /// <summary>The next-level button of the complete panel (hidden on the last level).</summary>
     public SceneObject? NextBtn;
@@ -157,11 +157,7 @@ public sealed partial class BikeUIController : GameBehaviour, IBikeRespawner
             Problem("There is no bike {0}. The game has bikes 1 to {1}.", b, ProgressKeys.BikeCount);
         }
 
-        if (LoadingText != null)
-        {
-            int mode = Mode;
-            LanguageLabel.Attach(LoadingText, mode == 1 ? "Level {0}  ·  Time trial" : "Level {0}  ·  Free mode").SetArgs(n);
-        }
+        ShowLevelLines(LoadingLines);
         UpgradeBtn?.SetActive(ShowsUpgrade(b, n));
         NextBtn?.SetActive(n < ProgressKeys.LevelCount);
 
@@ -282,6 +278,8 @@ public sealed partial class BikeUIController : GameBehaviour, IBikeRespawner
     {
         LoadingPanel?.SetActive(false);
         InitBool = true;
+        ShowLevelLines(StartLines);
+        LevelStartBanner?.SetActive(true);
     }
 
     // ---- Frame update ---------------------------------------------------------------------------
@@ -289,7 +287,7 @@ public sealed partial class BikeUIController : GameBehaviour, IBikeRespawner
     protected override void OnFrame()
     {
         var input = Engine.Input;
-        if (input.Held(Torvane.Platform.Input.InputAction.Pause))
+        if (BackKey(input) && input.Held(Torvane.Platform.Input.InputAction.Pause))
         {
             PausePanel?.SetActive(true);
             // Resume shows them again: without them the parachute could neither open nor steer.
@@ -339,6 +337,7 @@ public sealed partial class BikeUIController : GameBehaviour, IBikeRespawner
             TimeUpCheck();
         }
         WatchRun();
+        WatchProgress();
     }
 
     /// <summary>

@@ -7,7 +7,7 @@ namespace Torvane.Platform.Ui;
 /// <summary>
 /// Keyboard and gamepad use of the controls under its object (put it on a canvas or a panel). While it
 /// runs, the arrow keys, the d-pad and the left stick move a visible focus to the nearest reachable
-/// control in that direction, Tab and Shift+Tab step through them in layout order, and Enter or the
+/// control in that direction (one in line with the focused control first), Tab and Shift+Tab step through them in layout order, and Enter or the
 /// pad's A button clicks the focused control. A control is reachable when it is interactable,
 /// <see cref="UiControl.Navigable"/> and on top at its own centre (so controls behind a dialog are
 /// skipped); a direction goes to the best control within 45 degrees of it (else anywhere on that side),
@@ -112,7 +112,10 @@ internal sealed class UiFocus
                 if (Focused == null)
                     Focused = _lastAt is { } at && move is not (NavMove.Next or NavMove.Previous) ? Pick(at, move) ?? Nearest(at) : First();
                 else if (Visible)
-                    Focused = Pick(Centre(Focused.Object.GetComponent<UiRect>()!), move) ?? Focused;
+                {
+                    var rect = Focused.Object.GetComponent<UiRect>()!;
+                    Focused = Pick(Centre(rect), move, rect) ?? Focused;
+                }
                 Visible = true;
             }
         }
@@ -207,10 +210,12 @@ internal sealed class UiFocus
     }
 
     /// <summary>
-    /// The control to go to from <paramref name="from"/> (window pixels) in a direction: the best within
-    /// 45 degrees of it, else the best anywhere on that side; straight ahead beats off to the side.
+    /// The control to go to from <paramref name="from"/> (window pixels; the focused control's box when
+    /// there is one) in a direction: the nearest in line with it (overlapping it across the direction),
+    /// else the best within 45 degrees of it, else the best anywhere on that side; straight ahead beats
+    /// off to the side.
     /// </summary>
-    private UiControl? Pick(Vector2 from, NavMove move)
+    private UiControl? Pick(Vector2 from, NavMove move, UiRect? fromRect = null)
     {
         if (move is NavMove.Next or NavMove.Previous) return Step(move == NavMove.Next ? 1 : -1);
         var dir = move switch
@@ -220,7 +225,27 @@ internal sealed class UiFocus
             NavMove.Left => new Vector2(-1f, 0f),
             _ => new Vector2(1f, 0f),
         };
-        return Best(from, dir, cone: true) ?? Best(from, dir, cone: false);
+        var (low, high) = fromRect != null ? Span(fromRect, from, dir) : (0f, 0f);
+        return InLine(from, dir, low, high) ?? Best(from, dir, cone: true) ?? Best(from, dir, cone: false);
+    }
+
+    /// <summary>The nearest control ahead whose box overlaps the span [low, high] across the direction.</summary>
+    private UiControl? InLine(Vector2 from, Vector2 dir, float low, float high)
+    {
+        UiControl? best = null;
+        float bestAlong = float.MaxValue;
+        foreach (var c in _candidates)
+        {
+            if (c == Focused) continue;
+            var rect = c.Object.GetComponent<UiRect>()!;
+            float along = Vector2.Dot(Centre(rect) - from, dir);
+            if (along <= 1f || along >= bestAlong) continue;
+            var (cLow, cHigh) = Span(rect, from, dir);
+            if (cLow > high || cHigh < low) continue;
+            bestAlong = along;
+            best = c;
+        }
+        return best;
     }
 
     private UiControl? Best(Vector2 from, Vector2 dir, bool cone)
@@ -243,6 +268,20 @@ internal sealed class UiFocus
             }
         }
         return best;
+    }
+
+    /// <summary>Where the control's screen box lies across <paramref name="dir"/>, relative to <paramref name="from"/>.</summary>
+    private static (float Low, float High) Span(UiRect rect, Vector2 from, Vector2 dir)
+    {
+        var b = rect.Box;
+        var side = new Vector2(-dir.Y, dir.X);
+        var m = rect.ToScreen;
+        // Shrunk by a pixel, so boxes that only touch are not in line.
+        float s0 = Vector2.Dot(Vector2.Transform(new Vector2(b.X, b.Y), m) - from, side);
+        float s1 = Vector2.Dot(Vector2.Transform(new Vector2(b.X + b.Width, b.Y), m) - from, side);
+        float s2 = Vector2.Dot(Vector2.Transform(new Vector2(b.X, b.Y + b.Height), m) - from, side);
+        float s3 = Vector2.Dot(Vector2.Transform(new Vector2(b.X + b.Width, b.Y + b.Height), m) - from, side);
+        return (MathF.Min(MathF.Min(s0, s1), MathF.Min(s2, s3)) + 1f, MathF.Max(MathF.Max(s0, s1), MathF.Max(s2, s3)) - 1f);
     }
 
     private UiControl Nearest(Vector2 at)

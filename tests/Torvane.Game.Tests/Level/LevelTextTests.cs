@@ -7,9 +7,9 @@ namespace Torvane.Game.Tests.Level;
 
 public class LevelTextTests
 {
-    /// <summary>Labels translated otherwise (the hint) or showing no words of a language: the game's name, the gear letter, the legend's key names.</summary>
+    /// <summary>Labels translated otherwise (the hint) or showing no words of a language: the game's and the levels' names, the gear letter, the legend's key names.</summary>
     private static bool LanguageFree(Label label) =>
-        label.Object.GetComponent<HintSceript>() != null || label.Text == "TORVANE" || label.Object.Name == "Gear" || (label.Object.Name.StartsWith("Key", StringComparison.Ordinal) && label.Object.Parent?.Name == "Keys");
+        label.Object.GetComponent<HintSceript>() != null || label.Text == "TORVANE" || label.Text == Torvane.Game.Data.LevelCatalog.LevelName(3) || label.Object.Name == "Gear" || (label.Object.Name.StartsWith("Key", StringComparison.Ordinal) && label.Object.Parent?.Name == "Keys");
 
     [Theory]
     [InlineData(PlatformKind.Desktop)]

@@ -48,6 +48,7 @@ public static class LevelHud
         c.UpgradeBtn = upgrade.Object;
 
         CheckpointBanner.Build(canvas);
+        BuildProgress(canvas, c);
 
         if (touch) BuildTouchControls(controls, c);
         else BuildKeyLegend(controls);
@@ -67,6 +68,25 @@ public static class LevelHud
         timer.ShadowSize = 14f;
         Ui.Icon(timer, "Clock", UiIcons.Restart, UiTheme.MutedText).At(Anchors.Left, 18f, 0f, 30f, 30f);
         Ui.Text(timer, "TimerText", "00:00:00", 38f, bold: true).Fill(46f, 4f, 14f, 4f);
+    }
+
+    /// <summary>The checkpoints passed out of the course's total (top right), and the banner naming the level at the start.</summary>
+    private static void BuildProgress(Canvas canvas, BikeUIController c)
+    {
+        var progress = Ui.Panel(canvas, "Checkpoints", Dim, 16f).At(Anchors.TopRight, -124f, -30f, 270f, 60f);
+        progress.ShadowSize = 12f;
+        progress.BlocksPointer = false;
+        var count = Ui.Text(progress, "Text", "", 22f, bold: true).Fill(12f, 4f, 12f, 4f);
+        count.ShrinkToFit = true;
+        c.CheckpointsText = count;
+
+        var banner = Ui.Panel(canvas, "LevelStart", Dim, 18f).At(Anchors.Top, 0f, -190f, 640f, 110f);
+        banner.BlocksPointer = false;
+        c.StartLines.Name = Ui.Text(banner, "Name", "", 40f, bold: true).At(Anchors.TopStretch, 0f, -10f, -32f, 54f);
+        c.StartLines.Level = Ui.Text(banner, "Level", "", 22f, color: UiTheme.MutedText).At(Anchors.BottomStretch, 0f, 12f, -32f, 32f);
+        banner.Object.AddComponent<HideAfter>().seconds = 3f;
+        banner.Object.SetActive(false);
+        c.LevelStartBanner = banner.Object;
     }
 
     private static void BuildTachometer(Canvas canvas)
@@ -192,15 +212,18 @@ public static class LevelHud
     private static void BuildPanels(Engine engine, BikeUIController c)
     {
         var panels = Ui.Canvas(engine, "PanelCanvas", sortOrder: 10);
-        // Keys and the gamepad reach the panels' buttons.
+        // Keys and the gamepad reach the panels' buttons, one dialog at a time.
         panels.Object.AddComponent<UiNavigation>();
+        var dialogs = panels.Object.AddComponent<LevelDialogs>();
+        c.Dialogs = dialogs;
 
         // The loading cover over the HUD until the controls are live; the panels (pause by the back key
         // included) draw above it.
         var loading = Ui.Cover(panels, "LoadingPanel", Color.FromHex("#0d121bff"));
         Ui.Text(loading, "Title", "TORVANE", 84f, bold: true, color: UiTheme.Accent).At(Anchors.Center, 0f, 70f, 900f, 110f);
         Ui.Text(loading, "Loading", "Loading the course...", 28f, color: UiTheme.MutedText).At(Anchors.Center, 0f, -20f, 900f, 50f).Translated();
-        c.LoadingText = Ui.Text(loading, "Level", "", 26f, color: UiTheme.Text, bold: true).At(Anchors.Center, 0f, -130f, 900f, 44f);
+        c.LoadingLines.Name = Ui.Text(loading, "Name", "", 34f, color: UiTheme.Text, bold: true).At(Anchors.Center, 0f, -130f, 900f, 48f);
+        c.LoadingLines.Level = Ui.Text(loading, "Level", "", 22f, color: UiTheme.MutedText).At(Anchors.Center, 0f, -174f, 900f, 34f);
         var track = Ui.Image(loading, "Track", UiTheme.Track, ImageShape.RoundedRectangle).At(Anchors.Center, 0f, -80f, 360f, 10f);
         track.CornerRadius = 5f;
         var bar = Ui.Image(loading, "Bar", UiTheme.Accent, ImageShape.RoundedRectangle).At(Anchors.Center, 0f, -80f, 360f, 10f);
@@ -236,36 +259,42 @@ public static class LevelHud
         sound.SondOffBtn = soundOff.Object;
         sound.MUSICONBtn = musicOn.Object;
         sound.MUSICOffBtn = musicOff.Object;
-        Ui.Button(pauseBox, "Resume", "RESUME", c.Resumebtn_Click).At(Anchors.Top, 0f, -196f, 480f, 76f).Translated();
+        var resume = Ui.Button(pauseBox, "Resume", "RESUME", c.Resumebtn_Click).At(Anchors.Top, 0f, -196f, 480f, 76f).Translated();
         Ui.Button(pauseBox, "Restart", "RESTART", c.Restartbtn_Click, ButtonStyle.Secondary).At(Anchors.Top, -124f, -290f, 232f, 70f).Translated();
         Ui.Button(pauseBox, "Menu", "MENU", c.Menubtn_Click, ButtonStyle.Secondary).At(Anchors.Top, 124f, -290f, 232f, 70f).Translated();
         var pauseHint = Ui.Text(pauseBox, "Hint", "", 20f, color: UiTheme.MutedText).At(Anchors.Bottom, 0f, 22f, 480f, 34f);
         LanguageLabel.Attach(pauseHint, "{0} pauses at any time").SetArgs(ControlNames.Keys(engine, InputAction.Pause));
         pause.Object.SetActive(false);
         c.PausePanel = pause.Object;
+        dialogs.Add(pause.Object, pauseBox.Object, c.Resumebtn_Click, resume);
 
-        // Level complete.
-        var (complete, completeBox) = Dialog(panels, "LevelCompletePanel", "LEVEL COMPLETE", 600f, 450f, UiTheme.Success);
-        var reward = Ui.Panel(completeBox, "Reward", UiTheme.Surface, 16f).At(Anchors.Top, 0f, -112f, 290f, 96f);
+        // Level complete: the level, the ride's time and falls, the reward.
+        var (complete, completeBox) = Dialog(panels, "LevelCompletePanel", "LEVEL COMPLETE", 600f, 560f, UiTheme.Success);
+        ResultLines(completeBox, c.CompleteLines);
+        var reward = Ui.Panel(completeBox, "Reward", UiTheme.Surface, 16f).At(Anchors.Top, 0f, -226f, 290f, 92f);
         reward.ShadowSize = 0f;
         Ui.Icon(reward, "Coin", UiIcons.Coin, Gold).At(Anchors.Left, 28f, 0f, 52f, 52f);
         c.CashText = Ui.Text(reward, "CashText", "+ 0", 46f, TextAlign.MiddleLeft, Gold, bold: true).Fill(96f, 0f, 16f, 0f);
-        Ui.Text(completeBox, "Earned", "added to your cash", 20f, color: UiTheme.MutedText).At(Anchors.Top, 0f, -212f, 480f, 30f).Translated();
-        var next = Ui.Button(completeBox, "Next", "NEXT LEVEL", c.Nextbtn_Click).At(Anchors.Top, 0f, -262f, 500f, 76f).Translated();
+        Ui.Text(completeBox, "Earned", "added to your cash", 20f, color: UiTheme.MutedText).At(Anchors.Top, 0f, -322f, 480f, 30f).Translated();
+        var next = Ui.Button(completeBox, "Next", "NEXT LEVEL", c.Nextbtn_Click).At(Anchors.Top, 0f, -366f, 500f, 76f).Translated();
         c.NextBtn = next.Object;
-        Ui.Button(completeBox, "Restart", "RESTART", c.Restartbtn_Click, ButtonStyle.Secondary).At(Anchors.Top, -129f, -354f, 242f, 70f).Translated();
-        Ui.Button(completeBox, "Menu", "MENU", c.Menubtn_Click, ButtonStyle.Secondary).At(Anchors.Top, 129f, -354f, 242f, 70f).Translated();
+        Ui.Button(completeBox, "Restart", "RESTART", c.Restartbtn_Click, ButtonStyle.Secondary).At(Anchors.Top, -129f, -458f, 242f, 70f).Translated();
+        var completeMenu = Ui.Button(completeBox, "Menu", "MENU", c.Menubtn_Click, ButtonStyle.Secondary).At(Anchors.Top, 129f, -458f, 242f, 70f).Translated();
         complete.Object.SetActive(false);
         c.LevelCompletePanel = complete.Object;
+        dialogs.Add(complete.Object, completeBox.Object, c.Menubtn_Click, next, completeMenu);
 
-        // Level failed.
-        var (failed, failedBox) = Dialog(panels, "LevelFailedPanel", "LEVEL FAILED", 600f, 400f, UiTheme.Danger);
-        Ui.Text(failedBox, "Text", "So close. Give it another go.", 26f, color: UiTheme.MutedText).At(Anchors.Top, 0f, -110f, 520f, 50f).Translated();
-        Ui.Button(failedBox, "Restart", "TRY AGAIN", c.Restartbtn_Click).At(Anchors.Top, 0f, -180f, 500f, 76f).Translated();
-        Ui.Button(failedBox, "Menu", "MENU", c.Menubtn_Click, ButtonStyle.Secondary).At(Anchors.Top, -129f, -272f, 242f, 70f).Translated();
-        var more = Ui.Button(failedBox, "MoreGames", "MORE GAMES", null, ButtonStyle.Secondary).At(Anchors.Top, 129f, -272f, 242f, 70f).Translated();
+        // Level failed: the level, the run, and what happened.
+        var (failed, failedBox) = Dialog(panels, "LevelFailedPanel", "LEVEL FAILED", 600f, 500f, UiTheme.Danger);
+        ResultLines(failedBox, c.FailedLines);
+        var failedText = Ui.Text(failedBox, "Text", "So close. Give it another go.", 24f, color: UiTheme.MutedText).At(Anchors.Top, 0f, -222f, 540f, 60f).Translated();
+        c.FailedText = failedText;
+        var tryAgain = Ui.Button(failedBox, "Restart", "TRY AGAIN", c.Restartbtn_Click).At(Anchors.Top, 0f, -300f, 500f, 76f).Translated();
+        Ui.Button(failedBox, "Menu", "MENU", c.Menubtn_Click, ButtonStyle.Secondary).At(Anchors.Top, -129f, -392f, 242f, 70f).Translated();
+        var more = Ui.Button(failedBox, "MoreGames", "MORE GAMES", null, ButtonStyle.Secondary).At(Anchors.Top, 129f, -392f, 242f, 70f).Translated();
         failed.Object.SetActive(false);
         c.LevelFailedPanel = failed.Object;
+        dialogs.Add(failed.Object, failedBox.Object, c.Menubtn_Click, tryAgain);
 
         // Time-up offer (Time-trial).
         var (timeUp, timeUpBox) = Dialog(panels, "RewardAdPanel", "TIME'S UP", 600f, 410f, UiTheme.Accent);
@@ -276,60 +305,75 @@ public static class LevelHud
         Ui.Button(timeUpBox, "No", "No", c.Nobtn_Click, ButtonStyle.Secondary).At(Anchors.Top, 129f, -276f, 242f, 76f).Translated();
         timeUp.Object.SetActive(false);
         c.RewardAdPanel = timeUp.Object;
+        dialogs.Add(timeUp.Object, timeUpBox.Object, c.Nobtn_Click, yes);
 
         // Checkpoint-skip offer.
         var (skip, skipBox) = Dialog(panels, "CheckpointRewardAdPanel", "SKIP CHECKPOINT", 600f, 410f, UiTheme.Accent);
         Ui.Icon(skipBox, "Video", UiIcons.Video, UiTheme.Accent).At(Anchors.Top, 0f, -100f, 56f, 56f);
         Ui.Text(skipBox, "Text", "Watch a short video to jump to the next checkpoint?", 26f).At(Anchors.Top, 0f, -162f, 540f, 76f).Translated();
-        Ui.Button(skipBox, "Yes", "WATCH", c.CheckPoint_Reward_YesBtn_Click, ButtonStyle.Success).At(Anchors.Top, -129f, -276f, 242f, 76f).Translated();
+        var watch = Ui.Button(skipBox, "Yes", "WATCH", c.CheckPoint_Reward_YesBtn_Click, ButtonStyle.Success).At(Anchors.Top, -129f, -276f, 242f, 76f).Translated();
         Ui.Button(skipBox, "No", "NO THANKS", c.CheckPoint_Reward_NoBtn_Click, ButtonStyle.Secondary).At(Anchors.Top, 129f, -276f, 242f, 76f).Translated();
         skip.Object.SetActive(false);
         c.CheckpointRewardAdPanel = skip.Object;
+        dialogs.Add(skip.Object, skipBox.Object, c.CheckPoint_Reward_NoBtn_Click, watch);
 
         // Upgrade hint.
         var (upgrade, upgradeBox) = Dialog(panels, "UpgradePanel", "UPGRADE", 620f, 360f, UiTheme.Success);
         Ui.Text(upgradeBox, "Text", "The later levels are easier on a faster bike. Pick a new one in the garage.", 25f)
             .At(Anchors.Top, 0f, -150f, 540f, 96f).Translated();
         Ui.Button(upgradeBox, "Garage", "TO THE GARAGE", c.Garage_Click_Btn).At(Anchors.Bottom, -129f, 34f, 242f, 72f).Translated();
-        Ui.Button(upgradeBox, "Ok", "GOT IT", c.Upgrade_Cross_Click_Btn, ButtonStyle.Secondary).At(Anchors.Bottom, 129f, 34f, 242f, 72f).Translated();
+        var gotIt = Ui.Button(upgradeBox, "Ok", "GOT IT", c.Upgrade_Cross_Click_Btn, ButtonStyle.Secondary).At(Anchors.Bottom, 129f, 34f, 242f, 72f).Translated();
         Ui.IconButton(upgradeBox, "Close", UiIcons.Close, c.Upgrade_Cross_Click_Btn, ButtonStyle.Ghost).At(Anchors.TopRight, -16f, -16f, 60f, 60f);
         upgrade.Object.SetActive(false);
         c.UpgradePanel = upgrade.Object;
+        dialogs.Add(upgrade.Object, upgradeBox.Object, c.Upgrade_Cross_Click_Btn, gotIt);
 
         // Rate and like.
         var (rate, rateBox) = Dialog(panels, "RateUsDialogue", "ENJOYING THE RIDE?", 620f, 380f, Gold);
         Ui.Text(rateBox, "Text", "Rate the game and tell us what you think.", 26f).At(Anchors.Top, 0f, -120f, 540f, 50f).Translated();
-        Ui.Button(rateBox, "Rate", "RATE", c.RateUS_Click_Btn).At(Anchors.Top, -129f, -200f, 242f, 72f).Translated();
+        var rateBtn = Ui.Button(rateBox, "Rate", "RATE", c.RateUS_Click_Btn).At(Anchors.Top, -129f, -200f, 242f, 72f).Translated();
         Ui.Button(rateBox, "Like", "LIKE", c.LikeUS_Click_Btn, ButtonStyle.Secondary).At(Anchors.Top, 129f, -200f, 242f, 72f).Translated();
         Ui.Button(rateBox, "Later", "LATER", c.Cancel_RateUs_Click_Btn, ButtonStyle.Ghost, 24f).At(Anchors.Bottom, 0f, 26f, 240f, 60f).Translated();
         rate.Object.SetActive(false);
         c.RateUsDialogue = rate.Object;
-        var rateOpen = Ui.IconButton(completeBox, "RateUs", UiIcons.Star, () => rate.Object.SetActive(true), ButtonStyle.Ghost)
+        dialogs.Add(rate.Object, rateBox.Object, c.Cancel_RateUs_Click_Btn, rateBtn);
+        Ui.IconButton(completeBox, "RateUs", UiIcons.Star, () => rate.Object.SetActive(true), ButtonStyle.Ghost)
             .At(Anchors.TopRight, -16f, -16f, 60f, 60f);
-        _ = rateOpen;
 
         // Cross-promotion.
         var (cross, crossBox) = Dialog(panels, "CrossPromo", "MORE GAMES", 620f, 360f, UiTheme.Accent);
         Ui.Text(crossBox, "Text", "Like stunts? Try our other games.", 26f).At(Anchors.Top, 0f, -120f, 540f, 50f).Translated();
-        Ui.Button(crossBox, "Download", "DOWNLOAD", c.Download_Click_Btn).At(Anchors.Top, -129f, -200f, 242f, 72f).Translated();
+        var download = Ui.Button(crossBox, "Download", "DOWNLOAD", c.Download_Click_Btn).At(Anchors.Top, -129f, -200f, 242f, 72f).Translated();
         Ui.Button(crossBox, "Cancel", "CANCEL", c.Cancel_Click_Btn, ButtonStyle.Secondary).At(Anchors.Top, 129f, -200f, 242f, 72f).Translated();
         cross.Object.SetActive(false);
         c.CrossPromo = cross.Object;
+        dialogs.Add(cross.Object, crossBox.Object, c.Cancel_Click_Btn, download);
         more.Clicked += () => cross.Object.SetActive(true);
 
         // No video: above the offers it answers.
         var (noVideo, noVideoBox) = Dialog(panels, "VideoNotAvailablePanel", "NO VIDEO", 560f, 360f, UiTheme.Danger);
         Ui.Text(noVideoBox, "Text", "No video is available right now. Please try again later.", 25f).At(Anchors.Top, 0f, -140f, 480f, 80f).Translated();
-        Ui.Button(noVideoBox, "Ok", "OK", c.VideoNotAvailable_Reward_OKBtn_Click).At(Anchors.Bottom, 0f, 32f, 260f, 72f).Translated();
+        var ok = Ui.Button(noVideoBox, "Ok", "OK", c.VideoNotAvailable_Reward_OKBtn_Click).At(Anchors.Bottom, 0f, 32f, 260f, 72f).Translated();
         noVideo.Object.SetActive(false);
         c.VideoNotAvailablePanel = noVideo.Object;
+        dialogs.Add(noVideo.Object, noVideoBox.Object, c.VideoNotAvailable_Reward_OKBtn_Click, ok);
 
         // A level that cannot be built.
         var (message, messageBox) = Dialog(panels, "LevelMessage", "LEVEL NOT AVAILABLE", 640f, 360f, UiTheme.Danger);
         c.LevelMessageText = Ui.Text(messageBox, "Text", "", 26f).At(Anchors.Top, 0f, -140f, 560f, 90f);
-        Ui.Button(messageBox, "Menu", "BACK TO MENU", c.Menubtn_Click).At(Anchors.Bottom, 0f, 34f, 340f, 76f).Translated();
+        var messageMenu = Ui.Button(messageBox, "Menu", "BACK TO MENU", c.Menubtn_Click).At(Anchors.Bottom, 0f, 34f, 340f, 76f).Translated();
         message.Object.SetActive(false);
         c.LevelMessage = message.Object;
+        dialogs.Add(message.Object, messageBox.Object, c.Menubtn_Click, messageMenu);
+    }
+
+    /// <summary>A result panel's lines under its title: the level's name, "Level N · mode", then time and falls side by side.</summary>
+    private static void ResultLines(Image box, LevelLines lines)
+    {
+        lines.Name = Ui.Text(box, "Name", "", 30f, bold: true).At(Anchors.Top, 0f, -98f, 540f, 40f);
+        lines.Level = Ui.Text(box, "Level", "", 20f, color: UiTheme.MutedText).At(Anchors.Top, 0f, -138f, 540f, 28f);
+        lines.Time = Ui.Text(box, "Time", "", 22f, color: UiTheme.Text, bold: true).At(Anchors.Top, -135f, -172f, 260f, 34f);
+        lines.Falls = Ui.Text(box, "Falls", "", 22f, color: UiTheme.Text, bold: true).At(Anchors.Top, 135f, -172f, 260f, 34f);
     }
 
     /// <summary>A dialog of the panels (<see cref="Ui.Dialog"/>) with its title following the language.</summary>
