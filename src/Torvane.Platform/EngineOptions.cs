@@ -1,6 +1,7 @@
 using Torvane.Platform.Device;
 using Torvane.Platform.Input;
 using Torvane.Platform.Logging;
+using Torvane.Platform.Services;
 using Torvane.Platform.Services.Analytics;
 
 namespace Torvane.Platform;
@@ -35,6 +36,9 @@ public sealed class EngineOptions
     public IUrlOpener? UrlOpener { get; init; }
 
     public ICustomEventAnalytics? Analytics { get; init; }
+
+    /// <summary>How the local outside services behave; null reads <c>services.json</c> of <see cref="DataDirectory"/>.</summary>
+    public ServiceSettings? Services { get; init; }
 
     /// <summary>True for runs without a window (null renderer, audio and input devices).</summary>
     public bool Headless { get; init; } = true;

@@ -65,6 +65,10 @@ public static class Program
             return UsageExitCode;
         }
         log.OpenFile(Path.Combine(dataDir, "torvane.log"));
+        var services = Platform.Services.ServiceSettings.Load(dataDir, log);
+        if (cl.AdFill is { } fill) services.AdFill = fill;
+        if (cl.ConsentRegion != null) services.ConsentRegion = cl.ConsentRegion;
+        if (cl.RemoteConfigUrl != null) services.RemoteConfigUrl = cl.RemoteConfigUrl;
 
         var options = new EngineOptions
         {
@@ -75,6 +79,7 @@ public static class Program
             Offline = cl.Offline,
             Seed = cl.Seed,
             Headless = cl.Headless,
+            Services = services,
         };
         int code;
         using (var engine = new Engine(options))
@@ -96,8 +101,8 @@ public static class Program
                 RegisterScreenshotCommand(script, host);
                 var launch = new GameLaunch
                 {
-                    // Until the menu is in the game, a plain start rides Free level 1.
-                    Level = cl.Level ?? (cl.Ride ? null : 1),
+                    Level = cl.Level,
+                    Services = true,
                     Mode = cl.Mode,
                     Bike = cl.Bike,
                     Ride = cl.Ride,

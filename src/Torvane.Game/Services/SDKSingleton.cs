@@ -80,6 +80,18 @@ public abstract class SDKSingleton<T> : GameBehaviour where T : SDKSingleton<T>,
         }
     }
 
+    /// <summary>
+    /// The instance of <typeparamref name="T"/> if one has been made or found and lives; never
+    /// searches or creates (for callers that must not bring a manager up, only use one that is up).
+    /// </summary>
+    public static T? Existing(Engine engine)
+    {
+        var state = StateOf(engine);
+        if (state.applicationIsQuitting) return null;
+        var instance = state._instance;
+        return instance == null || instance.IsDestroyed ? null : instance;
+    }
+
     /// <summary>Start-up hook; the base does nothing. <c>Instance</c> then <c>Init()</c> makes sure a manager exists.</summary>
     public virtual void Init()
     {

@@ -1,47 +1,35 @@
-using System.Text.Json;
 using Torvane.Platform.Logging;
 
 namespace Torvane.Platform.Services.Analytics;
 
-/// <summary>Writes custom events as JSON lines ({"time", "event", "params"}) to a local file.</summary>
-public sealed class LocalCustomEventAnalytics(string? path, Log log) : ICustomEventAnalytics
+/// <summary>Writes custom events as JSON lines ({"time", "event", "params"}) to the analytics file.</summary>
+public sealed class LocalCustomEventAnalytics : ICustomEventAnalytics
 {
     private static readonly IReadOnlyDictionary<string, int> None = new Dictionary<string, int>();
     private readonly List<CustomEventRecord> _recorded = new();
-    private StreamWriter? _writer;
-    private bool _failed;
 
+    /// <summary>Custom events written to <paramref name="path"/> (null keeps them in memory only).</summary>
+    public LocalCustomEventAnalytics(string? path, Log log) => File = new EventLogFile(path, log);
+
+    /// <summary>The analytics file the events go to; other local services write to it too.</summary>
+    public EventLogFile File { get; }
+
+    /// <inheritdoc/>
     public IReadOnlyList<CustomEventRecord> Recorded => _recorded;
 
+    /// <inheritdoc/>
     public void CustomEvent(string name, IReadOnlyDictionary<string, int>? parameters = null)
     {
         var copy = parameters == null ? None : new Dictionary<string, int>(parameters);
         _recorded.Add(new CustomEventRecord(name, copy));
-        if (path == null || _failed) return;
-        try
+        File.Write(new Dictionary<string, object?>
         {
-            if (_writer == null)
-            {
-                Directory.CreateDirectory(Path.GetDirectoryName(Path.GetFullPath(path))!);
-                _writer = new StreamWriter(new FileStream(path, FileMode.Append, FileAccess.Write, FileShare.Read)) { AutoFlush = true };
-            }
-            _writer.WriteLine(JsonSerializer.Serialize(new Dictionary<string, object>
-            {
-                ["time"] = DateTime.UtcNow.ToString("O"),
-                ["event"] = name,
-                ["params"] = copy,
-            }));
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            _failed = true;
-            log.Warning($"Analytics events cannot be written to {path}: {e.Message}");
-        }
+            ["time"] = EventLogFile.Now(),
+            ["event"] = name,
+            ["params"] = copy,
+        });
     }
 
-    public void Dispose()
-    {
-        _writer?.Dispose();
-        _writer = null;
-    }
+    /// <inheritdoc/>
+    public void Dispose() => File.Dispose();
 }

@@ -1,0 +1,124 @@
+using System.Globalization;
+using System.Text.Json;
+using Torvane.Game.Content.Bikes;
+using Torvane.Game.Scenes;
+using Torvane.Platform;
+using Torvane.Platform.Mathematics;
+using Torvane.Platform.Rendering;
+using Torvane.Platform.Scene;
+using Torvane.Platform.Services.Ads;
+
+namespace Torvane.Game.Services.Ads;
+
+/// <summary>
+/// The game's own ads for the local ad network: its bikes (name, paint, and for full-screen ads the
+/// bike's model on a turntable) and its courses (name, setting and the colours of the course's sky).
+/// </summary>
+public sealed class GameAdCreatives(Engine engine) : IAdCreativeSource
+{
+    private readonly Dictionary<int, CourseInfo?> _courses = new();
+
+    /// <summary>A course as its map describes it.</summary>
+    public sealed record CourseInfo(int Level, string Name, string Setting, Color Fog);
+
+    /// <inheritdoc/>
+    public AdCreative Creative(AdFormat format, int serial)
+    {
+        int bike = serial % 11 + 1;
+        int level = (serial * 7 + (int)format * 3) % 20 + 1;
+        var design = BikeCatalog.Design(bike);
+        var course = Course(level);
+        var paint = design.Paint;
+        var swatches = new[] { paint.Paint.Color, paint.Accent.Color, paint.Rim.Color };
+        string courseName = course?.Name ?? "Level " + level.ToString(CultureInfo.InvariantCulture);
+        Color background = Darken(course?.Fog ?? new Color(0.2f, 0.26f, 0.36f, 1f));
+        bool courseAd = format == AdFormat.MediumRectangle || (format == AdFormat.Banner && serial % 2 == 1);
+        if (courseAd)
+        {
+            return new AdCreative
+            {
+                Advertiser = "Torvane · Level " + level.ToString(CultureInfo.InvariantCulture),
+                Headline = courseName,
+                Body = course != null ? $"Ride the {course.Setting} course on the {design.Name}." : $"Ride it on the {design.Name}.",
+                CallToAction = "Ride now",
+                Background = background,
+                Accent = paint.Paint.Color.WithAlpha(1f),
+                Swatches = swatches,
+            };
+        }
+        return new AdCreative
+        {
+            Advertiser = "Torvane garage · Bike " + bike.ToString(CultureInfo.InvariantCulture),
+            Headline = format == AdFormat.Rewarded ? $"Watch on and ride the {design.Name}" : $"The {design.Name} is waiting in your garage",
+            Body = $"Take it to {courseName}" + (course != null ? $", the {course.Setting} course." : "."),
+            CallToAction = format == AdFormat.Banner ? "Ride" : "Open the garage",
+            Background = background,
+            Accent = paint.Paint.Color.WithAlpha(1f),
+            Swatches = swatches,
+            BuildModel = format == AdFormat.Banner ? null : e => ShowroomModel(e, bike),
+        };
+    }
+
+    /// <summary>The course of level <paramref name="level"/> from its map's description and fog, or null when the map cannot be read.</summary>
+    public CourseInfo? Course(int level)
+    {
+        if (_courses.TryGetValue(level, out var known)) return known;
+        CourseInfo? info = null;
+        using (var doc = engine.Assets.LoadDocument(GameScenes.MapAsset(level)))
+        {
+            if (doc != null && doc.RootElement.ValueKind == JsonValueKind.Object) info = Read(level, doc.RootElement);
+        }
+        _courses[level] = info;
+        return info;
+    }
+
+    /// <summary>"Level 1, Morning Quay (harbour): ..." gives "Morning Quay" and "harbour".</summary>
+    public static CourseInfo? Read(int level, JsonElement map)
+    {
+        if (!map.TryGetProperty("description", out var d) || d.ValueKind != JsonValueKind.String) return null;
+        string text = d.GetString()!;
+        int comma = text.IndexOf(',');
+        int open = text.IndexOf('(');
+        int close = text.IndexOf(')');
+        if (comma < 0 || open < comma || close < open) return null;
+        string name = text[(comma + 1)..open].Trim();
+        string setting = text[(open + 1)..close].Trim();
+        if (name.Length == 0) return null;
+        var fog = new Color(0.5f, 0.6f, 0.7f, 1f);
+        if (map.TryGetProperty("settings", out var s) && s.ValueKind == JsonValueKind.Object && s.TryGetProperty("fog", out var f)
+            && f.ValueKind == JsonValueKind.Object && f.TryGetProperty("color", out var c) && c.ValueKind == JsonValueKind.String)
+        {
+            fog = Color.FromHex(c.GetString()!);
+        }
+        return new CourseInfo(level, name, setting, fog);
+    }
+
+    /// <summary>
+    /// Bike <paramref name="bike"/> as the garage builds it, kept to its looks: meshes and lamps stay,
+    /// the body, colliders, wheels, controller, sounds, effects and the rider go.
+    /// </summary>
+    public static SceneObject ShowroomModel(Engine engine, int bike)
+    {
+        var root = BikeBuilder.Build(engine, BikeCatalog.Design(bike));
+        root.Tag = SceneObject.Untagged;
+        root.Name = "ShowroomBike" + bike.ToString(CultureInfo.InvariantCulture);
+        foreach (var o in root.GetComponentsInChildren<Behaviour>(includeInactive: true))
+        {
+            if (o is MeshRenderer or Light) continue;
+            engine.Destroy(o);
+        }
+        DestroyNamed(root, Content.Rider.RiderJoints.Root);
+        return root;
+    }
+
+    private static void DestroyNamed(SceneObject o, string name)
+    {
+        foreach (var child in o.Transform.Children.ToArray())
+        {
+            if (child.Object.Name == name) child.Object.Destroy();
+            else DestroyNamed(child.Object, name);
+        }
+    }
+
+    private static Color Darken(Color c) => new(c.R * 0.35f, c.G * 0.35f, c.B * 0.42f, 1f);
+}
