@@ -14,6 +14,15 @@ internal static class AdArt
         Ui.Ui.Text(badge, "Text", "Ad", 18f, color: new Color(0.1f, 0.08f, 0f, 1f), bold: true);
     }
 
+    /// <summary>Colours a button's face with <paramref name="face"/> and its label so that it reads on it.</summary>
+    public static void Paint(Button button, Color face)
+    {
+        button.Object.GetComponent<Image>()!.Color = face.WithAlpha(1f);
+        var label = button.Object.Find("Text")?.GetComponent<Label>();
+        float luminance = 0.2126f * face.R + 0.7152f * face.G + 0.0722f * face.B;
+        if (label != null) label.Color = luminance < 0.5f ? Color.White : new Color(0.08f, 0.07f, 0.06f, 1f);
+    }
+
     /// <summary>
     /// A side view of a bike in the creative's colours (body, trim, wheels), inside a box of
     /// <paramref name="width"/> x <paramref name="height"/> canvas units centred in <paramref name="parent"/>.

@@ -201,7 +201,8 @@ public sealed class LocalBannerAd : IBannerAd
     private static Button Cta(UiParent parent, AdCreative c)
     {
         var cta = Ui.Ui.Button(parent, "CallToAction", c.CallToAction, null, ButtonStyle.Primary, 20f);
-        cta.Object.GetComponent<Image>()!.Color = c.Accent;
+        AdArt.Paint(cta, c.Accent);
+        cta.DisabledTint = Color.White;
         cta.Interactable = false; // the whole ad is the click target
         return cta;
     }

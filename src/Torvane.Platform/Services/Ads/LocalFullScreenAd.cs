@@ -155,7 +155,7 @@ public sealed class LocalFullScreenAd : IFullScreenAd
             glass.BlocksPointer = true;
         }
 
-        var top = Ui.Ui.Image(root, "Header", c.Background.WithAlpha(0.96f)).At(Anchors.TopStretch, 0f, 0f, 0f, 120f);
+        var top = Ui.Ui.Image(root, "Header", c.Background.WithAlpha(1f)).At(Anchors.TopStretch, 0f, 0f, 0f, 120f);
         Ui.Ui.Text(top, "Advertiser", c.Advertiser, 20f, TextAlign.MiddleLeft, UiTheme.MutedText).At(Anchors.TopStretch, 20f, -12f, -300f, 30f);
         Ui.Ui.Text(top, "Headline", c.Headline, 46f, TextAlign.MiddleLeft, bold: true).At(Anchors.TopStretch, 20f, -46f, -300f, 64f).ShrinkToFit = true;
         AdArt.Badge(top, Anchors.TopLeft, 20f, -86f);
@@ -168,10 +168,10 @@ public sealed class LocalFullScreenAd : IFullScreenAd
                 .At(Anchors.TopRight, -190f, -24f, 320f, 64f);
         }
 
-        var bottom = Ui.Ui.Image(root, "Footer", c.Background.WithAlpha(0.96f)).At(Anchors.BottomStretch, 0f, 0f, 0f, 170f);
+        var bottom = Ui.Ui.Image(root, "Footer", c.Background.WithAlpha(1f)).At(Anchors.BottomStretch, 0f, 0f, 0f, 170f);
         Ui.Ui.Text(bottom, "Body", c.Body, 26f, TextAlign.MiddleLeft, UiTheme.Text).At(Anchors.LeftStretch, 30f, 0f, 760f, -30f);
         var cta = Ui.Ui.Button(bottom, "CallToAction", c.CallToAction, Click, ButtonStyle.Primary, 28f).At(Anchors.Right, -40f, 0f, 300f, 80f);
-        cta.Object.GetComponent<Image>()!.Color = c.Accent;
+        AdArt.Paint(cta, c.Accent);
         _screen = root.Object;
     }
 
@@ -201,7 +201,7 @@ public sealed class LocalFullScreenAd : IFullScreenAd
         discRenderer.Mesh = Mesh.Cylinder(1.9f, 0.12f, 48);
         discRenderer.Material = new Material { Name = "Turntable", Color = new Color(0.16f, 0.17f, 0.2f, 1f) };
         var rim = engine.CreateObject("Rim", turntable);
-        rim.Transform.LocalPosition = new Vector3(0f, -0.45f, 0f);
+        rim.Transform.LocalPosition = new Vector3(0f, -0.48f, 0f);
         var rimRenderer = rim.AddComponent<MeshRenderer>();
         rimRenderer.Mesh = Mesh.Cylinder(1.95f, 0.1f, 48);
         rimRenderer.Material = new Material { Name = "TurntableRim", Color = _creative.Accent, Emission = 0.6f };
