@@ -8,7 +8,7 @@ public sealed class LocalCustomEventAnalytics : ICustomEventAnalytics
     private static readonly IReadOnlyDictionary<string, int> None = new Dictionary<string, int>();
     private readonly List<CustomEventRecord> _recorded = new();
 
-    /// <summary>Custom events written to <paramref name="path"/> (null keeps them in memory only).</summary>
+    /// <summary>Custom events written to <paramref name="path"/> (its folder is made; null keeps them in memory only); a file that cannot be written is reported to <paramref name="log"/> once.</summary>
     public LocalCustomEventAnalytics(string? path, Log log) => File = new EventLogFile(path, log);
 
     /// <summary>The analytics file the events go to; other local services write to it too.</summary>
