@@ -12,6 +12,7 @@ public static class StartupScene
 {
     public static void Build(Engine engine, GameLaunch launch)
     {
+        GameAdCreatives.Install(engine);
         var splash = engine.CreateObject("Splash");
         splash.AddComponent<SplashScript>();
         if (launch.Ride) { RideScene.Route(engine, launch); return; }

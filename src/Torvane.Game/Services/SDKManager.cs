@@ -1,14 +1,12 @@
 using Torvane.Game.Data;
 using Torvane.Game.Services.Ads;
-using Torvane.Platform.Services;
-using Torvane.Platform.Services.Ads;
 
 namespace Torvane.Game.Services;
 
 /// <summary>
 /// The first service component: its creation copies the remove-ads purchase into
 /// <see cref="GameConfig.IsRemoveAds"/> and brings up <see cref="FirebaseManager"/>, which starts the
-/// rest, and gives the local ad network the game's own ads. It logs the ad manager's load outcomes. Made by the loading screen (<c>Instance</c>, then <c>Init</c>).
+/// rest. It logs the ad manager's load outcomes. Made by the loading screen (<c>Instance</c>, then <c>Init</c>).
 /// </summary>
 public sealed class SDKManager : SDKSingleton<SDKManager>
 {
@@ -18,7 +16,6 @@ public sealed class SDKManager : SDKSingleton<SDKManager>
     protected override void OnCreate()
     {
         GameConfig.Of(Engine).IsRemoveAds = Store.ReadInt(ProgressKeys.RemoveAds) == 1;
-        if (ServiceHub.Of(Engine).AdNetwork is LocalAdNetwork local && local.Creatives == null) local.Creatives = new GameAdCreatives(Engine);
         FirebaseManager.Instance(Engine)?.Init();
     }
 

@@ -1,14 +1,14 @@
 using System.Globalization;
 using System.Text.Json;
-using Torvane.Game.Content.Bikes;
-using Torvane.Game.Scenes;
+using Torvane.Game.Bike.Designs;
 using Torvane.Platform;
 using Torvane.Platform.Mathematics;
 using Torvane.Platform.Rendering;
 using Torvane.Platform.Scene;
+using Torvane.Platform.Services;
 using Torvane.Platform.Services.Ads;
 
-namespace Torvane.Game.Services.Ads;
+namespace Torvane.Game.Scenes;
 
 /// <summary>
 /// The game's own ads for the local ad network: its bikes (name, paint, and for full-screen ads the
@@ -20,6 +20,12 @@ public sealed class GameAdCreatives(Engine engine) : IAdCreativeSource
 
     /// <summary>A course as its map describes it.</summary>
     public sealed record CourseInfo(int Level, string Name, string Setting, Color Fog);
+
+    /// <summary>Gives the local ad network of <paramref name="engine"/> the game's own ads (a replaced network is left alone).</summary>
+    public static void Install(Engine engine)
+    {
+        if (ServiceHub.Of(engine).AdNetwork is LocalAdNetwork local && local.Creatives == null) local.Creatives = new GameAdCreatives(engine);
+    }
 
     /// <inheritdoc/>
     public AdCreative Creative(AdFormat format, int serial)
@@ -107,7 +113,7 @@ public sealed class GameAdCreatives(Engine engine) : IAdCreativeSource
             if (o is MeshRenderer or Light) continue;
             engine.Destroy(o);
         }
-        DestroyNamed(root, Content.Rider.RiderJoints.Root);
+        DestroyNamed(root, Bike.Rider.RiderJoints.Root);
         return root;
     }
 
