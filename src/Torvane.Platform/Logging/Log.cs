@@ -35,6 +35,12 @@ public sealed class Log : IDisposable
     /// <summary>Keep every line in <see cref="Entries"/> (tests). Default: false.</summary>
     public bool Capture { get; set; }
 
+    /// <summary>Forgets the lines kept so far in <see cref="Entries"/>; later lines are kept as before.</summary>
+    public void ClearCaptured()
+    {
+        lock (_gate) _captured.Clear();
+    }
+
     /// <summary>Raised for every line that passes the level filter.</summary>
     public event Action<LogEntry>? Written;
 

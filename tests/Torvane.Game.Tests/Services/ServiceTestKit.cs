@@ -64,6 +64,19 @@ internal static class ServiceTestKit
         return done();
     }
 
+    /// <summary>Runs frames, a few milliseconds of real time apart, until <paramref name="done"/> holds or <paramref name="wallSeconds"/> of real time pass.</summary>
+    public static bool RunUntilReal(this Engine engine, Func<bool> done, double wallSeconds = 10)
+    {
+        var clock = System.Diagnostics.Stopwatch.StartNew();
+        while (clock.Elapsed.TotalSeconds < wallSeconds)
+        {
+            if (done()) return true;
+            engine.Frame(1f / 60f);
+            Thread.Sleep(4);
+        }
+        return done();
+    }
+
     public static LocalAdNetwork Network(this Engine engine) => (LocalAdNetwork)ServiceHub.Of(engine).AdNetwork;
 
     public static string[] Sent(this Engine engine) =>
