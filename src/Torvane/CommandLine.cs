@@ -32,6 +32,8 @@ public sealed class CommandLine
           --mode free|time      mode of --level (default free)
           --bike N              bike 1..11 (default 1)
           --autopilot           let the autopilot ride the level
+          --services            start analytics, remote configuration and ads on a --level start
+                                (a start through the menu always does)
           --help                show this text
         """;
 
@@ -55,6 +57,7 @@ public sealed class CommandLine
     public int Bike { get; private set; } = 1;
     public bool BikeGiven { get; private set; }
     public bool Autopilot { get; private set; }
+    public bool Services { get; private set; }
     public bool Help { get; private set; }
 
     /// <summary>Parses arguments; null with <paramref name="error"/> when they are unknown or malformed.</summary>
@@ -94,6 +97,7 @@ public sealed class CommandLine
                 case "--offline": c.Offline = true; break;
                 case "--ride": c.Ride = true; break;
                 case "--autopilot": c.Autopilot = true; break;
+                case "--services": c.Services = true; break;
                 case "--help" or "-h": c.Help = true; break;
                 case "--seconds":
                 {

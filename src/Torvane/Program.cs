@@ -102,7 +102,7 @@ public static class Program
                 var launch = new GameLaunch
                 {
                     Level = cl.Level,
-                    Services = true,
+                    Services = cl.Services,
                     Mode = cl.Mode,
                     Bike = cl.Bike,
                     Ride = cl.Ride,

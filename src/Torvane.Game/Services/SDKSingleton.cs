@@ -14,8 +14,8 @@ public abstract class SDKSingleton<T> : GameBehaviour where T : SDKSingleton<T>,
     /// <summary>The per-engine state of the manager type <typeparamref name="T"/>.</summary>
     public sealed class SingletonState
     {
-        /// <summary>When true, the accessor logs its diagnostics.</summary>
-        public bool debugThis;
+        /// <summary>When true, the accessor logs its diagnostics. A build-time switch: on in Debug builds, off in Release.</summary>
+        public bool debugThis = DebugBuild;
 
         internal T? _instance;
 
@@ -25,6 +25,13 @@ public abstract class SDKSingleton<T> : GameBehaviour where T : SDKSingleton<T>,
         public bool applicationIsQuitting { get; internal set; }
     }
 
+#if DEBUG
+    private const bool DebugBuild = true;
+#else
+    private const bool DebugBuild = false;
+#endif
+
+    /// <summary>The per-engine state of <typeparamref name="T"/>.</summary>
     public static SingletonState StateOf(Engine engine) => engine.Statics<SingletonState>();
 
     /// <summary>
