@@ -108,6 +108,7 @@ public static class Program
                     Ride = cl.Ride,
                     RideSpawn = cl.Spawn,
                     Autopilot = cl.Autopilot,
+                    Controls = cl.Controls,
                 };
                 GameSetup.Install(engine, launch);
                 if (host != null)

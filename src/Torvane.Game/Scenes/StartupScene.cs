@@ -16,6 +16,7 @@ public static class StartupScene
         var splash = engine.CreateObject("Splash");
         splash.AddComponent<SplashScript>();
         if (launch.Ride) { RideScene.Route(engine, launch); return; }
+        if (launch.Controls) { ControlsScreen.Build(engine); return; }
         if (launch.Level is { } level)
         {
             var direct = engine.CreateObject("LevelStarter").AddComponent<LevelStarter>();
