@@ -19,9 +19,18 @@ internal static class AdArt
     {
         button.Object.GetComponent<Image>()!.Color = face.WithAlpha(1f);
         var label = button.Object.Find("Text")?.GetComponent<Label>();
-        float luminance = 0.2126f * face.R + 0.7152f * face.G + 0.0722f * face.B;
-        if (label != null) label.Color = luminance < 0.5f ? Color.White : new Color(0.08f, 0.07f, 0.06f, 1f);
+        if (label != null) label.Color = Luminance(face) < 0.5f ? Color.White : new Color(0.08f, 0.07f, 0.06f, 1f);
     }
+
+    /// <summary><paramref name="color"/> when it stands out on <paramref name="background"/>, else a light or dark tone that does.</summary>
+    public static Color Readable(Color color, Color background)
+    {
+        float a = Luminance(color), b = Luminance(background);
+        if (Math.Abs(a - b) >= 0.35f) return color.WithAlpha(1f);
+        return b < 0.5f ? Color.Lerp(color, Color.White, 0.7f).WithAlpha(1f) : new Color(0.08f, 0.07f, 0.06f, 1f);
+    }
+
+    private static float Luminance(Color c) => 0.2126f * c.R + 0.7152f * c.G + 0.0722f * c.B;
 
     /// <summary>
     /// A side view of a bike in the creative's colours (body, trim, wheels), inside a box of

@@ -225,14 +225,16 @@ public sealed class LocalAdHost : Behaviour
     /// <inheritdoc/>
     protected override void OnLateFrame()
     {
-        // A full-screen ad or landing page owns the screen: every other canvas is put away until it
-        // closes, also those a scene load brought in while it showed.
+        // A full-screen ad or landing page owns the screen: the banners and every canvas of the game
+        // are put away until it closes, also those a scene load brought in while it showed. Canvases
+        // above the ads (the consent forms) stay.
         bool cover = Network.Showing != null || Landing.Transform.Children.Count > 0;
+        if (Banners.ActiveSelf == cover) Banners.SetActive(!cover);
         if (cover)
         {
             foreach (var c in Engine.FindComponents<Canvas>())
             {
-                if (c.Object == Object || !c.Enabled) continue;
+                if (c.Object == Object || !c.Enabled || c.SortOrder > LocalAdNetwork.CanvasOrder) continue;
                 c.Enabled = false;
                 _covered.Add(c);
             }

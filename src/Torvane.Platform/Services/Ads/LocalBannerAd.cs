@@ -179,7 +179,7 @@ public sealed class LocalBannerAd : IBannerAd
             head.ShrinkToFit = true;
             var art = Ui.Ui.Group(face, "Art").At(Anchors.Center, 0f, 8f, 260f, 110f);
             AdArt.Bike(art, c.Swatches, 200f, 100f);
-            Ui.Ui.Text(face, "Body", c.Body, 15f, TextAlign.MiddleLeft, UiTheme.MutedText).At(Anchors.BottomStretch, -60f, 14f, -110f, 50f);
+            Ui.Ui.Text(face, "Body", c.Body, 15f, TextAlign.MiddleLeft, UiTheme.MutedText).At(Anchors.BottomLeft, 14f, 12f, 166f, 50f).ShrinkToFit = true;
             Cta(face, c).At(Anchors.BottomRight, -10f, 12f, 100f, 44f);
             AdArt.Badge(face, Anchors.TopRight, -8f, -8f);
         }

@@ -156,16 +156,19 @@ public sealed class LocalFullScreenAd : IFullScreenAd
         }
 
         var top = Ui.Ui.Image(root, "Header", c.Background.WithAlpha(1f)).At(Anchors.TopStretch, 0f, 0f, 0f, 120f);
-        Ui.Ui.Text(top, "Advertiser", c.Advertiser, 20f, TextAlign.MiddleLeft, UiTheme.MutedText).At(Anchors.TopStretch, 20f, -12f, -300f, 30f);
-        Ui.Ui.Text(top, "Headline", c.Headline, 46f, TextAlign.MiddleLeft, bold: true).At(Anchors.TopStretch, 20f, -46f, -300f, 64f).ShrinkToFit = true;
-        AdArt.Badge(top, Anchors.TopLeft, 20f, -86f);
-        var close = Ui.Ui.Button(top, "Close", Format == AdFormat.Rewarded ? "Skip" : "Close", Close, ButtonStyle.Secondary, 24f)
-            .At(Anchors.TopRight, -20f, -24f, 150f, 64f);
+        bool rewarded = Format == AdFormat.Rewarded;
+        AdArt.Badge(top, Anchors.TopLeft, 20f, -14f);
+        Ui.Ui.Text(top, "Advertiser", c.Advertiser, 20f, TextAlign.MiddleLeft, UiTheme.MutedText).Fill(76f, 80f, 200f, 10f);
+        var headline = Ui.Ui.Text(top, "Headline", c.Headline, 46f, TextAlign.MiddleLeft, bold: true).Fill(20f, 8f, rewarded ? 560f : 200f, 42f);
+        headline.ShrinkToFit = true;
+        headline.Wrap = false;
+        var close = Ui.Ui.Button(top, "Close", rewarded ? "Skip" : "Close", Close, ButtonStyle.Secondary, 24f)
+            .At(Anchors.TopRight, -20f, -28f, 150f, 64f);
         _closeLabel = close.Object.Find("Text")!.GetComponent<Label>();
-        if (Format == AdFormat.Rewarded)
+        if (rewarded)
         {
-            _countdown = Ui.Ui.Text(top, "Countdown", "Reward in " + LocalAdNetwork.Seconds(RemainingSeconds) + " s", 30f, TextAlign.MiddleRight, c.Accent, bold: true)
-                .At(Anchors.TopRight, -190f, -24f, 320f, 64f);
+            _countdown = Ui.Ui.Text(top, "Countdown", "Reward in " + LocalAdNetwork.Seconds(RemainingSeconds) + " s", 30f, TextAlign.MiddleRight, AdArt.Readable(c.Accent, c.Background), bold: true)
+                .At(Anchors.TopRight, -190f, -28f, 340f, 64f);
         }
 
         var bottom = Ui.Ui.Image(root, "Footer", c.Background.WithAlpha(1f)).At(Anchors.BottomStretch, 0f, 0f, 0f, 170f);
