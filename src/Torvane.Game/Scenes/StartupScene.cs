@@ -12,7 +12,6 @@ public static class StartupScene
 {
     public static void Build(Engine engine, GameLaunch launch)
     {
-        GameAdCreatives.Install(engine);
         var splash = engine.CreateObject("Splash");
         splash.AddComponent<SplashScript>();
         if (launch.Ride) { RideScene.Route(engine, launch); return; }
@@ -26,6 +25,7 @@ public static class StartupScene
             direct.startServices = launch.Services;
             return;
         }
+        GameAdCreatives.Install(engine);
         BuildLoadingScreen(engine);
         PanelLoadAds.Build(engine);
     }
@@ -66,6 +66,7 @@ public sealed class LevelStarter : GameBehaviour
     {
         if (startServices)
         {
+            GameAdCreatives.Install(Engine);
             SDKManager.Instance(Engine)?.Init();
             AdManager.Instance(Engine);
         }
