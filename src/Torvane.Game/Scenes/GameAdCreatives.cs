@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Text.Json;
 using Torvane.Game.Bike.Designs;
+using Torvane.Game.Menu;
 using Torvane.Platform;
 using Torvane.Platform.Mathematics;
 using Torvane.Platform.Rendering;
@@ -11,8 +12,9 @@ using Torvane.Platform.Services.Ads;
 namespace Torvane.Game.Scenes;
 
 /// <summary>
-/// The game's own ads for the local ad network: its bikes (name, paint, and for full-screen ads the
-/// bike's model on a turntable) and its courses (name, setting and the colours of the course's sky).
+/// The game's own ads for the local ad network, in the player's language: its bikes (name, paint, and
+/// for full-screen ads the bike's model on a turntable) and its courses (name and the colour of the
+/// course's sky).
 /// </summary>
 public sealed class GameAdCreatives(Engine engine) : IAdCreativeSource
 {
@@ -21,32 +23,38 @@ public sealed class GameAdCreatives(Engine engine) : IAdCreativeSource
     /// <summary>A course as its map describes it.</summary>
     public sealed record CourseInfo(int Level, string Name, string Setting, Color Fog);
 
-    /// <summary>Gives the local ad network of <paramref name="engine"/> the game's own ads (a replaced network is left alone).</summary>
+    /// <summary>
+    /// Gives the local ad network of <paramref name="engine"/> the game's own ads (a replaced network is
+    /// left alone), and the local services' screens the game's translations.
+    /// </summary>
     public static void Install(Engine engine)
     {
-        if (ServiceHub.Of(engine).AdNetwork is LocalAdNetwork local && local.Creatives == null) local.Creatives = new GameAdCreatives(engine);
+        var hub = ServiceHub.Of(engine);
+        hub.Localize = english => Translations.Of(engine).Get(english);
+        if (hub.AdNetwork is LocalAdNetwork local && local.Creatives == null) local.Creatives = new GameAdCreatives(engine);
     }
 
     /// <inheritdoc/>
     public AdCreative Creative(AdFormat format, int serial)
     {
+        var t = Translations.Of(engine);
         int bike = serial % 11 + 1;
         int level = (serial * 7 + (int)format * 3) % 20 + 1;
         var design = BikeCatalog.Design(bike);
         var course = Course(level);
         var paint = design.Paint;
         var swatches = new[] { paint.Paint.Color, paint.Accent.Color, paint.Rim.Color };
-        string courseName = course?.Name ?? "Level " + level.ToString(CultureInfo.InvariantCulture);
+        string courseName = course?.Name ?? t.Format("Level {0}", level);
         Color background = Darken(course?.Fog ?? new Color(0.2f, 0.26f, 0.36f, 1f));
         bool courseAd = format == AdFormat.MediumRectangle || (format == AdFormat.Banner && serial % 2 == 1);
         if (courseAd)
         {
             return new AdCreative
             {
-                Advertiser = "Torvane · Level " + level.ToString(CultureInfo.InvariantCulture),
+                Advertiser = t.Format("Torvane · Level {0}", level),
                 Headline = courseName,
-                Body = course != null ? $"Ride the {course.Setting} course on the {design.Name}." : $"Ride it on the {design.Name}.",
-                CallToAction = "Ride now",
+                Body = t.Format("Ride {0} on the {1}.", courseName, design.Name),
+                CallToAction = t.Get("Ride now"),
                 Background = background,
                 Accent = paint.Paint.Color.WithAlpha(1f),
                 Swatches = swatches,
@@ -54,10 +62,10 @@ public sealed class GameAdCreatives(Engine engine) : IAdCreativeSource
         }
         return new AdCreative
         {
-            Advertiser = "Torvane garage · Bike " + bike.ToString(CultureInfo.InvariantCulture),
-            Headline = format == AdFormat.Rewarded ? $"Watch on and ride the {design.Name}" : $"The {design.Name} is waiting in your garage",
-            Body = $"Take it to {courseName}" + (course != null ? $", the {course.Setting} course." : "."),
-            CallToAction = format == AdFormat.Banner ? "Ride" : "Open the garage",
+            Advertiser = t.Format("Torvane garage · Bike {0}", bike),
+            Headline = t.Format(format == AdFormat.Rewarded ? "Watch on and ride the {0}" : "The {0} is waiting in your garage", design.Name),
+            Body = t.Format("Take it to {0}.", courseName),
+            CallToAction = t.Get(format == AdFormat.Banner ? "Ride" : "Open the garage"),
             Background = background,
             Accent = paint.Paint.Color.WithAlpha(1f),
             Swatches = swatches,

@@ -33,13 +33,14 @@ public static class StartupScene
     /// <summary>The loading screen: title, time bar and percentage over a dark backdrop.</summary>
     public static LoadingScreen BuildLoadingScreen(Engine engine)
     {
+        var t = Menu.Translations.Of(engine);
         var canvas = Ui.Canvas(engine, "LoadingCanvas");
         Ui.Cover(canvas, "Backdrop", new Color(0.05f, 0.07f, 0.12f, 1f));
         Ui.Text(canvas, "Title", "TORVANE", 96f, bold: true).At(Anchors.Center, 0f, 110f, 900f, 140f);
-        Ui.Text(canvas, "Tagline", "Motorbike stunts above the clouds", 30f, color: UiTheme.MutedText).At(Anchors.Center, 0f, 30f, 900f, 50f);
+        Ui.Text(canvas, "Tagline", t.Get("Motorbike stunts above the clouds"), 30f, color: UiTheme.MutedText).At(Anchors.Center, 0f, 30f, 900f, 50f);
         var bar = Ui.Slider(canvas, "ProgressBar").At(Anchors.Center, 0f, -90f, 720f, 36f);
         var text = Ui.Text(canvas, "ProgressText", "0%", 30f, bold: true).At(Anchors.Center, 0f, -150f, 300f, 50f);
-        Ui.Text(canvas, "Loading", "Loading...", 24f, color: UiTheme.MutedText).At(Anchors.Center, 0f, -40f, 400f, 40f);
+        Ui.Text(canvas, "Loading", t.Get("Loading..."), 24f, color: UiTheme.MutedText).At(Anchors.Center, 0f, -40f, 400f, 40f);
         var holder = engine.CreateObject("LoadingScreen", active: false);
         var screen = holder.AddComponent<LoadingScreen>();
         screen.progressBar = bar;

@@ -127,8 +127,9 @@ public sealed class PanelLoadAds : GameBehaviour
         var holder = canvas.Object;
         holder.SetActive(false);
         var cover = Ui.Cover(canvas, "Panel", new Color(0.03f, 0.04f, 0.07f, 0.9f));
-        Ui.Text(cover, "Title", "Ad break", UiTheme.TitleSize, bold: true).At(Anchors.Top, 0f, -130f, 800f, 70f);
-        Ui.Text(cover, "Hint", "Your ride continues in a moment.", 26f, color: UiTheme.MutedText).At(Anchors.Top, 0f, -190f, 800f, 40f);
+        var hub = Platform.Services.ServiceHub.Of(engine);
+        Ui.Text(cover, "Title", hub.Text("Ad break"), UiTheme.TitleSize, bold: true).At(Anchors.Top, 0f, -130f, 800f, 70f);
+        Ui.Text(cover, "Hint", hub.Text("Your ride continues in a moment."), 26f, color: UiTheme.MutedText).At(Anchors.Top, 0f, -190f, 800f, 40f);
         var button = Ui.Button(cover, "CountDown", "10", null, ButtonStyle.Primary).At(Anchors.Bottom, 0f, 150f, 280f, 76f);
         var breakPanel = holder.AddComponent<PanelLoadAds>();
         breakPanel.panel = cover.Object;

@@ -62,6 +62,35 @@ public sealed class ServiceHub : IEngineSystem, IDisposable
     /// <summary>Ad-revenue attribution (default <see cref="LocalAdRevenueAttribution"/>, writing to the analytics file).</summary>
     public IAdRevenueAttribution Attribution { get => _attribution ??= new LocalAdRevenueAttribution(EventLog); set => _attribution = value; }
 
+    /// <summary>
+    /// Turns an English text of the local services' own screens (ad buttons, consent forms) into the
+    /// player's language; a format text keeps its {0} placeholders. Default: the English text itself.
+    /// </summary>
+    public Func<string, string> Localize { get; set; } = static english => english;
+
+    /// <summary><paramref name="english"/> in the player's language, with <paramref name="args"/> put into its placeholders (English when the translation does not format).</summary>
+    public string Text(string english, params object[] args)
+    {
+        string text;
+        try
+        {
+            text = Localize(english) ?? english;
+        }
+        catch (Exception)
+        {
+            text = english;
+        }
+        if (args.Length == 0) return text;
+        try
+        {
+            return string.Format(System.Globalization.CultureInfo.InvariantCulture, text, args);
+        }
+        catch (FormatException)
+        {
+            return string.Format(System.Globalization.CultureInfo.InvariantCulture, english, args);
+        }
+    }
+
     /// <summary>The analytics file, shared with the engine's custom-event analytics when it is the local one.</summary>
     public EventLogFile EventLog =>
         (_engine.Analytics as LocalCustomEventAnalytics)?.File

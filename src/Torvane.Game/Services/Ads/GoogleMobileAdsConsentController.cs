@@ -74,7 +74,7 @@ public sealed class GoogleMobileAdsConsentController : SDKSingleton<GoogleMobile
     public void UpdateErrorPopup(string? message)
     {
         if (string.IsNullOrEmpty(message) || _errorPopup == null) return;
-        if (_errorText != null) _errorText.Text = "Ads could not ask for your consent: " + message;
+        if (_errorText != null) _errorText.Text = ServiceHub.Of(Engine).Text("Ads could not ask for your consent: {0}", message);
         _errorPopup.SetActive(true);
     }
 
@@ -96,9 +96,10 @@ public sealed class GoogleMobileAdsConsentController : SDKSingleton<GoogleMobile
         canvas.Object.KeepAcrossSceneLoads();
         var cover = Ui.Cover(canvas, "ErrorPopup", new Color(0.02f, 0.03f, 0.05f, 0.7f));
         var box = Ui.Panel(cover, "Box").At(Anchors.Center, 0f, 0f, 760f, 360f);
-        Ui.Text(box, "Title", "Consent error", 40f, bold: true, color: UiTheme.Danger).At(Anchors.TopStretch, 0f, -30f, -60f, 60f);
+        var hub = ServiceHub.Of(Engine);
+        Ui.Text(box, "Title", hub.Text("Consent error"), 40f, bold: true, color: UiTheme.Danger).At(Anchors.TopStretch, 0f, -30f, -60f, 60f);
         _errorText = Ui.Text(box, "Message", "", 26f, color: UiTheme.MutedText).At(Anchors.Stretch, 0f, 10f, -80f, -200f);
-        Ui.Button(box, "Ok", "OK", () => _errorPopup?.SetActive(false)).At(Anchors.Bottom, 0f, 40f, 240f, 72f);
+        Ui.Button(box, "Ok", hub.Text("OK"), () => _errorPopup?.SetActive(false)).At(Anchors.Bottom, 0f, 40f, 240f, 72f);
         _errorPopup = cover.Object;
     }
 }

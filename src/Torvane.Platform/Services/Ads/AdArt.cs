@@ -7,11 +7,11 @@ namespace Torvane.Platform.Services.Ads;
 internal static class AdArt
 {
     /// <summary>A small "Ad" badge in the corner, as every served ad carries.</summary>
-    public static void Badge(UiParent parent, Anchors corner, float x, float y)
+    public static void Badge(UiParent parent, Anchors corner, float x, float y, string text)
     {
         var badge = Ui.Ui.Panel(parent, "AdBadge", new Color(1f, 0.85f, 0.2f, 1f), 6f).At(corner, x, y, 44f, 26f);
         badge.ShadowSize = 0f;
-        Ui.Ui.Text(badge, "Text", "Ad", 18f, color: new Color(0.1f, 0.08f, 0f, 1f), bold: true);
+        Ui.Ui.Text(badge, "Text", text, 18f, color: new Color(0.1f, 0.08f, 0f, 1f), bold: true);
     }
 
     /// <summary>Colours a button's face with <paramref name="face"/> and its label so that it reads on it.</summary>

@@ -91,6 +91,8 @@ public sealed class LocalAdNetwork : IAdNetwork
 
     internal Engine Engine => _engine;
 
+    internal string Text(string english, params object[] args) => ServiceHub.Of(_engine).Text(english, args);
+
     internal LocalAdHost Host
     {
         get

@@ -181,7 +181,7 @@ public sealed class LocalBannerAd : IBannerAd
             AdArt.Bike(art, c.Swatches, 200f, 100f);
             Ui.Ui.Text(face, "Body", c.Body, 15f, TextAlign.MiddleLeft, UiTheme.MutedText).At(Anchors.BottomLeft, 14f, 12f, 166f, 50f).ShrinkToFit = true;
             Cta(face, c).At(Anchors.BottomRight, -10f, 12f, 100f, 44f);
-            AdArt.Badge(face, Anchors.TopRight, -8f, -8f);
+            AdArt.Badge(face, Anchors.TopRight, -8f, -8f, _network.Text("Ad"));
         }
         else
         {
@@ -192,7 +192,7 @@ public sealed class LocalBannerAd : IBannerAd
             head.ShrinkToFit = true;
             Ui.Ui.Text(face, "Body", c.Body, 16f, TextAlign.MiddleLeft, UiTheme.MutedText).At(Anchors.LeftStretch, 160f, -32f, 520f, -60f).ShrinkToFit = true;
             Cta(face, c).At(Anchors.Right, -64f, 0f, 170f, 52f);
-            AdArt.Badge(face, Anchors.TopRight, -8f, -8f);
+            AdArt.Badge(face, Anchors.TopRight, -8f, -8f, _network.Text("Ad"));
         }
         face.Object.SetActive(false);
         return face.Object;
@@ -235,7 +235,7 @@ public sealed class LocalBannerAd : IBannerAd
         var art = Ui.Ui.Group(cover, "Art").At(Anchors.Center, 0f, 30f, 520f, 260f);
         AdArt.Bike(art, c.Swatches, 480f, 240f);
         Ui.Ui.Text(cover, "Body", c.Body, 26f, color: UiTheme.MutedText).At(Anchors.Bottom, 0f, 190f, 1000f, 80f);
-        Ui.Ui.Button(cover, "BackToGame", "Back to game", CloseLanding).At(Anchors.Bottom, 0f, 80f, 320f, 72f);
+        Ui.Ui.Button(cover, "BackToGame", _network.Text("Back to game"), CloseLanding).At(Anchors.Bottom, 0f, 80f, 320f, 72f);
         _landing = cover.Object;
         FullScreenOpened?.Invoke();
     }

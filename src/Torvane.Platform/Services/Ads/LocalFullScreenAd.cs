@@ -123,12 +123,12 @@ public sealed class LocalFullScreenAd : IFullScreenAd
         RemainingSeconds = Math.Max(0f, RemainingSeconds - dt);
         if (RemainingSeconds > 0f)
         {
-            _countdown!.Text = "Reward in " + LocalAdNetwork.Seconds(RemainingSeconds) + " s";
+            _countdown!.Text = _network.Text("Reward in {0} s", LocalAdNetwork.Seconds(RemainingSeconds));
             return;
         }
         RewardGranted = true;
-        _countdown!.Text = "Reward granted";
-        _closeLabel!.Text = "Close";
+        _countdown!.Text = _network.Text("Reward granted");
+        _closeLabel!.Text = _network.Text("Close");
         _onReward?.Invoke(new AdReward("reward", 1));
     }
 
@@ -157,17 +157,17 @@ public sealed class LocalFullScreenAd : IFullScreenAd
 
         var top = Ui.Ui.Image(root, "Header", c.Background.WithAlpha(1f)).At(Anchors.TopStretch, 0f, 0f, 0f, 120f);
         bool rewarded = Format == AdFormat.Rewarded;
-        AdArt.Badge(top, Anchors.TopLeft, 20f, -14f);
+        AdArt.Badge(top, Anchors.TopLeft, 20f, -14f, _network.Text("Ad"));
         Ui.Ui.Text(top, "Advertiser", c.Advertiser, 20f, TextAlign.MiddleLeft, UiTheme.MutedText).Fill(76f, 80f, 200f, 10f);
         var headline = Ui.Ui.Text(top, "Headline", c.Headline, 46f, TextAlign.MiddleLeft, bold: true).Fill(20f, 8f, rewarded ? 560f : 200f, 42f);
         headline.ShrinkToFit = true;
         headline.Wrap = false;
-        var close = Ui.Ui.Button(top, "Close", rewarded ? "Skip" : "Close", Close, ButtonStyle.Secondary, 24f)
+        var close = Ui.Ui.Button(top, "Close", _network.Text(rewarded ? "Skip" : "Close"), Close, ButtonStyle.Secondary, 24f)
             .At(Anchors.TopRight, -20f, -28f, 150f, 64f);
         _closeLabel = close.Object.Find("Text")!.GetComponent<Label>();
         if (rewarded)
         {
-            _countdown = Ui.Ui.Text(top, "Countdown", "Reward in " + LocalAdNetwork.Seconds(RemainingSeconds) + " s", 30f, TextAlign.MiddleRight, AdArt.Readable(c.Accent, c.Background), bold: true)
+            _countdown = Ui.Ui.Text(top, "Countdown", _network.Text("Reward in {0} s", LocalAdNetwork.Seconds(RemainingSeconds)), 30f, TextAlign.MiddleRight, AdArt.Readable(c.Accent, c.Background), bold: true)
                 .At(Anchors.TopRight, -190f, -28f, 340f, 64f);
         }
 

@@ -155,16 +155,17 @@ public sealed class LocalConsentService : IConsentService
         _formDone = done;
         var cover = Ui.Ui.Cover(_canvas!, name, new Color(0.02f, 0.03f, 0.05f, 0.8f));
         var box = Ui.Ui.Panel(cover, "Box").At(Anchors.Center, 0f, 0f, 860f, 520f);
-        Ui.Ui.Text(box, "Title", privacy ? "Privacy options" : "Torvane asks for your consent", 40f, bold: true).At(Anchors.TopStretch, 0f, -30f, -60f, 60f);
+        var hub = ServiceHub.Of(_engine);
+        Ui.Ui.Text(box, "Title", hub.Text(privacy ? "Privacy options" : "Torvane asks for your consent"), 40f, bold: true).At(Anchors.TopStretch, 0f, -30f, -60f, 60f);
         string body = privacy
-            ? "You can change your choice at any time. Consenting lets Torvane show ads that pay for the game; " +
-              "refusing turns every ad off. Your current choice: " + (_answer switch { true => "consented.", false => "refused.", _ => "not made yet." })
-            : "Torvane and its ad partners would like to store and read information on this computer to show you ads " +
-              "of the game's bikes and courses and measure how they do. If you refuse, no ads are shown.";
+            ? hub.Text("You can change your choice at any time. Consenting lets Torvane show ads that pay for the game; " +
+                "refusing turns every ad off. Your current choice: {0}", hub.Text(_answer switch { true => "consented.", false => "refused.", _ => "not made yet." }))
+            : hub.Text("Torvane and its ad partners would like to store and read information on this computer to show you ads " +
+                "of the game's bikes and courses and measure how they do. If you refuse, no ads are shown.");
         var text = Ui.Ui.Text(box, "Body", body, 24f, TextAlign.UpperLeft, UiTheme.MutedText).At(Anchors.Stretch, 0f, 20f, -80f, -220f);
         text.Wrap = true;
-        Ui.Ui.Button(box, "Consent", "Consent", () => Choose(true)).At(Anchors.Bottom, 170f, 50f, 300f, 76f);
-        Ui.Ui.Button(box, "DoNotConsent", "Do not consent", () => Choose(false), ButtonStyle.Secondary).At(Anchors.Bottom, -170f, 50f, 300f, 76f);
+        Ui.Ui.Button(box, "Consent", hub.Text("Consent"), () => Choose(true)).At(Anchors.Bottom, 170f, 50f, 300f, 76f);
+        Ui.Ui.Button(box, "DoNotConsent", hub.Text("Do not consent"), () => Choose(false), ButtonStyle.Secondary).At(Anchors.Bottom, -170f, 50f, 300f, 76f);
         Form = cover.Object;
     }
 
