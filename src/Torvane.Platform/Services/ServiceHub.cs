@@ -54,7 +54,7 @@ public sealed class ServiceHub : IEngineSystem, IDisposable
     public IAnalyticsService Analytics { get => _analytics ??= new LocalAnalyticsService(EventLog, Settings); set => _analytics = value; }
 
     /// <summary>Remote configuration (default <see cref="LocalRemoteConfig"/>).</summary>
-    public IRemoteConfig RemoteConfig { get => _remote ??= new LocalRemoteConfig(_engine.Options.DataDirectory, Settings); set => _remote = value; }
+    public IRemoteConfig RemoteConfig { get => _remote ??= new LocalRemoteConfig(_engine.Options.DataDirectory, Settings, _engine.Options.PreferencesReadOnlyReason == null); set => _remote = value; }
 
     /// <summary>Push messages (default <see cref="LocalPushInbox"/>).</summary>
     public IPushMessaging Messaging { get => _push ??= new LocalPushInbox(_engine.Options.DataDirectory, _engine.Log); set => _push = value; }

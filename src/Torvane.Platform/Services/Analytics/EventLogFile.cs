@@ -45,13 +45,21 @@ public sealed class EventLogFile(string? path, Log log) : IDisposable
     /// <summary>The current time as written in every line (UTC, round-trip format).</summary>
     public static string Now() => DateTime.UtcNow.ToString("O");
 
-    /// <summary>Closes the file.</summary>
+    /// <summary>Closes the file; a failure to write its last bytes is logged, never thrown.</summary>
     public void Dispose()
     {
         lock (_gate)
         {
-            _writer?.Dispose();
+            var writer = _writer;
             _writer = null;
+            try
+            {
+                writer?.Dispose();
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException or ObjectDisposedException)
+            {
+                log.Warning($"Analytics events could not be closed at {path}: {e.Message}");
+            }
         }
     }
 }

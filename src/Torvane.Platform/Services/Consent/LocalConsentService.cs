@@ -10,7 +10,8 @@ namespace Torvane.Platform.Services.Consent;
 /// decides whether consent is required; the player's answer is kept in <c>consent.json</c> in the
 /// data folder and used at later launches. The consent and privacy-options forms are drawn in the
 /// game's window on a canvas of their own, above the game and its ads. Refusing means no ads can be
-/// requested. Main thread only.
+/// requested. A run that saves nothing (<see cref="EngineOptions.PreferencesReadOnlyReason"/>) keeps
+/// the answer for itself. Main thread only.
 /// </summary>
 public sealed class LocalConsentService : IConsentService
 {
@@ -199,6 +200,7 @@ public sealed class LocalConsentService : IConsentService
 
     private void WriteAnswer(bool consent)
     {
+        if (_engine.Options.PreferencesReadOnlyReason != null) return; // another copy holds the data folder: this run saves nothing
         try
         {
             Directory.CreateDirectory(Path.GetDirectoryName(_path)!);

@@ -7,7 +7,8 @@ namespace Torvane.Platform.Services.RemoteConfig;
 /// Remote configuration for the desktop game. The "server" is either an http or https address
 /// (<see cref="ServiceSettings.RemoteConfigUrl"/>, read with a timeout of
 /// <see cref="ServiceSettings.RemoteConfigTimeoutSeconds"/>) or the file <c>remote-config.json</c> in
-/// the data folder, which is written with <see cref="ServerValues"/> the first time it is missing.
+/// the data folder, which is written with <see cref="ServerValues"/> the first time it is missing (a
+/// run that may not write answers with those values without the file).
 /// The answer is a JSON object of keys to bools, numbers or texts; anything else faults the fetch
 /// (with the reason as the exception's message) and leaves the active values as they were.
 /// </summary>
@@ -31,14 +32,16 @@ public sealed class LocalRemoteConfig : IRemoteConfig
     private readonly object _gate = new();
     private readonly string _file;
     private readonly ServiceSettings _settings;
+    private readonly bool _mayWrite;
     private Dictionary<string, string> _defaults = new();
     private Dictionary<string, string>? _fetched;
     private Dictionary<string, string> _active = new();
     private DateTime _fetchedAt = DateTime.MinValue;
 
-    /// <summary>Remote configuration read from <paramref name="dataDirectory"/> or the address in <paramref name="settings"/>.</summary>
-    public LocalRemoteConfig(string dataDirectory, ServiceSettings settings)
+    /// <summary>Remote configuration read from <paramref name="dataDirectory"/> or the address in <paramref name="settings"/>; <paramref name="mayWrite"/> false never writes the file.</summary>
+    public LocalRemoteConfig(string dataDirectory, ServiceSettings settings, bool mayWrite = true)
     {
+        _mayWrite = mayWrite;
         _file = Path.Combine(dataDirectory, FileName);
         _settings = settings ?? throw new ArgumentNullException(nameof(settings));
     }
@@ -124,6 +127,7 @@ public sealed class LocalRemoteConfig : IRemoteConfig
         }
         if (!File.Exists(_file))
         {
+            if (!_mayWrite) return JsonSerializer.Serialize(ServerValues);
             Directory.CreateDirectory(Path.GetDirectoryName(_file)!);
             File.WriteAllText(_file, JsonSerializer.Serialize(ServerValues, new JsonSerializerOptions { WriteIndented = true }));
         }
