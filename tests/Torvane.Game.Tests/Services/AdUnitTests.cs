@@ -184,6 +184,29 @@ public class AdUnitTests
     }
 
     [Fact]
+    public void Enter_closes_the_ad_in_front_for_players_without_a_pointer()
+    {
+        var keys = new Platform.Input.ManualInputSource();
+        using var engine = Engine(input: keys);
+        var ads = Boot(engine, Unit("inter", AdType.Interstitial), Unit("banner", AdType.Banner, autoLoad: false));
+        Assert.True(engine.RunUntil(() => ads.IsAdReady(AdType.Interstitial)));
+        ads.ShowAd(AdType.Interstitial);
+        Assert.NotNull(engine.Network().Showing);
+        keys.Tap(Platform.Input.Key.Enter);
+        engine.Frames(2);
+        Assert.Null(engine.Network().Showing);
+        Assert.Equal("ad_inter_show", engine.Sent().Last());
+
+        ads.ShowAd(AdType.Banner);
+        engine.Run(2);
+        var banner = engine.Network().Banners.Single();
+        banner.Click();
+        keys.Tap(Platform.Input.Key.Enter);
+        engine.Frames(2);
+        Assert.False(banner.HasLanding);
+    }
+
+    [Fact]
     public void An_empty_network_id_never_loads_and_says_so()
     {
         using var engine = Engine();

@@ -20,7 +20,8 @@ internal static class ServiceTestKit
     }
 
     /// <summary>An engine whose services behave as <paramref name="settings"/> say (no consent needed, 1 s loads by default).</summary>
-    public static Engine Engine(ServiceSettings? settings = null, string? dataDir = null, bool offline = false, Action<string>? remote = null)
+    public static Engine Engine(ServiceSettings? settings = null, string? dataDir = null, bool offline = false, Action<string>? remote = null,
+        Platform.Input.IInputSource? input = null)
     {
         dataDir ??= DataDir();
         remote?.Invoke(Path.Combine(dataDir, "remote-config.json"));
@@ -30,6 +31,7 @@ internal static class ServiceTestKit
             PersistPreferences = false,
             DataDirectory = dataDir,
             Offline = offline,
+            InputSource = input,
             Services = settings ?? Settings(),
         });
     }

@@ -222,7 +222,15 @@ public sealed class LocalAdHost : Behaviour
     private readonly List<Canvas> _covered = new();
 
     /// <inheritdoc/>
-    protected override void OnFrame() => Network.Tick();
+    protected override void OnFrame()
+    {
+        Network.Tick();
+        // Enter or the pad's A does what the close button of the ad in front does, for players
+        // without a pointer.
+        if (!Engine.Input.ButtonDown("Submit")) return;
+        if (Network.Showing is { } ad) ad.Close();
+        else Network.Banners.FirstOrDefault(static b => b.HasLanding)?.CloseLanding();
+    }
 
     /// <inheritdoc/>
     protected override void OnLateFrame()

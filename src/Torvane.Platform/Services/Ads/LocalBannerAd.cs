@@ -56,6 +56,9 @@ public sealed class LocalBannerAd : IBannerAd
     /// <inheritdoc/>
     public bool IsVisible => _view != null && !_hidden && !_destroyed;
 
+    /// <summary>True while the ad's landing page is open over the game.</summary>
+    public bool HasLanding => _landing != null;
+
     /// <summary>The view's object on the ads' canvas, or null before an ad arrived.</summary>
     public SceneObject? View => _view;
 

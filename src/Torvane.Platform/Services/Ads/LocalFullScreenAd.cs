@@ -9,8 +9,9 @@ namespace Torvane.Platform.Services.Ads;
 /// <summary>
 /// A full-screen ad of the local network: the creative's headline and call to action over the
 /// product turning on a turntable (its model seen through the ad's own camera) or its drawing, and
-/// a close button. A rewarded video counts down its length in real time; the reward is granted when
-/// the countdown reaches zero, and closing it earlier grants nothing.
+/// a close button (Enter or the pad's A close it too). A rewarded video counts down its length in
+/// real time; the reward is granted when the countdown reaches zero, and closing it earlier grants
+/// nothing.
 /// </summary>
 public sealed class LocalFullScreenAd : IFullScreenAd
 {
