@@ -12,7 +12,7 @@ namespace Torvane.Platform.Services.Ads;
 public sealed class LocalBannerAd : IBannerAd
 {
     /// <summary>Height of a banner strip in canvas units.</summary>
-    public const float BannerHeight = 90f;
+    public const float BannerHeight = 56f;
 
     /// <summary>Width of a banner placed at a corner or the centre, in canvas units.</summary>
     public const float CornerBannerWidth = 728f;
@@ -188,13 +188,12 @@ public sealed class LocalBannerAd : IBannerAd
         }
         else
         {
-            var art = Ui.Ui.Group(face, "Art").At(Anchors.Left, 16f, 0f, 130f, 80f);
-            AdArt.Bike(art, c.Swatches, 110f, 64f);
-            Ui.Ui.Text(face, "Advertiser", c.Advertiser, 15f, TextAlign.MiddleLeft, UiTheme.MutedText).At(Anchors.LeftStretch, 160f, 24f, 520f, -56f);
-            var head = Ui.Ui.Text(face, "Headline", c.Headline, 28f, TextAlign.MiddleLeft, bold: true).At(Anchors.LeftStretch, 160f, -6f, 520f, -46f);
+            var art = Ui.Ui.Group(face, "Art").At(Anchors.Left, 12f, 0f, 90f, 50f);
+            AdArt.Bike(art, c.Swatches, 80f, 44f);
+            var head = Ui.Ui.Text(face, "Headline", c.Headline, 24f, TextAlign.MiddleLeft, bold: true).At(Anchors.LeftStretch, 116f, 8f, 520f, -24f);
             head.ShrinkToFit = true;
-            Ui.Ui.Text(face, "Body", c.Body, 16f, TextAlign.MiddleLeft, UiTheme.MutedText).At(Anchors.LeftStretch, 160f, -32f, 520f, -60f).ShrinkToFit = true;
-            Cta(face, c).At(Anchors.Right, -64f, 0f, 170f, 52f);
+            Ui.Ui.Text(face, "Body", c.Body, 15f, TextAlign.MiddleLeft, UiTheme.MutedText).At(Anchors.LeftStretch, 116f, -16f, 520f, -34f).ShrinkToFit = true;
+            Cta(face, c).At(Anchors.Right, -60f, 0f, 150f, 42f);
             AdArt.Badge(face, Anchors.TopRight, -8f, -8f, _network.Text("Ad"));
         }
         face.Object.SetActive(false);
