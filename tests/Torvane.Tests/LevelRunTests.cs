@@ -108,6 +108,41 @@ public class LevelRunTests
     }
 
     [Fact]
+    public void A_level_is_paused_resumed_restarted_finished_and_left_for_the_menu_with_keys_only()
+    {
+        string data = TempDir("keys");
+        const string script = """
+            wait 1.8
+            tap Escape
+            wait 0.3
+            expect-text "PanelCanvas/PausePanel/Box/Title" PAUSED
+            tap Escape
+            wait 0.3
+            expect-text "BikeCanvas/LevelStart/Name" "Morning Quay"
+            tap Escape
+            wait 0.3
+            tap Down
+            wait 0.1
+            tap Left
+            wait 0.1
+            tap Enter
+            wait 1.8
+            expect-scene gameplay
+            key-down W
+            wait 24
+            key-up W
+            expect-text "PanelCanvas/LevelCompletePanel/Box/Name" "Morning Quay"
+            tap Escape
+            wait 2.5
+            expect-scene MenuBike
+            quit
+            """;
+        var (code, output) = Play(CourseAssets.Levels("MapTest1"), data, script, "--level", "1", "--seconds", "60");
+        Assert.True(code == 0, output);
+        Assert.Equal(1, Prefs(data).GetProperty("FUnlockedLevel2").GetInt32());
+    }
+
+    [Fact]
     public void A_level_whose_map_is_missing_says_so_and_ends_normally()
     {
         string data = TempDir("data");

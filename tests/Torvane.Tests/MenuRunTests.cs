@@ -2,7 +2,8 @@ namespace Torvane.Tests;
 
 /// <summary>
 /// A player's way through the menu and back, as input scripts drive the game headless: once with only
-/// mouse clicks and once with only keys (focus moved by arrows and Tab, Enter to press, Escape to pause),
+/// mouse clicks and once with only keys (focus moved by arrows and Tab, Enter to press, Escape to pause
+/// and to leave a result panel),
 /// from a fresh data folder through the garage, the Free-mode grid, a completed level, and a second level
 /// left from its pause panel. The test courses stand in for levels 1 and 2.
 /// </summary>
@@ -86,15 +87,8 @@ public class MenuRunTests
             expect-scene gameplay
             expect-pref LevelLoad 1
             wait 90
-            tap Tab
-            wait 0.1
-            tap Tab
-            wait 0.1
-            tap Tab
-            wait 0.1
-            tap Tab
-            wait 0.1
-            tap Enter
+            # The complete panel: Escape leaves for the menu.
+            tap Escape
             wait 2.5
             expect-scene MenuBike
             expect-pref FUnlockedLevel2 1
@@ -111,12 +105,7 @@ public class MenuRunTests
             wait 3
             tap Escape
             wait 0.3
-            tap Tab
-            wait 0.1
-            tap Tab
-            wait 0.1
-            tap Tab
-            wait 0.1
+            # The pause panel opens on Resume: two steps of Tab to the menu button.
             tap Tab
             wait 0.1
             tap Tab
