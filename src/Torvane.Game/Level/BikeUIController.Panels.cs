@@ -125,12 +125,14 @@ public sealed partial class BikeUIController
         return "Time ran out after {0} of {1} checkpoints.";
     }
 
-    /// <summary>Notes whether the player has left the start, and keeps the HUD's checkpoint count (frame update, while live).</summary>
+    /// <summary>Notes whether the player has left the start, keeps the HUD's checkpoint count and hides the start banner under a dialog (frame update, while live).</summary>
     private void WatchProgress()
     {
         if (!_setOff && Player != null && Spwanpoints.Length > 0 && Spwanpoints[0] is { } start
             && System.Numerics.Vector3.Distance(Player.Transform.Position, start.Position) > SetOffDistance)
             _setOff = true;
+        // The start banner gives way to any dialog.
+        if (Dialogs?.Top != null && LevelStartBanner is { ActiveSelf: true }) LevelStartBanner.SetActive(false);
         int passed = CheckpointsPassed;
         if (passed == _shownPassed || CheckpointsText == null) return;
         _shownPassed = passed;

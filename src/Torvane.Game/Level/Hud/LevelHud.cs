@@ -73,7 +73,7 @@ public static class LevelHud
     /// <summary>The checkpoints passed out of the course's total (top right), and the banner naming the level at the start.</summary>
     private static void BuildProgress(Canvas canvas, BikeUIController c)
     {
-        var progress = Ui.Panel(canvas, "Checkpoints", Dim, 16f).At(Anchors.TopRight, -124f, -30f, 270f, 60f);
+        var progress = Ui.Panel(canvas, "Checkpoints", Dim, 16f).At(Anchors.TopRight, -256f, -28f, 240f, 60f);
         progress.ShadowSize = 12f;
         progress.BlocksPointer = false;
         var count = Ui.Text(progress, "Text", "", 22f, bold: true).Fill(12f, 4f, 12f, 4f);
