@@ -113,12 +113,12 @@ public class LevelRunTests
         string data = TempDir("keys");
         const string script = """
             wait 1.8
+            expect-text "BikeCanvas/LevelStart/Name" "Morning Quay"
             tap Escape
             wait 0.3
             expect-text "PanelCanvas/PausePanel/Box/Title" PAUSED
             tap Escape
             wait 0.3
-            expect-text "BikeCanvas/LevelStart/Name" "Morning Quay"
             tap Escape
             wait 0.3
             tap Down
@@ -127,7 +127,9 @@ public class LevelRunTests
             wait 0.1
             tap Enter
             wait 1.8
+            # Restarted: the new run names the level again.
             expect-scene gameplay
+            expect-text "BikeCanvas/LevelStart/Name" "Morning Quay"
             key-down W
             wait 24
             key-up W
@@ -138,7 +140,7 @@ public class LevelRunTests
             quit
             """;
         var (code, output) = Play(CourseAssets.Levels("MapTest1"), data, script, "--level", "1", "--seconds", "60");
-        Assert.True(code == 0, output);
+        Assert.True(code == 0, output + File.ReadAllText(Path.Combine(data, "torvane.log")));
         Assert.Equal(1, Prefs(data).GetProperty("FUnlockedLevel2").GetInt32());
     }
 
