@@ -62,6 +62,12 @@ public class PanelStackWindowTests(ITestOutputHelper output)
         Assert.False(BoxShown(c.LevelFailedPanel!));
         Assert.True(BoxShown(c.CrossPromo));
         Assert.Equal("Download", UiSystem.Of(engine).NavigationFocus?.Object.Name);
+        // Closed again, and the level completed: the complete panel names the level and the run.
+        c.Cancel_Click_Btn();
+        c.LevelFailedPanel!.SetActive(false);
+        c.LevelComepleteCall();
+        Shot("complete");
+        Assert.Equal("Next", UiSystem.Of(engine).NavigationFocus?.Object.Name);
         output.WriteLine($"screenshots: {folder}");
 
         Assert.Empty(failures);
