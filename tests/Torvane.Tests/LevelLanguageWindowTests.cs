@@ -40,10 +40,6 @@ public class LevelLanguageWindowTests(ITestOutputHelper output)
         store.WriteInt(ProgressKeys.LevelLoad, 4);
         store.WriteInt(ProgressKeys.ModeDB, 1);
         store.WriteInt(ProgressKeys.BikeSelDB, 1);
-        engine.Scenes.LoadNow(GameScenes.GameplayIndex);
-        var c = engine.FindComponent<BikeUIController>()!;
-        HeadlessHost.Step(engine, 2.5);
-        Assert.True(c.InitBool);
 
         string folder = Path.Combine(AppContext.BaseDirectory, "screenshots");
         var failures = new List<string>();
@@ -61,7 +57,12 @@ public class LevelLanguageWindowTests(ITestOutputHelper output)
         SceneObject Panel(string name) => engine.Find("PanelCanvas/" + name)!;
         for (int language = 0; language < Translations.LanguageCount; language++)
         {
+            // The language is chosen before the level starts, as in the menu.
             store.WriteInt(ProgressKeys.LanguageSet, language);
+            engine.Scenes.LoadNow(GameScenes.GameplayIndex);
+            var c = engine.FindComponent<BikeUIController>()!;
+            HeadlessHost.Step(engine, 2.5);
+            Assert.True(c.InitBool);
             Shot(language, "hud", null);
             Shot(language, "pause", c.PausePanel);
             Shot(language, "complete", c.LevelCompletePanel, () => LanguageLabel.Attach(c.CashText!, "+ {0}").SetArgs(1000));
