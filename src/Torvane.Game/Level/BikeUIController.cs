@@ -292,6 +292,8 @@ public sealed partial class BikeUIController : GameBehaviour, IBikeRespawner
         if (input.Held(Torvane.Platform.Input.InputAction.Pause))
         {
             PausePanel?.SetActive(true);
+            // Resume shows them again: without them the parachute could neither open nor steer.
+            if (ParachuteControls is { ActiveSelf: true }) _parachuteControlsPaused = true;
             ParachuteControls?.SetActive(false);
             Time.Scale = 0f;
         }

@@ -88,7 +88,7 @@ public sealed class RigidBody : Behaviour
         }
     }
 
-    /// <summary>A kinematic body is moved by code (<see cref="MovePosition"/>, <see cref="MoveRotation"/>), pushes dynamic bodies and ignores forces.</summary>
+    /// <summary>A kinematic body is moved by code (<see cref="MovePosition"/>, <see cref="MoveRotation"/>), pushes dynamic bodies and ignores forces. Default false.</summary>
     public bool IsKinematic
     {
         get => _kinematic;
@@ -127,7 +127,7 @@ public sealed class RigidBody : Behaviour
         }
     }
 
-    /// <summary>Whether the body may fall asleep after resting for a second. A body with an enabled wheel never sleeps.</summary>
+    /// <summary>Whether the body may fall asleep after resting for a second. A body with an enabled wheel never sleeps. Default true.</summary>
     public bool CanSleep
     {
         get => _canSleep;
@@ -138,7 +138,7 @@ public sealed class RigidBody : Behaviour
         }
     }
 
-    /// <summary>Degrees of freedom the body may not use (positions along world axes, rotations about its own axes).</summary>
+    /// <summary>Degrees of freedom the body may not use (positions along world axes, rotations about its own axes). Default <see cref="MotionLocks.None"/>.</summary>
     public MotionLocks Constraints
     {
         get => _locks;
