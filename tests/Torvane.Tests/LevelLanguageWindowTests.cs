@@ -22,8 +22,12 @@ public sealed class DisplayFactAttribute : FactAttribute
     }
 }
 
+/// <summary>Tests that draw much in a window of their own: they run alone, after the others, so real-time rides are not starved.</summary>
+[CollectionDefinition("heavy window", DisableParallelization = true)]
+public sealed class HeavyWindowCollection;
+
 /// <summary>The level's HUD and every panel drawn in a real window in each of the six languages.</summary>
-[Collection("console")]
+[Collection("heavy window")]
 public class LevelLanguageWindowTests(ITestOutputHelper output)
 {
     [DisplayFact]
