@@ -297,6 +297,38 @@ public sealed class RigidBody : Behaviour
         Wake();
     }
 
+    /// <summary>
+    /// Places the body's object at <paramref name="position"/> (its origin, metres, world frame) turned to
+    /// <paramref name="rotation"/> at once, and at rest: linear and angular velocity become zero and a
+    /// <see cref="MovePosition"/> or <see cref="MoveRotation"/> still pending from earlier in the frame is
+    /// dropped, so nothing asked before the placement moves the body away from it at the next step. A move
+    /// asked after it applies as usual. A non-finite pose is refused with a warning.
+    /// </summary>
+    public void Teleport(Vector3 position, Quaternion rotation)
+    {
+        if (!MathUtil.IsFinite(position) || !MathUtil.IsFinite(rotation) || rotation.LengthSquared() < 1e-12f)
+        {
+            WarnNonFinite("pose");
+            return;
+        }
+        rotation = Quaternion.Normalize(rotation);
+        _hasMovePosition = _hasMoveRotation = false;
+        Transform.SetPositionAndRotation(position, rotation);
+        if (Body is { } body)
+        {
+            body.Orientation = rotation.ToJ();
+            body.Position = (position + Vector3.Transform(_centerOfMass, rotation)).ToJ();
+            if (body.MotionType != MotionType.Static)
+            {
+                body.Velocity = JVector.Zero;
+                body.AngularVelocity = JVector.Zero;
+            }
+            _syncedPosition = Transform.Position;
+            _syncedRotation = Transform.Rotation;
+            Wake();
+        }
+    }
+
     // ---- Lifecycle -------------------------------------------------------------------------------
 
     /// <inheritdoc/>
