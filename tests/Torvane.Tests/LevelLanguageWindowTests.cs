@@ -22,12 +22,15 @@ public sealed class DisplayFactAttribute : FactAttribute
     }
 }
 
-/// <summary>Tests that draw much in a window of their own: they run alone, after the others, so real-time rides are not starved.</summary>
-[CollectionDefinition("heavy window", DisableParallelization = true)]
-public sealed class HeavyWindowCollection;
+/// <summary>Tests heavy enough to starve the real-time rides of the other tests: they run alone, after them.</summary>
+[CollectionDefinition(Name, DisableParallelization = true)]
+public sealed class RunsAloneCollection
+{
+    public const string Name = "runs alone";
+}
 
 /// <summary>The level's HUD and every panel drawn in a real window in each of the six languages.</summary>
-[Collection("heavy window")]
+[Collection(RunsAloneCollection.Name)]
 public class LevelLanguageWindowTests(ITestOutputHelper output)
 {
     [DisplayFact]
