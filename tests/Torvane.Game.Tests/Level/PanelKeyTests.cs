@@ -209,7 +209,8 @@ public class PanelKeyTests
         Assert.False(Box(c.RewardAdPanel).ActiveSelf);
         Assert.True(c.VideoNotAvailablePanel.Transform.SiblingIndex > c.RewardAdPanel.Transform.SiblingIndex);
         Assert.Equal("Ok", FocusName(engine));
-        Tap(engine, keys, Key.Enter);
+        // The pad's A presses like Enter.
+        Tap(engine, keys, PadButton.A);
         Assert.False(c.VideoNotAvailablePanel.ActiveInHierarchy);
         Assert.True(Box(c.RewardAdPanel).ActiveInHierarchy);
         Assert.Equal("Yes", FocusName(engine));
