@@ -20,4 +20,7 @@ public sealed class GameLaunch
 
     /// <summary>Let the autopilot ride the level.</summary>
     public bool Autopilot { get; init; }
+
+    /// <summary>Play this recorded run in its level, then quit.</summary>
+    public Records.Replay? Replay { get; init; }
 }

@@ -27,6 +27,7 @@ public static class Program
             return 0;
         }
         if (cl.Bench != null) return Bench.BenchCommand.Run(cl);
+        if (cl.Medals) return MedalsCommand.Run(cl.Check);
         return Play(cl);
     }
 
@@ -52,6 +53,16 @@ public static class Program
             if (script == null)
             {
                 Console.Error.WriteLine($"torvane: the script {cl.Script} is malformed: {scriptError}");
+                return UsageExitCode;
+            }
+        }
+        Torvane.Game.Records.Replay? replay = null;
+        if (cl.Replay != null)
+        {
+            replay = Torvane.Game.Records.Replay.Load(cl.Replay, out var replayProblem);
+            if (replay == null)
+            {
+                Console.Error.WriteLine($"torvane: {replayProblem}");
                 return UsageExitCode;
             }
         }
@@ -97,12 +108,13 @@ public static class Program
                 var launch = new GameLaunch
                 {
                     // Until the menu is in the game, a plain start rides Free level 1.
-                    Level = cl.Level ?? (cl.Ride ? null : 1),
+                    Level = cl.Level ?? (cl.Ride || replay != null ? null : 1),
                     Mode = cl.Mode,
                     Bike = cl.Bike,
                     Ride = cl.Ride,
                     RideSpawn = cl.Spawn,
                     Autopilot = cl.Autopilot,
+                    Replay = replay,
                 };
                 GameSetup.Install(engine, launch);
                 if (host != null)

@@ -11,6 +11,11 @@ public static class StartupScene
         var splash = engine.CreateObject("Splash");
         splash.AddComponent<SplashScript>();
         if (launch.Ride) { RideScene.Route(engine, launch); return; }
+        if (launch.Replay is { } replay)
+        {
+            engine.CreateObject("ReplayStarter").AddComponent<ReplayStarter>().replay = replay;
+            return;
+        }
         if (launch.Level is { } level)
         {
             var direct = engine.CreateObject("LevelStarter").AddComponent<LevelStarter>();
@@ -61,5 +66,16 @@ public sealed class StartupLoader : GameBehaviour
     protected override void OnFrame()
     {
         if (_load != null && Time.SinceSceneLoad >= holdSeconds) _load.AllowActivation = true;
+    }
+}
+
+/// <summary>Opens the level scene on a recorded run (<c>--replay</c>); leaving the replay quits.</summary>
+public sealed class ReplayStarter : GameBehaviour
+{
+    public Records.Replay? replay;
+
+    protected override void OnStart()
+    {
+        if (replay != null) GameplayScene.PlayReplay(Engine, replay, quitOnExit: true);
     }
 }

@@ -227,16 +227,17 @@ public static class LevelHud
         c.PausePanel = pause.Object;
 
         // Level complete.
-        var (complete, completeBox) = Dialog(panels, "LevelCompletePanel", "LEVEL COMPLETE", 600f, 450f, UiTheme.Success);
+        var (complete, completeBox) = Dialog(panels, "LevelCompletePanel", "LEVEL COMPLETE", 600f, 560f, UiTheme.Success);
         var reward = Ui.Panel(completeBox, "Reward", UiTheme.Surface, 16f).At(Anchors.Top, 0f, -112f, 290f, 96f);
         reward.ShadowSize = 0f;
         Ui.Icon(reward, "Coin", UiIcons.Coin, Gold).At(Anchors.Left, 28f, 0f, 52f, 52f);
         c.CashText = Ui.Text(reward, "CashText", "+ 0", 46f, TextAlign.MiddleLeft, Gold, bold: true).Fill(96f, 0f, 16f, 0f);
         Ui.Text(completeBox, "Earned", "added to your cash", 20f, color: UiTheme.MutedText).At(Anchors.Top, 0f, -212f, 480f, 30f);
-        var next = Ui.Button(completeBox, "Next", "NEXT LEVEL", c.Nextbtn_Click).At(Anchors.Top, 0f, -262f, 500f, 76f);
+        c.RecordsCard = Records.RecordsHud.BuildCard(completeBox, c.Replay_Click);
+        var next = Ui.Button(completeBox, "Next", "NEXT LEVEL", c.Nextbtn_Click).At(Anchors.Top, 0f, -386f, 500f, 76f);
         c.NextBtn = next.Object;
-        Ui.Button(completeBox, "Restart", "RESTART", c.Restartbtn_Click, ButtonStyle.Secondary).At(Anchors.Top, -129f, -354f, 242f, 70f);
-        Ui.Button(completeBox, "Menu", "MENU", c.Menubtn_Click, ButtonStyle.Secondary).At(Anchors.Top, 129f, -354f, 242f, 70f);
+        Ui.Button(completeBox, "Restart", "RESTART", c.Restartbtn_Click, ButtonStyle.Secondary).At(Anchors.Top, -129f, -476f, 242f, 70f);
+        Ui.Button(completeBox, "Menu", "MENU", c.Menubtn_Click, ButtonStyle.Secondary).At(Anchors.Top, 129f, -476f, 242f, 70f);
         complete.Object.SetActive(false);
         c.LevelCompletePanel = complete.Object;
 

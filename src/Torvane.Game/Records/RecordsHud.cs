@@ -1,0 +1,110 @@
+using Torvane.Game.Level;
+using Torvane.Platform;
+using Torvane.Platform.Mathematics;
+using Torvane.Platform.Ui;
+
+namespace Torvane.Game.Records;
+
+/// <summary>The records' widgets on the result panel: the medal, the time, "New best!" or the best time, and the Replay button.</summary>
+public sealed class RecordsCard
+{
+    public required Image MedalDisc;
+    public required Label MedalText;
+    public required Label TimeText;
+    public required Label BestText;
+    public required Label TargetText;
+
+    /// <summary>The colours of the medals (none: the panel's muted grey).</summary>
+    public static Color ColorOf(Medal medal) => medal switch
+    {
+        Medal.Gold => Color.FromHex("#ffd24aff"),
+        Medal.Silver => Color.FromHex("#cfd6e0ff"),
+        Medal.Bronze => Color.FromHex("#d08a4eff"),
+        _ => Color.FromHex("#3a4457ff"),
+    };
+
+    /// <summary>Fills the card from a finished run.</summary>
+    public void Show(RecordUpdate update, Medal medal, float seconds, MedalTimes? times)
+    {
+        MedalDisc.Color = ColorOf(medal);
+        MedalText.Text = medal == Medal.None ? "NO MEDAL" : MedalTable.Name(medal).ToUpperInvariant();
+        MedalText.Color = medal == Medal.None ? UiTheme.MutedText : UiTheme.OnAccent;
+        TimeText.Text = MedalTable.FormatTime(seconds);
+        if (update.NewBestTime)
+        {
+            BestText.Text = update.Previous is { } p ? "New best!  Previous best " + MedalTable.FormatTime(p.BestSeconds) : "New best!";
+            BestText.Color = Color.FromHex("#ffd24aff");
+        }
+        else
+        {
+            BestText.Text = "Best " + MedalTable.FormatTime(update.Current.BestSeconds);
+            BestText.Color = UiTheme.MutedText;
+        }
+        TargetText.Text = times == null ? "" : medal switch
+        {
+            Medal.Gold => "Gold at " + MedalTable.FormatTime(times.gold_s),
+            Medal.Silver => "Gold at " + MedalTable.FormatTime(times.gold_s),
+            Medal.Bronze => "Silver at " + MedalTable.FormatTime(times.silver_s),
+            _ => "Bronze at " + MedalTable.FormatTime(times.bronze_s),
+        };
+    }
+}
+
+/// <summary>Builds the records' widgets of the level scene.</summary>
+public static class RecordsHud
+{
+    /// <summary>The card on the complete panel's box (under the cash), with the Replay button.</summary>
+    public static RecordsCard BuildCard(UiParent box, Action replay)
+    {
+        var card = Ui.Panel(box, "Records", UiTheme.Surface, 16f).At(Anchors.Top, 0f, -292f, 540f, 100f);
+        var disc = Ui.Image(card, "Medal", RecordsCard.ColorOf(Medal.None), ImageShape.Circle).At(Anchors.Left, 60f, 0f, 84f, 84f);
+        var medalText = Ui.Text(disc, "Text", "", 15f, bold: true);
+        medalText.ShrinkToFit = true;
+        medalText.Rect.Stretch(6f, 0f, 6f, 0f);
+        var time = Ui.Text(card, "Time", "", 34f, TextAlign.MiddleLeft, bold: true).At(Anchors.Left, 236f, 20f, 170f, 44f);
+        var best = Ui.Text(card, "Best", "", 17f, TextAlign.MiddleLeft, UiTheme.MutedText).At(Anchors.Left, 236f, -14f, 170f, 26f);
+        best.ShrinkToFit = true;
+        var target = Ui.Text(card, "Target", "", 15f, TextAlign.MiddleLeft, UiTheme.MutedText).At(Anchors.Left, 236f, -36f, 170f, 22f);
+        target.ShrinkToFit = true;
+        Ui.Button(card, "Replay", "REPLAY", replay, ButtonStyle.Secondary, 22f).At(Anchors.Right, -70f, 0f, 124f, 60f);
+        return new RecordsCard { MedalDisc = disc, MedalText = medalText, TimeText = time, BestText = best, TargetText = target };
+    }
+
+    /// <summary>The gap to the best run at a checkpoint, top centre of the riding HUD (hidden until a checkpoint).</summary>
+    public static Label BuildGap(UiParent hud)
+    {
+        var gap = Ui.Text(hud, "GhostGap", "", 40f, bold: true).At(Anchors.Top, 0f, -112f, 300f, 56f);
+        gap.ShadowColor = UiTheme.Shadow;
+        gap.Object.SetActive(false);
+        return gap;
+    }
+
+    /// <summary>The replay's own HUD: what is playing, the clock, the state and the buttons, with a line of keys.</summary>
+    public static Canvas BuildReplayBar(Engine engine, ReplayPlayback playback, Replay replay, Action view)
+    {
+        var canvas = Ui.Canvas(engine, "ReplayCanvas", sortOrder: 5);
+        var head = Ui.Panel(canvas, "Title", UiTheme.Panel, 16f).At(Anchors.TopLeft, 24f, -24f, 430f, 84f);
+        Ui.Text(head, "Replay", "REPLAY", 30f, TextAlign.MiddleLeft, UiTheme.Accent, bold: true).At(Anchors.TopLeft, 20f, -6f, 300f, 40f);
+        var info = replay.Info;
+        string what = $"Level {info.level}  ·  {(info.mode == 1 ? "Time trial" : "Free mode")}  ·  bike {info.bike}  ·  {MedalTable.FormatTime(info.time_s)}";
+        var whatText = Ui.Text(head, "What", what, 19f, TextAlign.MiddleLeft, UiTheme.MutedText).At(Anchors.TopLeft, 20f, -44f, 400f, 30f);
+        whatText.ShrinkToFit = true;
+
+        var bar = Ui.Panel(canvas, "Bar", UiTheme.Panel, 18f).At(Anchors.Bottom, 0f, 24f, 900f, 118f);
+        playback.TimeText = Ui.Text(bar, "Time", "", 30f, TextAlign.MiddleLeft, bold: true).At(Anchors.TopLeft, 24f, -8f, 330f, 44f);
+        playback.StateText = Ui.Text(bar, "State", "", 28f, TextAlign.MiddleRight, UiTheme.Accent, bold: true).At(Anchors.TopRight, -24f, -8f, 200f, 44f);
+        float x = -344f;
+        foreach (var (name, label, action) in new (string, string, Action)[]
+        {
+            ("Pause", "PAUSE", playback.PauseBtn_Click), ("Speed", "FASTER", playback.SpeedBtn_Click), ("View", "VIEW", view),
+            ("Restart", "RESTART", playback.RestartBtn_Click), ("Exit", "EXIT", playback.ExitBtn_Click),
+        })
+        {
+            Ui.Button(bar, name, label, action, name == "Exit" ? ButtonStyle.Secondary : ButtonStyle.Ghost, 20f).At(Anchors.Bottom, x, 30f, 160f, 48f);
+            x += 172f;
+        }
+        Ui.Text(canvas, "Keys", "Space pause  ·  F faster  ·  R restart  ·  C view  ·  Esc exit", 18f, color: UiTheme.MutedText)
+            .At(Anchors.Bottom, 0f, 150f, 900f, 28f);
+        return canvas;
+    }
+}
