@@ -15,8 +15,16 @@ public static class MedalsCommand
     /// <summary>The bike the medal rides are ridden on.</summary>
     public const int Bike = ProgressKeys.BikeCount;
 
-    /// <summary>How far a stored autopilot time may be from a fresh ride before it counts as out of date, seconds.</summary>
-    public static float Tolerance(float seconds) => MathF.Max(1.5f, seconds * 0.02f);
+    /// <summary>The medal times of a level from the autopilot's time.</summary>
+    private static MedalTimes Times(int level, int mode, float autopilot) => new()
+    {
+        level = level,
+        mode = mode == 1 ? "time" : "free",
+        autopilot_s = autopilot,
+        gold_s = MedalTable.FromAutopilot(autopilot, MedalTable.GoldMargin),
+        silver_s = MedalTable.FromAutopilot(autopilot, MedalTable.SilverMargin),
+        bronze_s = MedalTable.FromAutopilot(autopilot, MedalTable.BronzeMargin),
+    };
 
     public static int Run(bool check)
     {
@@ -33,15 +41,7 @@ public static class MedalsCommand
         {
             bike = Bike,
             bike_note = "Medal times: the autopilot's finishing time on the top bike times each margin, rounded up to a tenth of a second. Written by `./run medals`.",
-            levels = outcomes.Select(o => new MedalTimes
-            {
-                level = o.Level,
-                mode = o.Mode == 1 ? "time" : "free",
-                autopilot_s = MathF.Round(o.FinishSeconds, 2),
-                gold_s = MedalTable.FromAutopilot(o.FinishSeconds, MedalTable.GoldMargin),
-                silver_s = MedalTable.FromAutopilot(o.FinishSeconds, MedalTable.SilverMargin),
-                bronze_s = MedalTable.FromAutopilot(o.FinishSeconds, MedalTable.BronzeMargin),
-            }).ToList(),
+            levels = outcomes.Select(o => Times(o.Level, o.Mode, MathF.Round(o.FinishSeconds, 2))).ToList(),
         };
         string path = Path.Combine(AssetLibrary.FindDefaultRoot(), "records", MedalTable.AssetName + ".json");
         foreach (var t in file.levels) Console.WriteLine($"level {t.level,2} {t.mode,-4}  autopilot {t.autopilot_s,7:0.00} s  gold {t.gold_s,6:0.0}  silver {t.silver_s,6:0.0}  bronze {t.bronze_s,6:0.0}");
@@ -54,7 +54,7 @@ public static class MedalsCommand
             }
             catch (Exception e) when (e is IOException or JsonException or UnauthorizedAccessException) { }
             var stale = file.levels.Where(t => stored?.levels.Find(s => s.level == t.level && s.mode == t.mode) is not { } s
-                || MathF.Abs(s.autopilot_s - t.autopilot_s) > Tolerance(t.autopilot_s)).ToList();
+                || MathF.Abs(s.autopilot_s - t.autopilot_s) > MedalTable.RideTolerance(t.autopilot_s)).ToList();
             foreach (var t in stale) Console.Error.WriteLine($"torvane: medal times of level {t.level} ({t.mode}) are out of date");
             return stale.Count == 0 ? 0 : 1;
         }

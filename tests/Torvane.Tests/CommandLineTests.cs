@@ -17,6 +17,10 @@ public class CommandLineTests
     [InlineData("--spawn", "Wall")]
     [InlineData("bench")]
     [InlineData("bench", "gpu")]
+    [InlineData("--replay")]
+    [InlineData("--replay", "run.tvr", "--level", "3")]
+    [InlineData("--replay", "run.tvr", "--autopilot")]
+    [InlineData("medals", "--fast")]
     public void Unknown_or_malformed_arguments_are_refused(params string[] args)
     {
         Assert.Null(CommandLine.Parse(args, out var error));

@@ -121,6 +121,12 @@ public sealed class MedalTable
     public static float FromAutopilot(float autopilotSeconds, float margin) =>
         MathF.Ceiling(autopilotSeconds * margin * 10f - 1e-3f) / 10f;
 
+    /// <summary>
+    /// How far a fresh autopilot ride may be from the stored time before the medal times count as out of date,
+    /// seconds: 2 % or 1.5 s (the rides differ a little between runs).
+    /// </summary>
+    public static float RideTolerance(float seconds) => MathF.Max(1.5f, seconds * 0.02f);
+
     /// <summary>The name shown for a medal.</summary>
     public static string Name(Medal medal) => medal switch { Medal.Gold => "Gold", Medal.Silver => "Silver", Medal.Bronze => "Bronze", _ => "" };
 
