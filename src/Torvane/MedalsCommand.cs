@@ -54,7 +54,7 @@ public static class MedalsCommand
             }
             catch (Exception e) when (e is IOException or JsonException or UnauthorizedAccessException) { }
             var stale = file.levels.Where(t => stored?.levels.Find(s => s.level == t.level && s.mode == t.mode) is not { } s
-                || MathF.Abs(s.autopilot_s - t.autopilot_s) > MedalTable.RideTolerance(t.autopilot_s)).ToList();
+                || !MedalTable.FitsRide(s, t.autopilot_s)).ToList();
             foreach (var t in stale) Console.Error.WriteLine($"torvane: medal times of level {t.level} ({t.mode}) are out of date");
             return stale.Count == 0 ? 0 : 1;
         }

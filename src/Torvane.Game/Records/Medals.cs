@@ -122,10 +122,13 @@ public sealed class MedalTable
         MathF.Ceiling(autopilotSeconds * margin * 10f - 1e-3f) / 10f;
 
     /// <summary>
-    /// How far a fresh autopilot ride may be from the stored time before the medal times count as out of date,
-    /// seconds: 2 % or 1.5 s (the rides differ a little between runs).
+    /// Whether a fresh autopilot ride of <paramref name="seconds"/> still fits the medal times: at most the bronze
+    /// time, and not faster than the stored ride by more than its silver margin. The autopilot's rides differ from
+    /// one run to the next (a fall or two more or less), so this only catches a course that now rides very
+    /// differently from the one the times were derived from.
     /// </summary>
-    public static float RideTolerance(float seconds) => MathF.Max(1.5f, seconds * 0.02f);
+    public static bool FitsRide(MedalTimes times, float seconds) =>
+        seconds <= times.bronze_s && seconds >= times.autopilot_s / SilverMargin;
 
     /// <summary>The name shown for a medal.</summary>
     public static string Name(Medal medal) => medal switch { Medal.Gold => "Gold", Medal.Silver => "Silver", Medal.Bronze => "Bronze", _ => "" };

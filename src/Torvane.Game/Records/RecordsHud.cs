@@ -56,17 +56,18 @@ public static class RecordsHud
     /// <summary>The card on the complete panel's box (under the cash), with the Replay button.</summary>
     public static RecordsCard BuildCard(UiParent box, Action replay)
     {
-        var card = Ui.Panel(box, "Records", UiTheme.Surface, 16f).At(Anchors.Top, 0f, -292f, 540f, 100f);
-        var disc = Ui.Image(card, "Medal", RecordsCard.ColorOf(Medal.None), ImageShape.Circle).At(Anchors.Left, 60f, 0f, 84f, 84f);
+        var card = Ui.Panel(box, "Records", UiTheme.Surface, 16f).At(Anchors.Top, 0f, -252f, 540f, 100f);
+        card.ShadowSize = 0f;
+        var disc = Ui.Image(card, "Medal", RecordsCard.ColorOf(Medal.None), ImageShape.Circle).At(Anchors.Left, 20f, 0f, 80f, 80f);
         var medalText = Ui.Text(disc, "Text", "", 15f, bold: true);
         medalText.ShrinkToFit = true;
         medalText.Rect.Stretch(6f, 0f, 6f, 0f);
-        var time = Ui.Text(card, "Time", "", 34f, TextAlign.MiddleLeft, bold: true).At(Anchors.Left, 236f, 20f, 170f, 44f);
-        var best = Ui.Text(card, "Best", "", 17f, TextAlign.MiddleLeft, UiTheme.MutedText).At(Anchors.Left, 236f, -14f, 170f, 26f);
+        var time = Ui.Text(card, "Time", "", 34f, TextAlign.MiddleLeft, bold: true).At(Anchors.Left, 120f, 22f, 250f, 42f);
+        var best = Ui.Text(card, "Best", "", 18f, TextAlign.MiddleLeft, UiTheme.MutedText).At(Anchors.Left, 120f, -12f, 250f, 26f);
         best.ShrinkToFit = true;
-        var target = Ui.Text(card, "Target", "", 15f, TextAlign.MiddleLeft, UiTheme.MutedText).At(Anchors.Left, 236f, -36f, 170f, 22f);
+        var target = Ui.Text(card, "Target", "", 16f, TextAlign.MiddleLeft, UiTheme.MutedText).At(Anchors.Left, 120f, -36f, 250f, 22f);
         target.ShrinkToFit = true;
-        Ui.Button(card, "Replay", "REPLAY", replay, ButtonStyle.Secondary, 22f).At(Anchors.Right, -70f, 0f, 124f, 60f);
+        Ui.Button(card, "Replay", "REPLAY", replay, ButtonStyle.Secondary, 22f).At(Anchors.Right, -20f, 0f, 140f, 60f);
         return new RecordsCard { MedalDisc = disc, MedalText = medalText, TimeText = time, BestText = best, TargetText = target };
     }
 

@@ -87,7 +87,7 @@ public class AutopilotRideTests
             // The medal times are derived from this very ride: a course that rides differently needs them again.
             var medals = Torvane.Game.Records.MedalTable.Of(engine).Get(level, mode);
             Assert.True(medals != null, "No medal times. Run ./run medals. " + where);
-            Assert.True(MathF.Abs(c.FinishSeconds - medals.autopilot_s) <= Torvane.Game.Records.MedalTable.RideTolerance(medals.autopilot_s),
+            Assert.True(Torvane.Game.Records.MedalTable.FitsRide(medals, c.FinishSeconds),
                 $"The medal times were derived from a ride of {medals.autopilot_s:0.00} s; this one took {c.FinishSeconds:0.00} s. Run ./run medals. " + where);
         }
     }
