@@ -32,10 +32,15 @@ public sealed class Engine : IDisposable
     private readonly List<Behaviour> _startBatch = new();
     private readonly List<SceneObject> _destroyQueue = new();
     private readonly List<Behaviour> _componentDestroyQueue = new();
-    private readonly List<IEngineSystem> _systems = new();
+    // In running order; replaced (never changed in place) when a system joins, so a loop over it is never disturbed.
+    private IEngineSystem[] _systems = [];
     private readonly Dictionary<Type, object> _statics = new();
     private bool _disposed;
 
+    /// <summary>Builds an engine with its own time, scenes, input, preferences, assets and services;
+    /// nothing runs until the first <see cref="Frame"/>.</summary>
+    /// <param name="options">Data directory, assets folder, input source, seed and service stand-ins;
+    /// <c>null</c> uses <see cref="EngineOptions"/>'s defaults.</param>
     public Engine(EngineOptions? options = null)
     {
         Options = options ?? new EngineOptions();
@@ -46,7 +51,8 @@ public sealed class Engine : IDisposable
         Scenes = new SceneManager(this);
         Assets = new AssetLibrary(Options.AssetsDirectory ?? AssetLibrary.FindDefaultRoot(), Log);
         Prefs = new PreferenceStore(System.IO.Path.Combine(Options.DataDirectory, "prefs.json"), Log, Options.PersistPreferences);
-        Input = new InputState(Options.InputSource ?? new NullInputSource());
+        Input = new InputState(Options.InputSource ?? new NullInputSource(), new InputBindings(
+            Options.PersistPreferences ? System.IO.Path.Combine(Options.DataDirectory, InputBindings.FileName) : null, Log));
         Device = new DeviceInfo(Options.Platform, Options.SystemMemoryMb, !Options.Offline, Options.UrlOpener ?? new SafeUrlOpener(Log));
         App = new AppLifecycle(this);
         Random = new GameRandom(Options.Seed);
@@ -55,19 +61,38 @@ public sealed class Engine : IDisposable
             Options.PersistPreferences ? System.IO.Path.Combine(Options.DataDirectory, "analytics.jsonl") : null, Log);
     }
 
+    /// <summary>The options the engine was built with.</summary>
     public EngineOptions Options { get; }
+    /// <summary>The log this engine and its components write to (console, file, captured lines in
+    /// tests).</summary>
     public Log Log { get; }
+    /// <summary>Frame time, physics step time, time since start and since the scene loaded, and the global
+    /// time scale.</summary>
     public GameTime Time { get; }
+    /// <summary>Delayed and repeating calls per component, in scaled seconds.</summary>
     public Scheduler Scheduler { get; }
+    /// <summary>Timed sequences (iterators that wait for seconds, a condition or the next frame), run after
+    /// the updates.</summary>
     public Sequencer Sequences { get; }
+    /// <summary>The scene catalog and the loads, which take effect at the end of a frame.</summary>
     public SceneManager Scenes { get; }
+    /// <summary>JSON data assets under the assets folder, found by file name.</summary>
     public AssetLibrary Assets { get; }
+    /// <summary>The persistent key-value preferences (<c>prefs.json</c> in the data directory), flushed at
+    /// an orderly exit.</summary>
     public PreferenceStore Prefs { get; }
+    /// <summary>Keys, buttons, axes, the pointer and typed text as they stand this frame.</summary>
     public InputState Input { get; }
+    /// <summary>Platform kind, memory size, internet reachability and opening an outside address.</summary>
     public DeviceInfo Device { get; }
+    /// <summary>Quit (with its permission and quitting event) and app pause and resume.</summary>
     public AppLifecycle App { get; }
+    /// <summary>The game's random numbers, seeded by <see cref="EngineOptions.Seed"/>.</summary>
     public GameRandom Random { get; }
+    /// <summary>Scale tweens on objects, run after the sequences each frame.</summary>
     public TweenRunner Tweens { get; }
+    /// <summary>Custom analytics events of the game; by default written as JSON lines to
+    /// <c>analytics.jsonl</c> in the data directory.</summary>
     public ICustomEventAnalytics Analytics { get; }
 
     /// <summary>The root objects of the scene, in order.</summary>
@@ -86,13 +111,33 @@ public sealed class Engine : IDisposable
 
     // ---- Systems ---------------------------------------------------------------------------------
 
-    /// <summary>Adds a facility that takes part in the frame (physics world, renderer, UI, audio); may be called while systems run.</summary>
+    /// <summary>
+    /// Adds a facility that takes part in the frame (physics world, animation, UI, render world, audio).
+    /// It runs at the place its <see cref="IEngineSystem.Order"/> declares, whatever order the systems
+    /// were added in (after the systems already added at the same place). May be called while systems run:
+    /// a system added then joins from the next pass over the systems.
+    /// </summary>
+    /// <returns><paramref name="system"/>.</returns>
+    /// <exception cref="ArgumentNullException"><paramref name="system"/> is null.</exception>
     public T AddSystem<T>(T system) where T : class, IEngineSystem
     {
-        _systems.Add(system);
+        ArgumentNullException.ThrowIfNull(system);
+        var order = system.Order;
+        int at = _systems.Length;
+        while (at > 0 && _systems[at - 1].Order > order) at--;
+        var systems = new IEngineSystem[_systems.Length + 1];
+        Array.Copy(_systems, systems, at);
+        systems[at] = system;
+        Array.Copy(_systems, at, systems, at + 1, _systems.Length - at);
+        _systems = systems;
         return system;
     }
 
+    /// <summary>The systems in the order they run each step and frame (see <see cref="SystemOrder"/>).</summary>
+    public IReadOnlyList<IEngineSystem> Systems => _systems;
+
+    /// <summary>The first added system that is a <typeparamref name="T"/>, or <c>null</c> when none has
+    /// been added.</summary>
     public T? GetSystem<T>() where T : class
     {
         foreach (var s in _systems)
@@ -191,6 +236,11 @@ public sealed class Engine : IDisposable
         return null;
     }
 
+    /// <summary>Every component of type <typeparamref name="T"/> in the scene, roots in order and each
+    /// subtree depth first.</summary>
+    /// <param name="includeInactive">Also search inactive objects and disabled components; false by
+    /// default.</param>
+    /// <returns>A new list, empty when there is none.</returns>
     public List<T> FindComponents<T>(bool includeInactive = false) where T : class
     {
         var list = new List<T>();
@@ -325,7 +375,7 @@ public sealed class Engine : IDisposable
             Time.InPhysicsStep = true;
             RunStarts();
             _physics.Walk(this, "OnPhysicsStep", static b => b.InvokePhysicsStep());
-            for (int si = 0; si < _systems.Count; si++) _systems[si].PhysicsStep(GameTime.PhysicsStep);
+            foreach (var system in _systems) system.PhysicsStep(GameTime.PhysicsStep);
             Time.StepCount++;
             Time.InPhysicsStep = false;
         }
@@ -336,10 +386,10 @@ public sealed class Engine : IDisposable
         Sequences.Run();
         Tweens.Run();
         _late.Walk(this, "OnLateFrame", static b => b.InvokeLateFrame());
-        for (int si = 0; si < _systems.Count; si++) _systems[si].LateFrame();
+        foreach (var system in _systems) system.LateFrame();
         FlushDestroys();
         Scenes.EndFrame();
-        for (int si = 0; si < _systems.Count; si++) _systems[si].EndFrame();
+        foreach (var system in _systems) system.EndFrame();
         Time.EndFrame();
     }
 
@@ -405,7 +455,7 @@ public sealed class Engine : IDisposable
     /// <summary>Destroys every root that does not survive scene loads, at once (scene change).</summary>
     internal void UnloadScene()
     {
-        for (int si = 0; si < _systems.Count; si++) _systems[si].SceneUnloading();
+        foreach (var system in _systems) system.SceneUnloading();
         foreach (var root in _roots.ToArray())
         {
             if (root.SurvivesSceneLoads) continue;
@@ -437,11 +487,42 @@ public sealed class Engine : IDisposable
 }
 
 /// <summary>
+/// The one declared order of the engine's systems. Each step and each frame, the systems take their
+/// part in this order, whatever order they were created in: within a step the physics world moves the
+/// bodies and reports contacts; after the components' late updates animation poses the rigs on the
+/// settled bodies, the UI routes the pointer over the laid-out widgets, the render world moves its
+/// particles, and at the end of the frame the audio mixer advances on the frame's final state.
+/// </summary>
+public enum SystemOrder
+{
+    /// <summary>The physics world: bodies, wheels, joints, contact and trigger callbacks.</summary>
+    Physics,
+
+    /// <summary>Animation: animator parameters, poses and inverse kinematics.</summary>
+    Animation,
+
+    /// <summary>The user interface: layout and pointer routing.</summary>
+    Ui,
+
+    /// <summary>The render world: its drawables and particle emitters.</summary>
+    Render,
+
+    /// <summary>Audio: the mixer's sources and voices.</summary>
+    Audio,
+
+    /// <summary>Anything else (registries and the like), after the declared systems.</summary>
+    Other,
+}
+
+/// <summary>
 /// A facility that takes part in every frame: the physics world (its step and contact callbacks),
 /// the UI's pointer routing, the renderer's bookkeeping. Every member has a do-nothing default.
 /// </summary>
 public interface IEngineSystem
 {
+    /// <summary>Where the system runs among the others (<see cref="SystemOrder.Other"/> by default).</summary>
+    SystemOrder Order => SystemOrder.Other;
+
     /// <summary>After the components' physics step, once per 0.02 s step.</summary>
     void PhysicsStep(float dt) { }
 

@@ -1,3 +1,4 @@
+using Torvane.Game.Scenes;
 using System.Globalization;
 using Torvane.Platform.Device;
 using Torvane.Platform.Logging;
@@ -32,6 +33,7 @@ public sealed class CommandLine
           --bike N              bike 1..11 (default 1)
           --autopilot           let the autopilot ride the level
           --replay FILE         play a recorded run (a .tvr file of the replays folder)
+          --controls            open the Controls page (key bindings) on its own
           --help                show this text
         """;
 
@@ -59,6 +61,7 @@ public sealed class CommandLine
     public bool BikeGiven { get; private set; }
     public bool Autopilot { get; private set; }
     public string? Replay { get; private set; }
+    public bool Controls { get; private set; }
     public bool Help { get; private set; }
 
     /// <summary>Parses arguments; null with <paramref name="error"/> when they are unknown or malformed.</summary>
@@ -105,6 +108,7 @@ public sealed class CommandLine
                 case "--offline": c.Offline = true; break;
                 case "--ride": c.Ride = true; break;
                 case "--autopilot": c.Autopilot = true; break;
+                case "--controls": c.Controls = true; break;
                 case "--help" or "-h": c.Help = true; break;
                 case "--seconds":
                 {
@@ -148,7 +152,7 @@ public sealed class CommandLine
                 {
                     var v = Value();
                     if (v == null) return null;
-                    var known = Torvane.Game.Content.RideCourse.SpawnNames;
+                    var known = Torvane.Game.Scenes.RideCourse.SpawnNames;
                     var name = Array.Find(known, n => string.Equals(n, v, StringComparison.OrdinalIgnoreCase));
                     if (name == null) { problem[0] = $"--spawn takes one of {string.Join(", ", known)}, not '{v}'"; return null; }
                     c.Spawn = name;
@@ -223,6 +227,7 @@ public sealed class CommandLine
         if (c.Spawn != null && !c.Ride) { problem[0] = "--spawn needs --ride"; return null; }
         if (c.Ride && c.Level != null) { problem[0] = "--ride and --level cannot be combined"; return null; }
         if (c.Replay != null && (c.Ride || c.Level != null || c.Autopilot)) { problem[0] = "--replay cannot be combined with --ride, --level or --autopilot"; return null; }
+        if (c.Controls && (c.Ride || c.Level != null)) { problem[0] = "--controls cannot be combined with --ride or --level"; return null; }
         return c;
     }
 

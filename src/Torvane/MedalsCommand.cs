@@ -1,5 +1,5 @@
 using System.Text.Json;
-using Torvane.Game.Data;
+using Torvane.Game.Core;
 using Torvane.Game.Records;
 using Torvane.Platform.Assets;
 

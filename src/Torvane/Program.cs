@@ -108,13 +108,14 @@ public static class Program
                 var launch = new GameLaunch
                 {
                     // Until the menu is in the game, a plain start rides Free level 1.
-                    Level = cl.Level ?? (cl.Ride || replay != null ? null : 1),
+                    Level = cl.Level ?? (cl.Ride || cl.Controls || replay != null ? null : 1),
                     Mode = cl.Mode,
                     Bike = cl.Bike,
                     Ride = cl.Ride,
                     RideSpawn = cl.Spawn,
                     Autopilot = cl.Autopilot,
                     Replay = replay,
+                    Controls = cl.Controls,
                 };
                 GameSetup.Install(engine, launch);
                 if (host != null)

@@ -1,7 +1,8 @@
+using Torvane.Game.Data;
 using System.Collections;
 using System.Globalization;
-using Torvane.Game.Data;
-using Torvane.Game.Scenes;
+using Torvane.Game.Content.Sounds;
+using Torvane.Game.Menu;
 using Torvane.Game.Services.Ads;
 using Torvane.Platform.Audio.Synth;
 using Torvane.Platform.Audio;
@@ -21,9 +22,6 @@ public sealed class LevelLinks
 
 public sealed partial class BikeUIController
 {
-    /// <summary>Cash paid for a level: 500 Free, 1000 Time-trial, doubled after the double-coins purchase.</summary>
-    public static int Reward(int mode, bool doubleCoins) => (mode == 1 ? 1000 : 500) * (doubleCoins ? 2 : 1);
-
     private AdManager? Ads => AdManager.Instance(Engine);
 
     /// <summary>The link addresses (configuration of this game).</summary>
@@ -52,14 +50,10 @@ public sealed partial class BikeUIController
         bool doubleCoins = Store.ReadInt(ProgressKeys.DoubleCoinsPurcahsed) == 1;
         if (mode is 0 or 1)
         {
-            int paid = Reward(mode, doubleCoins);
+            int paid = LevelCatalog.CompletionReward(mode, doubleCoins);
             Store.WriteInt(ProgressKeys.CashDB, Store.ReadInt(ProgressKeys.CashDB) + paid);
-            if (n is >= 1 and <= ProgressKeys.LevelCount - 1)
-            {
-                Store.WriteInt(ProgressKeys.UnlockedLevel(mode, n + 1), 1);
-                if (mode == 0 && n == 9) Store.WriteInt(ProgressKeys.UnlockTimeModeDB, 1);
-            }
-            if (CashText != null) CashText.Text = "+ " + paid.ToString(CultureInfo.InvariantCulture);
+            LevelCatalog.LevelCompleted(Store, mode, n);
+            if (CashText != null) LanguageLabel.Attach(CashText, "+ {0}").SetArgs(paid);
             if (mode == 0)
             {
                 Event("FreeModeLevel" + Num(L), "FreeMode_Level_Num", L);
@@ -121,12 +115,12 @@ public sealed partial class BikeUIController
         yield return Wait.Seconds(1f);
         if (count > 0f)
         {
-            if (TimeCount != null) TimeCount.Text = "Yes (" + ((int)count).ToString(CultureInfo.InvariantCulture) + ")";
+            if (TimeCount != null) LanguageLabel.Attach(TimeCount, "Yes ({0})").SetArgs((int)count);
             count -= Time.Delta;
         }
         else if (TimeCount != null)
         {
-            TimeCount.Text = "Yes";
+            LanguageLabel.Attach(TimeCount, "Yes");
         }
     }
 
@@ -402,7 +396,7 @@ public sealed partial class BikeUIController
 
     private AudioSource? MakeClickSource()
     {
-        var clip = SoundLibrary.Of(Engine).Get(SoundLibrary.Click);
+        var clip = GameSounds.Of(Engine).Get(GameSounds.Click);
         if (clip == null) return null;
         var source = Object.AddComponent<AudioSource>();
         source.Clip = clip;

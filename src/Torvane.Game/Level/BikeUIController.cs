@@ -1,8 +1,9 @@
+using Torvane.Game.Data;
 using System.Globalization;
+using Torvane.Game.Bike.Hud;
 using Torvane.Game.Bike;
 using Torvane.Game.Content.Maps;
-using Torvane.Game.Data;
-using Torvane.Game.Level.Hud;
+using Torvane.Game.Menu;
 using Torvane.Platform.Mathematics;
 using Torvane.Platform.Physics;
 using Torvane.Platform.Rendering;
@@ -129,15 +130,15 @@ public sealed partial class BikeUIController : GameBehaviour, IBikeRespawner
         {
             var loader = new LevelMapLoader(Engine);
             Map = MapAssetOverride != null ? loader.Load(MapAssetOverride) : loader.LoadLevel(n);
-            if (Map == null) BuildProblem = $"Level {n} is not available yet. Pick another level in the menu.";
+            if (Map == null) Problem("Level {0} is not available yet. Pick another level in the menu.", n);
         }
         else
         {
-            BuildProblem = $"There is no level {n}. The game has levels 1 to {ProgressKeys.LevelCount}.";
+            Problem("There is no level {0}. The game has levels 1 to {1}.", n, ProgressKeys.LevelCount);
         }
 
         FindSpawnPoints();
-        if (Map != null && Spwanpoints.Length == 0) BuildProblem ??= $"The course of level {n} has no start point.";
+        if (Map != null && Spwanpoints.Length == 0 && BuildProblem == null) Problem("The course of level {0} has no start point.", n);
         if ((CheckpointObj == null || CheckpointObj.Length == 0) && Map != null)
         {
             var layout = Engine.FindComponent<CourseLayout>(includeInactive: true);
@@ -157,13 +158,13 @@ public sealed partial class BikeUIController : GameBehaviour, IBikeRespawner
         }
         else if (BuildProblem == null && Map != null && b is < 1 or > ProgressKeys.BikeCount)
         {
-            BuildProblem = $"There is no bike {b}. The game has bikes 1 to {ProgressKeys.BikeCount}.";
+            Problem("There is no bike {0}. The game has bikes 1 to {1}.", b, ProgressKeys.BikeCount);
         }
 
         if (LoadingText != null)
         {
             int mode = Mode;
-            LoadingText.Text = string.Format(CultureInfo.InvariantCulture, "Level {0}  ·  {1}", n, mode == 1 ? "Time trial" : "Free mode");
+            LanguageLabel.Attach(LoadingText, mode == 1 ? "Level {0}  ·  Time trial" : "Level {0}  ·  Free mode").SetArgs(n);
         }
         UpgradeBtn?.SetActive(ShowsUpgrade(b, n));
         NextBtn?.SetActive(n < ProgressKeys.LevelCount);
@@ -201,10 +202,19 @@ public sealed partial class BikeUIController : GameBehaviour, IBikeRespawner
         7 => Bike7, 8 => Bike8, 9 => Bike9, 10 => Bike10, 11 => Bike11, _ => null,
     };
 
+    /// <summary>Notes why the level cannot be built: <see cref="BuildProblem"/> in English, the message panel in the player's language.</summary>
+    private void Problem(string format, int a, int b = 0)
+    {
+        BuildProblem = string.Format(CultureInfo.InvariantCulture, format, a, b);
+        _problem = (format, a, b);
+    }
+
+    private (string Format, int A, int B) _problem;
+
     private void ShowLevelMessage(string text)
     {
         Log.Warning("Level not built: " + text);
-        if (LevelMessageText != null) LevelMessageText.Text = text;
+        if (LevelMessageText != null) LanguageLabel.Attach(LevelMessageText, _problem.Format).SetArgs(_problem.A, _problem.B);
         Engine.Find("BikeCanvas")?.SetActive(false);
         LevelMessage?.SetActive(true);
         LoadingPanel?.SetActive(false);
@@ -262,7 +272,7 @@ public sealed partial class BikeUIController : GameBehaviour, IBikeRespawner
         if (mode == 1)
         {
             TimeShow = Engine.Find("BikeCanvas/Control/Timer/TimerText")?.GetComponent<Label>();
-            timer = TrialSeconds(Store.ReadInt(ProgressKeys.LevelLoad), timer);
+            timer = LevelCatalog.TrialSeconds(Store.ReadInt(ProgressKeys.LevelLoad), timer);
         }
         else if (mode == 0)
         {
@@ -275,15 +285,6 @@ public sealed partial class BikeUIController : GameBehaviour, IBikeRespawner
 
         Schedule(DelayLoadingFalseee, 0.4f);
     }
-
-    /// <summary>The Time-trial time of level <paramref name="level"/>; other levels keep <paramref name="sceneValue"/>.</summary>
-    public static float TrialSeconds(int level, float sceneValue) => level switch
-    {
-        2 or 3 => 360f,
-        >= 4 and <= 6 => 300f,
-        >= 7 and <= 21 => 240f,
-        _ => sceneValue,
-    };
 
     /// <summary>Lifts the loading cover; from here on the controls and the frame update are live.</summary>
     public void DelayLoadingFalseee()
@@ -298,7 +299,7 @@ public sealed partial class BikeUIController : GameBehaviour, IBikeRespawner
     {
         if (IsReplay) return;
         var input = Engine.Input;
-        if (input.KeyHeld(Torvane.Platform.Input.Key.Escape) || input.PadHeld(Torvane.Platform.Input.PadButton.Back))
+        if (input.Held(Torvane.Platform.Input.InputAction.Pause))
         {
             PausePanel?.SetActive(true);
             ParachuteControls?.SetActive(false);
@@ -373,42 +374,15 @@ public sealed partial class BikeUIController : GameBehaviour, IBikeRespawner
         if (bike == null) return;
         float speed = bike.speed;
         gearst = bike.currentGear;
-        if (BikeUI.speedText != null) BikeUI.speedText.Text = ((int)speed).ToString(CultureInfo.InvariantCulture);
-
-        var (text, color) = GearLabel(bike.bikeSetting.automaticGear, gearst, speed, bike.NeutralGear);
-        if (BikeUI.GearText != null)
-        {
-            BikeUI.GearText.Text = text;
-            BikeUI.GearText.Color = color;
-        }
+        if (BikeUI.speedText != null) BikeUI.speedText.Text = BikeReadouts.SpeedText(speed);
+        BikeReadouts.ShowGear(BikeUI.GearText, bike, gearst, speed);
 
         thisAngle = speed;
-        angle = (speed * 2.5f - 135f + 180f) / 360f;
+        angle = BikeReadouts.SpeedDialFill(speed);
         if (BikeUI.Speed != null) BikeUI.Speed.FillAmount = angle;
         if (BikeUI.tachometerNeedle != null)
-            BikeUI.tachometerNeedle.Transform.LocalRotation = Torvane.Platform.Mathematics.Rotations.FromEuler(0f, 0f, NeedleAngle(thisAngle));
+            BikeUI.tachometerNeedle.Transform.LocalRotation = Torvane.Platform.Mathematics.Rotations.FromEuler(0f, 0f, BikeReadouts.SpeedNeedleAngle(thisAngle));
         if (BikeUI.barShiftGUI != null) BikeUI.barShiftGUI.FillAmount = bike.powerShift / 100f;
-    }
-
-    /// <summary>The needle's turn about the screen axis, degrees: 135 − 2.5 × speed up to speed 110, then 230.</summary>
-    public static float NeedleAngle(float speed) => speed <= 110f ? 135f - 2.5f * speed : 230f;
-
-    /// <summary>The gear label and its colour.</summary>
-    public static (string Text, Color Color) GearLabel(bool automatic, int gear, float speed, bool neutral)
-    {
-        var green = new Color(0f, 1f, 0f, 1f);
-        var red = new Color(1f, 0f, 0f, 1f);
-        var white = new Color(1f, 1f, 1f, 1f);
-        string number = gear.ToString(CultureInfo.InvariantCulture);
-        if (automatic)
-        {
-            if (gear >= 1 && speed > 1f) return (number, green);
-            if (speed > 1f) return ("R", red);
-            return ("N", white);
-        }
-        if (neutral) return ("N", white);
-        if (gear == 0) return ("R", red);
-        return (number, green);
     }
 
     // ---- Controls -------------------------------------------------------------------------------

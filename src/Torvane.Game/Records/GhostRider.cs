@@ -39,17 +39,17 @@ public sealed class GhostRider : GameBehaviour
     public float? LastGap { get; private set; }
 
     /// <summary>Whether the player has the ghost switched on.</summary>
-    public static bool IsOn(Data.ProgressStore store) => store.ReadInt(HiddenKey) != 1;
+    public static bool IsOn(Core.ProgressStore store) => store.ReadInt(HiddenKey) != 1;
 
     /// <summary>Switches the ghost on or off for the next levels.</summary>
-    public static void SetOn(Data.ProgressStore store, bool on) => store.WriteInt(HiddenKey, on ? 0 : 1);
+    public static void SetOn(Core.ProgressStore store, bool on) => store.WriteInt(HiddenKey, on ? 0 : 1);
 
     protected override void OnStart()
     {
         _level = Object.GetComponent<BikeUIController>();
         GapText?.Object.SetActive(false);
         if (_level == null || _level.IsReplay || _level.InsBike == null || !IsOn(Store)) return;
-        int level = Store.ReadInt(Data.ProgressKeys.LevelLoad), mode = Store.ReadInt(Data.ProgressKeys.ModeDB);
+        int level = Store.ReadInt(Core.ProgressKeys.LevelLoad), mode = Store.ReadInt(Core.ProgressKeys.ModeDB);
         string path = ReplayFiles.PathFor(Engine, level, mode);
         if (!File.Exists(path)) return;
         var replay = Records.Replay.Load(path, out var message);

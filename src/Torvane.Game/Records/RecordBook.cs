@@ -1,6 +1,6 @@
 using System.Globalization;
 using System.Text.Json;
-using Torvane.Game.Data;
+using Torvane.Game.Core;
 using Torvane.Platform;
 using Torvane.Platform.Logging;
 using Torvane.Platform.Storage;
@@ -142,7 +142,10 @@ public sealed class RecordBook
         catch (Exception e) when (e is JsonException or ArgumentException or System.Text.DecoderFallbackException)
         {
             _records.Clear();
-            AtomicFile.MoveAside(FilePath, "Records", e.Message, _log, "starting with no records");
+            string? aside = AtomicFile.MoveAside(FilePath, out string? error);
+            _log.Warning(aside != null
+                ? $"Records at {FilePath} were unreadable ({e.Message}); kept as {aside}, starting with no records."
+                : $"Records at {FilePath} were unreadable ({e.Message}) and could not be moved aside: {error}");
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {

@@ -1,6 +1,6 @@
 using System.Globalization;
 using Torvane.Game.Bike.Cameras;
-using Torvane.Game.Data;
+using Torvane.Game.Core;
 using Torvane.Game.Scenes;
 using Torvane.Platform.Input;
 using Torvane.Platform.Scene;

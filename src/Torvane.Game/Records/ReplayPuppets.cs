@@ -1,6 +1,6 @@
 using System.Numerics;
-using Torvane.Game.Content.Bikes;
-using Torvane.Game.Content.Rider;
+using Torvane.Game.Bike.Designs;
+using Torvane.Game.Bike.Rider;
 using Torvane.Game.Level.Parachute;
 using Torvane.Platform;
 using Torvane.Platform.Mathematics;
@@ -31,7 +31,7 @@ public static class ReplayPuppets
     /// <param name="ghost">See-through and shadowless.</param>
     public static PoseRig Build(Engine engine, int bike, bool ghost)
     {
-        if (bike is < 1 or > Data.ProgressKeys.BikeCount) bike = 1;
+        if (bike is < 1 or > Core.ProgressKeys.BikeCount) bike = 1;
         var bikeRoot = BikeTemplates.Get(bike).Instantiate(engine, Vector3.Zero, Quaternion.Identity);
         bikeRoot.Name = (ghost ? "Ghost" : "Replay") + bikeRoot.Name;
 

@@ -1,7 +1,7 @@
+using Torvane.Game.Data;
 using System.Numerics;
 using Torvane.Game.Bike;
 using Torvane.Game.Bike.Cameras;
-using Torvane.Game.Content;
 using Torvane.Game.Level;
 using Torvane.Game.Level.Hud;
 using Torvane.Game.Level.Parachute;
@@ -40,17 +40,14 @@ public static class GameplayScene
         var options = engine.Statics<Options>();
         options.Replay = replay;
         options.QuitAfterReplay = quitOnExit;
-        var store = Data.ProgressStore.Of(engine);
-        store.WriteInt(Data.ProgressKeys.LevelLoad, replay.Info.level);
-        store.WriteInt(Data.ProgressKeys.ModeDB, replay.Info.mode);
+        var store = Core.ProgressStore.Of(engine);
+        store.WriteInt(Core.ProgressKeys.LevelLoad, replay.Info.level);
+        store.WriteInt(Core.ProgressKeys.ModeDB, replay.Info.mode);
         engine.Scenes.Load(GameScenes.GameplayIndex);
     }
 
     /// <summary>Places <paramref name="mapAsset"/> as the course of every level built by this engine (tests).</summary>
     internal static void UseMap(Engine engine, string? mapAsset) => engine.Statics<Options>().MapAsset = mapAsset;
-
-    /// <summary>The Time-trial time of level 1, in seconds.</summary>
-    public const float LevelOneTrialSeconds = 300f;
 
     public static void Build(Engine engine)
     {
@@ -65,8 +62,8 @@ public static class GameplayScene
         level.AddComponent<Records.ReplayRecorder>();
         var ghost = level.AddComponent<Records.GhostRider>();
         // The scene's own Time-trial time, kept by level 1 (the other levels have fixed limits).
-        controller.timer = LevelOneTrialSeconds;
-        for (int b = 1; b <= Data.ProgressKeys.BikeCount; b++) SetTemplate(controller, b, BikeTemplate(b));
+        controller.timer = LevelCatalog.FirstLevelTrialSeconds;
+        for (int b = 1; b <= ProgressKeys.BikeCount; b++) SetTemplate(controller, b, BikeTemplate(b));
 
         bool touch = engine.Device.IsMobile;
         LevelHud.Build(engine, controller, touch);
@@ -123,7 +120,7 @@ public static class GameplayScene
     }
 
     /// <summary>The template of bike <paramref name="number"/> (1..11), with its rider seated.</summary>
-    public static SceneTemplate BikeTemplate(int number) => Content.Bikes.BikeTemplates.Get(number);
+    public static SceneTemplate BikeTemplate(int number) => Bike.Designs.BikeTemplates.Get(number);
 
     private static void SetTemplate(BikeUIController c, int b, SceneTemplate t)
     {

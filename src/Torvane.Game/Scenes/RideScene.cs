@@ -2,8 +2,8 @@ using System.Globalization;
 using System.Numerics;
 using Torvane.Game.Bike;
 using Torvane.Game.Content;
-using Torvane.Game.Content.Bikes;
-using Torvane.Game.Content.Rider;
+using Torvane.Game.Bike.Designs;
+using Torvane.Game.Bike.Rider;
 using Torvane.Platform;
 using Torvane.Platform.Mathematics;
 using Torvane.Platform.Physics;
@@ -37,7 +37,7 @@ public static class RideScene
         var spawn = course.Spawn(spawnName ?? RideCourse.SpawnNames[0]);
         var bike = BikeTemplates.Get(Math.Clamp(bikeNumber, 1, BikeRatings.Count)).Instantiate(engine, spawn.Position, spawn.Rotation).GetComponent<BikeControl>()!;
         // The ramp jump's scripted flight shows the bike chosen in the garage; here that is the ride's bike.
-        Data.ProgressStore.Of(engine).WriteInt(Data.ProgressKeys.BikeSelDB, Math.Clamp(bikeNumber, 1, BikeRatings.Count));
+        ProgressStore.Of(engine).WriteInt(ProgressKeys.BikeSelDB, Math.Clamp(bikeNumber, 1, BikeRatings.Count));
         // On the ride course every bike can crash.
         bike.Object.GetComponent<BikeAnimation>()!.CrashGateOverride = true;
         engine.CreateObject("RideRespawn").AddComponent<RideRespawn>().Set(course, bike);
@@ -47,41 +47,6 @@ public static class RideScene
         var camera = engine.CreateObject("RideCamera");
         camera.AddComponent<Camera>().FieldOfView = 65f;
         camera.AddComponent<RideCamera>().target = bike;
-    }
-
-    /// <summary>Where the rider sits on the simple bike, in its visual body's frame: on the front of the seat.</summary>
-    public static readonly Vector3 SimpleBikeSeat = new(0f, 0.63f, -0.14f);
-
-    /// <summary>
-    /// The rider of bike <paramref name="bikeNumber"/> on the simple bike: hands on the bar ends, feet
-    /// where the seated rider rests them. On the ride course every bike can crash.
-    /// </summary>
-    public static BikeAnimation SeatRider(Engine engine, BikeControl bike, int bikeNumber)
-    {
-        var mainBody = bike.bikeSetting.MainBody!;
-        var rider = RiderBuilder.Build(engine, mainBody.Object, RiderOutfit.ForBike(bikeNumber));
-        rider.Root.Transform.LocalPosition = SimpleBikeSeat;
-        var bars = bike.bikeSetting.bikeSteer!;
-        var seat = rider.Root.Transform;
-
-        Transform Point(string name, Transform parent, Vector3 position, Vector3 euler)
-        {
-            var o = engine.CreateObject(name, parent.Object);
-            o.Transform.LocalPosition = position;
-            o.Transform.Rotation = seat.Rotation * Rotations.FromEuler(euler);
-            return o.Transform;
-        }
-
-        var points = new BikeAnimation.IKPointsClass
-        {
-            rightHand = Point("RightGrip", bars, new Vector3(0.29f, 0.04f, -0.03f), new Vector3(20f, -8f, 0f)),
-            leftHand = Point("LeftGrip", bars, new Vector3(-0.29f, 0.04f, -0.03f), new Vector3(20f, 8f, 0f)),
-            rightFoot = Point("RightPeg", mainBody, SimpleBikeSeat + RiderFit.RightFoot, new Vector3(8f, 6f, 0f)),
-            leftFoot = Point("LeftPeg", mainBody, SimpleBikeSeat + RiderFit.LeftFoot, new Vector3(8f, -6f, 0f)),
-        };
-        var animation = BikeAnimation.Attach(bike, rider, points);
-        animation.CrashGateOverride = true;
-        return animation;
     }
 
     /// <summary>Loads the ride once the start-up scene has written the first-run data.</summary>

@@ -16,6 +16,7 @@ public static class StartupScene
             engine.CreateObject("ReplayStarter").AddComponent<ReplayStarter>().replay = replay;
             return;
         }
+        if (launch.Controls) { ControlsScreen.Build(engine); return; }
         if (launch.Level is { } level)
         {
             var direct = engine.CreateObject("LevelStarter").AddComponent<LevelStarter>();

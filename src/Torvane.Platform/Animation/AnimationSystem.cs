@@ -6,14 +6,18 @@ namespace Torvane.Platform.Animation;
 /// </summary>
 public sealed class AnimationSystem : IEngineSystem
 {
+    SystemOrder IEngineSystem.Order => SystemOrder.Animation;
+
     private readonly List<Animator> _animators = new();
     private Animator[] _snapshot = [];
     private bool _changed;
 
     private AnimationSystem() { }
 
+    /// <summary>The engine's animation system, made and added as a system on first use.</summary>
     public static AnimationSystem Of(Engine engine) => engine.GetSystem<AnimationSystem>() ?? engine.AddSystem(new AnimationSystem());
 
+    /// <summary>Animators running now.</summary>
     public int Count => _animators.Count;
 
     internal void Add(Animator animator)

@@ -24,6 +24,8 @@ public static class WavFile
     }
 
     /// <summary>Decodes a WAVE file's bytes; throws <see cref="InvalidDataException"/> saying what is wrong.</summary>
+    /// <exception cref="InvalidDataException">The bytes are not a WAVE file this can read (the message says
+    /// why).</exception>
     public static AudioClip Decode(ReadOnlySpan<byte> data, string name)
     {
         if (data.Length < 12 || !data[..4].SequenceEqual("RIFF"u8) || !data.Slice(8, 4).SequenceEqual("WAVE"u8))
@@ -92,6 +94,8 @@ public static class WavFile
         Write(file, clip.Samples, clip.SampleRate);
     }
 
+    /// <summary>Writes <paramref name="samples"/> (clamped to -1..1) to <paramref name="stream"/> as a
+    /// 16-bit mono PCM WAV file at <paramref name="sampleRate"/> hertz.</summary>
     public static void Write(Stream stream, ReadOnlySpan<float> samples, int sampleRate)
     {
         int dataBytes = samples.Length * 2;

@@ -4,9 +4,11 @@ namespace Torvane.Platform.Input;
 
 /// <summary>
 /// What the game reads of the input devices: keys that went down, are held or went up this frame;
-/// the named axes ("Horizontal" and "Vertical" from the arrows, WASD and the left stick, smoothed;
-/// "Mouse X" and "Mouse Y" from the pointer); the named buttons ("Jump" is Space or pad A); the back
-/// key (Escape or pad Back); the pointer and typed text. Sources are pluggable.
+/// the riding actions through the player's <see cref="Bindings"/>; the named axes ("Horizontal" from
+/// the steering actions' keys and buttons, "Vertical" from throttle and reverse, each smoothed and
+/// combined with the left stick; "Mouse X" and "Mouse Y" from the pointer); the named buttons ("Jump"
+/// is the brake action, by default Space or pad A); the back key (Escape or pad Back); the pointer
+/// and typed text. Sources are pluggable.
 /// </summary>
 public sealed class InputState
 {
@@ -23,7 +25,18 @@ public sealed class InputState
     private Vector2? _prevPointerPos;
     private float _horizontal, _vertical;
 
-    public InputState(IInputSource source) => _sources.Add(source);
+    private readonly bool[] _prevActions = new bool[InputBindings.Actions.Count];
+    private readonly bool[] _actions = new bool[InputBindings.Actions.Count];
+
+    /// <summary>Input from <paramref name="source"/>, ridden through <paramref name="bindings"/> (the defaults, in memory, when null).</summary>
+    public InputState(IInputSource source, InputBindings? bindings = null)
+    {
+        _sources.Add(source);
+        Bindings = bindings ?? new InputBindings(null, new Logging.Log { ToConsole = false });
+    }
+
+    /// <summary>The keys and gamepad buttons of the riding actions.</summary>
+    public InputBindings Bindings { get; }
 
     /// <summary>The raw state of this frame (sources write it; diagnostics read it).</summary>
     public RawInput Raw { get; } = new();
@@ -31,6 +44,7 @@ public sealed class InputState
     /// <summary>Adds a source whose state is combined with the others each frame.</summary>
     public void AddSource(IInputSource source) => _sources.Add(source);
 
+    /// <summary>The first source that is a <typeparamref name="T"/>, or <c>null</c>.</summary>
     public T? GetSource<T>() where T : class
     {
         foreach (var s in _sources)
@@ -48,44 +62,65 @@ public sealed class InputState
         _prevPointerPos = Raw.Pointer;
         Raw.ClearDevices();
         foreach (var s in _sources) s.Poll(engine, Raw);
+        Array.Copy(_actions, _prevActions, _actions.Length);
+        for (int i = 0; i < _actions.Length; i++) _actions[i] = Bindings.Held((InputAction)i, Raw.Keys, Raw.PadButtons);
         float dt = engine.Time.UnscaledDelta;
-        _horizontal = Smooth(_horizontal, KeyAxis(Key.Left, Key.A, Key.Right, Key.D), dt);
-        _vertical = Smooth(_vertical, KeyAxis(Key.Down, Key.S, Key.Up, Key.W), dt);
+        _horizontal = Smooth(_horizontal, ActionAxis(InputAction.SteerLeft, InputAction.SteerRight), dt);
+        _vertical = Smooth(_vertical, ActionAxis(InputAction.Reverse, InputAction.Throttle), dt);
     }
 
+    /// <summary>A key or button bound to the action is held this frame.</summary>
+    public bool Held(InputAction action) => _actions[(int)action];
+
+    /// <summary>The action's keys and buttons went from none held to one held this frame.</summary>
+    public bool Down(InputAction action) => _actions[(int)action] && !_prevActions[(int)action];
+
+    /// <summary>The last key or button of the action held was let go this frame.</summary>
+    public bool Up(InputAction action) => !_actions[(int)action] && _prevActions[(int)action];
+
+    /// <summary><paramref name="key"/> is held this frame.</summary>
     public bool KeyHeld(Key key) => Raw.Keys[(int)key];
+    /// <summary><paramref name="key"/> went down this frame (held now, not in the previous frame).</summary>
     public bool KeyDown(Key key) => Raw.Keys[(int)key] && !_prevKeys[(int)key];
+    /// <summary><paramref name="key"/> went up this frame (held in the previous frame, not now).</summary>
     public bool KeyUp(Key key) => !Raw.Keys[(int)key] && _prevKeys[(int)key];
 
+    /// <summary>Pad button <paramref name="b"/> is held this frame.</summary>
     public bool PadHeld(PadButton b) => Raw.PadButtons[(int)b];
+    /// <summary>Pad button <paramref name="b"/> went down this frame.</summary>
     public bool PadDown(PadButton b) => Raw.PadButtons[(int)b] && !_prevPad[(int)b];
+    /// <summary>Pad button <paramref name="b"/> went up this frame.</summary>
     public bool PadUp(PadButton b) => !Raw.PadButtons[(int)b] && _prevPad[(int)b];
 
+    /// <summary>A gamepad reported any state this frame.</summary>
     public bool PadConnected => Raw.PadConnected;
 
     /// <summary>The back key (Escape, or the pad's Back button) went down this frame.</summary>
     public bool BackDown => KeyDown(Key.Escape) || PadDown(PadButton.Back);
 
-    /// <summary>A named button went down this frame: "Jump" (Space, pad A), "Submit" (Enter, pad A), "Cancel" (Escape, pad B).</summary>
+    /// <summary>A named button went down this frame: "Jump" (the brake action), "Submit" (Enter, pad A), "Cancel" (Escape, pad B).</summary>
     public bool ButtonDown(string name) => name switch
     {
-        "Jump" => KeyDown(Key.Space) || PadDown(PadButton.A),
+        "Jump" => Down(InputAction.Brake),
         "Submit" => KeyDown(Key.Enter) || PadDown(PadButton.A),
         "Cancel" => KeyDown(Key.Escape) || PadDown(PadButton.B),
         _ => false,
     };
 
+    /// <summary>A named button is held this frame: "Jump" (Space, pad A), "Submit" (Enter, pad A), "Cancel"
+    /// (Escape, pad B); any other name is never held.</summary>
     public bool ButtonHeld(string name) => name switch
     {
-        "Jump" => KeyHeld(Key.Space) || PadHeld(PadButton.A),
+        "Jump" => Held(InputAction.Brake),
         "Submit" => KeyHeld(Key.Enter) || PadHeld(PadButton.A),
         "Cancel" => KeyHeld(Key.Escape) || PadHeld(PadButton.B),
         _ => false,
     };
 
+    /// <summary>A named button went up this frame: "Jump", "Submit" or "Cancel" as in <see cref="ButtonHeld"/>.</summary>
     public bool ButtonUp(string name) => name switch
     {
-        "Jump" => KeyUp(Key.Space) || PadUp(PadButton.A),
+        "Jump" => Up(InputAction.Brake),
         "Submit" => KeyUp(Key.Enter) || PadUp(PadButton.A),
         "Cancel" => KeyUp(Key.Escape) || PadUp(PadButton.B),
         _ => false,
@@ -111,8 +146,8 @@ public sealed class InputState
         if (Raw.AxisOverrides.TryGetValue(name, out var v)) return v;
         return name switch
         {
-            "Horizontal" => Combine(KeyAxis(Key.Left, Key.A, Key.Right, Key.D), DeadZone(Raw.PadLeftX)),
-            "Vertical" => Combine(KeyAxis(Key.Down, Key.S, Key.Up, Key.W), DeadZone(Raw.PadLeftY)),
+            "Horizontal" => Combine(ActionAxis(InputAction.SteerLeft, InputAction.SteerRight), DeadZone(Raw.PadLeftX)),
+            "Vertical" => Combine(ActionAxis(InputAction.Reverse, InputAction.Throttle), DeadZone(Raw.PadLeftY)),
             _ => Axis(name),
         };
     }
@@ -120,21 +155,26 @@ public sealed class InputState
     /// <summary>Pointer position in window pixels (origin top left), or null.</summary>
     public Vector2? Pointer => Raw.Pointer;
 
+    /// <summary>The primary pointer button is held this frame.</summary>
     public bool PointerHeld => Raw.PointerHeld;
+    /// <summary>The primary pointer button went down this frame.</summary>
     public bool PointerDown => Raw.PointerHeld && !_prevPointer;
+    /// <summary>The primary pointer button went up this frame.</summary>
     public bool PointerUp => !Raw.PointerHeld && _prevPointer;
 
+    /// <summary>How far the pointer moved since the previous frame, in window pixels (Y down); zero when
+    /// either frame had no pointer.</summary>
     public Vector2 PointerDelta =>
         Raw.Pointer is { } now && _prevPointerPos is { } before ? now - before : Vector2.Zero;
 
     /// <summary>Characters typed this frame.</summary>
     public string Typed => Raw.Typed.Length == 0 ? "" : Raw.Typed.ToString();
 
-    private float KeyAxis(Key neg1, Key neg2, Key pos1, Key pos2)
+    private float ActionAxis(InputAction negative, InputAction positive)
     {
         float v = 0f;
-        if (KeyHeld(pos1) || KeyHeld(pos2)) v += 1f;
-        if (KeyHeld(neg1) || KeyHeld(neg2)) v -= 1f;
+        if (Held(positive)) v += 1f;
+        if (Held(negative)) v -= 1f;
         return v;
     }
 

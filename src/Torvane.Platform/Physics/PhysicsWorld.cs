@@ -16,6 +16,8 @@ namespace Torvane.Platform.Physics;
 /// </summary>
 public sealed partial class PhysicsWorld : IEngineSystem, IDisposable
 {
+    SystemOrder IEngineSystem.Order => SystemOrder.Physics;
+
     /// <summary>
     /// Jitter steps per game step. Jitter asks for steps of at most 1/60 s; two full steps of 0.01 s
     /// (rather than one step split into two solver sub-steps) find contacts afresh every 0.01 s, which
@@ -55,6 +57,7 @@ public sealed partial class PhysicsWorld : IEngineSystem, IDisposable
     public static PhysicsWorld Of(Engine engine) => engine.GetSystem<PhysicsWorld>() ?? engine.AddSystem(new PhysicsWorld(engine));
 
     /// <summary>Gravity in metres per second squared. Default (0, -9.81, 0).</summary>
+    /// <exception cref="ArgumentException">The value is not finite.</exception>
     public Vector3 Gravity
     {
         get => _world.Gravity.ToV();
@@ -66,6 +69,7 @@ public sealed partial class PhysicsWorld : IEngineSystem, IDisposable
     }
 
     /// <summary>Jitter steps per game step, 1 or more. Default <see cref="DefaultSubsteps"/>.</summary>
+    /// <exception cref="ArgumentOutOfRangeException">The value is below 1.</exception>
     public int Substeps
     {
         get => _substeps;
@@ -76,7 +80,7 @@ public sealed partial class PhysicsWorld : IEngineSystem, IDisposable
         }
     }
 
-    /// <summary>Physics steps run so far.</summary>
+    /// <summary>Physics steps of 0.02 s run so far by this world.</summary>
     public long StepCount { get; private set; }
 
     /// <summary>How many times a body's state became non-finite and was put back to its last good pose.</summary>
@@ -95,9 +99,11 @@ public sealed partial class PhysicsWorld : IEngineSystem, IDisposable
     // ---- Layers ----------------------------------------------------------------------------------
 
     /// <summary>Whether colliders on layers <paramref name="a"/> and <paramref name="b"/> collide (and trigger). Default: all do.</summary>
+    /// <exception cref="ArgumentOutOfRangeException">A layer is outside 0..31.</exception>
     public bool LayersCollide(int a, int b) => Layers.Contains(_collides[CheckLayer(a)], CheckLayer(b));
 
     /// <summary>Lets layers <paramref name="a"/> and <paramref name="b"/> collide or pass through each other (both ways).</summary>
+    /// <exception cref="ArgumentOutOfRangeException">A layer is outside 0..31.</exception>
     public void SetLayerCollision(int a, int b, bool collide)
     {
         CheckLayer(a);
@@ -115,6 +121,7 @@ public sealed partial class PhysicsWorld : IEngineSystem, IDisposable
     }
 
     /// <summary>The layers that collide with <paramref name="layer"/>, as a mask.</summary>
+    /// <exception cref="ArgumentOutOfRangeException"><paramref name="layer"/> is outside 0..31.</exception>
     public int CollisionMask(int layer) => _collides[CheckLayer(layer)];
 
     private static int CheckLayer(int layer) =>
@@ -330,6 +337,7 @@ public sealed partial class PhysicsWorld : IEngineSystem, IDisposable
         for (int i = 0; i < _wheels.Count; i++) _wheels[i].FinishTyre();
     }
 
+    /// <inheritdoc/>
     public void Dispose()
     {
         if (_disposed) return;

@@ -44,7 +44,7 @@ public class SplineFollower : Behaviour
     /// <summary>Raised once per ride when a Clamp ride reaches the end it was heading for.</summary>
     public event Action<SplineFollower>? ReachedEnd;
 
-    /// <summary>Current path parameter.</summary>
+    /// <summary>Where the follower is along the path, as the path parameter: 0 at the start, 1 at the end.</summary>
     public float TF => _tf;
 
     /// <summary>Current direction: +1 toward the path's end, −1 toward its start.</summary>
@@ -53,6 +53,7 @@ public class SplineFollower : Behaviour
     /// <summary>True from the moment a Clamp ride reaches its end until the next ride.</summary>
     public bool IsAtEnd => _ended;
 
+    /// <inheritdoc/>
     protected override void OnEnable() => Restart();
 
     /// <summary>Starts the ride again from <see cref="StartDistance"/>.</summary>
@@ -64,16 +65,19 @@ public class SplineFollower : Behaviour
         if (Spline != null && Spline.TryGetCurve(out var curve)) Place(curve);
     }
 
+    /// <inheritdoc/>
     protected override void OnFrame()
     {
         if (UpdateIn == SplineUpdatePhase.Frame) Step(Time.Delta);
     }
 
+    /// <inheritdoc/>
     protected override void OnLateFrame()
     {
         if (UpdateIn == SplineUpdatePhase.LateFrame) Step(Time.Delta);
     }
 
+    /// <inheritdoc/>
     protected override void OnPhysicsStep()
     {
         if (UpdateIn == SplineUpdatePhase.PhysicsStep) Step(Time.StepDelta);

@@ -1,60 +1,48 @@
-using Torvane.Platform.Logging;
-
 namespace Torvane.Platform.Storage;
 
 /// <summary>
-/// Durable file replacement shared by the stores of the data folder: the new content goes to
-/// <c>PATH.tmp</c>, is synced to disk and then renamed over the old file, so a crash at any moment
-/// leaves either the old or the new file. A file that turned out unreadable is moved aside as
-/// <c>PATH.corrupt-TIMESTAMP</c>, so nothing the player had is deleted.
+/// Writing a settings file so that a crash at any moment leaves either the old or the new file, and
+/// setting a damaged one aside. Shared by the preference store and the key bindings.
 /// </summary>
 public static class AtomicFile
 {
     /// <summary>
-    /// Replaces <paramref name="path"/> with <paramref name="content"/> (creating its folder).
-    /// Throws <see cref="IOException"/> or <see cref="UnauthorizedAccessException"/> when the file
-    /// cannot be written; the old file is then unchanged.
+    /// Writes <paramref name="bytes"/> to "<paramref name="path"/>.tmp", syncs it to disk and renames it
+    /// over <paramref name="path"/> (making the folder first). <paramref name="beforeReplace"/> runs
+    /// between the two steps (tests use it to stop there).
     /// </summary>
-    /// <param name="path">The file to replace.</param>
-    /// <param name="content">The complete new content.</param>
-    /// <param name="beforeReplace">Runs after the temporary file is written and before the rename (tests); may be null.</param>
-    public static void Write(string path, ReadOnlySpan<byte> content, Action? beforeReplace = null)
+    /// <exception cref="IOException">The file could not be written or renamed.</exception>
+    /// <exception cref="UnauthorizedAccessException">The folder or the file may not be written.</exception>
+    public static void Write(string path, ReadOnlySpan<byte> bytes, Action? beforeReplace = null)
     {
-        string full = Path.GetFullPath(path);
-        string tmp = full + ".tmp";
-        Directory.CreateDirectory(Path.GetDirectoryName(full)!);
+        string tmp = path + ".tmp";
+        Directory.CreateDirectory(Path.GetDirectoryName(Path.GetFullPath(path))!);
         using (var stream = new FileStream(tmp, FileMode.Create, FileAccess.Write, FileShare.None))
         {
-            stream.Write(content);
+            stream.Write(bytes);
             stream.Flush(flushToDisk: true);
         }
         beforeReplace?.Invoke();
-        File.Move(tmp, full, overwrite: true);
+        File.Move(tmp, path, overwrite: true);
     }
 
     /// <summary>
-    /// Moves an unreadable <paramref name="path"/> aside as <c>PATH.corrupt-yyyyMMdd-HHmmss-fff</c> and
-    /// logs a warning that starts with <paramref name="what"/> (for example "Preferences"). Never throws;
-    /// returns the new name, or null when the file could not be moved (also logged).
+    /// Renames a damaged file to "<paramref name="path"/>.corrupt-&lt;UTC time&gt;" so that it is kept for
+    /// a look but no longer read. Returns the new file name (without folder), or null with
+    /// <paramref name="error"/> set when it could not be moved. Never throws.
     /// </summary>
-    /// <param name="path">The unreadable file.</param>
-    /// <param name="what">What the file holds, as the first word of the warning.</param>
-    /// <param name="reason">Why it could not be read.</param>
-    /// <param name="log">Where the warning goes.</param>
-    /// <param name="consequence">What the game does instead, for example "starting from defaults".</param>
-    public static string? MoveAside(string path, string what, string reason, Log log, string consequence)
+    public static string? MoveAside(string path, out string? error)
     {
-        ArgumentNullException.ThrowIfNull(log);
         string aside = $"{path}.corrupt-{DateTime.UtcNow:yyyyMMdd-HHmmss-fff}";
         try
         {
             File.Move(path, aside);
-            log.Warning($"{what} at {path} were unreadable ({reason}); kept as {Path.GetFileName(aside)}, {consequence}.");
-            return aside;
+            error = null;
+            return Path.GetFileName(aside);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            log.Warning($"{what} at {path} were unreadable ({reason}) and could not be moved aside: {e.Message}");
+            error = e.Message;
             return null;
         }
     }

@@ -82,7 +82,7 @@ public class AutopilotRideTests
         Assert.True(c.Result == "complete", where);
         Assert.True(engine.App.QuitRequested, "The app did not quit after the result. " + where);
         if (mode == 1) Assert.True(c.timer >= 0.2f * pilot.TimeLimit, "Less than a fifth of the time was left. " + where);
-        if (map == null && bike == Torvane.Game.Data.ProgressKeys.BikeCount)
+        if (map == null && bike == Torvane.Game.Core.ProgressKeys.BikeCount)
         {
             // The medal times are derived from this very ride: a course that rides differently needs them again.
             var medals = Torvane.Game.Records.MedalTable.Of(engine).Get(level, mode);

@@ -1,4 +1,4 @@
-using Torvane.Game.Data;
+using Torvane.Game.Core;
 using Torvane.Game.Records;
 
 namespace Torvane.Game.Tests.Records;

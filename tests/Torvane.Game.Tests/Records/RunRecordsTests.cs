@@ -83,7 +83,7 @@ public class RunRecordsTests
         // The saved frames posed on the puppets of a fresh engine: the bike's root and the rider's pelvis where the ride had them.
         using var viewer = GameTestKit.Engine();
         var rig = ReplayPuppets.Build(viewer, replay.Info.bike, ghost: false);
-        var pelvis = rig.Part(PoseRig.BikePartCount - Content.Rider.RiderJoints.All.Length)!;
+        var pelvis = rig.Part(PoseRig.BikePartCount - Torvane.Game.Bike.Rider.RiderJoints.All.Length)!;
         Assert.True(probe.Samples.Count > 20);
         // The probe runs either just before or just after the recorder in the same step: one offset fits every sample.
         double Error(int offset) => probe.Samples.Max(s =>
@@ -149,7 +149,7 @@ public class RunRecordsTests
         string records = File.ReadAllText(Path.Combine(data, RecordBook.FileName));
 
         using var engine = Launch(data, autopilot: false);
-        if (!damaged) GhostRider.SetOn(Torvane.Game.Data.ProgressStore.Of(engine), false);
+        if (!damaged) GhostRider.SetOn(Torvane.Game.Core.ProgressStore.Of(engine), false);
         engine.Run(4);
         var ghost = engine.FindComponent<GhostRider>()!;
         Assert.Null(ghost.Replay);

@@ -47,6 +47,7 @@ public abstract class Joint : Behaviour
     }
 
     /// <summary>The point both bodies share, in this object's local frame. Default: the object's origin.</summary>
+    /// <exception cref="ArgumentException">The value is not finite.</exception>
     public Vector3 Anchor
     {
         get => _anchor;
@@ -88,6 +89,7 @@ public abstract class Joint : Behaviour
         Rejoin();
     }
 
+    /// <inheritdoc/>
     protected override void OnEnable()
     {
         if (!_hasReference) CaptureReference();
@@ -95,6 +97,7 @@ public abstract class Joint : Behaviour
         _world.AddJoint(this);
     }
 
+    /// <inheritdoc/>
     protected override void OnDisable()
     {
         Unjoin();
