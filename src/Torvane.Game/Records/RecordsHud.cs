@@ -1,4 +1,5 @@
 using Torvane.Game.Level;
+using Torvane.Game.Menu;
 using Torvane.Platform;
 using Torvane.Platform.Mathematics;
 using Torvane.Platform.Ui;
@@ -23,30 +24,33 @@ public sealed class RecordsCard
         _ => Color.FromHex("#3a4457ff"),
     };
 
-    /// <summary>Fills the card from a finished run.</summary>
+    /// <summary>Fills the card from a finished run, in the player's language.</summary>
     public void Show(RecordUpdate update, Medal medal, float seconds, MedalTimes? times)
     {
         MedalDisc.Color = ColorOf(medal);
-        MedalText.Text = medal == Medal.None ? "NO MEDAL" : MedalTable.Name(medal).ToUpperInvariant();
+        LanguageLabel.Attach(MedalText, medal == Medal.None ? "NO MEDAL" : MedalTable.Name(medal).ToUpperInvariant());
         MedalText.Color = medal == Medal.None ? UiTheme.MutedText : UiTheme.OnAccent;
         TimeText.Text = MedalTable.FormatTime(seconds);
         if (update.NewBestTime)
         {
-            BestText.Text = update.Previous is { } p ? "New best!  Previous best " + MedalTable.FormatTime(p.BestSeconds) : "New best!";
+            var best = LanguageLabel.Attach(BestText, update.Previous is null ? "New best!" : "New best!  Previous best {0}");
+            if (update.Previous is { } p) best.SetArgs(MedalTable.FormatTime(p.BestSeconds));
             BestText.Color = Color.FromHex("#ffd24aff");
         }
         else
         {
-            BestText.Text = "Best " + MedalTable.FormatTime(update.Current.BestSeconds);
+            LanguageLabel.Attach(BestText, "Best {0}").SetArgs(MedalTable.FormatTime(update.Current.BestSeconds));
             BestText.Color = UiTheme.MutedText;
         }
-        TargetText.Text = times == null ? "" : medal switch
+        TargetText.Object.SetActive(times != null);
+        if (times == null) return;
+        var (text, target) = medal switch
         {
-            Medal.Gold => "Gold at " + MedalTable.FormatTime(times.gold_s),
-            Medal.Silver => "Gold at " + MedalTable.FormatTime(times.gold_s),
-            Medal.Bronze => "Silver at " + MedalTable.FormatTime(times.silver_s),
-            _ => "Bronze at " + MedalTable.FormatTime(times.bronze_s),
+            Medal.Gold or Medal.Silver => ("Gold at {0}", times.gold_s),
+            Medal.Bronze => ("Silver at {0}", times.silver_s),
+            _ => ("Bronze at {0}", times.bronze_s),
         };
+        LanguageLabel.Attach(TargetText, text).SetArgs(MedalTable.FormatTime(target));
     }
 }
 
@@ -67,7 +71,7 @@ public static class RecordsHud
         best.ShrinkToFit = true;
         var target = Ui.Text(card, "Target", "", 16f, TextAlign.MiddleLeft, UiTheme.MutedText).At(Anchors.Left, 120f, -36f, 250f, 22f);
         target.ShrinkToFit = true;
-        Ui.Button(card, "Replay", "REPLAY", replay, ButtonStyle.Secondary, 22f).At(Anchors.Right, -20f, 0f, 140f, 60f);
+        Ui.Button(card, "Replay", "REPLAY", replay, ButtonStyle.Secondary, 22f).At(Anchors.Right, -20f, 0f, 140f, 60f).Translated();
         return new RecordsCard { MedalDisc = disc, MedalText = medalText, TimeText = time, BestText = best, TargetText = target };
     }
 
@@ -85,11 +89,11 @@ public static class RecordsHud
     {
         var canvas = Ui.Canvas(engine, "ReplayCanvas", sortOrder: 5);
         var head = Ui.Panel(canvas, "Title", UiTheme.Panel, 16f).At(Anchors.TopLeft, 24f, -24f, 430f, 84f);
-        Ui.Text(head, "Replay", "REPLAY", 30f, TextAlign.MiddleLeft, UiTheme.Accent, bold: true).At(Anchors.TopLeft, 20f, -6f, 300f, 40f);
+        Ui.Text(head, "Replay", "REPLAY", 30f, TextAlign.MiddleLeft, UiTheme.Accent, bold: true).At(Anchors.TopLeft, 20f, -6f, 300f, 40f).Translated();
         var info = replay.Info;
-        string what = $"Level {info.level}  ·  {(info.mode == 1 ? "Time trial" : "Free mode")}  ·  bike {info.bike}  ·  {MedalTable.FormatTime(info.time_s)}";
-        var whatText = Ui.Text(head, "What", what, 19f, TextAlign.MiddleLeft, UiTheme.MutedText).At(Anchors.TopLeft, 20f, -44f, 400f, 30f);
-        whatText.ShrinkToFit = true;
+        var whatText = Ui.Text(head, "What", "", 19f, TextAlign.MiddleLeft, UiTheme.MutedText).At(Anchors.TopLeft, 20f, -44f, 400f, 30f);
+        LanguageLabel.Attach(whatText, info.mode == 1 ? "Level {0}  ·  Time trial  ·  bike {1}  ·  {2}" : "Level {0}  ·  Free mode  ·  bike {1}  ·  {2}")
+            .SetArgs(info.level, info.bike, MedalTable.FormatTime(info.time_s));
 
         var bar = Ui.Panel(canvas, "Bar", UiTheme.Panel, 18f).At(Anchors.Bottom, 0f, 24f, 900f, 118f);
         playback.TimeText = Ui.Text(bar, "Time", "", 30f, TextAlign.MiddleLeft, bold: true).At(Anchors.TopLeft, 24f, -8f, 330f, 44f);
@@ -101,11 +105,11 @@ public static class RecordsHud
             ("Restart", "RESTART", playback.RestartBtn_Click), ("Exit", "EXIT", playback.ExitBtn_Click),
         })
         {
-            Ui.Button(bar, name, label, action, name == "Exit" ? ButtonStyle.Secondary : ButtonStyle.Ghost, 20f).At(Anchors.Bottom, x, 30f, 160f, 48f);
+            Ui.Button(bar, name, label, action, name == "Exit" ? ButtonStyle.Secondary : ButtonStyle.Ghost, 20f).At(Anchors.Bottom, x, 30f, 160f, 48f).Translated();
             x += 172f;
         }
         Ui.Text(canvas, "Keys", "Space pause  ·  F faster  ·  R restart  ·  C view  ·  Esc exit", 18f, color: UiTheme.MutedText)
-            .At(Anchors.Bottom, 0f, 150f, 900f, 28f);
+            .At(Anchors.Bottom, 0f, 150f, 900f, 28f).Translated();
         return canvas;
     }
 }

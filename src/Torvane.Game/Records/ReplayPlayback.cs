@@ -99,7 +99,11 @@ public sealed class ReplayPlayback : GameBehaviour
         if (Replay == null) return;
         if (!Paused) Clock = Math.Min(Replay.Duration, Clock + Time.Delta * Speed);
         if (TimeText != null) TimeText.Text = MedalTable.FormatTime((float)Clock) + " / " + MedalTable.FormatTime(Replay.Duration);
-        if (StateText != null) StateText.Text = Ended ? "END" : Paused ? "PAUSED" : "\u00D7" + Speed.ToString(CultureInfo.InvariantCulture);
+        if (StateText != null)
+        {
+            var state = Menu.LanguageLabel.Attach(StateText, Ended ? "END" : Paused ? "PAUSED" : "\u00D7{0}");
+            if (!Ended && !Paused) state.SetArgs((int)Speed);
+        }
     }
 
     protected override void OnLateFrame()
