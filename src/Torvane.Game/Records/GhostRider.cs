@@ -7,7 +7,7 @@ namespace Torvane.Game.Records;
 
 /// <summary>
 /// The ghost of the best run, on the level controller's object: when the level and mode have a best run
-/// and the ghost is switched on, a see-through bike and rider (and parachutist) ride it alongside the
+/// and the ghost is switched on (it can be switched during the level), a see-through bike and rider (and parachutist) ride it alongside the
 /// player from the moment the controls go live, on the level's clock of play, touching nothing. At each
 /// checkpoint the HUD shows how far ahead (green, "−1.24") or behind (red, "+0.80") of the best run the
 /// player passed it. A best run that cannot be played is reported once and the level goes on without it.
@@ -48,7 +48,7 @@ public sealed class GhostRider : GameBehaviour
     {
         _level = Object.GetComponent<BikeUIController>();
         GapText?.Object.SetActive(false);
-        if (_level == null || _level.IsReplay || _level.InsBike == null || !IsOn(Store)) return;
+        if (_level == null || _level.IsReplay || _level.InsBike == null) return;
         int level = Store.ReadInt(Core.ProgressKeys.LevelLoad), mode = Store.ReadInt(Core.ProgressKeys.ModeDB);
         string path = ReplayFiles.PathFor(Engine, level, mode);
         if (!File.Exists(path)) return;
@@ -73,7 +73,7 @@ public sealed class GhostRider : GameBehaviour
         var level = _level;
         if (level == null || _replay == null || _rig == null || !level.InitBool) return;
         float t = level.RideSeconds;
-        if (t > _replay.Duration)
+        if (!IsOn(Store) || t > _replay.Duration)
         {
             _rig.Bike?.SetActive(false);
             _rig.Parachutist?.SetActive(false);
@@ -88,6 +88,12 @@ public sealed class GhostRider : GameBehaviour
 
     private void WatchCheckpoints(BikeUIController level, float t)
     {
+        if (!IsOn(Store))
+        {
+            GapText?.Object.SetActive(false);
+            _lastCheckpoint = level.bikeScript?.CheckpointCounter ?? _lastCheckpoint;
+            return;
+        }
         int counter = level.bikeScript?.CheckpointCounter ?? _lastCheckpoint;
         if (counter > _lastCheckpoint)
         {

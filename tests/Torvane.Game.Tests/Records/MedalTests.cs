@@ -45,3 +45,33 @@ public class MedalTests
         Assert.Equal("2:29.84", MedalTable.FormatTime(149.84f));
     }
 }
+
+public class RecordDisplayTests
+{
+    [Fact]
+    public void Level_buttons_show_the_best_time_and_medal_of_the_mode_being_chosen_and_the_menu_counts_the_medals()
+    {
+        using var engine = GameTestKit.Engine(persist: true);
+        var table = MedalTable.Of(engine);
+        var free3 = table.Get(3, 0)!;
+        var book = RecordBook.Of(engine);
+        book.Enter(3, 0, free3.gold_s - 1f, 0);
+        book.Enter(4, 0, table.Get(4, 0)!.bronze_s + 5f, 2);
+        book.Enter(3, 1, table.Get(3, 1)!.silver_s, 1);
+
+        var canvas = Platform.Ui.Ui.Canvas(engine, "Menu");
+        var badges = Enumerable.Range(1, 4).Select(n => LevelRecordBadge.Add(Platform.Ui.Ui.Button(canvas, "Level" + n, n.ToString(System.Globalization.CultureInfo.InvariantCulture)), n)).ToArray();
+        var count = MedalCount.Add(canvas, Platform.Ui.Anchors.Top, 0f, -20f);
+        engine.Frames(1);
+        (Medal, string)[] free = [(Medal.None, ""), (Medal.None, ""), (Medal.Gold, MedalTable.FormatTime(free3.gold_s - 1f)), (Medal.None, MedalTable.FormatTime(table.Get(4, 0)!.bronze_s + 5f))];
+        Assert.Equal(free, badges.Select(b => (b.Shown, b.BestText!.Text)));
+        Assert.False(badges[0].MedalDot!.Object.ActiveSelf);
+        Assert.True(badges[3].MedalDot!.Object.ActiveSelf); // finished, no medal: a grey dot
+
+        ProgressStore.Of(engine).WriteInt(ProgressKeys.ModeDB, 1);
+        engine.Frames(1);
+        Assert.Equal([Medal.None, Medal.None, Medal.Silver, Medal.None], badges.Select(b => b.Shown));
+        Assert.Equal((1, 1, 0), count.Shown);
+        Assert.Equal(("1", "1", "0"), (count.GoldText!.Text, count.SilverText!.Text, count.BronzeText!.Text));
+    }
+}

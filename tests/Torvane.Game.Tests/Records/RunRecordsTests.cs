@@ -2,6 +2,7 @@ using System.Numerics;
 using Torvane.Game.Level;
 using Torvane.Game.Records;
 using Torvane.Game.Scenes;
+using Torvane.Game.Tests.Level;
 using Torvane.Platform;
 using Torvane.Platform.Hosting;
 using Torvane.Platform.Input;
@@ -134,30 +135,54 @@ public class RunRecordsTests
         Assert.Equal(better ? "New best!  Previous best 166:39.00" : "Best 0:01.00", c.RecordsCard!.BestText.Text);
     }
 
-    [Theory]
-    [InlineData(true, "cannot be played: it is damaged (its checksum does not match). The level is ridden without its ghost.")]
-    [InlineData(false, null)]
-    public void A_damaged_best_run_or_the_switch_leaves_the_level_without_a_ghost_and_loses_nothing(bool damaged, string? warning)
+    [Fact]
+    public void A_damaged_best_run_leaves_the_level_without_a_ghost_and_loses_nothing()
     {
         string data = NewDataDir();
-        Directory.CreateDirectory(Path.Combine(data, "replays"));
         using (var first = Launch(data)) RideToTheEnd(first);
         string path = Path.Combine(data, "replays", "F1.tvr");
         var bytes = File.ReadAllBytes(path);
-        if (damaged) bytes[bytes.Length / 3] ^= 0xFF;
+        bytes[bytes.Length / 3] ^= 0xFF;
         File.WriteAllBytes(path, bytes);
         string records = File.ReadAllText(Path.Combine(data, RecordBook.FileName));
 
         using var engine = Launch(data, autopilot: false);
-        if (!damaged) GhostRider.SetOn(Torvane.Game.Core.ProgressStore.Of(engine), false);
         engine.Run(4);
         var ghost = engine.FindComponent<GhostRider>()!;
         Assert.Null(ghost.Replay);
         Assert.Null(ghost.Rig);
         Assert.True(engine.FindComponent<BikeUIController>()!.InitBool);
-        if (warning != null) Assert.Contains(engine.Log.Entries, e => e.Level == LogLevel.Warning && e.Text.EndsWith(warning, StringComparison.Ordinal));
+        Assert.Contains(engine.Log.Entries, e => e.Level == LogLevel.Warning
+            && e.Text == "The replay F1.tvr cannot be played: it is damaged (its checksum does not match). The level is ridden without its ghost.");
         Assert.Equal(bytes, File.ReadAllBytes(path));
         Assert.Equal(records, File.ReadAllText(Path.Combine(data, RecordBook.FileName)));
+    }
+
+    [Fact]
+    public void The_pause_panel_switch_hides_and_shows_the_ghost_and_is_kept()
+    {
+        string data = NewDataDir();
+        using (var first = Launch(data)) RideToTheEnd(first);
+        using (var engine = Launch(data, autopilot: false))
+        {
+            engine.Run(4);
+            var bike = engine.FindComponent<GhostRider>()!.Rig!.Bike!;
+            Assert.True(bike.ActiveSelf);
+            var toggle = engine.Find("PanelCanvas/PausePanel/Box/GhostSwitch/Toggle")!.GetComponent<Platform.Ui.Toggle>()!;
+            Assert.True(toggle.IsOn);
+            toggle.IsOn = false;
+            engine.Frames(1);
+            Assert.False(bike.ActiveSelf);
+            toggle.IsOn = true;
+            engine.Frames(1);
+            Assert.True(bike.ActiveSelf);
+            toggle.IsOn = false;
+            engine.Store().Flush();
+        }
+        using var again = Launch(data, autopilot: false);
+        again.Run(4);
+        Assert.False(again.FindComponent<GhostRider>()!.Rig!.Bike!.ActiveSelf);
+        Assert.False(again.Find("PanelCanvas/PausePanel/Box/GhostSwitch/Toggle")!.GetComponent<Platform.Ui.Toggle>()!.IsOn);
     }
 
     [Fact]

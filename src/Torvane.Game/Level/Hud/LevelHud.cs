@@ -218,7 +218,7 @@ public static class LevelHud
         c.TrainingPanel = training.Object;
 
         // Pause, with the sound and music switches.
-        var (pause, pauseBox) = Dialog(panels, "PausePanel", "PAUSED", 560f, 440f);
+        var (pause, pauseBox) = Dialog(panels, "PausePanel", "PAUSED", 560f, 510f);
         var sound = pause.Object.AddComponent<PauseSoundScript>();
         var soundOn = Ui.Button(pauseBox, "SoundOn", "SOUND  ON", sound.SoundBtn_Click, ButtonStyle.Success, 22f).At(Anchors.Top, -124f, -110f, 232f, 60f).Translated();
         var soundOff = Ui.Button(pauseBox, "SoundOff", "SOUND  OFF", sound.SoundBtn_Click, ButtonStyle.Secondary, 22f).At(Anchors.Top, -124f, -110f, 232f, 60f).Translated();
@@ -235,6 +235,7 @@ public static class LevelHud
         Ui.Button(pauseBox, "Resume", "RESUME", c.Resumebtn_Click).At(Anchors.Top, 0f, -196f, 480f, 76f).Translated();
         Ui.Button(pauseBox, "Restart", "RESTART", c.Restartbtn_Click, ButtonStyle.Secondary).At(Anchors.Top, -124f, -290f, 232f, 70f).Translated();
         Ui.Button(pauseBox, "Menu", "MENU", c.Menubtn_Click, ButtonStyle.Secondary).At(Anchors.Top, 124f, -290f, 232f, 70f).Translated();
+        Records.GhostToggle.Add(pauseBox, Anchors.Top, 0f, -384f, 480f);
         var pauseHint = Ui.Text(pauseBox, "Hint", "", 20f, color: UiTheme.MutedText).At(Anchors.Bottom, 0f, 22f, 480f, 34f);
         LanguageLabel.Attach(pauseHint, "{0} pauses at any time").SetArgs(ControlNames.Keys(engine, InputAction.Pause));
         pause.Object.SetActive(false);

@@ -1,0 +1,65 @@
+using Torvane.Game.Core;
+using Torvane.Game.Menu;
+using Torvane.Platform.Mathematics;
+using Torvane.Platform.Ui;
+
+namespace Torvane.Game.Records;
+
+/// <summary>
+/// The records on a level button of the level grid: a medal dot and the best time of its level in the
+/// mode being chosen ("ModeDB"), or nothing for a level not finished in that mode. It refreshes whenever
+/// it is shown and when the mode changes. <see cref="Add"/> puts one on a button.
+/// </summary>
+public sealed class LevelRecordBadge : GameBehaviour
+{
+    /// <summary>The level of the button, 1..20.</summary>
+    public int level = 1;
+
+    public Image? MedalDot;
+    public Label? BestText;
+
+    private int _shownMode = -1;
+    private int _shownFinishes = -1;
+
+    /// <summary>The medal shown (none for a level not finished).</summary>
+    public Medal Shown { get; private set; }
+
+    /// <summary>Adds the badge along the bottom of <paramref name="button"/> for <paramref name="level"/>.</summary>
+    public static LevelRecordBadge Add(UiParent button, int level)
+    {
+        var strip = Ui.Group(button, "Record");
+        strip.Stretch(6f, 4f, 6f, 0f);
+        var dot = Ui.Image(strip, "Medal", RecordsCard.ColorOf(Medal.None), ImageShape.Circle).At(Anchors.BottomLeft, 4f, 6f, 18f, 18f);
+        dot.BlocksPointer = false;
+        var best = Ui.Text(strip, "Best", "", 15f, TextAlign.MiddleLeft, UiTheme.MutedText).At(Anchors.BottomLeft, 26f, 4f, 120f, 22f);
+        best.ShrinkToFit = true;
+        var badge = strip.Object.AddComponent<LevelRecordBadge>();
+        badge.level = level;
+        badge.MedalDot = dot;
+        badge.BestText = best;
+        badge.Refresh();
+        return badge;
+    }
+
+    protected override void OnEnable() => Refresh();
+
+    protected override void OnFrame()
+    {
+        int mode = Store.ReadInt(ProgressKeys.ModeDB);
+        var record = RecordBook.Of(Engine).Get(level, mode);
+        if (mode != _shownMode || (record?.Finishes ?? 0) != _shownFinishes) Refresh();
+    }
+
+    /// <summary>Shows the record of the level in the current mode.</summary>
+    public void Refresh()
+    {
+        int mode = Store.ReadInt(ProgressKeys.ModeDB);
+        var record = RecordBook.Of(Engine).Get(level, mode);
+        _shownMode = mode;
+        _shownFinishes = record?.Finishes ?? 0;
+        Shown = record is { } r ? MedalTable.Of(Engine).For(level, mode, r.BestSeconds) : Medal.None;
+        MedalDot?.Object.SetActive(record != null);
+        if (MedalDot != null) MedalDot.Color = record != null && Shown == Medal.None ? UiTheme.MutedText : RecordsCard.ColorOf(Shown);
+        if (BestText != null) BestText.Text = record is { } best ? MedalTable.FormatTime(best.BestSeconds) : "";
+    }
+}
