@@ -95,7 +95,7 @@ public static class RecordsHud
         LanguageLabel.Attach(whatText, info.mode == 1 ? "Level {0}  ·  Time trial  ·  bike {1}  ·  {2}" : "Level {0}  ·  Free mode  ·  bike {1}  ·  {2}")
             .SetArgs(info.level, info.bike, MedalTable.FormatTime(info.time_s));
 
-        var bar = Ui.Panel(canvas, "Bar", UiTheme.Panel, 18f).At(Anchors.Bottom, 0f, 24f, 900f, 118f);
+        var bar = Ui.Panel(canvas, "Bar", UiTheme.Panel, 18f).At(Anchors.Bottom, 0f, 24f, 900f, 128f);
         playback.TimeText = Ui.Text(bar, "Time", "", 30f, TextAlign.MiddleLeft, bold: true).At(Anchors.TopLeft, 24f, -8f, 330f, 44f);
         playback.StateText = Ui.Text(bar, "State", "", 28f, TextAlign.MiddleRight, UiTheme.Accent, bold: true).At(Anchors.TopRight, -24f, -8f, 200f, 44f);
         float x = -344f;
@@ -105,11 +105,11 @@ public static class RecordsHud
             ("Restart", "RESTART", playback.RestartBtn_Click), ("Exit", "EXIT", playback.ExitBtn_Click),
         })
         {
-            Ui.Button(bar, name, label, action, name == "Exit" ? ButtonStyle.Secondary : ButtonStyle.Ghost, 20f).At(Anchors.Bottom, x, 30f, 160f, 48f).Translated();
+            Ui.Button(bar, name, label, action, name == "Exit" ? ButtonStyle.Secondary : ButtonStyle.Ghost, 20f).At(Anchors.Bottom, x, 16f, 160f, 48f).Translated();
             x += 172f;
         }
         Ui.Text(canvas, "Keys", "Space pause  ·  F faster  ·  R restart  ·  C view  ·  Esc exit", 18f, color: UiTheme.MutedText)
-            .At(Anchors.Bottom, 0f, 150f, 900f, 28f).Translated();
+            .At(Anchors.Bottom, 0f, 160f, 900f, 28f).Translated();
         return canvas;
     }
 }
