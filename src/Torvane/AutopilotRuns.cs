@@ -1,5 +1,6 @@
 using Torvane.Game;
 using Torvane.Game.Level;
+using Torvane.Game.Level.Records;
 using Torvane.Game.Records;
 using Torvane.Platform;
 using Torvane.Platform.Hosting;

@@ -56,10 +56,10 @@ public static class Program
                 return UsageExitCode;
             }
         }
-        Torvane.Game.Records.Replay? replay = null;
+        Torvane.Game.Level.Records.Replay? replay = null;
         if (cl.Replay != null)
         {
-            replay = Torvane.Game.Records.Replay.Load(cl.Replay, out var replayProblem);
+            replay = Torvane.Game.Level.Records.Replay.Load(cl.Replay, out var replayProblem);
             if (replay == null)
             {
                 Console.Error.WriteLine($"torvane: {replayProblem}");
@@ -114,7 +114,7 @@ public static class Program
                     Ride = cl.Ride,
                     RideSpawn = cl.Spawn,
                     Autopilot = cl.Autopilot,
-                    Replay = replay,
+                    ReplayFile = cl.Replay,
                     Controls = cl.Controls,
                 };
                 GameSetup.Install(engine, launch);

@@ -1,6 +1,6 @@
 using Torvane.Game.Core;
+using Torvane.Game.Level.Records;
 using Torvane.Game.Records;
-using Torvane.Game.Scenes;
 
 namespace Torvane.Game.Level;
 
@@ -73,7 +73,7 @@ public sealed partial class BikeUIController
         Click();
         if (LastRun == null) return;
         Time.Scale = 1f;
-        GameplayScene.PlayReplay(Engine, LastRun, quitOnExit: false);
+        ReplayLaunch.Play(Engine, LastRun, quitOnExit: false);
     }
 
     /// <summary>Replay mode: the loading cover and the riding HUD stay away; the replay has its own.</summary>

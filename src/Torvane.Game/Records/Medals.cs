@@ -1,5 +1,6 @@
 using System.Globalization;
 using Torvane.Platform;
+using Torvane.Platform.Mathematics;
 
 namespace Torvane.Game.Records;
 
@@ -129,6 +130,15 @@ public sealed class MedalTable
     /// </summary>
     public static bool FitsRide(MedalTimes times, float seconds) =>
         seconds <= times.bronze_s && seconds >= times.autopilot_s / SilverMargin;
+
+    /// <summary>The colour of a medal (none: a dark grey).</summary>
+    public static Color ColorOf(Medal medal) => medal switch
+    {
+        Medal.Gold => Color.FromHex("#ffd24aff"),
+        Medal.Silver => Color.FromHex("#cfd6e0ff"),
+        Medal.Bronze => Color.FromHex("#d08a4eff"),
+        _ => Color.FromHex("#3a4457ff"),
+    };
 
     /// <summary>The name shown for a medal.</summary>
     public static string Name(Medal medal) => medal switch { Medal.Gold => "Gold", Medal.Silver => "Silver", Medal.Bronze => "Bronze", _ => "" };

@@ -22,28 +22,6 @@ public static class GameplayScene
     {
         /// <summary>A map asset placed instead of "MapLevel" + N (the test courses).</summary>
         public string? MapAsset;
-
-        /// <summary>The replay the next build shows instead of a ride (taken by that build).</summary>
-        public Records.Replay? Replay;
-
-        /// <summary>Leaving that replay quits the game.</summary>
-        public bool QuitAfterReplay;
-    }
-
-    /// <summary>
-    /// Opens the level scene showing <paramref name="replay"/> (its level and mode as "LevelLoad" and
-    /// "ModeDB"); leaving it goes to the menu, or quits with <paramref name="quitOnExit"/>.
-    /// </summary>
-    public static void PlayReplay(Engine engine, Records.Replay replay, bool quitOnExit)
-    {
-        ArgumentNullException.ThrowIfNull(replay);
-        var options = engine.Statics<Options>();
-        options.Replay = replay;
-        options.QuitAfterReplay = quitOnExit;
-        var store = Core.ProgressStore.Of(engine);
-        store.WriteInt(Core.ProgressKeys.LevelLoad, replay.Info.level);
-        store.WriteInt(Core.ProgressKeys.ModeDB, replay.Info.mode);
-        engine.Scenes.Load(GameScenes.GameplayIndex);
     }
 
     /// <summary>Places <paramref name="mapAsset"/> as the course of every level built by this engine (tests).</summary>
@@ -55,12 +33,10 @@ public static class GameplayScene
         var controller = level.AddComponent<BikeUIController>();
         var options = engine.Statics<Options>();
         controller.MapAssetOverride = options.MapAsset;
-        controller.ReplayToShow = options.Replay;
-        bool quitAfterReplay = options.QuitAfterReplay;
-        options.Replay = null;
-        options.QuitAfterReplay = false;
-        level.AddComponent<Records.ReplayRecorder>();
-        var ghost = level.AddComponent<Records.GhostRider>();
+        var (replayToShow, quitAfterReplay) = Level.Records.ReplayLaunch.Of(engine).Take();
+        controller.ReplayToShow = replayToShow;
+        level.AddComponent<Level.Records.ReplayRecorder>();
+        var ghost = level.AddComponent<Level.Records.GhostRider>();
         // The scene's own Time-trial time, kept by level 1 (the other levels have fixed limits).
         controller.timer = LevelCatalog.FirstLevelTrialSeconds;
         for (int b = 1; b <= ProgressKeys.BikeCount; b++) SetTemplate(controller, b, BikeTemplate(b));
@@ -68,7 +44,7 @@ public static class GameplayScene
         bool touch = engine.Device.IsMobile;
         LevelHud.Build(engine, controller, touch);
         var canvas = engine.Find("BikeCanvas")!;
-        ghost.GapText = Records.RecordsHud.BuildGap(canvas);
+        ghost.GapText = Level.Records.RecordsHud.BuildGap(canvas);
         var rig = ParachuteRig.Build(engine, canvas);
         controller.ParachutePlayer = rig.Player;
         controller.ParachuteCamera = rig.Camera;
@@ -102,10 +78,10 @@ public static class GameplayScene
     }
 
     /// <summary>The replay's puppets, its playback with the chase camera on the puppet bike, and its HUD.</summary>
-    private static void BuildReplay(Engine engine, SceneObject level, Records.Replay replay, bool quitOnExit)
+    private static void BuildReplay(Engine engine, SceneObject level, Level.Records.Replay replay, bool quitOnExit)
     {
-        var puppets = Records.ReplayPuppets.Build(engine, replay.Info.bike, ghost: false);
-        var playback = level.AddComponent<Records.ReplayPlayback>();
+        var puppets = Level.Records.ReplayPuppets.Build(engine, replay.Info.bike, ghost: false);
+        var playback = level.AddComponent<Level.Records.ReplayPlayback>();
         playback.Replay = replay;
         playback.Rig = puppets;
         playback.QuitOnExit = quitOnExit;
@@ -113,9 +89,9 @@ public static class GameplayScene
         puppets.Apply(replay.Frame(a), replay.Frame(b), t);
         var bike = puppets.Bike!;
         var chase = BikeCameraRig.Build(engine, bike.Transform);
-        chase.cameraSwitchView = Records.ReplayPlayback.Viewpoints(bike);
+        chase.cameraSwitchView = Level.Records.ReplayPlayback.Viewpoints(bike);
         playback.Camera = chase;
-        Records.RecordsHud.BuildReplayBar(engine, playback, replay, chase.CameraSwitch);
+        Level.Records.RecordsHud.BuildReplayBar(engine, playback, replay, chase.CameraSwitch);
         engine.Log.Info($"Replay of level {replay.Info.level} ({(replay.Info.mode == 1 ? "time" : "free")}, bike {replay.Info.bike}): {replay.Frames} frames, {replay.Duration:0.0} s");
     }
 

@@ -11,9 +11,9 @@ public static class StartupScene
         var splash = engine.CreateObject("Splash");
         splash.AddComponent<SplashScript>();
         if (launch.Ride) { RideScene.Route(engine, launch); return; }
-        if (launch.Replay is { } replay)
+        if (launch.ReplayFile is { } replay)
         {
-            engine.CreateObject("ReplayStarter").AddComponent<ReplayStarter>().replay = replay;
+            engine.CreateObject("ReplayStarter").AddComponent<ReplayStarter>().file = replay;
             return;
         }
         if (launch.Controls) { ControlsScreen.Build(engine); return; }
@@ -70,13 +70,21 @@ public sealed class StartupLoader : GameBehaviour
     }
 }
 
-/// <summary>Opens the level scene on a recorded run (<c>--replay</c>); leaving the replay quits.</summary>
+/// <summary>Opens the level scene on a recorded run (<c>--replay</c>); leaving the replay quits, and so does a file that cannot be played.</summary>
 public sealed class ReplayStarter : GameBehaviour
 {
-    public Records.Replay? replay;
+    public string? file;
 
     protected override void OnStart()
     {
-        if (replay != null) GameplayScene.PlayReplay(Engine, replay, quitOnExit: true);
+        if (file == null) return;
+        var replay = Level.Records.Replay.Load(file, out var message);
+        if (replay == null)
+        {
+            Log.Error(message!);
+            Engine.App.Quit(2);
+            return;
+        }
+        Level.Records.ReplayLaunch.Play(Engine, replay, quitOnExit: true);
     }
 }

@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using Torvane.Game;
 using Torvane.Game.Level;
+using Torvane.Game.Level.Records;
 using Torvane.Game.Records;
 using Torvane.Platform;
 using Torvane.Platform.Logging;

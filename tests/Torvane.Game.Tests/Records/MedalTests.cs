@@ -1,4 +1,5 @@
 using Torvane.Game.Core;
+using Torvane.Game.Menu;
 using Torvane.Game.Records;
 
 namespace Torvane.Game.Tests.Records;

@@ -1,3 +1,4 @@
+using Torvane.Game.Level.Records;
 using Torvane.Game.Records;
 
 namespace Torvane.Game.Tests.Records;

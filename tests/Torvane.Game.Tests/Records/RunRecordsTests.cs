@@ -1,5 +1,6 @@
 using System.Numerics;
 using Torvane.Game.Level;
+using Torvane.Game.Level.Records;
 using Torvane.Game.Records;
 using Torvane.Game.Scenes;
 using Torvane.Game.Tests.Level;
@@ -195,7 +196,7 @@ public class RunRecordsTests
         var keys = new ManualInputSource();
         using var engine = Launch(NewDataDir(), autopilot: false, input: keys);
         engine.Run(0.5);
-        GameplayScene.PlayReplay(engine, run, quitOnExit: false);
+        ReplayLaunch.Play(engine, run, quitOnExit: false);
         engine.Frames(2);
         var playback = engine.FindComponent<ReplayPlayback>()!;
         var c = engine.FindComponent<BikeUIController>()!;

@@ -1,9 +1,9 @@
 using Torvane.Game.Core;
-using Torvane.Game.Menu;
+using Torvane.Game.Records;
 using Torvane.Platform.Mathematics;
 using Torvane.Platform.Ui;
 
-namespace Torvane.Game.Records;
+namespace Torvane.Game.Menu;
 
 /// <summary>The medal count of the menu: how many gold, silver and bronze medals the player's best times have won across every level and mode.</summary>
 public sealed class MedalCount : GameBehaviour
@@ -22,7 +22,7 @@ public sealed class MedalCount : GameBehaviour
         float at = 130f;
         foreach (var medal in new[] { Medal.Gold, Medal.Silver, Medal.Bronze })
         {
-            var dot = Ui.Image(panel, MedalTable.Name(medal), RecordsCard.ColorOf(medal), ImageShape.Circle).At(Anchors.Left, at, 0f, 24f, 24f);
+            var dot = Ui.Image(panel, MedalTable.Name(medal), MedalTable.ColorOf(medal), ImageShape.Circle).At(Anchors.Left, at, 0f, 24f, 24f);
             dot.BlocksPointer = false;
             var number = Ui.Text(panel, MedalTable.Name(medal) + "Count", "0", 24f, TextAlign.MiddleLeft, bold: true).At(Anchors.Left, at + 30f, 0f, 50f, 40f);
             if (medal == Medal.Gold) count.GoldText = number;

@@ -6,8 +6,9 @@ using Torvane.Platform;
 using Torvane.Platform.Mathematics;
 using Torvane.Platform.Rendering;
 using Torvane.Platform.Scene;
+using Torvane.Game.Records;
 
-namespace Torvane.Game.Records;
+namespace Torvane.Game.Level.Records;
 
 /// <summary>
 /// The bike and the parachutist a replay drives: the garage bike and a rider in its outfit with a canopy,

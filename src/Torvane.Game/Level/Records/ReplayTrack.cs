@@ -1,4 +1,4 @@
-namespace Torvane.Game.Records;
+namespace Torvane.Game.Level.Records;
 
 /// <summary>
 /// A growing recording of frames of integer channels, packed as it is written: each channel is stored as

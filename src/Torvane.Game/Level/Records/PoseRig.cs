@@ -2,7 +2,7 @@ using System.Numerics;
 using Torvane.Game.Bike.Rider;
 using Torvane.Platform.Scene;
 
-namespace Torvane.Game.Records;
+namespace Torvane.Game.Level.Records;
 
 /// <summary>
 /// The parts of a run that a replay keeps, in a fixed order: the bike (root, body, handlebar, wheels, rider

@@ -1,6 +1,7 @@
 using Torvane.Game.Level;
+using Torvane.Game.Records;
 
-namespace Torvane.Game.Records;
+namespace Torvane.Game.Level.Records;
 
 /// <summary>
 /// Records the level's run, on the level controller's object: from the moment the controls go live, every

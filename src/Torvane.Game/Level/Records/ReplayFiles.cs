@@ -1,6 +1,7 @@
+using Torvane.Game.Records;
 using Torvane.Platform;
 
-namespace Torvane.Game.Records;
+namespace Torvane.Game.Level.Records;
 
 /// <summary>Where the best run of each level and mode is kept: <c>replays/F7.tvr</c> (Free level 7) in the data folder.</summary>
 public static class ReplayFiles

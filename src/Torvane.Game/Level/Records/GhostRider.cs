@@ -2,8 +2,9 @@ using System.Globalization;
 using Torvane.Game.Level;
 using Torvane.Platform.Mathematics;
 using Torvane.Platform.Ui;
+using Torvane.Game.Records;
 
-namespace Torvane.Game.Records;
+namespace Torvane.Game.Level.Records;
 
 /// <summary>
 /// The ghost of the best run, on the level controller's object: when the level and mode have a best run
@@ -14,9 +15,6 @@ namespace Torvane.Game.Records;
 /// </summary>
 public sealed class GhostRider : GameBehaviour
 {
-    /// <summary>Preference key: 1 hides the ghost (missing or 0 shows it).</summary>
-    public const string HiddenKey = "GhostHidden";
-
     /// <summary>How long the gap shows after a checkpoint, seconds of play.</summary>
     public const float GapShowSeconds = 3f;
 
@@ -38,12 +36,6 @@ public sealed class GhostRider : GameBehaviour
     /// <summary>The gap at the last checkpoint, seconds (negative: ahead), or null before the first.</summary>
     public float? LastGap { get; private set; }
 
-    /// <summary>Whether the player has the ghost switched on.</summary>
-    public static bool IsOn(Core.ProgressStore store) => store.ReadInt(HiddenKey) != 1;
-
-    /// <summary>Switches the ghost on or off for the next levels.</summary>
-    public static void SetOn(Core.ProgressStore store, bool on) => store.WriteInt(HiddenKey, on ? 0 : 1);
-
     protected override void OnStart()
     {
         _level = Object.GetComponent<BikeUIController>();
@@ -52,7 +44,7 @@ public sealed class GhostRider : GameBehaviour
         int level = Store.ReadInt(Core.ProgressKeys.LevelLoad), mode = Store.ReadInt(Core.ProgressKeys.ModeDB);
         string path = ReplayFiles.PathFor(Engine, level, mode);
         if (!File.Exists(path)) return;
-        var replay = Records.Replay.Load(path, out var message);
+        var replay = Level.Records.Replay.Load(path, out var message);
         if (replay == null)
         {
             Log.Warning(message + " The level is ridden without its ghost.");
@@ -73,7 +65,7 @@ public sealed class GhostRider : GameBehaviour
         var level = _level;
         if (level == null || _replay == null || _rig == null || !level.InitBool) return;
         float t = level.RideSeconds;
-        if (!IsOn(Store) || t > _replay.Duration)
+        if (!GhostSetting.IsOn(Store) || t > _replay.Duration)
         {
             _rig.Bike?.SetActive(false);
             _rig.Parachutist?.SetActive(false);
@@ -88,7 +80,7 @@ public sealed class GhostRider : GameBehaviour
 
     private void WatchCheckpoints(BikeUIController level, float t)
     {
-        if (!IsOn(Store))
+        if (!GhostSetting.IsOn(Store))
         {
             GapText?.Object.SetActive(false);
             _lastCheckpoint = level.bikeScript?.CheckpointCounter ?? _lastCheckpoint;

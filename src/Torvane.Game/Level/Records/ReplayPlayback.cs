@@ -5,8 +5,9 @@ using Torvane.Game.Scenes;
 using Torvane.Platform.Input;
 using Torvane.Platform.Scene;
 using Torvane.Platform.Ui;
+using Torvane.Game.Records;
 
-namespace Torvane.Game.Records;
+namespace Torvane.Game.Level.Records;
 
 /// <summary>
 /// Plays a replay back in the level scene: the run's bike, rider and parachutist ride it, the chase camera

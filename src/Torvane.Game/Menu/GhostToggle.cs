@@ -1,8 +1,9 @@
 using Torvane.Game.Core;
+using Torvane.Game.Records;
 using Torvane.Game.Menu;
 using Torvane.Platform.Ui;
 
-namespace Torvane.Game.Records;
+namespace Torvane.Game.Menu;
 
 /// <summary>The settings switch of the ghost: a toggle that shows and stores whether the ghost of the best run rides along (on at first).</summary>
 public sealed class GhostToggle : GameBehaviour
@@ -17,10 +18,10 @@ public sealed class GhostToggle : GameBehaviour
         var toggle = Ui.Toggle(row, "Toggle").At(Anchors.Right, 0f, 0f, 84f, 44f);
         var ghost = row.Object.AddComponent<GhostToggle>();
         ghost.Switch = toggle;
-        toggle.SetWithoutNotify(GhostRider.IsOn(ghost.Store));
-        toggle.ValueChanged += on => GhostRider.SetOn(ghost.Store, on);
+        toggle.SetWithoutNotify(GhostSetting.IsOn(ghost.Store));
+        toggle.ValueChanged += on => GhostSetting.SetOn(ghost.Store, on);
         return ghost;
     }
 
-    protected override void OnEnable() => Switch?.SetWithoutNotify(GhostRider.IsOn(Store));
+    protected override void OnEnable() => Switch?.SetWithoutNotify(GhostSetting.IsOn(Store));
 }

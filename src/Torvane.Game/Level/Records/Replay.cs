@@ -5,7 +5,7 @@ using System.Text;
 using System.Text.Json;
 using Torvane.Platform.Storage;
 
-namespace Torvane.Game.Records;
+namespace Torvane.Game.Level.Records;
 
 /// <summary>What a replay is of: the level, mode and bike, how the run went, and when it passed each checkpoint.</summary>
 public sealed class ReplayInfo

@@ -3,8 +3,9 @@ using Torvane.Game.Menu;
 using Torvane.Platform;
 using Torvane.Platform.Mathematics;
 using Torvane.Platform.Ui;
+using Torvane.Game.Records;
 
-namespace Torvane.Game.Records;
+namespace Torvane.Game.Level.Records;
 
 /// <summary>The records' widgets on the result panel: the medal, the time, "New best!" or the best time, and the Replay button.</summary>
 public sealed class RecordsCard
@@ -15,19 +16,10 @@ public sealed class RecordsCard
     public required Label BestText;
     public required Label TargetText;
 
-    /// <summary>The colours of the medals (none: the panel's muted grey).</summary>
-    public static Color ColorOf(Medal medal) => medal switch
-    {
-        Medal.Gold => Color.FromHex("#ffd24aff"),
-        Medal.Silver => Color.FromHex("#cfd6e0ff"),
-        Medal.Bronze => Color.FromHex("#d08a4eff"),
-        _ => Color.FromHex("#3a4457ff"),
-    };
-
     /// <summary>Fills the card from a finished run, in the player's language.</summary>
     public void Show(RecordUpdate update, Medal medal, float seconds, MedalTimes? times)
     {
-        MedalDisc.Color = ColorOf(medal);
+        MedalDisc.Color = MedalTable.ColorOf(medal);
         LanguageLabel.Attach(MedalText, medal == Medal.None ? "NO MEDAL" : MedalTable.Name(medal).ToUpperInvariant());
         MedalText.Color = medal == Medal.None ? UiTheme.MutedText : UiTheme.OnAccent;
         TimeText.Text = MedalTable.FormatTime(seconds);
@@ -62,7 +54,7 @@ public static class RecordsHud
     {
         var card = Ui.Panel(box, "Records", UiTheme.Surface, 16f).At(Anchors.Top, 0f, -252f, 540f, 100f);
         card.ShadowSize = 0f;
-        var disc = Ui.Image(card, "Medal", RecordsCard.ColorOf(Medal.None), ImageShape.Circle).At(Anchors.Left, 20f, 0f, 80f, 80f);
+        var disc = Ui.Image(card, "Medal", MedalTable.ColorOf(Medal.None), ImageShape.Circle).At(Anchors.Left, 20f, 0f, 80f, 80f);
         var medalText = Ui.Text(disc, "Text", "", 15f, bold: true);
         medalText.ShrinkToFit = true;
         medalText.Rect.Stretch(6f, 0f, 6f, 0f);

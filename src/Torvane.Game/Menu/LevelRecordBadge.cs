@@ -1,9 +1,9 @@
 using Torvane.Game.Core;
-using Torvane.Game.Menu;
+using Torvane.Game.Records;
 using Torvane.Platform.Mathematics;
 using Torvane.Platform.Ui;
 
-namespace Torvane.Game.Records;
+namespace Torvane.Game.Menu;
 
 /// <summary>
 /// The records on a level button of the level grid: a medal dot and the best time of its level in the
@@ -29,7 +29,7 @@ public sealed class LevelRecordBadge : GameBehaviour
     {
         var strip = Ui.Group(button, "Record");
         strip.Stretch(6f, 4f, 6f, 0f);
-        var dot = Ui.Image(strip, "Medal", RecordsCard.ColorOf(Medal.None), ImageShape.Circle).At(Anchors.BottomLeft, 4f, 6f, 18f, 18f);
+        var dot = Ui.Image(strip, "Medal", MedalTable.ColorOf(Medal.None), ImageShape.Circle).At(Anchors.BottomLeft, 4f, 6f, 18f, 18f);
         dot.BlocksPointer = false;
         var best = Ui.Text(strip, "Best", "", 15f, TextAlign.MiddleLeft, UiTheme.MutedText).At(Anchors.BottomLeft, 26f, 4f, 120f, 22f);
         best.ShrinkToFit = true;
@@ -59,7 +59,7 @@ public sealed class LevelRecordBadge : GameBehaviour
         _shownFinishes = record?.Finishes ?? 0;
         Shown = record is { } r ? MedalTable.Of(Engine).For(level, mode, r.BestSeconds) : Medal.None;
         MedalDot?.Object.SetActive(record != null);
-        if (MedalDot != null) MedalDot.Color = record != null && Shown == Medal.None ? UiTheme.MutedText : RecordsCard.ColorOf(Shown);
+        if (MedalDot != null) MedalDot.Color = record != null && Shown == Medal.None ? UiTheme.MutedText : MedalTable.ColorOf(Shown);
         if (BestText != null) BestText.Text = record is { } best ? MedalTable.FormatTime(best.BestSeconds) : "";
     }
 }
