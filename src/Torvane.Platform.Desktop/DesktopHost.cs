@@ -95,6 +95,12 @@ public sealed class DesktopHost : IDisposable
     public double LastWorkSeconds { get; private set; }
 
     /// <summary>
+    /// Null when a window can be opened here, else why not (no display set, nothing serving it, no
+    /// OpenGL), without opening one. Tests that need a window skip with this reason.
+    /// </summary>
+    public static string? WindowProblem() => DisplayProbe.Problem();
+
+    /// <summary>
     /// Opens the window; null with <paramref name="error"/> when no display can be had. The engine's
     /// input gains the window's devices.
     /// </summary>
@@ -128,6 +134,7 @@ public sealed class DesktopHost : IDisposable
         Raylib.SetWindowMinSize(320, 180);
         var host = new DesktopHost(engine);
         host._appliedVsync = settings.VSync;
+        if (WindowEvents.Install() is { } why) engine.Log.Info($"Mouse clicks are read from the window's state only ({why}).");
         return host;
     }
 

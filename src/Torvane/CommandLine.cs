@@ -19,6 +19,8 @@ public sealed class CommandLine
           --headless            no window and no sound; fixed 1/60 s frames, as fast as possible
           --seconds N           quit after N seconds of real game time (exit code 0)
           --data-dir DIR        where preferences, analytics and the log live
+          --no-save             when another copy of the game holds the data folder, run
+                                without saving instead of refusing to start
           --platform P          desktop (default), android or ios code paths
           --offline             report no internet connection
           --seed N              seed of the game's random numbers
@@ -63,6 +65,9 @@ public sealed class CommandLine
     public string? Replay { get; private set; }
     public bool Controls { get; private set; }
     public bool Help { get; private set; }
+
+    /// <summary>Run without saving when another copy holds the data folder (instead of exiting).</summary>
+    public bool NoSave { get; private set; }
 
     /// <summary>Parses arguments; null with <paramref name="error"/> when they are unknown or malformed.</summary>
     public static CommandLine? Parse(IReadOnlyList<string> args, out string? error)
@@ -110,6 +115,7 @@ public sealed class CommandLine
                 case "--autopilot": c.Autopilot = true; break;
                 case "--controls": c.Controls = true; break;
                 case "--help" or "-h": c.Help = true; break;
+                case "--no-save": c.NoSave = true; break;
                 case "--seconds":
                 {
                     var v = Value();
@@ -170,6 +176,7 @@ public sealed class CommandLine
                 {
                     var v = Value();
                     if (v == null) return null;
+                    if (v.Length == 0) { problem[0] = "--script takes a file"; return null; }
                     c.Script = v;
                     break;
                 }
@@ -177,6 +184,7 @@ public sealed class CommandLine
                 {
                     var v = Value();
                     if (v == null) return null;
+                    if (v.Trim().Length == 0) { problem[0] = "--screenshot takes a file name"; return null; }
                     c.Screenshot = v;
                     break;
                 }

@@ -21,6 +21,9 @@ public class CommandLineTests
     [InlineData("--replay", "run.tvr", "--level", "3")]
     [InlineData("--replay", "run.tvr", "--autopilot")]
     [InlineData("medals", "--fast")]
+    [InlineData("--screenshot", "")]
+    [InlineData("--screenshot", "  ")]
+    [InlineData("--script", "")]
     public void Unknown_or_malformed_arguments_are_refused(params string[] args)
     {
         Assert.Null(CommandLine.Parse(args, out var error));

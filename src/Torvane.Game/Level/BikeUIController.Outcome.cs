@@ -51,7 +51,7 @@ public sealed partial class BikeUIController
         if (mode is 0 or 1)
         {
             int paid = LevelCatalog.CompletionReward(mode, doubleCoins);
-            Store.WriteInt(ProgressKeys.CashDB, Store.ReadInt(ProgressKeys.CashDB) + paid);
+            Store.AddCash(paid);
             LevelCatalog.LevelCompleted(Store, mode, n);
             if (CashText != null) LanguageLabel.Attach(CashText, "+ {0}").SetArgs(paid);
             if (mode == 0)
@@ -279,7 +279,15 @@ public sealed partial class BikeUIController
         Click();
         Time.Scale = 1f;
         PausePanel?.SetActive(false);
+        if (_parachuteControlsPaused)
+        {
+            _parachuteControlsPaused = false;
+            ParachuteControls?.SetActive(true);
+        }
     }
+
+    /// <summary>The back key hid the parachute controls that were showing; Resume brings them back.</summary>
+    private bool _parachuteControlsPaused;
 
     public void Restartbtn_Click()
     {

@@ -27,9 +27,19 @@ public sealed class UiLayer : IDesktopLayer
     private MaskRegion _white;
     private bool _missingReported;
     private readonly HashSet<Type> _failedTypes = new();
+    private readonly HashSet<string> _unfit = new(StringComparer.Ordinal);
 
     /// <summary>Texts drawn so far that had characters no font has (they show as empty boxes).</summary>
     public int TextsWithMissingGlyphs => _text?.TextsWithMissingGlyphs ?? 0;
+
+    /// <summary>
+    /// Distinct texts of shrink-to-fit labels that did not fit their rectangle even at the label's
+    /// smallest size (they spill over their neighbours); each is warned about once.
+    /// </summary>
+    public int TextsThatDoNotFit => _unfit.Count;
+
+    /// <summary>The first text counted by <see cref="TextsThatDoNotFit"/>, or null.</summary>
+    public string? FirstTextThatDoesNotFit { get; private set; }
 
     /// <summary>Texts currently cached (for diagnostics and benchmarks).</summary>
     public int CachedTexts => _text?.Count ?? 0;
@@ -275,12 +285,18 @@ public sealed class UiLayer : IDesktopLayer
                 size = MathF.Max(min, size * 0.9f);
                 entry = _text.Get(label.Text, size, label.Bold, wrap, h, label.LineSpacing);
             }
+            if (!Fits(entry.Shape, box, s) && _unfit.Add(label.Text))
+            {
+                FirstTextThatDoesNotFit ??= label.Text;
+                _engine?.Log.Warning($"The text '{label.Text}' does not fit its label {label.Object.Name} even at {label.MinFontSize:0.#} units.");
+            }
         }
         TextBlock(entry, item.Rect.ToScreen, box, s, h, v, color, label.ShadowColor.WithAlpha(label.ShadowColor.A * color.A));
     }
 
+    /// <summary>The text fits the box, with no word cut in two to make it fit.</summary>
     private static bool Fits(ShapedText shape, UiBox box, float s) =>
-        shape.Height <= box.Height * s + 0.5f && shape.Width <= box.Width * s + 0.5f;
+        !shape.CutWords && shape.Height <= box.Height * s + 0.5f && shape.Width <= box.Width * s + 0.5f;
 
     /// <summary>Places a text block in the box by alignment and draws it, pixel-aligned when nothing turns or scales it.</summary>
     private void TextBlock(TextCache.Entry entry, in Matrix3x2 m, UiBox box, float s, int h, int v, UiColor color, UiColor shadow)

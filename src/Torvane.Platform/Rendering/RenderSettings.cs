@@ -32,21 +32,21 @@ public sealed class RenderSettings
     /// <summary>Wait for the display's refresh before showing a frame. Default on.</summary>
     public bool VSync { get; set; } = true;
 
-    /// <summary>0 (fastest: no shadows, fewer lights) to 2 (hard shadows). Out-of-range values are clamped.</summary>
+    /// <summary>0 (fastest: no shadows, fewer lights) to 2 (hard shadows). Out-of-range values are clamped. Default <see cref="HighestQuality"/>.</summary>
     public int QualityLevel
     {
         get => _qualityLevel;
         set => _qualityLevel = Math.Clamp(value, LowestQuality, HighestQuality);
     }
 
-    /// <summary>The sky drawn behind the scene; its colours also tint fog, ambient light and the sun. Null sets the clear day.</summary>
+    /// <summary>The sky drawn behind the scene; its colours also tint fog, ambient light and the sun. Null sets the clear day. Default <see cref="Sky.ClearDay"/>.</summary>
     public Sky Sky
     {
         get => _sky;
         set => _sky = value ?? Sky.ClearDay;
     }
 
-    /// <summary>Fog colour; null takes the sky's horizon haze.</summary>
+    /// <summary>Fog colour; null takes the sky's horizon haze. Default null.</summary>
     public Color? FogColor { get; set; }
 
     /// <summary>Exponential-squared fog density per metre (0 for none). Default 0.0035: haze from about 150 m.</summary>
@@ -56,7 +56,7 @@ public sealed class RenderSettings
         set => _fogDensity = float.IsFinite(value) ? Math.Max(0f, value) : 0f;
     }
 
-    /// <summary>Light that reaches every surface; null takes the sky's.</summary>
+    /// <summary>Light that reaches every surface; null takes the sky's. Default null.</summary>
     public Color? Ambient { get; set; }
 
     /// <summary>The fog colour in effect.</summary>

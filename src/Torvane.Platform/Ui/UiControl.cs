@@ -19,7 +19,7 @@ public abstract class UiControl : UiWidget
     /// <summary>Seconds a tint change takes.</summary>
     public const float TintFadeSeconds = 0.08f;
 
-    /// <summary>Whether the control reacts; a non-interactable control still blocks the pointer.</summary>
+    /// <summary>Whether the control reacts; a non-interactable control still blocks the pointer. Default true.</summary>
     public bool Interactable
     {
         get => _interactable;
@@ -40,7 +40,7 @@ public abstract class UiControl : UiWidget
     /// <summary>Tint of the face while not interactable; grey and half-transparent by default.</summary>
     public Color DisabledTint { get; set; } = new(0.62f, 0.62f, 0.62f, 0.55f);
 
-    /// <summary>The widget tinted by the control's state; null picks the image on the same object, else the control itself.</summary>
+    /// <summary>The widget tinted by the control's state; null picks the image on the same object, else the control itself. Default null.</summary>
     public UiWidget? TintTarget { get => _tintTarget; set => _tintTarget = value; }
 
     /// <summary>Controls always stop the pointer.</summary>

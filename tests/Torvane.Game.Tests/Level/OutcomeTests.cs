@@ -47,6 +47,18 @@ public class OutcomeTests
     }
 
     [Theory]
+    [InlineData(int.MaxValue, 0, int.MaxValue)]
+    [InlineData(int.MaxValue - 200, 1, int.MaxValue)]
+    [InlineData(int.MinValue, 0, int.MinValue + 500)]
+    public void The_reward_never_wraps_the_balance(int before, int mode, int after)
+    {
+        var (engine, c) = LevelTestKit.Live(4, mode, before: s => s.WriteInt(ProgressKeys.CashDB, before));
+        using var _ = engine;
+        c.LevelComepleteCall();
+        Assert.Equal(after, engine.Store().ReadInt(ProgressKeys.CashDB));
+    }
+
+    [Theory]
     [InlineData(2, 0, false, 0)]
     [InlineData(3, 0, true, 1)]
     [InlineData(3, 5, true, 5)]

@@ -163,7 +163,7 @@ public static class LevelHud
             (ControlNames.Keys(engine, InputAction.Camera), ControlNames.Action(InputAction.Camera)),
             (ControlNames.Keys(engine, InputAction.Pause), ControlNames.Action(InputAction.Pause)),
         ];
-        const float row = 26f;
+        const float row = 28f;
         var legend = Ui.Panel(controls, "Keys", Dim, 16f).At(Anchors.BottomLeft, 24f, 24f, 380f, 28f + rows.Length * row);
         legend.ShadowSize = 12f;
         legend.BlocksPointer = false;
