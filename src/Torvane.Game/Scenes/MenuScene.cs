@@ -16,6 +16,7 @@ public static class MenuScene
         Ui.Text(canvas, "Tagline", "Motorbike stunts above the clouds", 30f, color: UiTheme.MutedText).At(Anchors.Center, 0f, 10f, 900f, 50f);
         var prompt = Ui.Text(canvas, "PressToRide", "Press Space to ride", 34f, bold: true).At(Anchors.Center, 0f, -110f, 900f, 60f);
         Ui.Text(canvas, "Quit", "Esc quits", 22f, color: UiTheme.MutedText).At(Anchors.Bottom, 0f, 40f, 600f, 40f);
+        Menu.MedalCount.Add(canvas, Anchors.TopRight, -24f, -24f);
         var loader = canvas.Object.AddComponent<LoadSceneScript>();
         loader.scene = GameScenes.GameplayIndex;
         loader.loadingText = prompt;
