@@ -124,8 +124,7 @@ public static class Program
                 RegisterScreenshotCommand(script, host);
                 var launch = new GameLaunch
                 {
-                    // Until the menu is in the game, a plain start rides Free level 1.
-                    Level = cl.Level ?? (cl.Ride || cl.Controls || replay != null ? null : 1),
+                    Level = cl.Level,
                     Mode = cl.Mode,
                     Bike = cl.Bike,
                     Ride = cl.Ride,

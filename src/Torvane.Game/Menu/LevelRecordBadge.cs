@@ -24,14 +24,13 @@ public sealed class LevelRecordBadge : GameBehaviour
     /// <summary>The medal shown (none for a level not finished).</summary>
     public Medal Shown { get; private set; }
 
-    /// <summary>Adds the badge along the bottom of <paramref name="button"/> for <paramref name="level"/>.</summary>
+    /// <summary>Adds the badge along the top of <paramref name="button"/> for <paramref name="level"/>: the dot on the left, the time on the right.</summary>
     public static LevelRecordBadge Add(UiParent button, int level)
     {
         var strip = Ui.Group(button, "Record");
-        strip.Stretch(6f, 4f, 6f, 0f);
-        var dot = Ui.Image(strip, "Medal", MedalTable.ColorOf(Medal.None), ImageShape.Circle).At(Anchors.BottomLeft, 4f, 6f, 18f, 18f);
+        var dot = Ui.Image(strip, "Medal", MedalTable.ColorOf(Medal.None), ImageShape.Circle).At(Anchors.TopLeft, 12f, -12f, 22f, 22f);
         dot.BlocksPointer = false;
-        var best = Ui.Text(strip, "Best", "", 15f, TextAlign.MiddleLeft, UiTheme.MutedText).At(Anchors.BottomLeft, 26f, 4f, 120f, 22f);
+        var best = Ui.Text(strip, "Best", "", 17f, TextAlign.MiddleRight, UiTheme.MutedText, bold: true).At(Anchors.TopRight, -10f, -10f, 112f, 26f);
         best.ShrinkToFit = true;
         var badge = strip.Object.AddComponent<LevelRecordBadge>();
         badge.level = level;
@@ -43,10 +42,13 @@ public sealed class LevelRecordBadge : GameBehaviour
 
     protected override void OnEnable() => Refresh();
 
+    private string[]? _keys;
+
     protected override void OnFrame()
     {
         int mode = Store.ReadInt(ProgressKeys.ModeDB);
-        var record = RecordBook.Of(Engine).Get(level, mode);
+        _keys ??= [RecordBook.Key(level, 0), RecordBook.Key(level, 1)];
+        var record = RecordBook.Of(Engine).Get(_keys[mode == 1 ? 1 : 0]);
         if (mode != _shownMode || (record?.Finishes ?? 0) != _shownFinishes) Refresh();
     }
 

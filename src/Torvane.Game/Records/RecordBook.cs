@@ -61,6 +61,9 @@ public sealed class RecordBook
     /// <summary>The record of <paramref name="level"/> in <paramref name="mode"/>, or null when it was never finished.</summary>
     public LevelRecord? Get(int level, int mode) => _records.TryGetValue(Key(level, mode), out var r) ? r : null;
 
+    /// <summary>The record of a key made by <see cref="Key"/> (no allocation), or null.</summary>
+    public LevelRecord? Get(string key) => _records.TryGetValue(key, out var r) ? r : null;
+
     /// <summary>Every record, by key.</summary>
     public IReadOnlyDictionary<string, LevelRecord> All => _records;
 
