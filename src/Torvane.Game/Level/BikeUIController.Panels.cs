@@ -2,6 +2,7 @@ using System.Globalization;
 using Torvane.Game.Data;
 using Torvane.Game.Level.Hud;
 using Torvane.Game.Menu;
+using Torvane.Game.Records;
 using Torvane.Platform.Input;
 using Torvane.Platform.Scene;
 using Torvane.Platform.Ui;
@@ -17,7 +18,7 @@ public sealed class LevelLines
     /// <summary>"Level N · mode".</summary>
     public Label? Level;
 
-    /// <summary>The ride's time (result panels only).</summary>
+    /// <summary>The ride's time (the failed panel; the complete panel's records card shows it there).</summary>
     public Label? Time;
 
     /// <summary>The falls of the run (result panels only).</summary>
@@ -93,15 +94,8 @@ public sealed partial class BikeUIController
     private void ShowResultLines(LevelLines lines)
     {
         ShowLevelLines(lines);
-        if (lines.Time != null) LanguageLabel.Attach(lines.Time, "Time {0}").SetArgs(RideTimeText(_rideSeconds));
+        if (lines.Time != null) LanguageLabel.Attach(lines.Time, "Time {0}").SetArgs(MedalTable.FormatTime(_rideSeconds));
         if (lines.Falls != null) LanguageLabel.Attach(lines.Falls, "Falls {0}").SetArgs(_falls);
-    }
-
-    /// <summary>A ride's time as minutes, seconds and hundredths: "1:05.50".</summary>
-    public static string RideTimeText(float seconds)
-    {
-        int hundredths = (int)(MathF.Max(0f, seconds) * 100f);
-        return string.Format(CultureInfo.InvariantCulture, "{0}:{1:00}.{2:00}", hundredths / 6000, hundredths / 100 % 60, hundredths % 100);
     }
 
     /// <summary>The failed panel: its lines and what happened.</summary>

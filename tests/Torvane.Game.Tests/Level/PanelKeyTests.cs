@@ -44,9 +44,9 @@ public class PanelKeyTests
 
     private static SceneObject Box(SceneObject panel) => panel.Find("Box")!;
 
-    /// <summary>Every button of a dialog the player can see.</summary>
+    /// <summary>Every button and switch of a dialog the player can see.</summary>
     private static HashSet<string> Buttons(SceneObject panel) =>
-        Box(panel).GetComponentsInChildren<Button>().Where(b => b.CanInteract).Select(b => b.Object.Name).ToHashSet();
+        Box(panel).GetComponentsInChildren<UiControl>().Where(b => b.CanInteract).Select(b => b.Object.Name).ToHashSet();
 
     public static TheoryData<string, string> Panels => new()
     {
@@ -108,7 +108,7 @@ public class PanelKeyTests
 
         // The arrows and the pad's d-pad reach every button from the default one: each button reached
         // is tried in the four directions.
-        var controls = Box(panel).GetComponentsInChildren<Button>().Where(b => b.CanInteract).ToDictionary(b => b.Object.Name, b => (UiControl)b);
+        var controls = Box(panel).GetComponentsInChildren<UiControl>().Where(b => b.CanInteract).ToDictionary(b => b.Object.Name, b => b);
         var byArrow = new HashSet<string> { focused };
         var todo = new Queue<string>(byArrow);
         var moves = new (Key? Key, PadButton? Pad)[] { (Key.Up, null), (Key.Down, null), (null, PadButton.DPadLeft), (null, PadButton.DPadRight) };

@@ -43,7 +43,7 @@ public class ResultPanelTests
         c.LevelComepleteCall();
         Assert.Equal("Full Throttle", c.CompleteLines.Name!.Text);
         Assert.Equal("Level 3  ·  Free mode", c.CompleteLines.Level!.Text);
-        Assert.Equal("Time " + RideTimeText(c.RideSeconds), c.CompleteLines.Time!.Text);
+        Assert.Null(c.CompleteLines.Time);
         Assert.Equal("Falls 1", c.CompleteLines.Falls!.Text);
     }
 
@@ -60,12 +60,4 @@ public class ResultPanelTests
         Assert.Equal("Level 7  ·  Zeitfahren", c.FailedLines.Level!.Text);
         Assert.StartsWith("Zeit 0:0", c.FailedLines.Time!.Text);
     }
-
-    [Theory]
-    [InlineData(0f, "0:00.00")]
-    [InlineData(65.5f, "1:05.50")]
-    [InlineData(3599.5f, "59:59.50")]
-    [InlineData(-2f, "0:00.00")]
-    public void Ride_times_read_as_minutes_seconds_and_hundredths(float seconds, string text) =>
-        Assert.Equal(text, RideTimeText(seconds));
 }

@@ -245,7 +245,7 @@ public static class LevelHud
         c.TrainingPanel = training.Object;
 
         // Pause, with the sound and music switches.
-        var (pause, pauseBox) = Dialog(panels, "PausePanel", "PAUSED", 560f, 440f);
+        var (pause, pauseBox) = Dialog(panels, "PausePanel", "PAUSED", 560f, 510f);
         var sound = pause.Object.AddComponent<PauseSoundScript>();
         var soundOn = Ui.Button(pauseBox, "SoundOn", "SOUND  ON", sound.SoundBtn_Click, ButtonStyle.Success, 22f).At(Anchors.Top, -124f, -110f, 232f, 60f).Translated();
         var soundOff = Ui.Button(pauseBox, "SoundOff", "SOUND  OFF", sound.SoundBtn_Click, ButtonStyle.Secondary, 22f).At(Anchors.Top, -124f, -110f, 232f, 60f).Translated();
@@ -262,24 +262,27 @@ public static class LevelHud
         var resume = Ui.Button(pauseBox, "Resume", "RESUME", c.Resumebtn_Click).At(Anchors.Top, 0f, -196f, 480f, 76f).Translated();
         Ui.Button(pauseBox, "Restart", "RESTART", c.Restartbtn_Click, ButtonStyle.Secondary).At(Anchors.Top, -124f, -290f, 232f, 70f).Translated();
         Ui.Button(pauseBox, "Menu", "MENU", c.Menubtn_Click, ButtonStyle.Secondary).At(Anchors.Top, 124f, -290f, 232f, 70f).Translated();
+        GhostToggle.Add(pauseBox, Anchors.Top, 0f, -384f, 480f);
         var pauseHint = Ui.Text(pauseBox, "Hint", "", 20f, color: UiTheme.MutedText).At(Anchors.Bottom, 0f, 22f, 480f, 34f);
         LanguageLabel.Attach(pauseHint, "{0} pauses at any time").SetArgs(ControlNames.Keys(engine, InputAction.Pause));
         pause.Object.SetActive(false);
         c.PausePanel = pause.Object;
         dialogs.Add(pause.Object, pauseBox.Object, c.Resumebtn_Click, resume);
 
-        // Level complete: the level, the ride's time and falls, the reward.
-        var (complete, completeBox) = Dialog(panels, "LevelCompletePanel", "LEVEL COMPLETE", 600f, 560f, UiTheme.Success);
-        ResultLines(completeBox, c.CompleteLines);
-        var reward = Ui.Panel(completeBox, "Reward", UiTheme.Surface, 16f).At(Anchors.Top, 0f, -226f, 290f, 92f);
+        // Level complete: the level and the falls, the reward, the records card (the time, medal and best).
+        var (complete, completeBox) = Dialog(panels, "LevelCompletePanel", "LEVEL COMPLETE", 600f, 600f, UiTheme.Success);
+        ResultLines(completeBox, c.CompleteLines, withTime: false);
+        var reward = Ui.Panel(completeBox, "Reward", UiTheme.Surface, 16f).At(Anchors.Top, 0f, -200f, 290f, 80f);
         reward.ShadowSize = 0f;
         Ui.Icon(reward, "Coin", UiIcons.Coin, Gold).At(Anchors.Left, 28f, 0f, 52f, 52f);
-        c.CashText = Ui.Text(reward, "CashText", "+ 0", 46f, TextAlign.MiddleLeft, Gold, bold: true).Fill(96f, 0f, 16f, 0f);
-        Ui.Text(completeBox, "Earned", "added to your cash", 20f, color: UiTheme.MutedText).At(Anchors.Top, 0f, -322f, 480f, 30f).Translated();
-        var next = Ui.Button(completeBox, "Next", "NEXT LEVEL", c.Nextbtn_Click).At(Anchors.Top, 0f, -366f, 500f, 76f).Translated();
+        c.CashText = Ui.Text(reward, "CashText", "+ 0", 44f, TextAlign.MiddleLeft, Gold, bold: true).Fill(96f, 0f, 16f, 0f);
+        Ui.Text(completeBox, "Earned", "added to your cash", 20f, color: UiTheme.MutedText).At(Anchors.Top, 0f, -282f, 480f, 28f).Translated();
+        c.RecordsCard = Level.Records.RecordsHud.BuildCard(completeBox, c.Replay_Click);
+        completeBox.Object.Find("Records")!.GetComponent<UiRect>()!.Offset = new Vector2(0f, -316f);
+        var next = Ui.Button(completeBox, "Next", "NEXT LEVEL", c.Nextbtn_Click).At(Anchors.Top, 0f, -430f, 500f, 72f).Translated();
         c.NextBtn = next.Object;
-        Ui.Button(completeBox, "Restart", "RESTART", c.Restartbtn_Click, ButtonStyle.Secondary).At(Anchors.Top, -129f, -458f, 242f, 70f).Translated();
-        var completeMenu = Ui.Button(completeBox, "Menu", "MENU", c.Menubtn_Click, ButtonStyle.Secondary).At(Anchors.Top, 129f, -458f, 242f, 70f).Translated();
+        Ui.Button(completeBox, "Restart", "RESTART", c.Restartbtn_Click, ButtonStyle.Secondary).At(Anchors.Top, -129f, -516f, 242f, 66f).Translated();
+        var completeMenu = Ui.Button(completeBox, "Menu", "MENU", c.Menubtn_Click, ButtonStyle.Secondary).At(Anchors.Top, 129f, -516f, 242f, 66f).Translated();
         complete.Object.SetActive(false);
         c.LevelCompletePanel = complete.Object;
         dialogs.Add(complete.Object, completeBox.Object, c.Menubtn_Click, next, completeMenu);
@@ -367,13 +370,13 @@ public static class LevelHud
         dialogs.Add(message.Object, messageBox.Object, c.Menubtn_Click, messageMenu);
     }
 
-    /// <summary>A result panel's lines under its title: the level's name, "Level N · mode", then time and falls side by side.</summary>
-    private static void ResultLines(Image box, LevelLines lines)
+    /// <summary>A result panel's lines under its title: the level's name, "Level N · mode", then the time (unless a records card shows it) and the falls.</summary>
+    private static void ResultLines(Image box, LevelLines lines, bool withTime = true)
     {
-        lines.Name = Ui.Text(box, "Name", "", 30f, bold: true).At(Anchors.Top, 0f, -98f, 540f, 40f);
-        lines.Level = Ui.Text(box, "Level", "", 20f, color: UiTheme.MutedText).At(Anchors.Top, 0f, -138f, 540f, 28f);
-        lines.Time = Ui.Text(box, "Time", "", 22f, color: UiTheme.Text, bold: true).At(Anchors.Top, -135f, -172f, 260f, 34f);
-        lines.Falls = Ui.Text(box, "Falls", "", 22f, color: UiTheme.Text, bold: true).At(Anchors.Top, 135f, -172f, 260f, 34f);
+        lines.Name = Ui.Text(box, "Name", "", 30f, bold: true).At(Anchors.Top, 0f, -92f, 540f, 40f);
+        lines.Level = Ui.Text(box, "Level", "", 20f, color: UiTheme.MutedText).At(Anchors.Top, 0f, -132f, 540f, 28f);
+        if (withTime) lines.Time = Ui.Text(box, "Time", "", 22f, color: UiTheme.Text, bold: true).At(Anchors.Top, -135f, -164f, 260f, 32f);
+        lines.Falls = Ui.Text(box, "Falls", "", 22f, color: UiTheme.Text, bold: true).At(Anchors.Top, withTime ? 135f : 0f, -164f, 260f, 32f);
     }
 
     /// <summary>A dialog of the panels (<see cref="Ui.Dialog"/>) with its title following the language.</summary>
