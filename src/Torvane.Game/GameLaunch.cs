@@ -18,6 +18,9 @@ public sealed class GameLaunch
     /// <summary>The ride course's spawn point the ride starts at; null for the first.</summary>
     public string? RideSpawn { get; init; }
 
+    /// <summary>Open the multiplayer lobby instead of the menu.</summary>
+    public bool Lobby { get; init; }
+
     /// <summary>Let the autopilot ride the level.</summary>
     public bool Autopilot { get; init; }
 }

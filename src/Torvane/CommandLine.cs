@@ -28,7 +28,10 @@ public sealed class CommandLine
           --level N             start level N (1..20) directly
           --mode free|time      mode of --level (default free)
           --bike N              bike 1..11 (default 1)
-          --autopilot           let the autopilot ride the level
+          --autopilot           let the autopilot ride the level (or the race)
+          --lobby               open the multiplayer lobby
+          --room-port N         first UDP port of the race rooms' range (default 47810)
+          --lan                 permit searching for rooms on the local network
           --help                show this text
         """;
 
@@ -50,6 +53,9 @@ public sealed class CommandLine
     public bool BikeGiven { get; private set; }
     public bool Autopilot { get; private set; }
     public bool Help { get; private set; }
+    public bool Lobby { get; private set; }
+    public bool Lan { get; private set; }
+    public int RoomPort { get; private set; } = Torvane.Platform.Services.Rooms.RoomServiceSettings.DefaultFirstPort;
 
     /// <summary>Parses arguments; null with <paramref name="error"/> when they are unknown or malformed.</summary>
     public static CommandLine? Parse(IReadOnlyList<string> args, out string? error)
@@ -88,6 +94,17 @@ public sealed class CommandLine
                 case "--offline": c.Offline = true; break;
                 case "--ride": c.Ride = true; break;
                 case "--autopilot": c.Autopilot = true; break;
+                case "--lobby": c.Lobby = true; break;
+                case "--lan": c.Lan = true; break;
+                case "--room-port":
+                {
+                    var v = Value();
+                    if (v == null) return null;
+                    if (!int.TryParse(v, NumberStyles.None, CultureInfo.InvariantCulture, out var p) || p is < 1024 or > 65000)
+                    { problem[0] = $"--room-port takes a port from 1024 to 65000, not '{v}'"; return null; }
+                    c.RoomPort = p;
+                    break;
+                }
                 case "--help" or "-h": c.Help = true; break;
                 case "--seconds":
                 {
@@ -197,6 +214,7 @@ public sealed class CommandLine
         }
         if (c.Spawn != null && !c.Ride) { problem[0] = "--spawn needs --ride"; return null; }
         if (c.Ride && c.Level != null) { problem[0] = "--ride and --level cannot be combined"; return null; }
+        if (c.Lobby && (c.Ride || c.Level != null)) { problem[0] = "--lobby cannot be combined with --ride or --level"; return null; }
         return c;
     }
 

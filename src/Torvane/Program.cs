@@ -75,6 +75,7 @@ public static class Program
             Offline = cl.Offline,
             Seed = cl.Seed,
             Headless = cl.Headless,
+            Rooms = new Platform.Services.Rooms.RoomServiceSettings { FirstPort = cl.RoomPort, LanPermitted = cl.Lan },
         };
         int code;
         using (var engine = new Engine(options))
@@ -97,7 +98,8 @@ public static class Program
                 var launch = new GameLaunch
                 {
                     // Until the menu is in the game, a plain start rides Free level 1.
-                    Level = cl.Level ?? (cl.Ride ? null : 1),
+                    Level = cl.Level ?? (cl.Ride || cl.Lobby ? null : 1),
+                    Lobby = cl.Lobby,
                     Mode = cl.Mode,
                     Bike = cl.Bike,
                     Ride = cl.Ride,

@@ -390,23 +390,5 @@ public sealed partial class BikeUIController
     protected override void OnAppPause(bool paused) => Time.Scale = paused ? 0f : 1f;
 
     /// <summary>The button click sound, when sound is on.</summary>
-    private void Click()
-    {
-        if (!Store.SoundOn) return;
-        _clickSource ??= MakeClickSource();
-        _clickSource?.PlayOneShot(_clickSource.Clip);
-    }
-
-    private AudioSource? _clickSource;
-
-    private AudioSource? MakeClickSource()
-    {
-        var clip = SoundLibrary.Of(Engine).Get(SoundLibrary.Click);
-        if (clip == null) return null;
-        var source = Object.AddComponent<AudioSource>();
-        source.Clip = clip;
-        source.SpatialBlend = 0f;
-        source.Volume = 0.7f;
-        return source;
-    }
+    private void Click() => ClickSound.Of(this).Play();
 }

@@ -11,6 +11,11 @@ public static class StartupScene
         var splash = engine.CreateObject("Splash");
         splash.AddComponent<SplashScript>();
         if (launch.Ride) { RideScene.Route(engine, launch); return; }
+        if (launch.Lobby)
+        {
+            engine.CreateObject("LobbyStarter").AddComponent<LobbyStarter>();
+            return;
+        }
         if (launch.Level is { } level)
         {
             var direct = engine.CreateObject("LevelStarter").AddComponent<LevelStarter>();
@@ -62,4 +67,10 @@ public sealed class StartupLoader : GameBehaviour
     {
         if (_load != null && Time.SinceSceneLoad >= holdSeconds) _load.AllowActivation = true;
     }
+}
+
+/// <summary>Opens the multiplayer lobby straight from the start-up scene (<c>--lobby</c>).</summary>
+public sealed class LobbyStarter : GameBehaviour
+{
+    protected override void OnStart() => Engine.Scenes.Load(GameScenes.LobbyIndex);
 }

@@ -22,7 +22,19 @@ public sealed class RoomServiceSettings
     /// Whether searches are also broadcast on the local network and rooms answer them (default false).
     /// Off, every packet stays on the loopback address and on the <see cref="Hosts"/> named.
     /// </summary>
-    public bool LanAnnouncement { get; set; }
+    public bool LanAnnouncement
+    {
+        get => _lan && LanPermitted;
+        set => _lan = value;
+    }
+
+    private bool _lan;
+
+    /// <summary>
+    /// Whether this machine lets <see cref="LanAnnouncement"/> be switched on at all (default false: no
+    /// broadcast ever leaves it). Only an explicit choice of the player (the command line) permits it.
+    /// </summary>
+    public bool LanPermitted { get; init; }
 
     /// <summary>Further hosts asked by every search (rooms reached by address and port). Default none.</summary>
     public IReadOnlyList<IPEndPoint> Hosts { get; init; } = [];
