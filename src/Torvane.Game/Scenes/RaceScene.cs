@@ -1,12 +1,138 @@
+using Torvane.Game.Bike.Cameras;
+using Torvane.Game.Content.Maps;
+using Torvane.Game.Level.Hud;
+using Torvane.Game.Multiplayer;
 using Torvane.Platform;
+using Torvane.Platform.Audio;
+using Torvane.Platform.Mathematics;
+using Torvane.Platform.Rendering;
+using Torvane.Platform.Scene;
+using Torvane.Platform.Ui;
 
 namespace Torvane.Game.Scenes;
 
-/// <summary>The two-player race scenes, build indices 18 to 26.</summary>
+/// <summary>
+/// The two-player race scenes, build indices 18 to 26: the race course "MultiplayerRace" + N, the race
+/// HUD ("BikeCanvas": tachometer, boost bar, timer, the players' board, the win, lose, pause and
+/// loading panels), the race controller switched on by <see cref="NetBikeUIActive"/>, the room link
+/// that places the bikes, and the chase camera.
+/// </summary>
 public static class RaceScene
 {
     public static void Build(Engine engine, int level)
     {
-        engine.CreateObject("Race" + level);
+        var map = new LevelMapLoader(engine).Load("MultiplayerRace" + level.ToString(System.Globalization.CultureInfo.InvariantCulture));
+        var race = engine.CreateObject("Race", active: false);
+        var controller = race.AddComponent<BikeUIControllerN>();
+        controller.Enabled = false;
+        var spawns = new List<Transform?>();
+        for (int i = 1; engine.FindByName("Point" + i.ToString(System.Globalization.CultureInfo.InvariantCulture)) is { } p; i++) spawns.Add(p.Transform);
+        controller.Spwanpoints = spawns.ToArray();
+        race.AddComponent<NetBikeUIActive>().BikeUIControllerNScript = controller;
+
+        var canvas = Ui.Canvas(engine, "BikeCanvas", sortOrder: 1);
+        var hud = Hud(canvas, controller);
+        var link = race.AddComponent<RaceLink>();
+        link.Controller = controller;
+        link.Ranks = race.AddComponent<RankShow>();
+        (link.P1NameRow, link.P1RankRow, link.P1DistanceRow) = BoardRow(hud.Board, "P1Row", 0);
+        (link.P2NameRow, link.P2RankRow, link.P2DistanceRow) = BoardRow(hud.Board, "P2Row", 1);
+        link.WaitingText = Ui.Text(canvas, "WaitingForStart", "Waiting for the other player…", 34f, bold: true).At(Anchors.Center, 0, 120, 900, 60).Hidden().Object;
+        var left = ResultBox(canvas, "OpponentLeftPanel", "Opponent gone", controller);
+        link.OpponentLeftPanel = left.Panel;
+        link.OpponentLeftText = left.Text;
+
+        var cam = engine.CreateObject(BikeCameraRig.ObjectName);
+        var camera = cam.AddComponent<Camera>();
+        camera.FieldOfView = ChaseCamera.BaseFieldOfView;
+        camera.Depth = 1f;
+        cam.AddComponent<AudioListener>();
+        var follow = cam.AddComponent<BikeCameraFollowN>();
+        follow.lineOfSightMask = BikeCameraRig.CourseMask;
+        link.Camera = follow;
+        controller.BikeCamera = cam;
+        if (spawns.Count > 0 && spawns[0] is { } start)
+        {
+            cam.Transform.SetPositionAndRotation(start.Position - start.Forward * 7f + new System.Numerics.Vector3(0, 3f, 0), start.Rotation);
+        }
+        if (GameSetup.LaunchOf(engine).Autopilot)
+        {
+            var pilot = race.AddComponent<RaceAutopilot>();
+            pilot.Link = link;
+            pilot.Controller = controller;
+            pilot.Map = map;
+        }
+        if (map == null) engine.Log.Error($"The race course of level {level} is missing.");
+        race.SetActive(true);
+    }
+
+    private sealed record HudParts(SceneObject Board);
+
+    private static HudParts Hud(Canvas canvas, BikeUIControllerN c)
+    {
+        var tach = Ui.Panel(canvas, "Tachometer", new Color(0.05f, 0.07f, 0.1f, 0.7f), 110f).At(Anchors.BottomRight, -150, 150, 220, 220);
+        var ring = Ui.Image(tach, "Image", UiTheme.Accent, ImageShape.Ring).Fill(14, 14, 14, 14);
+        ring.BlocksPointer = false;
+        var needle = Ui.Image(tach, "Needle", Color.FromHex("#ff3b30ff")).At(Anchors.Center, 0, 0, 8, 180);
+        needle.BlocksPointer = false;
+        Ui.Text(tach, "Speed", "0", 54f, bold: true).At(Anchors.Center, 0, -40, 160, 60);
+        Ui.Text(tach, "Gear", "N", 30f, bold: true).At(Anchors.Center, 0, 40, 80, 40);
+        var shift = Ui.Group(canvas, "CarShiftUI").At(Anchors.BottomRight, -150, 280, 220, 18);
+        var bar = Ui.Image(shift, "Bar", UiTheme.Accent).Fill();
+        bar.Fill = FillMethod.Horizontal;
+        var control = Ui.Group(canvas, "Control");
+        var timer = Ui.Group(control, "Timer");
+        Ui.Text(timer, "TimerText", "00:00:00", 40f, bold: true).At(Anchors.Top, 0, -50, 300, 60);
+        Ui.Button(canvas, "Pause", "II", c.Pausebtn_Click, ButtonStyle.Ghost, 32f).At(Anchors.TopRight, -70, -60, 80, 80);
+        Ui.Text(canvas, "Keys", "W/S throttle and brake · A/D steer · Space hand brake · Shift boost · Esc pause", 20f, color: UiTheme.MutedText).At(Anchors.Bottom, -120, 24, 900, 30);
+        var board = Ui.Panel(canvas, "RaceBoard", new Color(0.05f, 0.07f, 0.1f, 0.7f), 14f).At(Anchors.TopLeft, 230, -90, 420, 130);
+
+        c.PausePanel = ResultBox(canvas, "PausePanel", "Paused", c, resume: true).Panel;
+        c.LevelCompletePanel = ResultBox(canvas, "LevelCompletePanel", "Race complete", c).Panel;
+        c.LevelFailedPanel = ResultBox(canvas, "LevelFailedPanel", "Race lost", c).Panel;
+        c.RewardAdPanel = ResultBox(canvas, "RewardAdPanel", "Time is up", c).Panel;
+        c.TrainingPanel = ResultBox(canvas, "TrainingPanel", "Ride to the finish before the other player", c).Panel;
+        RacePanel(canvas, "YouWinPanel", "You win!", c);
+        RacePanel(canvas, "YouLostPanel", "You lost", c);
+        var loading = Ui.Cover(canvas, "LoadingPanel", new Color(0.03f, 0.04f, 0.07f, 0.94f));
+        Ui.Text(loading, "Text", "Getting ready to race…", 40f, bold: true).At(Anchors.Center, 0, 0, 800, 80);
+        c.LoadingPanel = loading.Object;
+        CheckpointBanner.Build(canvas);
+        return new HudParts(board.Object);
+    }
+
+    private static (Label Name, Label Rank, Label Distance) BoardRow(SceneObject board, string name, int row)
+    {
+        var group = Ui.Group(board, name).At(Anchors.TopStretch, 0, -35 - 58 * row, -20, 50);
+        var rank = Ui.Text(group, "Rank", "-", 30f, TextAlign.MiddleLeft, UiTheme.Accent, bold: true).At(Anchors.Left, 60, 0, 90, 50);
+        var label = Ui.Text(group, "Name", row == 0 ? "Player 1" : "Player 2", 28f, TextAlign.MiddleLeft, bold: true).At(Anchors.Left, 240, 0, 180, 50);
+        var distance = Ui.Text(group, "Distance", "", 26f, TextAlign.MiddleRight, UiTheme.MutedText).At(Anchors.Right, -60, 0, 110, 50);
+        return (label, rank, distance);
+    }
+
+    private static (SceneObject Panel, Label Text) ResultBox(Canvas canvas, string name, string title, BikeUIControllerN c, bool resume = false)
+    {
+        var cover = Ui.Cover(canvas, name);
+        var box = Ui.Panel(cover, "Box").At(Anchors.Center, 0, 0, 680, 380);
+        var text = Ui.Text(box, "Title", title, 36f, bold: true).At(Anchors.Top, 0, -90, 620, 120);
+        if (resume) Ui.Button(box, "ResumeBtn", "Resume", c.Resumebtn_Click).At(Anchors.Bottom, 150, 40, 240, 64);
+        Ui.Button(box, "MenuBtn", "Lobby", c.Menubtn_Click, ButtonStyle.Secondary).At(Anchors.Bottom, resume ? -150 : 0, 40, 240, 64);
+        cover.Object.SetActive(false);
+        return (cover.Object, text);
+    }
+
+    /// <summary>A race result panel: "BackGround/InfoBack" holds both players' names and ranks.</summary>
+    private static void RacePanel(Canvas canvas, string name, string title, BikeUIControllerN c)
+    {
+        var cover = Ui.Cover(canvas, name);
+        var back = Ui.Panel(cover, "BackGround").At(Anchors.Center, 0, 0, 720, 440);
+        Ui.Text(back, "Title", title, 52f, bold: true, color: UiTheme.Accent).At(Anchors.Top, 0, -60, 660, 80);
+        var info = Ui.Group(back, "InfoBack").Fill(40, 110, 40, 110);
+        Ui.Text(info, "P1PosText", "", 34f, TextAlign.MiddleLeft, bold: true).At(Anchors.TopLeft, 80, -40, 140, 60);
+        Ui.Text(info, "P1NameText", "", 32f, TextAlign.MiddleLeft).At(Anchors.TopLeft, 330, -40, 340, 60);
+        Ui.Text(info, "P2PosText", "", 34f, TextAlign.MiddleLeft, bold: true).At(Anchors.TopLeft, 80, -120, 140, 60);
+        Ui.Text(info, "P2NameText", "", 32f, TextAlign.MiddleLeft).At(Anchors.TopLeft, 330, -120, 340, 60);
+        Ui.Button(back, "MenuBtn", "Lobby", c.Menubtn_Click, ButtonStyle.Secondary).At(Anchors.Bottom, 0, 40, 240, 64);
+        cover.Object.SetActive(false);
     }
 }

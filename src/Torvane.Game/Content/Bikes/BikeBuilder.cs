@@ -46,7 +46,8 @@ public static class BikeBuilder
     /// switched on at the end, so every component starts with its references set; the controller's own
     /// set-up waits for its first frame, after the caller has placed the bike.
     /// </summary>
-    public static SceneObject Build(Engine engine, BikeDesign design)
+    /// <remarks>With <paramref name="race"/> the bike carries the race controller <see cref="BikeControlN"/> and the race rider animation.</remarks>
+    public static SceneObject Build(Engine engine, BikeDesign design, bool race = false)
     {
         ArgumentNullException.ThrowIfNull(engine);
         ArgumentNullException.ThrowIfNull(design);
@@ -122,7 +123,7 @@ public static class BikeBuilder
             views.Add(view.Transform);
         }
 
-        var bike = root.AddComponent<BikeControl>();
+        BikeControlBase bike = race ? root.AddComponent<BikeControlN>() : root.AddComponent<BikeControl>();
         var s = bike.bikeSetting;
         s.MainBody = mainBody.Transform;
         s.bikeSteer = steer.Transform;
@@ -143,7 +144,9 @@ public static class BikeBuilder
         bike.bikeParticles.brakeParticleTemplate = WheelParticleTemplate;
         var crashSound = Sounds(engine, root, design, bike.bikeSounds);
 
-        var animation = BikeAnimation.Attach(bike, rider, crashSound: crashSound);
+        BikeAnimation? animation = null;
+        if (bike is BikeControl single) animation = BikeAnimation.Attach(single, rider, crashSound: crashSound);
+        else BikeAnimationN.Attach((BikeControlN)bike, rider, crashSound: crashSound);
 
         var rig = root.AddComponent<BikeRig>();
         rig.Number = design.Number;
