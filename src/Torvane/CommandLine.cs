@@ -30,6 +30,7 @@ public sealed class CommandLine
           --bike N              bike 1..11 (default 1)
           --autopilot           let the autopilot ride the level (or the race)
           --lobby               open the multiplayer lobby
+          --realtime            with --headless: keep to the wall clock (network play)
           --room-port N         first UDP port of the race rooms' range (default 47810)
           --lan                 permit searching for rooms on the local network
           --help                show this text
@@ -54,6 +55,7 @@ public sealed class CommandLine
     public bool Autopilot { get; private set; }
     public bool Help { get; private set; }
     public bool Lobby { get; private set; }
+    public bool RealTime { get; private set; }
     public bool Lan { get; private set; }
     public int RoomPort { get; private set; } = Torvane.Platform.Services.Rooms.RoomServiceSettings.DefaultFirstPort;
 
@@ -95,6 +97,7 @@ public sealed class CommandLine
                 case "--ride": c.Ride = true; break;
                 case "--autopilot": c.Autopilot = true; break;
                 case "--lobby": c.Lobby = true; break;
+                case "--realtime": c.RealTime = true; break;
                 case "--lan": c.Lan = true; break;
                 case "--room-port":
                 {

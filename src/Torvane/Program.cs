@@ -113,7 +113,7 @@ public static class Program
                 }
                 else
                 {
-                    code = HeadlessHost.Run(engine, cl.Seconds);
+                    code = HeadlessHost.Run(engine, cl.Seconds, realTime: cl.RealTime);
                     if (cl.Screenshot != null) engine.Log.Info($"Screenshot {cl.Screenshot} skipped: a headless run draws no pixels.");
                 }
             }

@@ -8,14 +8,23 @@ public static class HeadlessHost
 {
     public const float FrameSeconds = 1f / 60f;
 
-    /// <summary>Runs frames; returns the exit code.</summary>
-    public static int Run(Engine engine, double? seconds, Action<Engine>? afterFrame = null)
+    /// <summary>
+    /// Runs frames; returns the exit code. With <paramref name="realTime"/> every frame waits for its
+    /// 1/60 s of the wall clock, so games that talk to each other over the network keep step.
+    /// </summary>
+    public static int Run(Engine engine, double? seconds, Action<Engine>? afterFrame = null, bool realTime = false)
     {
+        var clock = System.Diagnostics.Stopwatch.StartNew();
         while (!engine.App.QuitRequested)
         {
             if (seconds != null && engine.Time.UnscaledSinceStart + 1e-9 >= seconds.Value) break;
             engine.Frame(FrameSeconds);
             afterFrame?.Invoke(engine);
+            if (realTime)
+            {
+                double ahead = engine.Time.UnscaledSinceStart - clock.Elapsed.TotalSeconds;
+                if (ahead > 0.001) Thread.Sleep(TimeSpan.FromSeconds(ahead));
+            }
         }
         return engine.App.ExitCode;
     }

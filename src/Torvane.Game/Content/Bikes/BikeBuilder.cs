@@ -124,6 +124,7 @@ public static class BikeBuilder
         }
 
         BikeControlBase bike = race ? root.AddComponent<BikeControlN>() : root.AddComponent<BikeControl>();
+        bike.myRigidbody = rigidBody;
         var s = bike.bikeSetting;
         s.MainBody = mainBody.Transform;
         s.bikeSteer = steer.Transform;
