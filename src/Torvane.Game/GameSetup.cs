@@ -3,22 +3,29 @@ using Torvane.Platform;
 
 namespace Torvane.Game;
 
-/// <summary>Puts the game into an engine: its scenes, and the first scene to open.</summary>
+/// <summary>Puts the game into an engine: its scenes with their builders, and the first scene to open.</summary>
 public static class GameSetup
 {
     /// <summary>Registers the game's scenes and opens the start-up scene (build index 0).</summary>
     public static void Install(Engine engine, GameLaunch launch)
     {
-        engine.Statics<LaunchHolder>().Launch = launch;
-        GameScenes.Register(engine, launch);
+        GameLaunch.Use(engine, launch);
+        Register(engine, launch);
         engine.Scenes.LoadNow(GameScenes.StartupIndex);
     }
 
-    /// <summary>How the game was launched.</summary>
-    public static GameLaunch LaunchOf(Engine engine) => engine.Statics<LaunchHolder>().Launch;
-
-    private sealed class LaunchHolder
+    /// <summary>Registers every scene of <see cref="GameScenes"/> with its builder.</summary>
+    public static void Register(Engine engine, GameLaunch launch)
     {
-        public GameLaunch Launch { get; set; } = new();
+        var catalog = engine.Scenes.Catalog;
+        catalog.Add(GameScenes.StartupIndex, GameScenes.StartupName, e => StartupScene.Build(e, launch));
+        catalog.Add(GameScenes.MenuIndex, GameScenes.MenuName, MenuScene.Build);
+        catalog.Add(GameScenes.GameplayIndex, GameScenes.GameplayName, GameplayScene.Build);
+        catalog.Add(GameScenes.LobbyIndex, GameScenes.LobbyName, LobbyScene.Build);
+        for (int k = 1; k <= GameScenes.RaceCount; k++)
+        {
+            int level = k;
+            catalog.Add(GameScenes.RaceIndex(k), GameScenes.RaceName(k), e => RaceScene.Build(e, level));
+        }
     }
 }

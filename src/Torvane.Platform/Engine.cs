@@ -36,6 +36,10 @@ public sealed class Engine : IDisposable
     private readonly Dictionary<Type, object> _statics = new();
     private bool _disposed;
 
+    /// <summary>Builds an engine with its own time, scenes, input, preferences, assets and services;
+    /// nothing runs until the first <see cref="Frame"/>.</summary>
+    /// <param name="options">Data directory, assets folder, input source, seed and service stand-ins;
+    /// <c>null</c> uses <see cref="EngineOptions"/>'s defaults.</param>
     public Engine(EngineOptions? options = null)
     {
         Options = options ?? new EngineOptions();
@@ -55,19 +59,38 @@ public sealed class Engine : IDisposable
             Options.PersistPreferences ? System.IO.Path.Combine(Options.DataDirectory, "analytics.jsonl") : null, Log);
     }
 
+    /// <summary>The options the engine was built with.</summary>
     public EngineOptions Options { get; }
+    /// <summary>The log this engine and its components write to (console, file, captured lines in
+    /// tests).</summary>
     public Log Log { get; }
+    /// <summary>Frame time, physics step time, time since start and since the scene loaded, and the global
+    /// time scale.</summary>
     public GameTime Time { get; }
+    /// <summary>Delayed and repeating calls per component, in scaled seconds.</summary>
     public Scheduler Scheduler { get; }
+    /// <summary>Timed sequences (iterators that wait for seconds, a condition or the next frame), run after
+    /// the updates.</summary>
     public Sequencer Sequences { get; }
+    /// <summary>The scene catalog and the loads, which take effect at the end of a frame.</summary>
     public SceneManager Scenes { get; }
+    /// <summary>JSON data assets under the assets folder, found by file name.</summary>
     public AssetLibrary Assets { get; }
+    /// <summary>The persistent key-value preferences (<c>prefs.json</c> in the data directory), flushed at
+    /// an orderly exit.</summary>
     public PreferenceStore Prefs { get; }
+    /// <summary>Keys, buttons, axes, the pointer and typed text as they stand this frame.</summary>
     public InputState Input { get; }
+    /// <summary>Platform kind, memory size, internet reachability and opening an outside address.</summary>
     public DeviceInfo Device { get; }
+    /// <summary>Quit (with its permission and quitting event) and app pause and resume.</summary>
     public AppLifecycle App { get; }
+    /// <summary>The game's random numbers, seeded by <see cref="EngineOptions.Seed"/>.</summary>
     public GameRandom Random { get; }
+    /// <summary>Scale tweens on objects, run after the sequences each frame.</summary>
     public TweenRunner Tweens { get; }
+    /// <summary>Custom analytics events of the game; by default written as JSON lines to
+    /// <c>analytics.jsonl</c> in the data directory.</summary>
     public ICustomEventAnalytics Analytics { get; }
 
     /// <summary>The root objects of the scene, in order.</summary>
@@ -93,6 +116,8 @@ public sealed class Engine : IDisposable
         return system;
     }
 
+    /// <summary>The first added system that is a <typeparamref name="T"/>, or <c>null</c> when none has
+    /// been added.</summary>
     public T? GetSystem<T>() where T : class
     {
         foreach (var s in _systems)
@@ -191,6 +216,11 @@ public sealed class Engine : IDisposable
         return null;
     }
 
+    /// <summary>Every component of type <typeparamref name="T"/> in the scene, roots in order and each
+    /// subtree depth first.</summary>
+    /// <param name="includeInactive">Also search inactive objects and disabled components; false by
+    /// default.</param>
+    /// <returns>A new list, empty when there is none.</returns>
     public List<T> FindComponents<T>(bool includeInactive = false) where T : class
     {
         var list = new List<T>();

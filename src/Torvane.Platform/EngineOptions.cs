@@ -17,10 +17,13 @@ public sealed class EngineOptions
     /// <summary>Whether preferences and analytics reach the disk. Tests may turn it off.</summary>
     public bool PersistPreferences { get; init; } = true;
 
+    /// <summary>The log to write to; <c>null</c> makes a new one (console on, no file).</summary>
     public Log? Log { get; init; }
 
+    /// <summary>The first input source (window devices, a script); <c>null</c> reads no devices.</summary>
     public IInputSource? InputSource { get; init; }
 
+    /// <summary>The platform whose code paths the game takes; desktop by default.</summary>
     public PlatformKind Platform { get; init; } = PlatformKind.Desktop;
 
     /// <summary>System memory in megabytes reported to the game; null reads the machine's.</summary>
@@ -32,8 +35,12 @@ public sealed class EngineOptions
     /// <summary>Seed of the engine's random numbers.</summary>
     public int Seed { get; init; } = 1;
 
+    /// <summary>What opens outside addresses; <c>null</c> uses a <see cref="SafeUrlOpener"/> that only
+    /// logs.</summary>
     public IUrlOpener? UrlOpener { get; init; }
 
+    /// <summary>Where custom analytics events go; <c>null</c> writes them to <c>analytics.jsonl</c> in
+    /// <see cref="DataDirectory"/> (nowhere when <see cref="PersistPreferences"/> is off).</summary>
     public ICustomEventAnalytics? Analytics { get; init; }
 
     /// <summary>True for runs without a window (null renderer, audio and input devices).</summary>

@@ -29,7 +29,7 @@ public static class Ballistics
     /// acts on each wheel while both are off the ground, over the mass of bike and rider. Flights are
     /// planned with this.
     /// </summary>
-    public static readonly double AirG = G + Wheels * -(double)Torvane.Game.Bike.BikeControlBase.AirbornePull.Y / Torvane.Game.Content.Bikes.BikeBuilder.Mass;
+    public static readonly double AirG = G + Wheels * -(double)Torvane.Game.Bike.BikeControlBase.AirbornePull.Y / Torvane.Game.Bike.Designs.BikeBuilder.Mass;
 
     /// <summary>Metres the wheels clear the landing edge by at the slowest allowed speed.</summary>
     public const double Clearance = 0.1;

@@ -1,5 +1,5 @@
 using System.Numerics;
-using Torvane.Game.Content.Rider;
+using Torvane.Game.Bike.Rider;
 using Torvane.Platform.Audio;
 using Torvane.Platform.Mathematics;
 using Torvane.Platform.Scene;

@@ -1,4 +1,3 @@
-using Torvane.Game.Data;
 using Torvane.Platform.Mathematics;
 
 namespace Torvane.Game.Bike;

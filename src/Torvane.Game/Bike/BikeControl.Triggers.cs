@@ -1,6 +1,6 @@
 using System.Numerics;
+using Torvane.Game.Bike.Hud;
 using Torvane.Game.Content.Maps;
-using Torvane.Game.Level.Hud;
 using Torvane.Game.Services.Ads;
 using Torvane.Platform.Physics;
 using Torvane.Platform.Tweening;

@@ -1,5 +1,4 @@
 using Torvane.Game.Content.Maps;
-using Torvane.Game.Data;
 using Torvane.Game.Services.Ads;
 using Torvane.Platform;
 using Torvane.Platform.Physics;

@@ -1,5 +1,4 @@
 using System.Globalization;
-using Torvane.Game.Data;
 using Torvane.Platform;
 using Torvane.Platform.Scene;
 using Torvane.Platform.Ui;

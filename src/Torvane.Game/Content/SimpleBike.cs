@@ -1,3 +1,4 @@
+using Torvane.Game.Bike.Designs;
 using System.Numerics;
 using Torvane.Game.Bike;
 using Torvane.Platform;

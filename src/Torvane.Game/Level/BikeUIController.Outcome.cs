@@ -1,7 +1,5 @@
 using System.Collections;
 using System.Globalization;
-using Torvane.Game.Data;
-using Torvane.Game.Scenes;
 using Torvane.Game.Services.Ads;
 using Torvane.Platform.Audio.Synth;
 using Torvane.Platform.Audio;

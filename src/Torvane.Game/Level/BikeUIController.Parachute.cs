@@ -1,5 +1,3 @@
-using Torvane.Game.Level.Parachute;
-
 namespace Torvane.Game.Level;
 
 public sealed partial class BikeUIController

@@ -1,5 +1,4 @@
 using System.Globalization;
-using Torvane.Game.Data;
 
 namespace Torvane.Game.Level;
 

@@ -1,8 +1,7 @@
 using System.Globalization;
+using Torvane.Game.Bike.Hud;
 using Torvane.Game.Bike;
 using Torvane.Game.Content.Maps;
-using Torvane.Game.Data;
-using Torvane.Game.Level.Hud;
 using Torvane.Platform.Mathematics;
 using Torvane.Platform.Physics;
 using Torvane.Platform.Rendering;

@@ -1,3 +1,4 @@
+using Torvane.Game.Core;
 using Torvane.Game.Bike;
 using Torvane.Game.Data;
 using Torvane.Game.Level;

@@ -1,3 +1,4 @@
+using Torvane.Game.Core;
 using Torvane.Game.Data;
 using Torvane.Platform.Services.Rooms;
 

@@ -1,3 +1,4 @@
+using Torvane.Game.Core;
 using Torvane.Game.Data;
 
 namespace Torvane.Game.Multiplayer;

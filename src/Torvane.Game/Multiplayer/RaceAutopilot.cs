@@ -1,3 +1,4 @@
+using Torvane.Game.Core;
 using Torvane.Game.Level.Autopilot;
 
 namespace Torvane.Game.Multiplayer;

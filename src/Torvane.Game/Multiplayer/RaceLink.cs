@@ -1,3 +1,4 @@
+using Torvane.Game.Core;
 using System.Globalization;
 using System.Numerics;
 using Torvane.Game.Bike;
@@ -101,7 +102,7 @@ public sealed class RaceLink : GameBehaviour, IRoomCallbacks
             Log.Error("The race course has no start point (Point1).");
             return null;
         }
-        var root = Content.Bikes.BikeTemplates.BuildRace(Engine, number);
+        var root = Bike.Designs.BikeTemplates.BuildRace(Engine, number);
         root.Transform.SetPositionAndRotation(LanePosition(start, tag), start.Rotation);
         var bike = root.GetComponent<BikeControlN>()!;
         int layer = tag == MapTags.Player1 ? MapLayers.Player1 : MapLayers.Player2;

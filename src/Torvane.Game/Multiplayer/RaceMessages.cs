@@ -1,3 +1,4 @@
+using Torvane.Game.Core;
 using System.Buffers.Binary;
 using System.Numerics;
 

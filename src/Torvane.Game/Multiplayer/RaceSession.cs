@@ -1,3 +1,4 @@
+using Torvane.Game.Core;
 using Torvane.Platform;
 using Torvane.Platform.Services.Rooms;
 

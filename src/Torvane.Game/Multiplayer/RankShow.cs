@@ -18,8 +18,8 @@ public sealed class RankShow : GameBehaviour
     /// <summary>Finds the two players' meters under "P1" and "P2" and starts the rule.</summary>
     public void Rebind()
     {
-        PScoreN1Script1 = Engine.FindWithTag(Content.Maps.MapTags.Player1)?.GetComponentInChildren<PScoreN>();
-        PScoreN1Script2 = Engine.FindWithTag(Content.Maps.MapTags.Player2)?.GetComponentInChildren<PScoreN>();
+        PScoreN1Script1 = Engine.FindWithTag(Core.MapTags.Player1)?.GetComponentInChildren<PScoreN>();
+        PScoreN1Script2 = Engine.FindWithTag(Core.MapTags.Player2)?.GetComponentInChildren<PScoreN>();
         startbool = true;
     }
 

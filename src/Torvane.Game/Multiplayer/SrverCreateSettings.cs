@@ -1,3 +1,4 @@
+using Torvane.Game.Core;
 using System.Globalization;
 using System.Net;
 using Torvane.Platform.Scene;

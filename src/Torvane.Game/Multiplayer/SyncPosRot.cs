@@ -1,3 +1,4 @@
+using Torvane.Game.Core;
 using System.Numerics;
 using Torvane.Platform.Scene;
 

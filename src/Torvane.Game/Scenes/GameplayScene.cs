@@ -1,7 +1,6 @@
 using System.Numerics;
 using Torvane.Game.Bike;
 using Torvane.Game.Bike.Cameras;
-using Torvane.Game.Content;
 using Torvane.Game.Level;
 using Torvane.Game.Level.Hud;
 using Torvane.Game.Level.Parachute;
@@ -37,7 +36,7 @@ public static class GameplayScene
         controller.MapAssetOverride = engine.Statics<Options>().MapAsset;
         // The scene's own Time-trial time, kept by level 1 (the other levels have fixed limits).
         controller.timer = LevelOneTrialSeconds;
-        for (int b = 1; b <= Data.ProgressKeys.BikeCount; b++) SetTemplate(controller, b, BikeTemplate(b));
+        for (int b = 1; b <= ProgressKeys.BikeCount; b++) SetTemplate(controller, b, BikeTemplate(b));
 
         bool touch = engine.Device.IsMobile;
         LevelHud.Build(engine, controller, touch);
@@ -70,7 +69,7 @@ public static class GameplayScene
     }
 
     /// <summary>The template of bike <paramref name="number"/> (1..11), with its rider seated.</summary>
-    public static SceneTemplate BikeTemplate(int number) => Content.Bikes.BikeTemplates.Get(number);
+    public static SceneTemplate BikeTemplate(int number) => Bike.Designs.BikeTemplates.Get(number);
 
     private static void SetTemplate(BikeUIController c, int b, SceneTemplate t)
     {

@@ -1,3 +1,4 @@
+using Torvane.Game.Core;
 using Torvane.Game.Multiplayer;
 using Torvane.Platform;
 using Torvane.Platform.Mathematics;

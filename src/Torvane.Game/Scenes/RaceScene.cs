@@ -1,6 +1,7 @@
+using Torvane.Game.Core;
 using Torvane.Game.Bike.Cameras;
 using Torvane.Game.Content.Maps;
-using Torvane.Game.Level.Hud;
+using Torvane.Game.Bike.Hud;
 using Torvane.Game.Multiplayer;
 using Torvane.Platform;
 using Torvane.Platform.Audio;
@@ -55,7 +56,7 @@ public static class RaceScene
         {
             cam.Transform.SetPositionAndRotation(start.Position - start.Forward * 7f + new System.Numerics.Vector3(0, 3f, 0), start.Rotation);
         }
-        if (GameSetup.LaunchOf(engine).Autopilot)
+        if (GameLaunch.Of(engine).Autopilot)
         {
             var pilot = race.AddComponent<RaceAutopilot>();
             pilot.Link = link;

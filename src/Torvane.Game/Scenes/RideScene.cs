@@ -2,8 +2,8 @@ using System.Globalization;
 using System.Numerics;
 using Torvane.Game.Bike;
 using Torvane.Game.Content;
-using Torvane.Game.Content.Bikes;
-using Torvane.Game.Content.Rider;
+using Torvane.Game.Bike.Designs;
+using Torvane.Game.Bike.Rider;
 using Torvane.Platform;
 using Torvane.Platform.Mathematics;
 using Torvane.Platform.Physics;
@@ -37,7 +37,7 @@ public static class RideScene
         var spawn = course.Spawn(spawnName ?? RideCourse.SpawnNames[0]);
         var bike = BikeTemplates.Get(Math.Clamp(bikeNumber, 1, BikeRatings.Count)).Instantiate(engine, spawn.Position, spawn.Rotation).GetComponent<BikeControl>()!;
         // The ramp jump's scripted flight shows the bike chosen in the garage; here that is the ride's bike.
-        Data.ProgressStore.Of(engine).WriteInt(Data.ProgressKeys.BikeSelDB, Math.Clamp(bikeNumber, 1, BikeRatings.Count));
+        ProgressStore.Of(engine).WriteInt(ProgressKeys.BikeSelDB, Math.Clamp(bikeNumber, 1, BikeRatings.Count));
         // On the ride course every bike can crash.
         bike.Object.GetComponent<BikeAnimation>()!.CrashGateOverride = true;
         engine.CreateObject("RideRespawn").AddComponent<RideRespawn>().Set(course, bike);

@@ -12,8 +12,10 @@ public sealed class AnimationSystem : IEngineSystem
 
     private AnimationSystem() { }
 
+    /// <summary>The engine's animation system, made and added as a system on first use.</summary>
     public static AnimationSystem Of(Engine engine) => engine.GetSystem<AnimationSystem>() ?? engine.AddSystem(new AnimationSystem());
 
+    /// <summary>Animators running now.</summary>
     public int Count => _animators.Count;
 
     internal void Add(Animator animator)

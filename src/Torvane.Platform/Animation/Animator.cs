@@ -4,7 +4,13 @@ using Torvane.Platform.Scene;
 namespace Torvane.Platform.Animation;
 
 /// <summary>Kinds of animator parameters.</summary>
-public enum AnimatorParameterKind { Float, Bool }
+public enum AnimatorParameterKind
+{
+    /// <summary>A number (speed, lean); reads 0 when unknown.</summary>
+    Float,
+    /// <summary>A flag (grounded, crashed); reads false when unknown.</summary>
+    Bool,
+}
 
 /// <summary>
 /// Poses a skeleton of scene objects (the joints are descendants of this component's object,
@@ -43,6 +49,8 @@ public sealed class Animator : Behaviour
     public event Action<Animator>? IKPass;
 
     /// <summary>The blend tree; null leaves the joints at their bind rotations. Setting it rebinds.</summary>
+    /// <exception cref="InvalidOperationException">The tree, or a node of it, already drives another
+    /// animator.</exception>
     public PoseNode? Graph
     {
         get => _graph;
@@ -72,11 +80,19 @@ public sealed class Animator : Behaviour
     // ---- Parameters ------------------------------------------------------------------------------
 
     /// <summary>Adds a float parameter (or resets an existing float's value).</summary>
+    /// <exception cref="ArgumentException"><paramref name="name"/> is empty or names a bool
+    /// parameter.</exception>
+    /// <exception cref="ArgumentNullException"><paramref name="name"/> is null.</exception>
     public void AddFloat(string name, float initial = 0f) => AddParameter(name, AnimatorParameterKind.Float, float.IsFinite(initial) ? initial : 0f);
 
     /// <summary>Adds a bool parameter (or resets an existing bool's value).</summary>
+    /// <exception cref="ArgumentException"><paramref name="name"/> is empty or names a float
+    /// parameter.</exception>
+    /// <exception cref="ArgumentNullException"><paramref name="name"/> is null.</exception>
     public void AddBool(string name, bool initial = false) => AddParameter(name, AnimatorParameterKind.Bool, initial ? 1f : 0f);
 
+    /// <summary>True when the animator has a parameter called <paramref name="name"/> of
+    /// <paramref name="kind"/>.</summary>
     public bool HasParameter(string name, AnimatorParameterKind kind) =>
         _parameterIndex.TryGetValue(name, out int i) && _kinds[i] == kind;
 
@@ -157,6 +173,8 @@ public sealed class Animator : Behaviour
     /// Names the joints of a limb: <paramref name="upper"/> (shoulder or hip), <paramref name="middle"/>
     /// (elbow or knee), <paramref name="end"/> (hand or foot), and the bend pole (local frame of this object).
     /// </summary>
+    /// <exception cref="ArgumentException">A joint name is empty.</exception>
+    /// <exception cref="ArgumentNullException">A joint name is null.</exception>
     public IKLimb DefineLimb(IKGoal goal, string upper, string middle, string end, Vector3 pole)
     {
         ArgumentException.ThrowIfNullOrEmpty(upper);
@@ -173,8 +191,10 @@ public sealed class Animator : Behaviour
 
     // ---- Running ---------------------------------------------------------------------------------
 
+    /// <inheritdoc/>
     protected override void OnEnable() => AnimationSystem.Of(Engine).Add(this);
 
+    /// <inheritdoc/>
     protected override void OnDisable() => AnimationSystem.Of(Engine).Remove(this);
 
     /// <summary>

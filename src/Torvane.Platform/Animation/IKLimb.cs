@@ -4,7 +4,17 @@ using Torvane.Platform.Scene;
 namespace Torvane.Platform.Animation;
 
 /// <summary>The four limbs an animator can pin by inverse kinematics.</summary>
-public enum IKGoal { LeftHand, RightHand, LeftFoot, RightFoot }
+public enum IKGoal
+{
+    /// <summary>The left hand (the end of the left arm).</summary>
+    LeftHand,
+    /// <summary>The right hand (the end of the right arm).</summary>
+    RightHand,
+    /// <summary>The left foot (the end of the left leg).</summary>
+    LeftFoot,
+    /// <summary>The right foot (the end of the right leg).</summary>
+    RightFoot,
+}
 
 /// <summary>
 /// One limb of an animator: a two-bone chain (upper joint, middle joint, end joint, e.g.
@@ -21,11 +31,15 @@ public sealed class IKLimb
 
     internal IKLimb(IKGoal goal) => Goal = goal;
 
+    /// <summary>Which limb this is.</summary>
     public IKGoal Goal { get; }
 
     /// <summary>Joint names of the chain; empty when the limb is not defined.</summary>
     public string UpperJoint { get; internal set; } = "";
+    /// <summary>Name of the chain's middle joint (elbow, knee); empty when the limb is not
+    /// defined.</summary>
     public string MiddleJoint { get; internal set; } = "";
+    /// <summary>Name of the chain's end joint (hand, foot); empty when the limb is not defined.</summary>
     public string EndJoint { get; internal set; } = "";
 
     /// <summary>
@@ -34,6 +48,7 @@ public sealed class IKLimb
     /// </summary>
     public Vector3 Pole { get; set; } = Vector3.UnitZ;
 
+    /// <summary>True when the animator named the limb's joints.</summary>
     public bool IsDefined => EndJoint.Length > 0;
 
     /// <summary>Where the end joint should be, world space, metres. Valid during and after the pass.</summary>

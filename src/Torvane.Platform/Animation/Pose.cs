@@ -12,14 +12,19 @@ public sealed class Pose
 {
     private readonly Dictionary<string, Quaternion> _rotations = new(StringComparer.Ordinal);
 
+    /// <summary>An empty pose called <paramref name="name"/> (the name appears in warnings).</summary>
     public Pose(string name) => Name = name;
 
+    /// <summary>The pose's name, for warnings.</summary>
     public string Name { get; }
 
     /// <summary>The joint names and their local rotations.</summary>
     public IReadOnlyDictionary<string, Quaternion> Rotations => _rotations;
 
     /// <summary>Sets the local rotation of <paramref name="joint"/>; returns this pose for chaining.</summary>
+    /// <exception cref="ArgumentException"><paramref name="joint"/> is empty, or
+    /// <paramref name="localRotation"/> is not finite or has no length.</exception>
+    /// <exception cref="ArgumentNullException"><paramref name="joint"/> is null.</exception>
     public Pose Set(string joint, Quaternion localRotation)
     {
         ArgumentException.ThrowIfNullOrEmpty(joint);
@@ -30,8 +35,15 @@ public sealed class Pose
     }
 
     /// <summary>Sets the local rotation of <paramref name="joint"/> from Euler degrees (Z, then X, then Y).</summary>
+    /// <exception cref="ArgumentException"><paramref name="joint"/> is empty.</exception>
+    /// <exception cref="ArgumentNullException"><paramref name="joint"/> is null.</exception>
     public Pose Set(string joint, float x, float y, float z) => Set(joint, Mathematics.Rotations.FromEuler(x, y, z));
 
+    /// <summary>Gets the local rotation this pose gives <paramref name="joint"/>.</summary>
+    /// <param name="joint">The joint's name.</param>
+    /// <param name="localRotation">The rotation relative to the joint's parent, or identity when the pose
+    /// does not name the joint.</param>
+    /// <returns>True when the pose names the joint.</returns>
     public bool TryGet(string joint, out Quaternion localRotation) => _rotations.TryGetValue(joint, out localRotation);
 
     /// <summary>

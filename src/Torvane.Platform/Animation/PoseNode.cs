@@ -49,8 +49,11 @@ public sealed class PoseClip : PoseNode
 {
     private Quaternion[] _resolved = [];
 
+    /// <summary>A leaf that always shows <paramref name="pose"/>.</summary>
+    /// <exception cref="ArgumentNullException"><paramref name="pose"/> is null.</exception>
     public PoseClip(Pose pose) => Pose = pose ?? throw new ArgumentNullException(nameof(pose));
 
+    /// <summary>The pose shown.</summary>
     public Pose Pose { get; }
 
     internal override PoseNode[] Children => [];
@@ -74,8 +77,13 @@ public sealed class FloatBlend : PoseNode
     private int _parameter = -1;
     private Quaternion[] _scratch = [];
 
+    /// <summary>A blend of <paramref name="entries"/> by a float parameter.</summary>
     /// <param name="parameter">Name of the animator's float parameter that picks the blend.</param>
     /// <param name="entries">Children with their thresholds, in ascending order of threshold.</param>
+    /// <exception cref="ArgumentException"><paramref name="parameter"/> is empty, there is no entry, a
+    /// threshold is not a finite number or the thresholds do not rise.</exception>
+    /// <exception cref="ArgumentNullException"><paramref name="parameter"/> or an entry's node is
+    /// null.</exception>
     public FloatBlend(string parameter, params (float Threshold, PoseNode Node)[] entries)
     {
         ArgumentException.ThrowIfNullOrEmpty(parameter);
@@ -93,6 +101,7 @@ public sealed class FloatBlend : PoseNode
         Parameter = parameter;
     }
 
+    /// <summary>Name of the float parameter that picks the blend.</summary>
     public string Parameter { get; }
 
     internal override PoseNode[] Children => _nodes;
@@ -131,6 +140,17 @@ public sealed class BoolCrossfade : PoseNode
     private int _parameter = -1;
     private Quaternion[] _scratch = [];
 
+    /// <summary>A crossfade between two nodes by a bool parameter.</summary>
+    /// <param name="parameter">Name of the animator's bool parameter.</param>
+    /// <param name="whenFalse">Shown while the parameter is false.</param>
+    /// <param name="whenTrue">Shown while the parameter is true.</param>
+    /// <param name="fadeSeconds">Length of a fade in scaled seconds, 0 or more (0 switches at
+    /// once).</param>
+    /// <exception cref="ArgumentException"><paramref name="parameter"/> is empty.</exception>
+    /// <exception cref="ArgumentNullException"><paramref name="parameter"/>, <paramref name="whenFalse"/>
+    /// or <paramref name="whenTrue"/> is null.</exception>
+    /// <exception cref="ArgumentOutOfRangeException"><paramref name="fadeSeconds"/> is negative or not a
+    /// number.</exception>
     public BoolCrossfade(string parameter, PoseNode whenFalse, PoseNode whenTrue, float fadeSeconds)
     {
         ArgumentException.ThrowIfNullOrEmpty(parameter);
@@ -144,9 +164,13 @@ public sealed class BoolCrossfade : PoseNode
 
     private readonly PoseNode[] _children;
 
+    /// <summary>Name of the bool parameter that picks the side.</summary>
     public string Parameter { get; }
+    /// <summary>The node shown while the parameter is false.</summary>
     public PoseNode WhenFalse { get; }
+    /// <summary>The node shown while the parameter is true.</summary>
     public PoseNode WhenTrue { get; }
+    /// <summary>Length of a full fade, in scaled seconds.</summary>
     public float FadeSeconds { get; }
 
     /// <summary>How far the fade is toward <see cref="WhenTrue"/>, 0..1.</summary>
@@ -190,6 +214,13 @@ public sealed class AdditiveLayer : PoseNode
     private Quaternion[] _scratch = [];
     private float _weight;
 
+    /// <summary>An additive layer over a base.</summary>
+    /// <param name="basis">The pose shown beneath.</param>
+    /// <param name="layer">The pose whose difference from <paramref name="reference"/> is added.</param>
+    /// <param name="reference">The pose the layer is measured from (the layer's neutral pose).</param>
+    /// <param name="weight">Strength of the layer, 0..1; 1 by default.</param>
+    /// <exception cref="ArgumentNullException"><paramref name="basis"/>, <paramref name="layer"/> or
+    /// <paramref name="reference"/> is null.</exception>
     public AdditiveLayer(PoseNode basis, PoseNode layer, Pose reference, float weight = 1f)
     {
         Base = basis ?? throw new ArgumentNullException(nameof(basis));
@@ -201,8 +232,11 @@ public sealed class AdditiveLayer : PoseNode
 
     private readonly PoseNode[] _children;
 
+    /// <summary>The node shown beneath the layer.</summary>
     public PoseNode Base { get; }
+    /// <summary>The node whose difference from <see cref="Reference"/> is added on top.</summary>
     public PoseNode Layer { get; }
+    /// <summary>The neutral pose the layer's difference is measured from.</summary>
     public Pose Reference { get; }
 
     /// <summary>Strength of the layer, 0..1 (values outside are clamped; not-a-number reads 0).</summary>

@@ -18,6 +18,8 @@ internal sealed class Skeleton
 
     private readonly Dictionary<Transform, (Vector3 Position, Quaternion Rotation)> _bindPlacements;
 
+    /// <summary>An empty skeleton below <paramref name="root"/>; joints join with <see cref="Add"/>.</summary>
+    /// <param name="root">The animator's object; joints are found below it by name.</param>
     /// <param name="bindPlacements">Rest placements by joint, kept by the animator across rebinds; new joints are added with their current placement.</param>
     public Skeleton(Transform root, Dictionary<Transform, (Vector3 Position, Quaternion Rotation)> bindPlacements)
     {

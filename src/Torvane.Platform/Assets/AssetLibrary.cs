@@ -9,6 +9,8 @@ namespace Torvane.Platform.Assets;
 /// </summary>
 public sealed class AssetLibrary
 {
+    /// <summary>How assets are read: names as written (case counts), comments and trailing commas allowed,
+    /// public fields included.</summary>
     public static readonly JsonSerializerOptions JsonOptions = new()
     {
         PropertyNameCaseInsensitive = false,
@@ -20,12 +22,17 @@ public sealed class AssetLibrary
     private readonly Log _log;
     private Dictionary<string, string>? _index;
 
+    /// <summary>A library over the JSON files below <paramref name="root"/>; the folder is indexed at the
+    /// first load.</summary>
+    /// <param name="root">The assets folder.</param>
+    /// <param name="log">Where missing and malformed assets are reported.</param>
     public AssetLibrary(string root, Log log)
     {
         Root = root;
         _log = log;
     }
 
+    /// <summary>The assets folder.</summary>
     public string Root { get; }
 
     /// <summary>The game's assets folder: beside the program, else the repository's, found upward.</summary>
@@ -50,6 +57,25 @@ public sealed class AssetLibrary
     {
         _index ??= BuildIndex();
         return _index.GetValueOrDefault(name);
+    }
+
+    /// <summary>
+    /// The names of the assets whose files lie in <paramref name="folder"/> (a path relative to
+    /// <see cref="Root"/>, e.g. "text") or below it, in ordinal order. Empty when the folder does not
+    /// exist or holds no assets; nothing throws.
+    /// </summary>
+    /// <param name="folder">A folder relative to the assets root, its parts separated by "/".</param>
+    public IReadOnlyList<string> NamesIn(string folder)
+    {
+        _index ??= BuildIndex();
+        string dir = Path.TrimEndingDirectorySeparator(Path.GetFullPath(Path.Combine(Root, folder))) + Path.DirectorySeparatorChar;
+        var names = new List<string>();
+        foreach (var (name, path) in _index)
+        {
+            if (Path.GetFullPath(path).StartsWith(dir, StringComparison.Ordinal)) names.Add(name);
+        }
+        names.Sort(StringComparer.Ordinal);
+        return names;
     }
 
     /// <summary>The asset's text, or null (logged) when it is missing or unreadable.</summary>

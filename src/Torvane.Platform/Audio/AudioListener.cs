@@ -9,7 +9,9 @@ namespace Torvane.Platform.Audio;
 /// </summary>
 public sealed class AudioListener : Behaviour
 {
+    /// <inheritdoc/>
     protected override void OnEnable() => AudioMixer.Of(Engine).AddListener(this);
 
+    /// <inheritdoc/>
     protected override void OnDisable() => AudioMixer.Of(Engine).RemoveListener(this);
 }

@@ -245,6 +245,7 @@ public sealed class AudioMixer : IEngineSystem, IDisposable
         return min / MathF.Min(distance, max);
     }
 
+    /// <inheritdoc/>
     public void Dispose()
     {
         if (_disposed) return;

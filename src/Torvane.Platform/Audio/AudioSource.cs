@@ -111,6 +111,8 @@ public sealed class AudioSource : Behaviour
         set { if (float.IsFinite(value)) _maxDistance = MathF.Max(0.01f, value); }
     }
 
+    /// <summary>How a 3D source gets quieter with distance; <see cref="AudioRolloff.Logarithmic"/> by
+    /// default.</summary>
     public AudioRolloff Rolloff { get; set; } = AudioRolloff.Logarithmic;
 
     /// <summary>0 (most important) to 256; when more sounds play than the mixer renders, the least important are left out. Default 128.</summary>
@@ -188,6 +190,8 @@ public sealed class AudioSource : Behaviour
         _paused = true;
     }
 
+    /// <summary>Goes on from where <see cref="Pause"/> held the clip; does nothing unless paused, running
+    /// and with a clip.</summary>
     public void UnPause()
     {
         if (!_paused || _clip == null || !IsActiveAndEnabled || Mixer == null) return;
@@ -220,6 +224,7 @@ public sealed class AudioSource : Behaviour
         }
     }
 
+    /// <inheritdoc/>
     protected override void OnEnable()
     {
         Mixer = AudioMixer.Of(Engine);
@@ -228,6 +233,7 @@ public sealed class AudioSource : Behaviour
         _playRequestFrame = -1;
     }
 
+    /// <inheritdoc/>
     protected override void OnDisable()
     {
         Stop();

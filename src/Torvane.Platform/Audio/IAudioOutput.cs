@@ -22,13 +22,18 @@ public interface IAudioOutput : IDisposable
 /// <summary>No device: nothing is rendered or heard, while every source keeps its state.</summary>
 public sealed class NullAudioOutput : IAudioOutput
 {
+    /// <summary>"null".</summary>
     public string Name => "null";
 
+    /// <summary>Always false: nothing is heard.</summary>
     public bool IsAudible => false;
 
+    /// <summary>Does nothing; the sources keep their state and nothing is mixed.</summary>
     public void Attach(AudioMixer mixer) { }
 
+    /// <summary>Does nothing.</summary>
     public void Detach() { }
 
+    /// <inheritdoc/>
     public void Dispose() { }
 }

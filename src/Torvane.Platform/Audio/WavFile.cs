@@ -92,6 +92,8 @@ public static class WavFile
         Write(file, clip.Samples, clip.SampleRate);
     }
 
+    /// <summary>Writes <paramref name="samples"/> (clamped to -1..1) to <paramref name="stream"/> as a
+    /// 16-bit mono PCM WAV file at <paramref name="sampleRate"/> hertz.</summary>
     public static void Write(Stream stream, ReadOnlySpan<float> samples, int sampleRate)
     {
         int dataBytes = samples.Length * 2;

@@ -2,16 +2,20 @@ namespace Torvane.Platform.Hosting;
 
 /// <summary>
 /// Runs an engine without a window: fixed frames of 1/60 s, as fast as the machine allows, until
-/// the game quits or <paramref name="seconds"/> of real game time have passed.
+/// the game quits or a given number of seconds of unscaled game time have passed.
 /// </summary>
 public static class HeadlessHost
 {
+    /// <summary>Length of every headless frame, in unscaled seconds (1/60).</summary>
     public const float FrameSeconds = 1f / 60f;
 
-    /// <summary>
-    /// Runs frames; returns the exit code. With <paramref name="realTime"/> every frame waits for its
-    /// 1/60 s of the wall clock, so games that talk to each other over the network keep step.
-    /// </summary>
+    /// <summary>Runs frames; returns the exit code.</summary>
+    /// <param name="engine">The engine to run.</param>
+    /// <param name="seconds">Unscaled seconds to run for; <c>null</c> runs until the game quits.</param>
+    /// <param name="afterFrame">Called after every frame (screenshots, checks); <c>null</c> for
+    /// none.</param>
+    /// <param name="realTime">Every frame waits for its 1/60 s of the wall clock, so games that talk to
+    /// each other over the network keep step (default false: as fast as possible).</param>
     public static int Run(Engine engine, double? seconds, Action<Engine>? afterFrame = null, bool realTime = false)
     {
         var clock = System.Diagnostics.Stopwatch.StartNew();

@@ -23,6 +23,7 @@ public sealed class InputState
     private Vector2? _prevPointerPos;
     private float _horizontal, _vertical;
 
+    /// <summary>Starts with one input source; more join with <see cref="AddSource"/>.</summary>
     public InputState(IInputSource source) => _sources.Add(source);
 
     /// <summary>The raw state of this frame (sources write it; diagnostics read it).</summary>
@@ -31,6 +32,7 @@ public sealed class InputState
     /// <summary>Adds a source whose state is combined with the others each frame.</summary>
     public void AddSource(IInputSource source) => _sources.Add(source);
 
+    /// <summary>The first source that is a <typeparamref name="T"/>, or <c>null</c>.</summary>
     public T? GetSource<T>() where T : class
     {
         foreach (var s in _sources)
@@ -53,14 +55,21 @@ public sealed class InputState
         _vertical = Smooth(_vertical, KeyAxis(Key.Down, Key.S, Key.Up, Key.W), dt);
     }
 
+    /// <summary><paramref name="key"/> is held this frame.</summary>
     public bool KeyHeld(Key key) => Raw.Keys[(int)key];
+    /// <summary><paramref name="key"/> went down this frame (held now, not in the previous frame).</summary>
     public bool KeyDown(Key key) => Raw.Keys[(int)key] && !_prevKeys[(int)key];
+    /// <summary><paramref name="key"/> went up this frame (held in the previous frame, not now).</summary>
     public bool KeyUp(Key key) => !Raw.Keys[(int)key] && _prevKeys[(int)key];
 
+    /// <summary>Pad button <paramref name="b"/> is held this frame.</summary>
     public bool PadHeld(PadButton b) => Raw.PadButtons[(int)b];
+    /// <summary>Pad button <paramref name="b"/> went down this frame.</summary>
     public bool PadDown(PadButton b) => Raw.PadButtons[(int)b] && !_prevPad[(int)b];
+    /// <summary>Pad button <paramref name="b"/> went up this frame.</summary>
     public bool PadUp(PadButton b) => !Raw.PadButtons[(int)b] && _prevPad[(int)b];
 
+    /// <summary>A gamepad reported any state this frame.</summary>
     public bool PadConnected => Raw.PadConnected;
 
     /// <summary>The back key (Escape, or the pad's Back button) went down this frame.</summary>
@@ -75,6 +84,8 @@ public sealed class InputState
         _ => false,
     };
 
+    /// <summary>A named button is held this frame: "Jump" (Space, pad A), "Submit" (Enter, pad A), "Cancel"
+    /// (Escape, pad B); any other name is never held.</summary>
     public bool ButtonHeld(string name) => name switch
     {
         "Jump" => KeyHeld(Key.Space) || PadHeld(PadButton.A),
@@ -83,6 +94,7 @@ public sealed class InputState
         _ => false,
     };
 
+    /// <summary>A named button went up this frame: "Jump", "Submit" or "Cancel" as in <see cref="ButtonHeld"/>.</summary>
     public bool ButtonUp(string name) => name switch
     {
         "Jump" => KeyUp(Key.Space) || PadUp(PadButton.A),
@@ -120,10 +132,15 @@ public sealed class InputState
     /// <summary>Pointer position in window pixels (origin top left), or null.</summary>
     public Vector2? Pointer => Raw.Pointer;
 
+    /// <summary>The primary pointer button is held this frame.</summary>
     public bool PointerHeld => Raw.PointerHeld;
+    /// <summary>The primary pointer button went down this frame.</summary>
     public bool PointerDown => Raw.PointerHeld && !_prevPointer;
+    /// <summary>The primary pointer button went up this frame.</summary>
     public bool PointerUp => !Raw.PointerHeld && _prevPointer;
 
+    /// <summary>How far the pointer moved since the previous frame, in window pixels (Y down); zero when
+    /// either frame had no pointer.</summary>
     public Vector2 PointerDelta =>
         Raw.Pointer is { } now && _prevPointerPos is { } before ? now - before : Vector2.Zero;
 

@@ -9,12 +9,15 @@ namespace Torvane.Platform.Input;
 /// </summary>
 public sealed class RawInput
 {
+    /// <summary>Keys held this frame, indexed by <see cref="Key"/>.</summary>
     public readonly bool[] Keys = new bool[(int)Key.Count];
+    /// <summary>Gamepad buttons held this frame, indexed by <see cref="PadButton"/>.</summary>
     public readonly bool[] PadButtons = new bool[(int)PadButton.Count];
 
     /// <summary>Gamepad sticks and triggers, each -1..1 (triggers 0..1).</summary>
     public float PadLeftX, PadLeftY, PadRightX, PadRightY;
 
+    /// <summary>A gamepad reported any state this frame.</summary>
     public bool PadConnected;
 
     /// <summary>Pointer position in window pixels (origin top left), or null when there is none.</summary>
@@ -55,6 +58,7 @@ public interface IInputSource
 /// <summary>No devices: headless runs without a script.</summary>
 public sealed class NullInputSource : IInputSource
 {
+    /// <summary>Adds nothing.</summary>
     public void Poll(Engine engine, RawInput into) { }
 }
 
@@ -65,17 +69,29 @@ public sealed class ManualInputSource : IInputSource
     private readonly HashSet<PadButton> _pad = new();
     private readonly StringBuilder _typed = new();
 
+    /// <summary>Pointer position in window pixels (origin top left), or <c>null</c> for no pointer;
+    /// <c>null</c> by default.</summary>
     public Vector2? Pointer { get; set; }
+    /// <summary>The primary pointer button is held; false by default.</summary>
     public bool PointerHeld { get; set; }
+    /// <summary>The left stick's horizontal value, -1 (left) to 1 (right); 0 by default.</summary>
     public float PadLeftX { get; set; }
+    /// <summary>The left stick's vertical value, -1 (down) to 1 (up); 0 by default.</summary>
     public float PadLeftY { get; set; }
 
+    /// <summary>Holds <paramref name="key"/> down from the next frame until it is released.</summary>
     public void Press(Key key) => _held.Add(key);
+    /// <summary>Lets go of <paramref name="key"/>.</summary>
     public void Release(Key key) => _held.Remove(key);
+    /// <summary>Holds pad button <paramref name="b"/> down from the next frame until it is
+    /// released.</summary>
     public void Press(PadButton b) => _pad.Add(b);
+    /// <summary>Lets go of pad button <paramref name="b"/>.</summary>
     public void Release(PadButton b) => _pad.Remove(b);
+    /// <summary>Types <paramref name="text"/>; it reaches the game in the next frame, once.</summary>
     public void Type(string text) => _typed.Append(text);
 
+    /// <summary>Lets go of every key, pad button and the pointer button.</summary>
     public void ReleaseAll()
     {
         _held.Clear();
@@ -83,6 +99,8 @@ public sealed class ManualInputSource : IInputSource
         PointerHeld = false;
     }
 
+    /// <summary>Adds the held keys, pad buttons, stick and pointer to <paramref name="into"/> and hands
+    /// over the typed text once.</summary>
     public void Poll(Engine engine, RawInput into)
     {
         foreach (var k in _held) into.Keys[(int)k] = true;

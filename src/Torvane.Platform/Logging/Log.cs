@@ -1,9 +1,19 @@
 namespace Torvane.Platform.Logging;
 
 /// <summary>Severity of a log line. Lines below <see cref="Log.MinimumLevel"/> are dropped.</summary>
-public enum LogLevel { Info = 0, Warning = 1, Error = 2 }
+public enum LogLevel
+{
+    /// <summary>What happened, for the record.</summary>
+    Info = 0,
+    /// <summary>Something unexpected that the game works around.</summary>
+    Warning = 1,
+    /// <summary>Something failed; the game carries on without it.</summary>
+    Error = 2,
+}
 
 /// <summary>One line the game or the engine logged.</summary>
+/// <param name="Level">The line's severity.</param>
+/// <param name="Text">The text as logged, without the level or a time.</param>
 public readonly record struct LogEntry(LogLevel Level, string Text);
 
 /// <summary>
@@ -49,10 +59,16 @@ public sealed class Log : IDisposable
         }
     }
 
+    /// <summary>Logs <paramref name="text"/> at info level.</summary>
     public void Info(string text) => Write(LogLevel.Info, text);
+    /// <summary>Logs <paramref name="text"/> at warning level.</summary>
     public void Warning(string text) => Write(LogLevel.Warning, text);
+    /// <summary>Logs <paramref name="text"/> at error level.</summary>
     public void Error(string text) => Write(LogLevel.Error, text);
 
+    /// <summary>Logs <paramref name="text"/> at <paramref name="level"/>: captured, to standard error as
+    /// "[level] text", to the file with a UTC time; then <see cref="Written"/> runs. Dropped below
+    /// <see cref="MinimumLevel"/>; never throws for a failing sink.</summary>
     public void Write(LogLevel level, string text)
     {
         if (level < MinimumLevel) return;
@@ -74,12 +90,14 @@ public sealed class Log : IDisposable
         Written?.Invoke(entry);
     }
 
-    /// <summary>True when a captured line of <paramref name="level"/> equals <paramref name="text"/>.</summary>
+    /// <summary>True when a captured line of <paramref name="level"/> equals
+    /// <paramref name="text"/>.</summary>
     public bool Contains(LogLevel level, string text)
     {
         lock (_gate) return _captured.Exists(e => e.Level == level && e.Text == text);
     }
 
+    /// <summary>The level as written in log lines: "info", "warning" or "error".</summary>
     public static string LevelName(LogLevel level) => level switch
     {
         LogLevel.Info => "info",
@@ -87,6 +105,10 @@ public sealed class Log : IDisposable
         _ => "error",
     };
 
+    /// <summary>Reads a level name ("info", "warning" or "warn", "error"; case ignored).</summary>
+    /// <param name="text">The name.</param>
+    /// <param name="level">The level, or info when the name is unknown.</param>
+    /// <returns>True when the name is known.</returns>
     public static bool TryParseLevel(string text, out LogLevel level)
     {
         switch (text.ToLowerInvariant())
@@ -98,6 +120,7 @@ public sealed class Log : IDisposable
         }
     }
 
+    /// <summary>Closes the log file; console and captured lines go on.</summary>
     public void Dispose()
     {
         lock (_gate)

@@ -10,7 +10,9 @@ namespace Torvane.Platform.Mathematics;
 /// </summary>
 public static class Rotations
 {
+    /// <summary>Multiply degrees by this to get radians.</summary>
     public const float Deg2Rad = MathF.PI / 180f;
+    /// <summary>Multiply radians by this to get degrees.</summary>
     public const float Rad2Deg = 180f / MathF.PI;
 
     /// <summary>Rotation from Euler angles in degrees (Z, then X, then Y).</summary>
@@ -22,6 +24,8 @@ public static class Rotations
         return Quaternion.Normalize(qy * qx * qz);
     }
 
+    /// <summary>Rotation from Euler angles in degrees (X, Y, Z of <paramref name="degrees"/>, applied Z,
+    /// then X, then Y).</summary>
     public static Quaternion FromEuler(Vector3 degrees) => FromEuler(degrees.X, degrees.Y, degrees.Z);
 
     /// <summary>Euler angles in degrees, each in [0, 360), of the same convention as <see cref="FromEuler(float,float,float)"/>.</summary>
@@ -76,6 +80,8 @@ public static class Rotations
         return Quaternion.Normalize(Quaternion.CreateFromRotationMatrix(m));
     }
 
+    /// <summary>The rotation whose forward (+Z) is <paramref name="forward"/>, with world up (+Y) as up;
+    /// identity for a zero direction.</summary>
     public static Quaternion LookRotation(Vector3 forward) => LookRotation(forward, Vector3.UnitY);
 
     /// <summary>Rotation of <paramref name="degrees"/> about <paramref name="axis"/> (clockwise looking along it).</summary>

@@ -132,8 +132,10 @@ public abstract class Collider : Behaviour
         PhysicsWorld.Of(Engine).ColliderChanged(this);
     }
 
+    /// <inheritdoc/>
     protected override void OnEnable() => PhysicsWorld.Of(Engine).AddCollider(this);
 
+    /// <inheritdoc/>
     protected override void OnDisable()
     {
         var world = Engine.GetSystem<PhysicsWorld>();

@@ -15,6 +15,13 @@ public sealed class FrictionCurve
 
     private float _extremumSlip, _extremumValue, _asymptoteSlip, _asymptoteValue, _stiffness;
 
+    /// <summary>A curve with the given points; a value that is not finite keeps the default of its point
+    /// (0.4, 1, 0.8, 0.5, stiffness 1), others are kept in range.</summary>
+    /// <param name="extremumSlip">Slip at the peak grip.</param>
+    /// <param name="extremumValue">Peak grip, a friction coefficient.</param>
+    /// <param name="asymptoteSlip">Slip from which grip stays flat.</param>
+    /// <param name="asymptoteValue">Grip at and beyond <paramref name="asymptoteSlip"/>.</param>
+    /// <param name="stiffness">Multiplier of every value; 1 by default.</param>
     public FrictionCurve(float extremumSlip, float extremumValue, float asymptoteSlip, float asymptoteValue, float stiffness = 1f)
     {
         _extremumSlip = 0.4f;
@@ -74,6 +81,7 @@ public sealed class FrictionCurve
     /// <summary>The greatest grip the curve reaches, stiffness included.</summary>
     public float Peak => MathF.Max(_extremumValue, _asymptoteValue) * _stiffness;
 
+    /// <summary>A separate curve with the same points.</summary>
     public FrictionCurve Clone() => new(_extremumSlip, _extremumValue, _asymptoteSlip, _asymptoteValue, _stiffness);
 
     private static void Set(ref float field, float value, float min, float max)

@@ -163,8 +163,10 @@ public sealed class PhysicsWheel : Behaviour
         }
     }
 
+    /// <inheritdoc/>
     protected override void OnEnable() => PhysicsWorld.Of(Engine).AddWheel(this);
 
+    /// <inheritdoc/>
     protected override void OnDisable()
     {
         Engine.GetSystem<PhysicsWorld>()?.RemoveWheel(this);

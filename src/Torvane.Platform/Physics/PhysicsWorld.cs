@@ -330,6 +330,7 @@ public sealed partial class PhysicsWorld : IEngineSystem, IDisposable
         for (int i = 0; i < _wheels.Count; i++) _wheels[i].FinishTyre();
     }
 
+    /// <inheritdoc/>
     public void Dispose()
     {
         if (_disposed) return;

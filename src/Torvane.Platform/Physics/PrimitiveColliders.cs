@@ -61,7 +61,15 @@ public sealed class SphereCollider : Collider
 }
 
 /// <summary>The axis a capsule's length runs along, in its object's frame.</summary>
-public enum CapsuleAxis { X, Y, Z }
+public enum CapsuleAxis
+{
+    /// <summary>Along the object's X (right) axis.</summary>
+    X,
+    /// <summary>Along the object's Y (up) axis.</summary>
+    Y,
+    /// <summary>Along the object's Z (forward) axis.</summary>
+    Z,
+}
 
 /// <summary>A capsule: a cylinder of <see cref="Radius"/> capped by half balls, <see cref="Height"/> long in all.</summary>
 public sealed class CapsuleCollider : Collider

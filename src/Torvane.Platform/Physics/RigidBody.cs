@@ -295,10 +295,13 @@ public sealed class RigidBody : Behaviour
 
     // ---- Lifecycle -------------------------------------------------------------------------------
 
+    /// <inheritdoc/>
     protected override void OnEnable() => PhysicsWorld.Of(Engine).AddBody(this);
 
+    /// <inheritdoc/>
     protected override void OnDisable() => Engine.GetSystem<PhysicsWorld>()?.RemoveBody(this);
 
+    /// <inheritdoc/>
     protected override void OnDestroy() => Engine.GetSystem<PhysicsWorld>()?.ForgetIgnoredPairs(this);
 
     // ---- World side ------------------------------------------------------------------------------

@@ -1,10 +1,12 @@
 namespace Torvane.Platform.Randomness;
 
 /// <summary>Seedable random numbers: the same seed gives the same game.</summary>
+/// <param name="seed">The seed of the sequence.</param>
 public sealed class GameRandom(int seed)
 {
     private Random _random = new(seed);
 
+    /// <summary>Starts the sequence again from <paramref name="seed"/>.</summary>
     public void Reseed(int seed) => _random = new Random(seed);
 
     /// <summary>An integer in [<paramref name="minInclusive"/>, <paramref name="maxExclusive"/>); the minimum when the range is empty.</summary>

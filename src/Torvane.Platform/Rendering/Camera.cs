@@ -8,14 +8,18 @@ public sealed class Camera : Behaviour
     /// <summary>Vertical field of view in degrees. Default 60.</summary>
     public float FieldOfView { get; set; } = 60f;
 
-    /// <summary>Near and far clip distances in metres.</summary>
+    /// <summary>Near clip distance in metres: nothing closer is drawn. Default 0.1.</summary>
     public float Near { get; set; } = 0.1f;
+
+    /// <summary>Far clip distance in metres: nothing farther is drawn. Default 2000.</summary>
     public float Far { get; set; } = 2000f;
 
     /// <summary>Among enabled cameras, the highest depth draws.</summary>
     public float Depth { get; set; }
 
+    /// <inheritdoc/>
     protected override void OnEnable() => RenderWorld.Of(Engine).Add(this);
 
+    /// <inheritdoc/>
     protected override void OnDisable() => RenderWorld.Of(Engine).Remove(this);
 }

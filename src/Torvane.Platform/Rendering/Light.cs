@@ -3,7 +3,14 @@ using Torvane.Platform.Scene;
 
 namespace Torvane.Platform.Rendering;
 
-public enum LightKind { Directional, Point }
+/// <summary>What kind of light a <see cref="Light"/> is.</summary>
+public enum LightKind
+{
+    /// <summary>Parallel light from far away along the object's forward (the sun); it may cast shadows.</summary>
+    Directional,
+    /// <summary>A small glow from the object's position that reaches <see cref="Light.Range"/> metres.</summary>
+    Point,
+}
 
 /// <summary>
 /// A light. The scene's one directional light is the sun (its forward is the light's direction);
@@ -11,10 +18,14 @@ public enum LightKind { Directional, Point }
 /// </summary>
 public sealed class Light : Behaviour
 {
+    /// <summary>Directional (the sun) or point (a small glow); <see cref="LightKind.Point"/> by
+    /// default.</summary>
     public LightKind Kind { get; set; } = LightKind.Point;
 
+    /// <summary>Colour of the light; white by default.</summary>
     public Color Color { get; set; } = Color.White;
 
+    /// <summary>Brightness multiplier of <see cref="Color"/>; 1 by default.</summary>
     public float Intensity { get; set; } = 1f;
 
     /// <summary>Reach of a point light in metres.</summary>
@@ -23,7 +34,9 @@ public sealed class Light : Behaviour
     /// <summary>Whether a directional light casts shadows (at quality levels that draw them).</summary>
     public bool Shadows { get; set; } = true;
 
+    /// <inheritdoc/>
     protected override void OnEnable() => RenderWorld.Of(Engine).Add(this);
 
+    /// <inheritdoc/>
     protected override void OnDisable() => RenderWorld.Of(Engine).Remove(this);
 }

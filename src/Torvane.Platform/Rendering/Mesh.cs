@@ -3,7 +3,25 @@ using System.Numerics;
 namespace Torvane.Platform.Rendering;
 
 /// <summary>The shapes the renderer can draw.</summary>
-public enum MeshShape { Box, Wedge, Cylinder, Sphere, Capsule, Torus, Plane, Custom }
+public enum MeshShape
+{
+    /// <summary>A box filling <see cref="Mesh.Size"/>.</summary>
+    Box,
+    /// <summary>A ramp: a box cut on the diagonal, low at -Z and high at +Z.</summary>
+    Wedge,
+    /// <summary>A cylinder standing on the Y axis.</summary>
+    Cylinder,
+    /// <summary>A sphere (an ellipsoid when the size is not even).</summary>
+    Sphere,
+    /// <summary>A cylinder with round caps, standing on the Y axis.</summary>
+    Capsule,
+    /// <summary>A ring lying in the XZ plane around the Y axis.</summary>
+    Torus,
+    /// <summary>A flat rectangle in the XZ plane, facing up (+Y).</summary>
+    Plane,
+    /// <summary>Triangles given as data (<see cref="Mesh.Vertices"/>, <see cref="Mesh.Indices"/>).</summary>
+    Custom,
+}
 
 /// <summary>
 /// A mesh: a primitive shape fitted into a box of <see cref="Size"/> metres centred on the
@@ -12,6 +30,7 @@ public enum MeshShape { Box, Wedge, Cylinder, Sphere, Capsule, Torus, Plane, Cus
 /// </summary>
 public sealed class Mesh
 {
+    /// <summary>Which shape this is; <see cref="MeshShape.Box"/> by default.</summary>
     public MeshShape Shape { get; init; }
 
     /// <summary>Extent in metres along X, Y and Z (for cylinders and capsules Y is the axis).</summary>
@@ -43,17 +62,45 @@ public sealed class Mesh
     /// <summary>Raised by the owner of a dynamic mesh after a change; a renderer sends the corners again when it differs.</summary>
     public int Revision { get; set; }
 
+    /// <summary>A box of <paramref name="size"/> metres along X, Y and Z, centred on the object's
+    /// origin.</summary>
     public static Mesh Box(Vector3 size) => new() { Shape = MeshShape.Box, Size = size };
+    /// <summary>A ramp of <paramref name="size"/> metres, centred on the origin, rising from its low end at
+    /// -Z to its full height at +Z.</summary>
     public static Mesh Wedge(Vector3 size) => new() { Shape = MeshShape.Wedge, Size = size };
+    /// <summary>A cylinder on the Y axis, centred on the origin.</summary>
+    /// <param name="radius">Radius in metres.</param>
+    /// <param name="height">Height in metres along Y.</param>
+    /// <param name="segments">Sides around the axis; 16 by default.</param>
     public static Mesh Cylinder(float radius, float height, int segments = 16) =>
         new() { Shape = MeshShape.Cylinder, Size = new Vector3(radius * 2f, height, radius * 2f), Segments = segments };
+    /// <summary>A sphere centred on the origin.</summary>
+    /// <param name="radius">Radius in metres.</param>
+    /// <param name="segments">Segments around; 16 by default.</param>
     public static Mesh Sphere(float radius, int segments = 16) =>
         new() { Shape = MeshShape.Sphere, Size = new Vector3(radius * 2f), Segments = segments };
+    /// <summary>A capsule on the Y axis, centred on the origin.</summary>
+    /// <param name="radius">Radius of the tube and its caps, in metres.</param>
+    /// <param name="height">Height in metres along Y, caps included.</param>
     public static Mesh Capsule(float radius, float height) =>
         new() { Shape = MeshShape.Capsule, Size = new Vector3(radius * 2f, height, radius * 2f) };
+    /// <summary>A ring in the XZ plane around the Y axis, centred on the origin.</summary>
+    /// <param name="radius">Outer radius in metres.</param>
+    /// <param name="tubeFraction">Thickness of the ring as a fraction of the outer radius; 0.25 by
+    /// default.</param>
+    /// <param name="segments">Segments around the ring; 24 by default.</param>
     public static Mesh Torus(float radius, float tubeFraction = 0.25f, int segments = 24) =>
         new() { Shape = MeshShape.Torus, Size = new Vector3(radius * 2f, radius * 2f * tubeFraction, radius * 2f), TubeFraction = tubeFraction, Segments = segments };
+    /// <summary>A flat rectangle in the XZ plane facing up (+Y), centred on the origin.</summary>
+    /// <param name="width">Extent along X in metres.</param>
+    /// <param name="depth">Extent along Z in metres.</param>
     public static Mesh Plane(float width, float depth) => new() { Shape = MeshShape.Plane, Size = new Vector3(width, 0f, depth) };
+    /// <summary>A mesh of triangles given as data, in metres in the object's space (see
+    /// <see cref="Indices"/> for the winding).</summary>
+    /// <param name="vertices">The corners.</param>
+    /// <param name="indices">Three corner indices per triangle.</param>
+    /// <param name="uvs">Texture coordinates per corner, or <c>null</c> to project the texture along each
+    /// face's main axis.</param>
     public static Mesh FromData(Vector3[] vertices, int[] indices, Vector2[]? uvs = null) =>
         new() { Shape = MeshShape.Custom, Vertices = vertices, Indices = indices, Uvs = uvs };
 

@@ -10,6 +10,8 @@ namespace Torvane.Platform.Rendering;
 /// </summary>
 public sealed class MeshGeometry
 {
+    /// <summary>Floats per corner in <see cref="Data"/>: position (3), normal (3), texture coordinates
+    /// (2).</summary>
     public const int FloatsPerVertex = 8;
 
     private MeshGeometry(float[] data, int vertexCount, Vector3 min, Vector3 max)
@@ -23,16 +25,28 @@ public sealed class MeshGeometry
     /// <summary>Interleaved position (3), normal (3), texture coordinates (2) per corner.</summary>
     public float[] Data { get; }
 
+    /// <summary>Corners in <see cref="Data"/>, three per triangle.</summary>
     public int VertexCount { get; }
 
+    /// <summary>Triangles in <see cref="Data"/>.</summary>
     public int TriangleCount => VertexCount / 3;
 
-    /// <summary>Corners of the box around every position.</summary>
+    /// <summary>Smallest corner of the box around every position.</summary>
     public Vector3 BoundsMin { get; }
+    /// <summary>Largest corner of the box around every position.</summary>
     public Vector3 BoundsMax { get; }
 
+    /// <summary>Position of corner <paramref name="corner"/> (0-based), in the mesh's space.</summary>
+    /// <exception cref="IndexOutOfRangeException"><paramref name="corner"/> is not below
+    /// <see cref="VertexCount"/>.</exception>
     public Vector3 Position(int corner) => new(Data[corner * 8], Data[corner * 8 + 1], Data[corner * 8 + 2]);
+    /// <summary>Unit normal of corner <paramref name="corner"/>, pointing out of the front.</summary>
+    /// <exception cref="IndexOutOfRangeException"><paramref name="corner"/> is not below
+    /// <see cref="VertexCount"/>.</exception>
     public Vector3 Normal(int corner) => new(Data[corner * 8 + 3], Data[corner * 8 + 4], Data[corner * 8 + 5]);
+    /// <summary>Texture coordinates of corner <paramref name="corner"/>.</summary>
+    /// <exception cref="IndexOutOfRangeException"><paramref name="corner"/> is not below
+    /// <see cref="VertexCount"/>.</exception>
     public Vector2 Uv(int corner) => new(Data[corner * 8 + 6], Data[corner * 8 + 7]);
 
     /// <summary>
@@ -258,6 +272,8 @@ public sealed class MeshGeometry
     /// area (or an index out of range) is written as three equal corners, which draw nothing. The bounds
     /// cover the triangles with area; with none they are both zero.
     /// </summary>
+    /// <exception cref="ArgumentException"><paramref name="data"/> is too small for the mesh's
+    /// corners.</exception>
     public static void WriteDynamic(Mesh mesh, float[] data, out Vector3 min, out Vector3 max)
     {
         var v = mesh.Vertices ?? Array.Empty<Vector3>();

@@ -7,7 +7,9 @@ namespace Torvane.Platform.Rendering;
 /// <summary>One live particle, in world space.</summary>
 public struct Particle
 {
+    /// <summary>World position in metres.</summary>
     public Vector3 Position;
+    /// <summary>World velocity in metres per second.</summary>
     public Vector3 Velocity;
 
     /// <summary>Seconds since birth.</summary>
@@ -40,18 +42,19 @@ public sealed class ParticleEmitter : Behaviour
     private Vector3 _lastPosition;
     private bool _hasLastPosition;
 
-    /// <summary>Particles per second while <see cref="Emitting"/>.</summary>
+    /// <summary>Particles per second while <see cref="Emitting"/>; 20 by default.</summary>
     public float Rate { get; set; } = 20f;
 
+    /// <summary>Colour of a particle at birth; white by default.</summary>
     public Color StartColor { get; set; } = Color.White;
 
     /// <summary>Colour a particle fades toward over its life.</summary>
     public Color EndColor { get; set; } = Color.White.WithAlpha(0f);
 
-    /// <summary>Seconds a particle lives.</summary>
+    /// <summary>Scaled seconds a particle lives, give or take a fifth; 1 by default.</summary>
     public float Lifetime { get; set; } = 1f;
 
-    /// <summary>Particle size in metres at birth.</summary>
+    /// <summary>Particle size in metres at birth, give or take 15 %; 0.3 by default.</summary>
     public float StartSize { get; set; } = 0.3f;
 
     /// <summary>Size at death as a multiple of the birth size (2 doubles it: smoke that spreads).</summary>
@@ -87,8 +90,10 @@ public sealed class ParticleEmitter : Behaviour
     /// <summary>The live particles, oldest first is not guaranteed.</summary>
     public ReadOnlySpan<Particle> Particles => _particles.AsSpan(0, _count);
 
+    /// <summary>Starts emitting (sets <see cref="Emitting"/>).</summary>
     public void Play() => Emitting = true;
 
+    /// <summary>Stops emitting; live particles finish their life.</summary>
     public void Stop() => Emitting = false;
 
     /// <summary>Removes every live particle.</summary>
@@ -108,6 +113,7 @@ public sealed class ParticleEmitter : Behaviour
     /// <summary>The size of a particle born at <paramref name="startSize"/> at <paramref name="life01"/> of its life.</summary>
     public float SizeAt(float startSize, float life01) => startSize * (1f + (EndSizeFactor - 1f) * life01);
 
+    /// <inheritdoc/>
     protected override void OnEnable()
     {
         var world = RenderWorld.Of(Engine);
@@ -116,6 +122,7 @@ public sealed class ParticleEmitter : Behaviour
         _hasLastPosition = false;
     }
 
+    /// <inheritdoc/>
     protected override void OnDisable() => RenderWorld.Of(Engine).Remove(this);
 
     /// <summary>Ages, moves and retires particles, then emits the ones <see cref="Rate"/> owes for <paramref name="dt"/> seconds.</summary>

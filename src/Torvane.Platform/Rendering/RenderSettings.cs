@@ -9,7 +9,9 @@ namespace Torvane.Platform.Rendering;
 /// </summary>
 public sealed class RenderSettings
 {
+    /// <summary>The lowest quality level: no shadows, four point lights.</summary>
     public const int LowestQuality = 0;
+    /// <summary>The highest quality level, the default.</summary>
     public const int HighestQuality = 2;
 
     private int _targetFrameRate = 60;
@@ -17,6 +19,7 @@ public sealed class RenderSettings
     private float _fogDensity = 0.0035f;
     private Sky _sky = Sky.ClearDay;
 
+    /// <summary>The engine's settings, made on first use.</summary>
     public static RenderSettings Of(Engine engine) => engine.Statics<RenderSettings>();
 
     /// <summary>Frames per second the window aims for; 0 or less runs as fast as it can. Default 60.</summary>

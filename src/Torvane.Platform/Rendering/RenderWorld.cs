@@ -17,11 +17,16 @@ public sealed class RenderWorld : IEngineSystem
 
     private RenderWorld(Engine engine) => _engine = engine;
 
+    /// <summary>The engine's render world, made and added as a system on first use.</summary>
     public static RenderWorld Of(Engine engine) => engine.GetSystem<RenderWorld>() ?? engine.AddSystem(new RenderWorld(engine));
 
+    /// <summary>Every running mesh renderer, in no fixed order.</summary>
     public IReadOnlyList<MeshRenderer> Renderers => _renderers;
+    /// <summary>Every running light, in the order they were enabled.</summary>
     public IReadOnlyList<Light> Lights => _lights;
+    /// <summary>Every running camera, in the order they were enabled.</summary>
     public IReadOnlyList<Camera> Cameras => _cameras;
+    /// <summary>Every running particle emitter, in the order they were enabled.</summary>
     public IReadOnlyList<ParticleEmitter> Emitters => _emitters;
 
     /// <summary>Goes up by one each time a scene is unloaded (renderers drop per-scene GPU data then).</summary>
@@ -81,6 +86,7 @@ public sealed class RenderWorld : IEngineSystem
         list.RemoveAt(last);
     }
 
+    /// <inheritdoc/>
     public void LateFrame()
     {
         float dt = _engine.Time.Delta;
@@ -88,5 +94,6 @@ public sealed class RenderWorld : IEngineSystem
         for (int i = 0; i < _emitters.Count; i++) _emitters[i].Simulate(dt);
     }
 
+    /// <inheritdoc/>
     public void SceneUnloading() => SceneGeneration++;
 }

@@ -3,7 +3,17 @@ using Torvane.Platform.Mathematics;
 namespace Torvane.Platform.Rendering;
 
 /// <summary>What the sky looks like: one of the presets.</summary>
-public enum SkyKind { ClearDay, Sunset, Overcast, Night }
+public enum SkyKind
+{
+    /// <summary>A blue midday sky (<see cref="Sky.ClearDay"/>).</summary>
+    ClearDay,
+    /// <summary>A warm evening sky (<see cref="Sky.Sunset"/>).</summary>
+    Sunset,
+    /// <summary>A grey clouded sky (<see cref="Sky.Overcast"/>).</summary>
+    Overcast,
+    /// <summary>A starry night sky (<see cref="Sky.Night"/>).</summary>
+    Night,
+}
 
 /// <summary>
 /// A sky: a gradient dome from the ground below the horizon through the horizon haze to the zenith,
@@ -13,10 +23,17 @@ public enum SkyKind { ClearDay, Sunset, Overcast, Night }
 /// </summary>
 public sealed record Sky
 {
+    /// <summary>The preset's name ("ClearDay", "Sunset", "Overcast", "Night"); empty by default.</summary>
     public string Name { get; init; } = "";
+    /// <summary>Which preset this sky is or was made from; <see cref="SkyKind.ClearDay"/> by
+    /// default.</summary>
     public SkyKind Kind { get; init; }
+    /// <summary>Colour of the sky straight overhead.</summary>
     public Color Zenith { get; init; }
+    /// <summary>Colour of the haze at the horizon, blended toward the zenith above and the ground
+    /// below.</summary>
     public Color Horizon { get; init; }
+    /// <summary>Colour of the dome below the horizon.</summary>
     public Color Ground { get; init; }
 
     /// <summary>Colour of the sun disc and its glow in the sky.</summary>
@@ -25,12 +42,15 @@ public sealed record Sky
     /// <summary>Multiplies the scene's directional light (dim and blue at night).</summary>
     public Color SunTint { get; init; } = Color.White;
 
+    /// <summary>Colour of the distance fog, which melts the scene into the horizon.</summary>
     public Color Fog { get; init; }
+    /// <summary>Colour of the ambient light from the sky hemisphere.</summary>
     public Color Ambient { get; init; }
 
     /// <summary>Share of the sky covered by clouds, 0..1.</summary>
     public float Clouds { get; init; }
 
+    /// <summary>Colour of the clouds; white by default.</summary>
     public Color CloudColor { get; init; } = Color.White;
 
     /// <summary>Brightness of stars, 0..1.</summary>
@@ -42,6 +62,7 @@ public sealed record Sky
     /// <summary>How strongly far hills show along the horizon, 0 (none) to 1.</summary>
     public float Hills { get; init; } = 0.85f;
 
+    /// <summary>A blue midday sky with a few white clouds.</summary>
     public static readonly Sky ClearDay = new()
     {
         Name = "ClearDay", Kind = SkyKind.ClearDay,
@@ -51,6 +72,7 @@ public sealed record Sky
         Clouds = 0.35f, CloudColor = Color.FromHex("#ffffff"),
     };
 
+    /// <summary>A warm low sun under a deep blue sky with orange clouds.</summary>
     public static readonly Sky Sunset = new()
     {
         Name = "Sunset", Kind = SkyKind.Sunset,
@@ -60,6 +82,7 @@ public sealed record Sky
         Clouds = 0.3f, CloudColor = Color.FromHex("#ffb48a"), SunSize = 1.4f,
     };
 
+    /// <summary>A grey sky covered by clouds, with no sun disc.</summary>
     public static readonly Sky Overcast = new()
     {
         Name = "Overcast", Kind = SkyKind.Overcast,
@@ -69,6 +92,7 @@ public sealed record Sky
         Clouds = 0.85f, CloudColor = Color.FromHex("#e4e7ea"), SunSize = 0f,
     };
 
+    /// <summary>A dark blue night sky with stars and a dim moon-like disc.</summary>
     public static readonly Sky Night = new()
     {
         Name = "Night", Kind = SkyKind.Night,
@@ -91,6 +115,7 @@ public sealed record Sky
     };
 
     /// <summary>A preset by name ("ClearDay", "Sunset", "Overcast", "Night"; case ignored), or null.</summary>
+    /// <param name="name">The preset's name; <c>null</c> finds nothing.</param>
     public static Sky? Named(string name)
     {
         foreach (var s in Presets)

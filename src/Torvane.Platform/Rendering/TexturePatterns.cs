@@ -10,6 +10,7 @@ namespace Torvane.Platform.Rendering;
 /// </summary>
 public static class TexturePatterns
 {
+    /// <summary>Width and height of every texture, in pixels.</summary>
     public const int Size = 256;
 
     /// <summary>Every name a material may use.</summary>
@@ -20,6 +21,7 @@ public static class TexturePatterns
         "noise", "clouds", "trail",
     ];
 
+    /// <summary>True when a texture called <paramref name="name"/> can be made.</summary>
     public static bool Exists(string name) => Names.Contains(name);
 
     /// <summary>The pixels of <paramref name="name"/> (RGBA, rows from the top), or null when no such texture exists.</summary>

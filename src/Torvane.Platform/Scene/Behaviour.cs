@@ -27,17 +27,24 @@ public abstract class Behaviour
     /// <summary>The object this component is attached to.</summary>
     public SceneObject Object => _object ?? throw new InvalidOperationException("The component is not attached.");
 
+    /// <summary>The transform of the object this component is attached to.</summary>
+    /// <exception cref="InvalidOperationException">The component is not attached to an object.</exception>
     public Transform Transform => Object.Transform;
 
     /// <summary>Whether the component has been added to an object.</summary>
     internal bool IsAttached => _object != null;
 
+    /// <summary>The engine the component's object belongs to.</summary>
+    /// <exception cref="InvalidOperationException">The component is not attached to an object.</exception>
     public Engine Engine => Object.Engine;
 
+    /// <summary>The engine's log.</summary>
     protected Log Log => Engine.Log;
 
+    /// <summary>The engine's time (frame time, physics step, time since start, time scale).</summary>
     protected Time.GameTime Time => Engine.Time;
 
+    /// <summary>True once the component or its object was destroyed; it no longer runs.</summary>
     public bool IsDestroyed { get; internal set; }
 
     /// <summary>Whether this component runs while its object is active.</summary>
@@ -93,15 +100,29 @@ public abstract class Behaviour
     internal void InvokeAppPause(bool paused) => OnAppPause(paused);
     internal void InvokeDestroy() => OnDestroy();
 
+    /// <summary>Called once when the component first becomes part of an active object (when added, or at
+    /// the object's first activation), even if disabled.</summary>
     protected virtual void OnCreate() { }
+    /// <summary>Called each time the component starts running: enabled and its object active in the
+    /// hierarchy.</summary>
     protected virtual void OnEnable() { }
+    /// <summary>Called once, before the component's first physics step or frame.</summary>
     protected virtual void OnStart() { }
+    /// <summary>Called once every frame while the component runs.</summary>
     protected virtual void OnFrame() { }
+    /// <summary>Called once for every physics step (0.02 s of scaled time) owed this frame, before the
+    /// physics world steps; zero to ten times a frame.</summary>
     protected virtual void OnPhysicsStep() { }
+    /// <summary>Called every frame after every component's <see cref="OnFrame"/>, the delayed calls,
+    /// sequences and tweens.</summary>
     protected virtual void OnLateFrame() { }
     /// <summary>The app went to the background (true) or came back (false).</summary>
     protected virtual void OnAppPause(bool paused) { }
+    /// <summary>Called when the component stops running: it was disabled, its object was deactivated or it
+    /// is being destroyed.</summary>
     protected virtual void OnDisable() { }
+    /// <summary>Called once when the component is removed at the end of the frame in which it or its object
+    /// was destroyed; only if it was created.</summary>
     protected virtual void OnDestroy() { }
 
     /// <summary>
@@ -129,14 +150,19 @@ public abstract class Behaviour
     /// <summary>Cancels every pending call on this component.</summary>
     public void CancelAllScheduled() => Engine.Scheduler.CancelAll(this);
 
+    /// <summary>True when a call of <paramref name="method"/> is pending on this component.</summary>
     public bool IsScheduled(Action method) => Engine.Scheduler.IsScheduled(this, method);
 
+    /// <summary>True when any delayed or repeating call is pending on this component.</summary>
     public bool IsAnyScheduled => Engine.Scheduler.IsAnyScheduled(this);
 
     /// <summary>Runs a timed sequence owned by this component; it stops when the component is disabled.</summary>
     public Sequence StartSequence(IEnumerator routine) => Engine.Sequences.Start(this, routine);
 
+    /// <summary>Stops <paramref name="sequence"/> before its next step; <c>null</c> or a finished sequence
+    /// is ignored.</summary>
     public void StopSequence(Sequence? sequence) => Engine.Sequences.Stop(sequence);
 
+    /// <summary>Stops every sequence this component runs.</summary>
     public void StopAllSequences() => Engine.Sequences.StopAll(this);
 }

@@ -10,6 +10,7 @@ namespace Torvane.Platform.Scene;
 /// </summary>
 public sealed class SceneObject
 {
+    /// <summary>The tag of an object that has not been given one.</summary>
     public const string Untagged = "Untagged";
 
     private readonly List<Behaviour> _components = new();
@@ -23,13 +24,18 @@ public sealed class SceneObject
         Transform = new Transform(this);
     }
 
+    /// <summary>The engine this object belongs to.</summary>
     public Engine Engine { get; }
 
+    /// <summary>The object's name, used by path lookups.</summary>
     public string Name { get; set; }
 
+    /// <summary>The object's tag, compared by triggers and lookups; <see cref="Untagged"/> by
+    /// default.</summary>
     public string Tag { get; set; } = Untagged;
 
     /// <summary>Physics and camera layer, 0..31.</summary>
+    /// <exception cref="ArgumentOutOfRangeException">The value is outside 0..31.</exception>
     public int Layer
     {
         get => _layer;
@@ -40,8 +46,10 @@ public sealed class SceneObject
         }
     }
 
+    /// <summary>Where the object is: position, rotation and scale, local and world.</summary>
     public Transform Transform { get; }
 
+    /// <summary>The parent object, or <c>null</c> for a scene root.</summary>
     public SceneObject? Parent => Transform.Parent?.Object;
 
     /// <summary>The top of this object's hierarchy (itself when it has no parent).</summary>
@@ -67,10 +75,14 @@ public sealed class SceneObject
     /// <summary>Kept when another scene is loaded (service managers).</summary>
     public bool SurvivesSceneLoads { get; private set; }
 
+    /// <summary>The components attached to this object, in the order they were added (destroyed ones until
+    /// the end of the frame).</summary>
     public IReadOnlyList<Behaviour> Components => _components;
 
+    /// <summary>True when the object's tag is <paramref name="tag"/> (ordinal comparison).</summary>
     public bool CompareTag(string tag) => Tag == tag;
 
+    /// <summary>The object's name.</summary>
     public override string ToString() => Name;
 
     /// <summary>Keeps this object (a root) alive across scene loads.</summary>
@@ -81,9 +93,13 @@ public sealed class SceneObject
     }
 
     /// <summary>Adds a component; it is created (and enabled) at once when the object is active.</summary>
+    /// <exception cref="InvalidOperationException">The object is destroyed.</exception>
     public T AddComponent<T>() where T : Behaviour, new() => (T)Attach(new T());
 
     /// <summary>Adds a component of a type known only at run time (data-driven scenes).</summary>
+    /// <exception cref="ArgumentException"><paramref name="type"/> is not a concrete
+    /// <see cref="Behaviour"/> type.</exception>
+    /// <exception cref="InvalidOperationException">The object is destroyed.</exception>
     public Behaviour AddComponent(Type type)
     {
         if (!typeof(Behaviour).IsAssignableFrom(type) || type.IsAbstract)
@@ -112,12 +128,17 @@ public sealed class SceneObject
         return null;
     }
 
+    /// <summary>Gets the first component of type <typeparamref name="T"/> on this object.</summary>
+    /// <param name="component">The component, or <c>null</c> when there is none.</param>
+    /// <returns>True when there is one.</returns>
     public bool TryGetComponent<T>(out T component) where T : class
     {
         component = GetComponent<T>()!;
         return component != null;
     }
 
+    /// <summary>The first component on this object that is a <paramref name="type"/> (or derives from it),
+    /// or <c>null</c>.</summary>
     public Behaviour? GetComponent(Type type)
     {
         foreach (var c in _components)
@@ -149,6 +170,10 @@ public sealed class SceneObject
         return list;
     }
 
+    /// <summary>Adds every component of type <typeparamref name="T"/> on this object and below, depth
+    /// first, to <paramref name="into"/> without allocating a list.</summary>
+    /// <param name="into">The list to add to; it is not cleared.</param>
+    /// <param name="includeInactive">Also search inactive objects; false by default.</param>
     public void GetComponentsInChildren<T>(List<T> into, bool includeInactive = false) where T : class
     {
         if (!includeInactive && !ActiveInHierarchy) return;
@@ -176,6 +201,13 @@ public sealed class SceneObject
     /// <summary>The path of names from the scene root ("BikeCanvas/Tachometer/Needle").</summary>
     public string Path => Parent == null ? Name : Parent.Path + "/" + Name;
 
+    /// <summary>Re-parents this object under <paramref name="parent"/>, or makes it a root when
+    /// <c>null</c>.</summary>
+    /// <param name="parent">The new parent.</param>
+    /// <param name="keepWorld">Keep the world position, rotation and scale (true, the default) or keep the
+    /// local ones.</param>
+    /// <exception cref="InvalidOperationException"><paramref name="parent"/> is this object or one of its
+    /// descendants.</exception>
     public void SetParent(SceneObject? parent, bool keepWorld = true) => Transform.SetParent(parent?.Transform, keepWorld);
 
     /// <summary>Shows or hides the object; components of it and its subtree are enabled or disabled.</summary>

@@ -23,26 +23,35 @@ public sealed class Transform
     /// <summary>The scene object this transform places.</summary>
     public SceneObject Object { get; }
 
+    /// <summary>The parent transform, or <c>null</c> for a scene root.</summary>
     public Transform? Parent { get; private set; }
 
+    /// <summary>The children, in sibling order.</summary>
     public IReadOnlyList<Transform> Children => _children;
 
+    /// <summary>The number of children.</summary>
     public int ChildCount => _children.Count;
 
+    /// <summary>The child at <paramref name="index"/> in sibling order.</summary>
+    /// <exception cref="ArgumentOutOfRangeException"><paramref name="index"/> is not between 0 and <see cref="ChildCount"/> - 1.</exception>
     public Transform GetChild(int index) => _children[index];
 
+    /// <summary>Position relative to the parent, in the parent's space (metres when the parent is
+    /// unscaled); zero by default.</summary>
     public Vector3 LocalPosition
     {
         get => _localPosition;
         set { _localPosition = value; MarkDirty(); }
     }
 
+    /// <summary>Rotation relative to the parent; normalised on write; identity by default.</summary>
     public Quaternion LocalRotation
     {
         get => _localRotation;
         set { _localRotation = Quaternion.Normalize(value); MarkDirty(); }
     }
 
+    /// <summary>Scale relative to the parent, per local axis; (1, 1, 1) by default.</summary>
     public Vector3 LocalScale
     {
         get => _localScale;
@@ -94,12 +103,18 @@ public sealed class Transform
         get { Refresh(); return _world; }
     }
 
+    /// <summary>The object's forward direction (+Z local) in world space, unit length.</summary>
     public Vector3 Forward => Vector3.Transform(Vector3.UnitZ, Rotation);
+    /// <summary>The object's right direction (+X local) in world space, unit length.</summary>
     public Vector3 Right => Vector3.Transform(Vector3.UnitX, Rotation);
+    /// <summary>The object's up direction (+Y local) in world space, unit length.</summary>
     public Vector3 Up => Vector3.Transform(Vector3.UnitY, Rotation);
 
+    /// <summary>Turns a point of this object's local space into world space (position, rotation and scale
+    /// applied).</summary>
     public Vector3 TransformPoint(Vector3 local) => Vector3.Transform(local, WorldMatrix);
 
+    /// <summary>Turns a world point into this object's local space (the inverse of <see cref="TransformPoint"/>).</summary>
     public Vector3 InverseTransformPoint(Vector3 world)
     {
         Matrix4x4.Invert(WorldMatrix, out var inv);
@@ -109,6 +124,7 @@ public sealed class Transform
     /// <summary>Rotates a local direction into world space (scale ignored).</summary>
     public Vector3 TransformDirection(Vector3 local) => Vector3.Transform(local, Rotation);
 
+    /// <summary>Rotates a world direction into this object's local space (scale ignored).</summary>
     public Vector3 InverseTransformDirection(Vector3 world) => Vector3.Transform(world, Quaternion.Inverse(Rotation));
 
     /// <summary>Sets world position and rotation at once.</summary>
@@ -119,12 +135,16 @@ public sealed class Transform
     }
 
     /// <summary>Turns the object so its forward points at <paramref name="target"/> (world).</summary>
+    /// <param name="target">The world point to face.</param>
+    /// <param name="worldUp">The world direction the object's up leans toward.</param>
     public void LookAt(Vector3 target, Vector3 worldUp)
     {
         var dir = target - Position;
         if (dir.LengthSquared() > 1e-12f) Rotation = Rotations.LookRotation(dir, worldUp);
     }
 
+    /// <summary>Turns the object so its forward points at <paramref name="target"/> (world), with world up
+    /// (+Y) as up; does nothing when the target is where the object is.</summary>
     public void LookAt(Vector3 target) => LookAt(target, Vector3.UnitY);
 
     /// <summary>Rotates by Euler degrees about the object's own axes, or about world axes.</summary>
@@ -148,6 +168,8 @@ public sealed class Transform
         Position += worldSpace ? delta : TransformDirection(delta);
 
     /// <summary>Re-parents; with <paramref name="keepWorld"/> the world placement is kept.</summary>
+    /// <exception cref="InvalidOperationException"><paramref name="parent"/> is this transform or one of
+    /// its descendants.</exception>
     public void SetParent(Transform? parent, bool keepWorld = true)
     {
         if (parent == Parent) return;
@@ -198,6 +220,8 @@ public sealed class Transform
         return current;
     }
 
+    /// <summary>This transform's place among its parent's children (or among the scene roots), from
+    /// 0.</summary>
     public int SiblingIndex => Parent?._children.IndexOf(this) ?? Object.Engine.RootIndex(Object);
 
     /// <summary>Moves this transform among its siblings (later siblings draw on top in UI).</summary>
@@ -208,8 +232,11 @@ public sealed class Transform
         Parent._children.Insert(Math.Clamp(index, 0, Parent._children.Count), this);
     }
 
+    /// <summary>Moves this transform after all its siblings (drawn last, on top, in UI).</summary>
     public void SetAsLastSibling() => SetSiblingIndex(int.MaxValue);
 
+    /// <summary>Moves this transform before all its siblings (drawn first, below the others, in
+    /// UI).</summary>
     public void SetAsFirstSibling() => SetSiblingIndex(0);
 
     private static float SafeDiv(float a, float b) => MathF.Abs(b) < 1e-9f ? a : a / b;

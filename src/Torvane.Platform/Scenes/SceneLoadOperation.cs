@@ -24,6 +24,7 @@ public sealed class SceneLoadOperation : IWait
     /// <summary>0..0.9 while loading, 1 when the scene is active.</summary>
     public float Progress { get; internal set; }
 
+    /// <summary>True once the scene has replaced the current one.</summary>
     public bool IsDone { get; internal set; }
 
     /// <summary>When false, the load stops at 0.9 and waits. Default: true.</summary>
@@ -32,7 +33,9 @@ public sealed class SceneLoadOperation : IWait
     /// <summary>The scene is not in the build; the operation never completes.</summary>
     public bool Failed { get; }
 
+    /// <summary>The name of the scene being loaded; empty when it is not in the build.</summary>
     public string SceneName => Entry?.Name ?? "";
 
+    /// <summary>A waiting sequence goes on once the load is done.</summary>
     public bool IsOver(Engine engine) => IsDone;
 }

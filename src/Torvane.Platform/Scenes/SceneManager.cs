@@ -16,13 +16,16 @@ public sealed class SceneManager
 
     internal SceneManager(Engine engine) => _engine = engine;
 
+    /// <summary>The scenes that can be loaded.</summary>
     public SceneCatalog Catalog { get; } = new();
 
     /// <summary>The scene that is loaded now, or null before the first load.</summary>
     public SceneEntry? Current { get; private set; }
 
+    /// <summary>The name of the scene loaded now; empty before the first load.</summary>
     public string CurrentName => Current?.Name ?? "";
 
+    /// <summary>The build index of the scene loaded now; -1 before the first load.</summary>
     public int CurrentIndex => Current?.BuildIndex ?? -1;
 
     /// <summary>Scenes loaded so far in this process.</summary>
@@ -34,6 +37,9 @@ public sealed class SceneManager
     /// <summary>Requests a load of the scene named <paramref name="name"/> at the end of this frame.</summary>
     public bool Load(string name) => Request(Catalog.Get(name), name);
 
+    /// <summary>Requests a load of the scene at <paramref name="buildIndex"/> at the end of this
+    /// frame.</summary>
+    /// <returns>False, with an error in the log, when the scene is not in the build.</returns>
     public bool Load(int buildIndex) => Request(Catalog.Get(buildIndex), $"#{buildIndex}");
 
     /// <summary>Reloads the current scene.</summary>
@@ -42,6 +48,8 @@ public sealed class SceneManager
     /// <summary>Starts a background load; poll or yield the returned operation.</summary>
     public SceneLoadOperation LoadInBackground(string name) => StartBackground(Catalog.Get(name), name);
 
+    /// <summary>Starts a background load of the scene at <paramref name="buildIndex"/>; poll or yield the
+    /// returned operation.</summary>
     public SceneLoadOperation LoadInBackground(int buildIndex) => StartBackground(Catalog.Get(buildIndex), $"#{buildIndex}");
 
     /// <summary>Builds the scene at once (start-up and tests); objects of the previous scene go first.</summary>
@@ -53,6 +61,9 @@ public sealed class SceneManager
         return true;
     }
 
+    /// <summary>Builds the scene at <paramref name="buildIndex"/> at once; objects of the previous scene go
+    /// first.</summary>
+    /// <returns>False, with an error in the log, when the scene is not in the build.</returns>
     public bool LoadNow(int buildIndex)
     {
         var entry = Catalog.Get(buildIndex);

@@ -38,6 +38,11 @@ public sealed class Scheduler
     }
 
     /// <summary>Schedules <paramref name="method"/> after <paramref name="delay"/> s; a period above 0 repeats it.</summary>
+    /// <param name="owner">The component the call belongs to; its destruction drops the call.</param>
+    /// <param name="method">The method to call; with its target it is the call's key.</param>
+    /// <param name="delay">Scaled seconds until the first call; negative or not finite counts as 0.</param>
+    /// <param name="period">Scaled seconds between repeats; 0, negative or not finite calls once.</param>
+    /// <exception cref="ArgumentNullException"><paramref name="method"/> is null.</exception>
     public void Schedule(Behaviour owner, Action method, float delay, float period)
     {
         ArgumentNullException.ThrowIfNull(method);
@@ -52,12 +57,18 @@ public sealed class Scheduler
         (_running ? _incoming : _entries).Add(e);
     }
 
+    /// <summary>Cancels every pending call of <paramref name="method"/> owned by
+    /// <paramref name="owner"/>.</summary>
     public void Cancel(Behaviour owner, Action method) => Kill(owner, method);
 
+    /// <summary>Cancels every pending call owned by <paramref name="owner"/>.</summary>
     public void CancelAll(Behaviour owner) => Kill(owner, null);
 
+    /// <summary>True when a call of <paramref name="method"/> owned by <paramref name="owner"/> is
+    /// pending.</summary>
     public bool IsScheduled(Behaviour owner, Action method) => Find(owner, method);
 
+    /// <summary>True when any call owned by <paramref name="owner"/> is pending.</summary>
     public bool IsAnyScheduled(Behaviour owner) => Find(owner, null);
 
     private bool Find(Behaviour owner, Action? method)

@@ -12,8 +12,10 @@ public sealed class Sequence : IWait
         Stack.Push(routine);
     }
 
+    /// <summary>The component that runs the sequence; disabling it stops the sequence.</summary>
     public Behaviour Owner { get; }
 
+    /// <summary>True until the sequence ends or is stopped.</summary>
     public bool IsRunning { get; internal set; } = true;
 
     internal Stack<IEnumerator> Stack { get; } = new();
@@ -37,8 +39,13 @@ public sealed class Sequencer
 
     internal Sequencer(Engine engine) => _engine = engine;
 
+    /// <summary>Sequences held, running or ended this frame.</summary>
     public int Count => _running.Count;
 
+    /// <summary>Starts <paramref name="routine"/> for <paramref name="owner"/>: it runs to its first yield
+    /// at once, then once per frame after the updates.</summary>
+    /// <returns>The sequence; already stopped (with a warning) when the owner is not running.</returns>
+    /// <exception cref="ArgumentNullException"><paramref name="routine"/> is null.</exception>
     public Sequence Start(Behaviour owner, IEnumerator routine)
     {
         ArgumentNullException.ThrowIfNull(routine);
@@ -54,11 +61,13 @@ public sealed class Sequencer
         return s;
     }
 
+    /// <summary>Stops <paramref name="s"/> before its next step; <c>null</c> is ignored.</summary>
     public void Stop(Sequence? s)
     {
         if (s != null) s.IsRunning = false;
     }
 
+    /// <summary>Stops every sequence of <paramref name="owner"/>.</summary>
     public void StopAll(Behaviour owner)
     {
         foreach (var s in _running)

@@ -4,16 +4,26 @@ using Torvane.Platform.Input;
 namespace Torvane.Platform.Scripting;
 
 /// <summary>One parsed line of an input script.</summary>
+/// <param name="Line">The line number in the file, from 1.</param>
+/// <param name="Name">The command, lower case ("tap").</param>
+/// <param name="Args">The words after the command.</param>
+/// <param name="Rest">Everything after the command, trimmed (names with spaces).</param>
 public sealed record ScriptCommand(int Line, string Name, string[] Args, string Rest);
 
 /// <summary>What a script command handler decided.</summary>
+/// <param name="Ok">The command succeeded (or is still waiting).</param>
+/// <param name="Failure">Why it failed, or null.</param>
+/// <param name="Again">Run the command again in the next frame.</param>
 public readonly record struct ScriptOutcome(bool Ok, string? Failure, bool Again)
 {
+    /// <summary>The command is done; the script goes on to the next one.</summary>
     public static ScriptOutcome Done => new(true, null, false);
 
     /// <summary>Run the command again next frame (it waits for something).</summary>
     public static ScriptOutcome NotYet => new(true, null, true);
 
+    /// <summary>The command failed because of <paramref name="why"/>: the run ends with
+    /// <see cref="InputScript.ExpectationFailedExitCode"/>.</summary>
     public static ScriptOutcome Fail(string why) => new(false, why, false);
 }
 
@@ -26,6 +36,8 @@ public readonly record struct ScriptOutcome(bool Ok, string? Failure, bool Again
 /// </summary>
 public sealed class InputScript : IInputSource
 {
+    /// <summary>The exit code of a run whose script failed (an expectation not met, a command that
+    /// failed).</summary>
     public const int ExpectationFailedExitCode = 3;
 
     private readonly List<ScriptCommand> _commands;
@@ -45,6 +57,7 @@ public sealed class InputScript : IInputSource
         "wait", "key-down", "key-up", "tap", "hold", "axis", "expect-scene", "expect-pref", "quit",
     };
 
+    /// <summary>True once every command has run and every held key has been released.</summary>
     public bool Finished => _next >= _commands.Count && _releaseAt.Count == 0;
 
     /// <summary>The last failure, or null.</summary>
@@ -104,6 +117,9 @@ public sealed class InputScript : IInputSource
     /// <summary>Adds a command (the UI's pointer commands, the renderer's screenshot).</summary>
     public void Register(string name, Func<Engine, ScriptCommand, ScriptOutcome> handler) => _handlers[name] = handler;
 
+    /// <summary>Runs the commands that are due this frame (at unscaled time) and adds the keys they hold
+    /// and the axes they set to <paramref name="into"/>; a failing command is logged and ends the
+    /// run.</summary>
     public void Poll(Engine engine, RawInput into)
     {
         double now = engine.Time.UnscaledSinceStart;

@@ -17,7 +17,7 @@ namespace Torvane.Platform.Splines;
 /// Newton solve). The "Fast" operations interpolate a table of samples built with the points, about
 /// one every <see cref="SampleSpacing"/> metres, and are cheaper and approximate: their positions
 /// lie on the chords between samples. Fast distance and parameter conversions are exact inverses
-/// of each other. The table is rebuilt only by <see cref="SetPoints"/>; nothing allocates after it.
+/// of each other. The table is rebuilt only by <see cref="SetPoints(ReadOnlySpan{Vector3}, ReadOnlySpan{Vector3}, bool, float, float)"/>; nothing allocates after it.
 /// </para>
 /// <para>
 /// Orientation: forward is the path's tangent, up is the control points' up directions blended

@@ -53,6 +53,7 @@ public class SplineFollower : Behaviour
     /// <summary>True from the moment a Clamp ride reaches its end until the next ride.</summary>
     public bool IsAtEnd => _ended;
 
+    /// <inheritdoc/>
     protected override void OnEnable() => Restart();
 
     /// <summary>Starts the ride again from <see cref="StartDistance"/>.</summary>
@@ -64,16 +65,19 @@ public class SplineFollower : Behaviour
         if (Spline != null && Spline.TryGetCurve(out var curve)) Place(curve);
     }
 
+    /// <inheritdoc/>
     protected override void OnFrame()
     {
         if (UpdateIn == SplineUpdatePhase.Frame) Step(Time.Delta);
     }
 
+    /// <inheritdoc/>
     protected override void OnLateFrame()
     {
         if (UpdateIn == SplineUpdatePhase.LateFrame) Step(Time.Delta);
     }
 
+    /// <inheritdoc/>
     protected override void OnPhysicsStep()
     {
         if (UpdateIn == SplineUpdatePhase.PhysicsStep) Step(Time.StepDelta);

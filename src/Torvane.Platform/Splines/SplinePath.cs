@@ -59,38 +59,53 @@ public sealed class SplinePath : Behaviour
     /// <summary>Length of the path, metres.</summary>
     public float Length => Curve.Length;
 
+    /// <inheritdoc cref="SplineCurve.Point(float)"/>
     public Vector3 Point(float tf) => Curve.Point(tf);
 
+    /// <inheritdoc cref="SplineCurve.PointFast(float)"/>
     public Vector3 PointFast(float tf) => Curve.PointFast(tf);
 
+    /// <inheritdoc cref="SplineCurve.Tangent(float)"/>
     public Vector3 Tangent(float tf) => Curve.Tangent(tf);
 
+    /// <inheritdoc cref="SplineCurve.Up(float)"/>
     public Vector3 Up(float tf) => Curve.Up(tf);
 
+    /// <inheritdoc cref="SplineCurve.Orientation(float)"/>
     public Quaternion Orientation(float tf) => Curve.Orientation(tf);
 
+    /// <inheritdoc cref="SplineCurve.OrientationFast(float)"/>
     public Quaternion OrientationFast(float tf) => Curve.OrientationFast(tf);
 
+    /// <inheritdoc cref="SplineCurve.TFToDistance(float)"/>
     public float TFToDistance(float tf) => Curve.TFToDistance(tf);
 
+    /// <inheritdoc cref="SplineCurve.TFToDistanceFast(float)"/>
     public float TFToDistanceFast(float tf) => Curve.TFToDistanceFast(tf);
 
+    /// <inheritdoc cref="SplineCurve.DistanceToTF(float)"/>
     public float DistanceToTF(float distance) => Curve.DistanceToTF(distance);
 
+    /// <inheritdoc cref="SplineCurve.DistanceToTFFast(float)"/>
     public float DistanceToTFFast(float distance) => Curve.DistanceToTFFast(distance);
 
+    /// <inheritdoc cref="SplineCurve.MoveByParameter(ref float, ref int, float, SplineEndRule)"/>
     public Vector3 MoveByParameter(ref float tf, ref int direction, float step, SplineEndRule rule) =>
         Curve.MoveByParameter(ref tf, ref direction, step, rule);
 
+    /// <inheritdoc cref="SplineCurve.MoveByParameterFast(ref float, ref int, float, SplineEndRule)"/>
     public Vector3 MoveByParameterFast(ref float tf, ref int direction, float step, SplineEndRule rule) =>
         Curve.MoveByParameterFast(ref tf, ref direction, step, rule);
 
+    /// <inheritdoc cref="SplineCurve.MoveByDistance(ref float, ref int, float, SplineEndRule)"/>
     public Vector3 MoveByDistance(ref float tf, ref int direction, float distance, SplineEndRule rule) =>
         Curve.MoveByDistance(ref tf, ref direction, distance, rule);
 
+    /// <inheritdoc cref="SplineCurve.MoveByDistanceFast(ref float, ref int, float, SplineEndRule)"/>
     public Vector3 MoveByDistanceFast(ref float tf, ref int direction, float distance, SplineEndRule rule) =>
         Curve.MoveByDistanceFast(ref tf, ref direction, distance, rule);
 
+    /// <inheritdoc cref="SplineCurve.NearestTF(Vector3)"/>
     public float NearestTF(Vector3 point) => Curve.NearestTF(point);
 
     /// <summary>Compares the control points and settings with those the curve was built from; rebuilds on a change.</summary>

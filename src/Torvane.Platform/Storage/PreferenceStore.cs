@@ -17,6 +17,11 @@ public sealed class PreferenceStore
     private readonly Log _log;
     private readonly bool _persist;
 
+    /// <summary>A store over the file at <paramref name="path"/>, read at once when it persists.</summary>
+    /// <param name="path">The store's JSON file.</param>
+    /// <param name="log">Where unreadable files and failed writes are reported.</param>
+    /// <param name="persist">Read and write the file (true, the default) or keep everything in
+    /// memory.</param>
     public PreferenceStore(string path, Log log, bool persist = true)
     {
         FilePath = path;
@@ -37,12 +42,19 @@ public sealed class PreferenceStore
     /// <summary>Test hook: runs after the temporary file is written and before it replaces the store.</summary>
     internal Action? BeforeReplace { get; set; }
 
+    /// <summary>The integer stored under <paramref name="key"/>, or <paramref name="defaultValue"/> (0 by
+    /// default) when there is none or the key holds a string.</summary>
     public int GetInt(string key, int defaultValue = 0) => _ints.TryGetValue(key, out var v) ? v : defaultValue;
 
+    /// <summary>The string stored under <paramref name="key"/>, or <paramref name="defaultValue"/> (empty
+    /// by default) when there is none or the key holds an integer.</summary>
     public string GetString(string key, string defaultValue = "") => _strings.TryGetValue(key, out var v) ? v : defaultValue;
 
+    /// <summary>True when <paramref name="key"/> holds an integer or a string.</summary>
     public bool HasKey(string key) => _ints.ContainsKey(key) || _strings.ContainsKey(key);
 
+    /// <summary>Stores <paramref name="value"/> under <paramref name="key"/> (replacing a string there);
+    /// the store is dirty until the next <see cref="Flush"/> unless the value was already there.</summary>
     public void SetInt(string key, int value)
     {
         _strings.Remove(key);
@@ -51,6 +63,9 @@ public sealed class PreferenceStore
         IsDirty = true;
     }
 
+    /// <summary>Stores <paramref name="value"/> (null as empty) under <paramref name="key"/> (replacing an
+    /// integer there); the store is dirty until the next <see cref="Flush"/> unless the value was already
+    /// there.</summary>
     public void SetString(string key, string value)
     {
         value ??= "";

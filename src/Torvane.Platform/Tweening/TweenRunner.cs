@@ -5,7 +5,17 @@ using Torvane.Platform.Scene;
 namespace Torvane.Platform.Tweening;
 
 /// <summary>Easing curves for tweens.</summary>
-public enum Ease { Linear, OutQuad, InOutQuad, OutBack }
+public enum Ease
+{
+    /// <summary>Even speed throughout.</summary>
+    Linear,
+    /// <summary>Fast at first, slowing to a stop (quadratic).</summary>
+    OutQuad,
+    /// <summary>Slow at both ends, fastest in the middle (quadratic).</summary>
+    InOutQuad,
+    /// <summary>Overshoots the end by about a tenth and settles back.</summary>
+    OutBack,
+}
 
 /// <summary>A running tween; cancel it or read whether it is over.</summary>
 public sealed class Tween
@@ -21,17 +31,27 @@ public sealed class Tween
         Done = done;
     }
 
+    /// <summary>The transform whose local scale is animated.</summary>
     public Transform Target { get; }
+    /// <summary>The local scale at the start (the scale the transform had when the tween began).</summary>
     public Vector3 From { get; }
+    /// <summary>The local scale at the end.</summary>
     public Vector3 To { get; }
+    /// <summary>Length of the tween in seconds (scaled or unscaled by <see cref="Unscaled"/>); 0 jumps to
+    /// <see cref="To"/> in the next run.</summary>
     public float Duration { get; }
+    /// <summary>The easing curve from <see cref="From"/> to <see cref="To"/>.</summary>
     public Ease Ease { get; }
+    /// <summary>True when the tween runs on unscaled time, so it goes on while the game is paused (time
+    /// scale 0).</summary>
     public bool Unscaled { get; }
     internal Action? Done { get; }
     internal float Elapsed { get; set; }
 
+    /// <summary>True until the tween ends, is cancelled, is replaced or its object is destroyed.</summary>
     public bool IsRunning { get; internal set; } = true;
 
+    /// <summary>Stops the tween where it is; its completion is not called.</summary>
     public void Cancel() => IsRunning = false;
 }
 
@@ -46,8 +66,19 @@ public sealed class TweenRunner
 
     internal TweenRunner(Engine engine) => _engine = engine;
 
+    /// <summary>The number of tweens held, running or ended this frame.</summary>
     public int Count => _tweens.Count;
 
+    /// <summary>Animates <paramref name="target"/>'s local scale from its present value to
+    /// <paramref name="to"/>; a running scale tween of the same transform stops.</summary>
+    /// <param name="target">The transform to scale.</param>
+    /// <param name="to">The local scale to end at.</param>
+    /// <param name="duration">Seconds; negative counts as 0 (the scale jumps at the next run).</param>
+    /// <param name="onComplete">Called once when the scale reaches <paramref name="to"/>; an exception it
+    /// throws is logged.</param>
+    /// <param name="ease">The easing curve; linear by default.</param>
+    /// <param name="unscaled">Run on unscaled time (on while paused); false by default.</param>
+    /// <returns>The tween, to cancel it or to read whether it is running.</returns>
     public Tween Scale(Transform target, Vector3 to, float duration, Action? onComplete = null, Ease ease = Ease.Linear, bool unscaled = false)
     {
         foreach (var t in _tweens)
@@ -94,6 +125,8 @@ public sealed class TweenRunner
         _tweens.RemoveAll(static t => !t.IsRunning);
     }
 
+    /// <summary>The eased progress at linear progress <paramref name="k"/> (0..1): 0 at 0 and 1 at 1;
+    /// <see cref="Ease.OutBack"/> overshoots 1 on the way.</summary>
     public static float Apply(Ease ease, float k) => ease switch
     {
         Ease.OutQuad => 1f - (1f - k) * (1f - k),

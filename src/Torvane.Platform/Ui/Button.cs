@@ -11,12 +11,19 @@ namespace Torvane.Platform.Ui;
 /// </summary>
 public sealed class Button : UiControl
 {
+    /// <summary>The pointer was released over the button after pressing it on the button, or a script or
+    /// <see cref="Click"/> clicked it.</summary>
     public event Action? Clicked;
+    /// <summary>The pointer (or a script) went down on the button.</summary>
     public event Action? PointerDown;
+    /// <summary>The hold that <see cref="PointerDown"/> began ended, wherever the pointer is, or because
+    /// the button was hidden or made non-interactable.</summary>
     public event Action? PointerUp;
 
+    /// <inheritdoc/>
     protected override void OnPressed(Vector2 screen, bool byScript) => Raise(PointerDown, "pointer-down handler");
 
+    /// <inheritdoc/>
     protected override void OnReleased(bool over)
     {
         Raise(PointerUp, "pointer-up handler");

@@ -45,13 +45,16 @@ public sealed class Canvas : Behaviour
         return MathF.Pow(2f, logW + (logH - logW) * match);
     }
 
+    /// <inheritdoc/>
     protected override void OnCreate()
     {
         if (Object.GetComponent<UiRect>() == null) Object.AddComponent<UiRect>();
     }
 
+    /// <inheritdoc/>
     protected override void OnEnable() => UiSystem.Of(Engine).AddCanvas(this);
 
+    /// <inheritdoc/>
     protected override void OnDisable() => UiSystem.Of(Engine).RemoveCanvas(this);
 
     private static float Positive(float v, string name)

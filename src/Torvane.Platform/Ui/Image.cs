@@ -36,7 +36,17 @@ public enum FillMethod
 }
 
 /// <summary>Where a fill starts: the edge for horizontal and vertical fills, the starting direction for radial ones.</summary>
-public enum FillOrigin { Left, Right, Bottom, Top }
+public enum FillOrigin
+{
+    /// <summary>From the left edge (radial: from the middle of the left edge).</summary>
+    Left,
+    /// <summary>From the right edge (radial: from the middle of the right edge).</summary>
+    Right,
+    /// <summary>From the bottom edge (radial: from the middle of the bottom edge).</summary>
+    Bottom,
+    /// <summary>From the top edge (radial: from the middle of the top edge).</summary>
+    Top,
+}
 
 /// <summary>
 /// An image: a sprite by name (a built-in icon from <see cref="UiIcons"/>, or the file
@@ -53,24 +63,32 @@ public sealed class Image : UiWidget
     private float _outline;
     private float _shadow;
 
+    /// <summary>A white rectangle that stops the pointer.</summary>
     public Image() => BlocksPointer = true;
 
+    /// <summary>Colour of the shape, or the tint of the sprite; white by default.</summary>
     public Color Color { get; set; } = Color.White;
 
     /// <summary>Sprite name, or null to draw <see cref="Shape"/>. A sprite that cannot be found draws the shape (with one warning).</summary>
     public string? Sprite { get; set; }
 
+    /// <summary>The shape drawn when there is no sprite; <see cref="ImageShape.Rectangle"/> by
+    /// default.</summary>
     public ImageShape Shape { get; set; } = ImageShape.Rectangle;
 
     /// <summary>Corner radius of <see cref="ImageShape.RoundedRectangle"/> in canvas units; capped at half the shorter side. Default 12.</summary>
+    /// <exception cref="ArgumentOutOfRangeException">The value is negative or not finite.</exception>
     public float CornerRadius { get => _radius; set => _radius = NonNegative(value, nameof(CornerRadius)); }
 
     /// <summary>Thickness of <see cref="ImageShape.Ring"/> in canvas units. Default 10.</summary>
+    /// <exception cref="ArgumentOutOfRangeException">The value is negative or not finite.</exception>
     public float RingThickness { get => _ring; set => _ring = NonNegative(value, nameof(RingThickness)); }
 
     /// <summary>Keep a sprite's width-to-height ratio, fitted and centred in the rectangle.</summary>
     public bool PreserveAspect { get; set; }
 
+    /// <summary>How <see cref="FillAmount"/> cuts the image; <see cref="FillMethod.None"/> (whole image) by
+    /// default.</summary>
     public FillMethod Fill { get; set; } = FillMethod.None;
 
     /// <summary>
@@ -89,12 +107,14 @@ public sealed class Image : UiWidget
     public Color OutlineColor { get; set; } = Color.Clear;
 
     /// <summary>Outline width in canvas units, drawn inside the edge. Default 0.</summary>
+    /// <exception cref="ArgumentOutOfRangeException">The value is negative or not finite.</exception>
     public float OutlineWidth { get => _outline; set => _outline = NonNegative(value, nameof(OutlineWidth)); }
 
     /// <summary>Colour of a soft shadow behind the shape; transparent (the default) draws none.</summary>
     public Color ShadowColor { get; set; } = Color.Clear;
 
     /// <summary>How far the shadow's blur reaches, in canvas units. Default 0 (none).</summary>
+    /// <exception cref="ArgumentOutOfRangeException">The value is negative or not finite.</exception>
     public float ShadowSize { get => _shadow; set => _shadow = NonNegative(value, nameof(ShadowSize)); }
 
     /// <summary>Where the shadow sits relative to the shape, in canvas units (Y up). Default 4 units down.</summary>

@@ -3,8 +3,29 @@ using Torvane.Platform.Mathematics;
 namespace Torvane.Platform.Ui;
 
 /// <summary>Horizontal and vertical placement of text in its rectangle.</summary>
-public enum TextAlign { UpperLeft, UpperCenter, UpperRight, MiddleLeft, MiddleCenter, MiddleRight, LowerLeft, LowerCenter, LowerRight }
+public enum TextAlign
+{
+    /// <summary>At the top left of the rectangle.</summary>
+    UpperLeft,
+    /// <summary>At the top, centred of the rectangle.</summary>
+    UpperCenter,
+    /// <summary>At the top right of the rectangle.</summary>
+    UpperRight,
+    /// <summary>At the middle, left of the rectangle.</summary>
+    MiddleLeft,
+    /// <summary>At the middle, centred of the rectangle.</summary>
+    MiddleCenter,
+    /// <summary>At the middle, right of the rectangle.</summary>
+    MiddleRight,
+    /// <summary>At the bottom left of the rectangle.</summary>
+    LowerLeft,
+    /// <summary>At the bottom, centred of the rectangle.</summary>
+    LowerCenter,
+    /// <summary>At the bottom right of the rectangle.</summary>
+    LowerRight,
+}
 
+/// <summary>Reads the two halves of a <see cref="TextAlign"/>.</summary>
 public static class TextAlignExtensions
 {
     /// <summary>0 left, 1 centre, 2 right.</summary>
@@ -30,25 +51,32 @@ public class Label : UiWidget
     /// <summary>The text shown.</summary>
     public string Text { get => _text; set => _text = value ?? ""; }
 
+    /// <summary>Colour of the text; white by default.</summary>
     public Color Color { get; set; } = Color.White;
 
     /// <summary>Font size in canvas units (reference pixels). Default 28.</summary>
+    /// <exception cref="ArgumentOutOfRangeException">The value is not a positive finite number.</exception>
     public float FontSize { get => _fontSize; set => _fontSize = Positive(value, nameof(FontSize)); }
 
+    /// <summary>Where the text sits in its rectangle; <see cref="TextAlign.MiddleCenter"/> by
+    /// default.</summary>
     public TextAlign Align { get; set; } = TextAlign.MiddleCenter;
 
     /// <summary>Wrap at the rectangle's width. Default true.</summary>
     public bool Wrap { get; set; } = true;
 
+    /// <summary>Draw the text in the bold face; false by default.</summary>
     public bool Bold { get; set; }
 
     /// <summary>Multiplier of the font's line height. Default 1.</summary>
+    /// <exception cref="ArgumentOutOfRangeException">The value is not a positive finite number.</exception>
     public float LineSpacing { get => _lineSpacing; set => _lineSpacing = Positive(value, nameof(LineSpacing)); }
 
     /// <summary>Make the text smaller (down to <see cref="MinFontSize"/>) until it fits the rectangle.</summary>
     public bool ShrinkToFit { get; set; }
 
     /// <summary>The smallest size <see cref="ShrinkToFit"/> goes to, in canvas units. Default 10.</summary>
+    /// <exception cref="ArgumentOutOfRangeException">The value is not a positive finite number.</exception>
     public float MinFontSize { get => _minFontSize; set => _minFontSize = Positive(value, nameof(MinFontSize)); }
 
     /// <summary>Colour of a soft drop shadow under the text; transparent (the default) draws none.</summary>

@@ -13,10 +13,16 @@ public sealed class Slider : UiControl
     private float _max = 1f;
     private float _value;
 
+    /// <summary>The value changed by the pointer, by code setting <see cref="Value"/>, or by a new range;
+    /// each handler runs on its own.</summary>
     public event Action<float>? ValueChanged;
 
+    /// <summary>The value at the left end; 0 by default. The value is kept inside the new range.</summary>
+    /// <exception cref="ArgumentOutOfRangeException">The value is not finite.</exception>
     public float Min { get => _min; set { _min = Finite(value, nameof(Min)); SetValue(_value, notify: true); } }
 
+    /// <summary>The value at the right end; 1 by default. The value is kept inside the new range.</summary>
+    /// <exception cref="ArgumentOutOfRangeException">The value is not finite.</exception>
     public float Max { get => _max; set { _max = Finite(value, nameof(Max)); SetValue(_value, notify: true); } }
 
     /// <summary>Snap values to whole numbers.</summary>
@@ -32,17 +38,25 @@ public sealed class Slider : UiControl
         set => Value = _min + (_max - _min) * MathUtil.Clamp01(value);
     }
 
+    /// <summary>Sets <see cref="Value"/> (clamped and snapped as usual) without running
+    /// <see cref="ValueChanged"/>.</summary>
     public void SetValueWithoutNotify(float value) => SetValue(value, notify: false);
 
+    /// <summary>Colour of the empty track; <see cref="UiTheme.Track"/> by default.</summary>
     public Color TrackColor { get; set; } = UiTheme.Track;
+    /// <summary>Colour of the filled part left of the handle; <see cref="UiTheme.Accent"/> by
+    /// default.</summary>
     public Color FillColor { get; set; } = UiTheme.Accent;
+    /// <summary>Colour of the round handle; white by default.</summary>
     public Color HandleColor { get; set; } = Color.White;
 
+    /// <inheritdoc/>
     protected override void OnPressed(Vector2 screen, bool byScript)
     {
         if (!byScript) FollowPointer(screen);
     }
 
+    /// <inheritdoc/>
     protected override void OnDragged(Vector2 screen) => FollowPointer(screen);
 
     private void FollowPointer(Vector2 screen)

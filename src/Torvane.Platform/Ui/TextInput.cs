@@ -41,6 +41,7 @@ public sealed class TextInput : UiControl
     public string Placeholder { get; set; } = "";
 
     /// <summary>Most characters the text may hold; 0 (the default) means no limit.</summary>
+    /// <exception cref="ArgumentOutOfRangeException">The value is negative.</exception>
     public int MaxLength
     {
         get => _maxLength;
@@ -58,6 +59,7 @@ public sealed class TextInput : UiControl
     }
 
     /// <summary>Font size in canvas units. Default 28.</summary>
+    /// <exception cref="ArgumentOutOfRangeException">The value is not a positive finite number.</exception>
     public float FontSize
     {
         get => _fontSize;
@@ -68,8 +70,11 @@ public sealed class TextInput : UiControl
         }
     }
 
+    /// <summary>Colour of the text; white by default.</summary>
     public Color TextColor { get; set; } = Color.White;
+    /// <summary>Colour of the placeholder; half-transparent white by default.</summary>
     public Color PlaceholderColor { get; set; } = new(1f, 1f, 1f, 0.45f);
+    /// <summary>Colour of the blinking caret; <see cref="UiTheme.Accent"/> by default.</summary>
     public Color CaretColor { get; set; } = UiTheme.Accent;
 
     /// <summary>Only the horizontal part is used; the text is always centred vertically.</summary>
@@ -81,13 +86,18 @@ public sealed class TextInput : UiControl
     /// <summary>Caret position as an index into <see cref="Text"/>.</summary>
     public int CaretIndex => _caret;
 
+    /// <summary>True while this field takes the typed text.</summary>
     public bool IsFocused => Engine.GetSystem<UiSystem>()?.Focused == this;
 
     /// <summary>Number of characters as a reader counts them.</summary>
     public static int CountCharacters(string s) => s.Length == 0 ? 0 : new StringInfo(s).LengthInTextElements;
 
+    /// <summary>Gives this field the keyboard: typed text, Backspace, Delete and the caret keys go to it;
+    /// the field focused before ends its edit.</summary>
     public void Focus() => UiSystem.Of(Engine).Focus(this);
 
+    /// <summary>Ends the edit when this field has the keyboard (<see cref="EditEnded"/> runs); does nothing
+    /// otherwise.</summary>
     public void Unfocus()
     {
         var ui = UiSystem.Of(Engine);
@@ -99,6 +109,7 @@ public sealed class TextInput : UiControl
         if (CanInteract) Focus();
     }
 
+    /// <inheritdoc/>
     protected override void OnPressed(Vector2 screen, bool byScript)
     {
         if (CanInteract) Focus();
@@ -138,14 +149,18 @@ public sealed class TextInput : UiControl
         Change(_text[.._caret] + _text[end..]);
     }
 
+    /// <summary>Moves the caret by <paramref name="characters"/> characters as a reader counts them
+    /// (negative to the left), stopping at either end.</summary>
     public void MoveCaret(int characters)
     {
         for (; characters > 0 && _caret < _text.Length; characters--) _caret += StringInfo.GetNextTextElementLength(_text, _caret);
         for (; characters < 0 && _caret > 0; characters++) _caret = PreviousBoundary(_text, _caret);
     }
 
+    /// <summary>Moves the caret before the first character.</summary>
     public void MoveCaretToStart() => _caret = 0;
 
+    /// <summary>Moves the caret after the last character.</summary>
     public void MoveCaretToEnd() => _caret = _text.Length;
 
     internal void RaiseEditEnded() => Raise(EditEnded, _text, "end-edit handler");

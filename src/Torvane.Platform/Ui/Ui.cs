@@ -9,16 +9,33 @@ public readonly struct UiParent
 {
     private UiParent(SceneObject obj) => Object = obj;
 
+    /// <summary>The object new widgets are made under.</summary>
     public SceneObject Object { get; }
 
+    /// <summary>Builds under <paramref name="obj"/>.</summary>
+    /// <exception cref="ArgumentNullException"><paramref name="obj"/> is null.</exception>
     public static implicit operator UiParent(SceneObject obj) => new(obj ?? throw new ArgumentNullException(nameof(obj), "A widget needs a parent."));
 
+    /// <summary>Builds under the object of <paramref name="component"/>.</summary>
+    /// <exception cref="ArgumentNullException"><paramref name="component"/> is null.</exception>
     public static implicit operator UiParent(Behaviour component) =>
         new(component?.Object ?? throw new ArgumentNullException(nameof(component), "A widget needs a parent."));
 }
 
 /// <summary>Colour schemes of <see cref="Ui.Button"/>.</summary>
-public enum ButtonStyle { Primary, Secondary, Danger, Success, Ghost }
+public enum ButtonStyle
+{
+    /// <summary>The main action: <see cref="UiTheme.Accent"/> with dark text.</summary>
+    Primary,
+    /// <summary>A lesser action: <see cref="UiTheme.Secondary"/> with light text.</summary>
+    Secondary,
+    /// <summary>A destructive action: <see cref="UiTheme.Danger"/>.</summary>
+    Danger,
+    /// <summary>A confirming action: <see cref="UiTheme.Success"/>.</summary>
+    Success,
+    /// <summary>A translucent dark face with a light outline, for controls over the game (hold buttons).</summary>
+    Ghost,
+}
 
 /// <summary>
 /// Builds widget trees that read like the screen they make:

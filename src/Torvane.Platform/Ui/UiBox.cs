@@ -6,11 +6,19 @@ namespace Torvane.Platform.Ui;
 /// An axis-aligned rectangle in canvas units: <see cref="X"/>, <see cref="Y"/> is its lower-left
 /// corner (Y grows upward, as everywhere in the engine).
 /// </summary>
+/// <param name="X">Left edge, canvas units.</param>
+/// <param name="Y">Bottom edge, canvas units.</param>
+/// <param name="Width">Width, canvas units.</param>
+/// <param name="Height">Height, canvas units.</param>
 public readonly record struct UiBox(float X, float Y, float Width, float Height)
 {
+    /// <summary>The lower-left corner.</summary>
     public Vector2 Min => new(X, Y);
+    /// <summary>The upper-right corner.</summary>
     public Vector2 Max => new(X + Width, Y + Height);
+    /// <summary>Width and height.</summary>
     public Vector2 Size => new(Width, Height);
+    /// <summary>The middle of the box.</summary>
     public Vector2 Center => new(X + Width * 0.5f, Y + Height * 0.5f);
 
     /// <summary>The point at a fraction of the box: (0, 0) is the lower-left corner, (1, 1) the upper-right.</summary>
@@ -30,5 +38,6 @@ public readonly record struct UiBox(float X, float Y, float Width, float Height)
         return new UiBox(left, bottom, right - left, top - bottom);
     }
 
+    /// <inheritdoc/>
     public override string ToString() => $"({X:0.##}, {Y:0.##}, {Width:0.##} x {Height:0.##})";
 }

@@ -31,9 +31,13 @@ public abstract class UiControl : UiWidget
         }
     }
 
+    /// <summary>Tint of the face at rest; white (no change) by default.</summary>
     public Color NormalTint { get; set; } = Color.White;
+    /// <summary>Tint of the face while the pointer is over it; slightly brighter by default.</summary>
     public Color HoverTint { get; set; } = new(1.08f, 1.08f, 1.08f);
+    /// <summary>Tint of the face while held; darker by default.</summary>
     public Color PressedTint { get; set; } = new(0.78f, 0.78f, 0.78f);
+    /// <summary>Tint of the face while not interactable; grey and half-transparent by default.</summary>
     public Color DisabledTint { get; set; } = new(0.62f, 0.62f, 0.62f, 0.55f);
 
     /// <summary>The widget tinted by the control's state; null picks the image on the same object, else the control itself.</summary>
@@ -98,6 +102,7 @@ public abstract class UiControl : UiWidget
         OnReleased(false);
     }
 
+    /// <inheritdoc/>
     protected override void OnDisable()
     {
         IsHovered = false;
@@ -116,6 +121,11 @@ public abstract class UiControl : UiWidget
         }
     }
 
+    /// <summary>Runs each handler of an event with <paramref name="value"/> on its own, so one failing
+    /// handler is logged and the others still run.</summary>
+    /// <param name="handlers">The event's handlers; <c>null</c> runs nothing.</param>
+    /// <param name="value">The value handed to each handler.</param>
+    /// <param name="what">What the handler is, for the log ("click handler").</param>
     protected void Raise<T>(Action<T>? handlers, T value, string what)
     {
         if (handlers != null) RaiseEach(handlers, value, what);

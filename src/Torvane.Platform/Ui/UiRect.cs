@@ -38,6 +38,7 @@ public sealed class UiRect : Behaviour
     /// <summary>Size in canvas units on pinned axes; added to the anchor span on stretched axes. Default 100 x 100.</summary>
     public Vector2 Size { get => _size; set => _size = Finite(value, nameof(Size)); }
 
+    /// <summary><see cref="AnchorMin"/> and <see cref="AnchorMax"/> together.</summary>
     public Anchors Anchors
     {
         get => new(_anchorMin, _anchorMax);

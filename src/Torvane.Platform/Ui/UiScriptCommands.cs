@@ -18,6 +18,7 @@ namespace Torvane.Platform.Ui;
 /// </summary>
 public static class UiScriptCommands
 {
+    /// <summary>The commands this adds to input scripts.</summary>
     public static readonly IReadOnlyList<string> Names = ["click", "pointer-down", "pointer-up", "type", "expect-text"];
 
     internal static void Register(Engine engine, UiSystem ui)

@@ -28,5 +28,6 @@ public abstract class UiWidget : Behaviour
     /// <summary>A colour multiplier set by the control that uses this widget as its face (hover, pressed, disabled).</summary>
     public Color StateTint { get; internal set; } = Color.White;
 
+    /// <inheritdoc/>
     protected override void OnCreate() => _ = Rect;
 }

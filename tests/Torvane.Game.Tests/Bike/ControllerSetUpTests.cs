@@ -1,7 +1,6 @@
 using System.Numerics;
 using Torvane.Game.Bike;
 using Torvane.Game.Content;
-using Torvane.Game.Data;
 using Torvane.Platform.Physics;
 
 namespace Torvane.Game.Tests.Bike;

@@ -1,8 +1,8 @@
 using System.Numerics;
 using Torvane.Game.Bike;
 using Torvane.Game.Content;
-using Torvane.Game.Content.Bikes;
-using Torvane.Game.Content.Rider;
+using Torvane.Game.Bike.Designs;
+using Torvane.Game.Bike.Rider;
 using Torvane.Platform;
 using Torvane.Platform.Audio;
 using Torvane.Platform.Logging;

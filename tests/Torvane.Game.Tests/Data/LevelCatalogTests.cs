@@ -1,5 +1,5 @@
-using Torvane.Game.Data;
 using Torvane.Game.Tests.Services;
+using Torvane.Game.Data;
 
 namespace Torvane.Game.Tests.Data;
 

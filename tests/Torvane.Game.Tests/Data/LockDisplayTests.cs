@@ -1,5 +1,5 @@
-using Torvane.Game.Data;
 using Torvane.Game.Tests.Services;
+using Torvane.Game.Data;
 using Torvane.Platform;
 using Torvane.Platform.Scene;
 

@@ -1,5 +1,3 @@
-using Torvane.Game.Data;
-
 namespace Torvane.Game.Tests.Data;
 
 public class ProgressStoreTests

@@ -1,5 +1,4 @@
 using Torvane.Game.Data;
-using Torvane.Game.Scenes;
 using Torvane.Platform.Input;
 using Torvane.Platform.Ui;
 

@@ -1,5 +1,3 @@
-using Torvane.Game.Bike;
-
 namespace Torvane.Game.Tests.Feel;
 
 public class EngineMixTests

@@ -1,5 +1,4 @@
 using Torvane.Game.Bike;
-using Torvane.Game.Data;
 using Torvane.Platform.Physics;
 
 namespace Torvane.Game.Tests.Feel;

@@ -1,6 +1,5 @@
-using Torvane.Game.Data;
-using Torvane.Game.Level;
 using Torvane.Game.Tests.Services;
+using Torvane.Game.Level;
 using Torvane.Platform.Mathematics;
 using Torvane.Platform.Scripting;
 using Torvane.Platform.Ui;

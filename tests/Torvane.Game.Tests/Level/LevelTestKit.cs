@@ -1,4 +1,3 @@
-using Torvane.Game.Data;
 using Torvane.Game.Level;
 using Torvane.Game.Scenes;
 using Torvane.Game.Services.Ads;
@@ -28,7 +27,7 @@ internal static class LevelTestKit
             Platform = platform,
             DataDirectory = Path.Combine(Path.GetTempPath(), "torvane-test-" + Guid.NewGuid().ToString("N")),
         });
-        GameScenes.Register(engine, new GameLaunch());
+        GameSetup.Register(engine, new GameLaunch());
         var store = ProgressStore.Of(engine);
         store.WriteInt(ProgressKeys.LevelLoad, level);
         store.WriteInt(ProgressKeys.ModeDB, mode);

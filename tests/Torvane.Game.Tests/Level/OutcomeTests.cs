@@ -1,7 +1,4 @@
-using Torvane.Game.Data;
-using Torvane.Game.Scenes;
 using Torvane.Game.Tests.Services;
-
 namespace Torvane.Game.Tests.Level;
 
 public class OutcomeTests

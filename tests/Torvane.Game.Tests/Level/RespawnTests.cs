@@ -1,5 +1,4 @@
 using System.Numerics;
-using Torvane.Game.Data;
 
 namespace Torvane.Game.Tests.Level;
 

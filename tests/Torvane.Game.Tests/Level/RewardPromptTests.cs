@@ -1,6 +1,5 @@
-using Torvane.Game.Data;
-using Torvane.Game.Menu;
 using Torvane.Game.Tests.Services;
+using Torvane.Game.Level.Hud;
 
 namespace Torvane.Game.Tests.Level;
 

@@ -1,7 +1,6 @@
 using System.Numerics;
-using Torvane.Game.Data;
-using Torvane.Game.Level;
 using Torvane.Game.Tests.Services;
+using Torvane.Game.Level;
 using Torvane.Platform;
 using Torvane.Platform.Input;
 using Torvane.Platform.Mathematics;

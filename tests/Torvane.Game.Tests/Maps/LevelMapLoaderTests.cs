@@ -1,6 +1,6 @@
 using System.Numerics;
-using Torvane.Game.Content.Maps;
 using Torvane.Game.Tests.Services;
+using Torvane.Game.Content.Maps;
 using Torvane.Platform;
 using Torvane.Platform.Logging;
 using Torvane.Platform.Mathematics;

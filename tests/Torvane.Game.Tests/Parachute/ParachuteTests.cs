@@ -1,6 +1,5 @@
 using System.Numerics;
-using Torvane.Game.Content.Rider;
-using Torvane.Game.Data;
+using Torvane.Game.Bike.Rider;
 using Torvane.Game.Level.Parachute;
 using Torvane.Platform;
 using Torvane.Platform.Input;

@@ -2,7 +2,6 @@ using System.Numerics;
 using Torvane.Game.Bike;
 using Torvane.Game.Bike.Ramp;
 using Torvane.Game.Content;
-using Torvane.Game.Data;
 using Torvane.Platform;
 using Torvane.Platform.Mathematics;
 using Torvane.Platform.Physics;

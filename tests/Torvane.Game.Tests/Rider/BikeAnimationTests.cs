@@ -1,8 +1,7 @@
 using System.Numerics;
 using Torvane.Game.Bike;
 using Torvane.Game.Content;
-using Torvane.Game.Content.Rider;
-using Torvane.Game.Data;
+using Torvane.Game.Bike.Rider;
 using Torvane.Game.Scenes;
 using Torvane.Platform;
 using Torvane.Platform.Animation;

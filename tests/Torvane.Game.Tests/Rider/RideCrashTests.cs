@@ -1,7 +1,7 @@
 using System.Numerics;
 using Torvane.Game.Bike;
 using Torvane.Game.Content;
-using Torvane.Game.Content.Rider;
+using Torvane.Game.Bike.Rider;
 using Torvane.Game.Scenes;
 using Torvane.Game.Level;
 using Torvane.Platform;

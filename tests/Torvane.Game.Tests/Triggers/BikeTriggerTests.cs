@@ -1,8 +1,7 @@
 using System.Numerics;
-using Torvane.Game.Bike;
-using Torvane.Game.Data;
-using Torvane.Game.Level.Hud;
 using Torvane.Game.Tests.Services;
+using Torvane.Game.Bike.Hud;
+using Torvane.Game.Bike;
 using Torvane.Platform;
 using Torvane.Platform.Logging;
 using Torvane.Platform.Ui;

@@ -1,7 +1,6 @@
 using System.Numerics;
-using Torvane.Game.Bike;
-using Torvane.Game.Data;
 using Torvane.Game.Tests.Services;
+using Torvane.Game.Bike;
 using Torvane.Platform;
 using Torvane.Platform.Logging;
 using Torvane.Platform.Scene;

@@ -1,5 +1,3 @@
-using Torvane.Game.Content.Maps;
-
 namespace Torvane.Game.Bike.Cameras;
 
 /// <summary>

@@ -1,4 +1,3 @@
-using Torvane.Game.Data;
 using Torvane.Platform.Scene;
 
 namespace Torvane.Game.Bike.Cameras;

@@ -1,4 +1,3 @@
-using Torvane.Game.Data;
 using Torvane.Platform.Physics;
 
 namespace Torvane.Game.Bike;

@@ -1,6 +1,5 @@
 using System.Numerics;
 using Torvane.Game.Content.Maps;
-using Torvane.Game.Data;
 using Torvane.Platform.Physics;
 using Torvane.Platform.Rendering;
 using Torvane.Platform.Scene;

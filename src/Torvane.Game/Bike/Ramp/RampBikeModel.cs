@@ -1,5 +1,5 @@
 using System.Numerics;
-using Torvane.Game.Content.Bikes;
+using Torvane.Game.Bike.Designs;
 using Torvane.Platform.Physics;
 using Torvane.Platform.Scene;
 

@@ -1,5 +1,5 @@
 using System.Numerics;
-using Torvane.Game.Content.Bikes;
+using Torvane.Game.Bike.Designs;
 using Torvane.Platform;
 using Torvane.Platform.Rendering;
 using Torvane.Platform.Scene;

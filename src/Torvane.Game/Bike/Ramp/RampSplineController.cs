@@ -21,7 +21,7 @@ public sealed class RampSplineController : SplineFollower
         BikeControlScript = Engine.FindComponent<BikeControl>();
         if (BikeControlScript != null)
         {
-            var store = Torvane.Game.Data.ProgressStore.Of(Engine);
+            var store = ProgressStore.Of(Engine);
             if (store.ReadInt(BikeControl.JunctionKey) == 1) Choose(Spline2, nameof(Spline2));
             else if (store.ReadInt(BikeControl.Point3Key) == 1) Choose(Spline3, nameof(Spline3));
             else if (store.ReadInt(BikeControl.RampStartKey) == 1) Choose(Spline1, nameof(Spline1));

@@ -1,6 +1,5 @@
 using System.Text.Json;
 using System.Text.Json.Nodes;
-using Torvane.Game.Scenes;
 using Torvane.Platform;
 using Torvane.Platform.Scene;
 
@@ -26,7 +25,7 @@ public sealed class LevelMapLoader
 
     /// <summary>The map of level <paramref name="level"/> ("MapLevel" + N) for N 1..20; null (and nothing placed) otherwise.</summary>
     public LevelMap? LoadLevel(int level, SceneObject? parent = null) =>
-        level is >= 1 and <= Data.ProgressKeys.LevelCount ? Load(GameScenes.MapAsset(level), parent) : null;
+        level is >= 1 and <= ProgressKeys.LevelCount ? Load(GameScenes.MapAsset(level), parent) : null;
 
 
     /// <summary>Places the map asset <paramref name="assetName"/>; null when the asset is missing or not a map (logged).</summary>

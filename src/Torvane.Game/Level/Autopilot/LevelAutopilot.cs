@@ -58,7 +58,7 @@ public sealed class LevelAutopilot : GameBehaviour
     {
         ArgumentNullException.ThrowIfNull(engine);
         ArgumentNullException.ThrowIfNull(controller);
-        if (!GameSetup.LaunchOf(engine).Autopilot) return null;
+        if (!GameLaunch.Of(engine).Autopilot) return null;
         var pilot = controller.Object.AddComponent<LevelAutopilot>();
         pilot.level = controller;
         return pilot;
@@ -88,7 +88,7 @@ public sealed class LevelAutopilot : GameBehaviour
         get
         {
             var c = level;
-            string left = c != null && Store.ReadInt(Data.ProgressKeys.ModeDB) == 1
+            string left = c != null && Store.ReadInt(ProgressKeys.ModeDB) == 1
                 ? string.Format(CultureInfo.InvariantCulture, " time_left_s={0:0.0} time_limit_s={1:0}", MathF.Max(0f, c.timer), TimeLimit)
                 : "";
             int reached = _route?.Next ?? 0;
@@ -99,7 +99,7 @@ public sealed class LevelAutopilot : GameBehaviour
     }
 
     /// <summary>The Time-trial limit of this level.</summary>
-    public float TimeLimit => BikeUIController.TrialSeconds(Store.ReadInt(Data.ProgressKeys.LevelLoad), _sceneTimer ?? level?.timer ?? 0f);
+    public float TimeLimit => BikeUIController.TrialSeconds(Store.ReadInt(ProgressKeys.LevelLoad), _sceneTimer ?? level?.timer ?? 0f);
 
     private float? _sceneTimer;
 

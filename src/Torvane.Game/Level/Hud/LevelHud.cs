@@ -1,5 +1,5 @@
 using System.Numerics;
-using Torvane.Game.Menu;
+using Torvane.Game.Bike.Hud;
 using Torvane.Platform;
 using Torvane.Platform.Mathematics;
 using Torvane.Platform.Scene;

@@ -1,4 +1,3 @@
-using Torvane.Game.Data;
 using Torvane.Platform.Rendering;
 
 namespace Torvane.Game.Level.Parachute;

@@ -1,7 +1,6 @@
 using System.Numerics;
 using Torvane.Game.Bike.Cameras;
-using Torvane.Game.Content.Rider;
-using Torvane.Game.Data;
+using Torvane.Game.Bike.Rider;
 using Torvane.Platform;
 using Torvane.Platform.Audio;
 using Torvane.Platform.Physics;

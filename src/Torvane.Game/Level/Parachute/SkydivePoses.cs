@@ -1,9 +1,9 @@
 using System.Numerics;
-using Torvane.Game.Content.Rider;
+using Torvane.Game.Bike.Rider;
 using Torvane.Platform.Animation;
 using Torvane.Platform.Mathematics;
 using Torvane.Platform.Scene;
-using static Torvane.Game.Content.Rider.RiderJoints;
+using static Torvane.Game.Bike.Rider.RiderJoints;
 
 namespace Torvane.Game.Level.Parachute;
 

@@ -3,8 +3,11 @@ namespace Torvane.Platform.Audio.Synth;
 /// <summary>The three engine loops, recorded at idle, mid revs and high revs, to be pitched by the game.</summary>
 public enum EngineLayer
 {
+    /// <summary>The idle layer, at <see cref="EngineTimbre.IdleHz"/>.</summary>
     Low,
+    /// <summary>The mid-revs layer, at 2.2 times the idle pulse rate.</summary>
     Mid,
+    /// <summary>The high-revs layer, at 2.9 times the idle pulse rate.</summary>
     High,
 }
 
@@ -39,6 +42,7 @@ public sealed record EngineTimbre(
         _ => 2.9f,
     };
 
+    /// <summary>Number of cylinders: one per firing offset.</summary>
     public int Cylinders => FiringOffsets.Length;
 
     /// <summary>Exhaust pulses per second of <paramref name="layer"/> at pitch 1.</summary>

@@ -10,20 +10,35 @@ namespace Torvane.Platform.Audio.Synth;
 /// </summary>
 public sealed class SoundLibrary : IEngineSystem
 {
+    /// <summary>The engine's low-revs layer, a loop.</summary>
     public const string EngineLow = "engine-low";
+    /// <summary>The engine's mid-revs layer, a loop.</summary>
     public const string EngineMid = "engine-mid";
+    /// <summary>The engine's high-revs layer, a loop.</summary>
     public const string EngineHigh = "engine-high";
+    /// <summary>The boost's rushing roar, a loop.</summary>
     public const string Boost = "boost";
+    /// <summary>A crash of metal and plastic, played once.</summary>
     public const string Crash = "crash";
+    /// <summary>The clunk of a gear change, played once.</summary>
     public const string GearChange = "gear-change";
+    /// <summary>A short UI click, played once.</summary>
     public const string Click = "click";
+    /// <summary>Tyre squeal, a loop.</summary>
     public const string Skid = "skid";
+    /// <summary>Tyre rolling noise, a loop.</summary>
     public const string Rolling = "rolling";
+    /// <summary>A police siren's slow wail, a loop.</summary>
     public const string SirenWail = "siren-wail";
+    /// <summary>A police siren's fast yelp, a loop.</summary>
     public const string SirenYelp = "siren-yelp";
+    /// <summary>A two-tone siren, a loop.</summary>
     public const string SirenHiLo = "siren-hilo";
+    /// <summary>The menu's tune, a loop.</summary>
     public const string MenuMusic = "menu-music";
+    /// <summary>Wind rushing past in free fall, a loop.</summary>
     public const string Wind = "wind";
+    /// <summary>The snap of a parachute opening, played once.</summary>
     public const string ParachuteOpen = "parachute-open";
 
     private static readonly (string Name, bool Loop, Func<int, float[]> Make)[] Recipes =
@@ -45,6 +60,11 @@ public sealed class SoundLibrary : IEngineSystem
     private readonly Dictionary<string, AudioClip> _clips = new(StringComparer.Ordinal);
     private readonly Log? _log;
 
+    /// <summary>An empty library; clips are made when first asked for.</summary>
+    /// <param name="log">Where unknown names are reported; <c>null</c> reports nothing.</param>
+    /// <param name="sampleRate">Sample rate of the clips, in hertz; 44100 by default.</param>
+    /// <exception cref="ArgumentOutOfRangeException"><paramref name="sampleRate"/> is below
+    /// 8000.</exception>
     public SoundLibrary(Log? log = null, int sampleRate = AudioClip.DefaultSampleRate)
     {
         if (sampleRate < 8000) throw new ArgumentOutOfRangeException(nameof(sampleRate), sampleRate, "The sample rate must be at least 8000.");
@@ -55,6 +75,7 @@ public sealed class SoundLibrary : IEngineSystem
     /// <summary>The engine's library, made on first use; unknown names are logged to the engine's log.</summary>
     public static SoundLibrary Of(Engine engine) => engine.GetSystem<SoundLibrary>() ?? engine.AddSystem(new SoundLibrary(engine.Log));
 
+    /// <summary>Sample rate of every clip this library makes, in hertz.</summary>
     public int SampleRate { get; }
 
     /// <summary>Every name <see cref="Get"/> knows (engine layers without a bike number).</summary>
@@ -110,6 +131,7 @@ public sealed class SoundLibrary : IEngineSystem
     }
 
     /// <summary>An engine layer of any timbre (not cached: the timbre may be one of a kind).</summary>
+    /// <exception cref="ArgumentNullException"><paramref name="timbre"/> is null.</exception>
     public AudioClip EngineSound(EngineLayer layer, EngineTimbre timbre)
     {
         ArgumentNullException.ThrowIfNull(timbre);
@@ -122,6 +144,8 @@ public sealed class SoundLibrary : IEngineSystem
         foreach (var name in names) Get(name);
     }
 
+    /// <summary>The clip name of an engine layer without a bike number: "engine-low", "engine-mid" or
+    /// "engine-high".</summary>
     public static string LayerName(EngineLayer layer) => layer switch
     {
         EngineLayer.Low => EngineLow,

@@ -88,6 +88,7 @@ public abstract class Joint : Behaviour
         Rejoin();
     }
 
+    /// <inheritdoc/>
     protected override void OnEnable()
     {
         if (!_hasReference) CaptureReference();
@@ -95,6 +96,7 @@ public abstract class Joint : Behaviour
         _world.AddJoint(this);
     }
 
+    /// <inheritdoc/>
     protected override void OnDisable()
     {
         Unjoin();

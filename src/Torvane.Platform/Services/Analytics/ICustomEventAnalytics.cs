@@ -10,4 +10,7 @@ public interface ICustomEventAnalytics : IDisposable
     IReadOnlyList<CustomEventRecord> Recorded { get; }
 }
 
+/// <summary>One custom event as it was recorded.</summary>
+/// <param name="Name">The event's name.</param>
+/// <param name="Parameters">Its integer parameters by name; empty when it had none.</param>
 public sealed record CustomEventRecord(string Name, IReadOnlyDictionary<string, int> Parameters);

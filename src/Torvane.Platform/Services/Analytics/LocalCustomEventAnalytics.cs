@@ -4,6 +4,8 @@ using Torvane.Platform.Logging;
 namespace Torvane.Platform.Services.Analytics;
 
 /// <summary>Writes custom events as JSON lines ({"time", "event", "params"}) to a local file.</summary>
+/// <param name="path">The file to append to (its folder is made); <c>null</c> only records in memory.</param>
+/// <param name="log">Where a file that cannot be written is reported (once).</param>
 public sealed class LocalCustomEventAnalytics(string? path, Log log) : ICustomEventAnalytics
 {
     private static readonly IReadOnlyDictionary<string, int> None = new Dictionary<string, int>();
@@ -11,8 +13,10 @@ public sealed class LocalCustomEventAnalytics(string? path, Log log) : ICustomEv
     private StreamWriter? _writer;
     private bool _failed;
 
+    /// <inheritdoc/>
     public IReadOnlyList<CustomEventRecord> Recorded => _recorded;
 
+    /// <inheritdoc/>
     public void CustomEvent(string name, IReadOnlyDictionary<string, int>? parameters = null)
     {
         var copy = parameters == null ? None : new Dictionary<string, int>(parameters);
@@ -39,6 +43,7 @@ public sealed class LocalCustomEventAnalytics(string? path, Log log) : ICustomEv
         }
     }
 
+    /// <inheritdoc/>
     public void Dispose()
     {
         _writer?.Dispose();

@@ -185,7 +185,7 @@ public sealed partial class LiteNetRoomService : IRoomService
         }
         _opPlayer = playerName;
         _opRoom = "";
-        Connect(new RoomInfo("", "", "", 1, 2, true, host));
+        ConnectTo(new RoomInfo("", "", "", 1, 2, true, host));
     }
 
     /// <inheritdoc />
@@ -334,7 +334,7 @@ public sealed partial class LiteNetRoomService : IRoomService
                 }
                 else if (!room.IsOpen) Each(t => t.OnJoinRoomFailed(RoomError.Closed, $"The room '{room.Name}' is closed."));
                 else if (!room.CanJoin) Each(t => t.OnJoinRoomFailed(RoomError.Full, $"The room '{room.Name}' is full."));
-                else Connect(room);
+                else ConnectTo(room);
                 break;
             }
             case Operation.JoinRandom:
@@ -344,7 +344,7 @@ public sealed partial class LiteNetRoomService : IRoomService
                 else
                 {
                     _opRoom = room.Name;
-                    Connect(room, random: true);
+                    ConnectTo(room, random: true);
                 }
                 break;
             }
@@ -356,7 +356,7 @@ public sealed partial class LiteNetRoomService : IRoomService
     private bool _joiningRandom;
     private RoomInfo? _joiningRoom;
 
-    private void Connect(RoomInfo room, bool random = false)
+    private void ConnectTo(RoomInfo room, bool random = false)
     {
         RoomProtocol.Header(_buffer, RoomProtocol.Kind.Hello);
         RoomProtocol.Text(_buffer, _opPlayer);
