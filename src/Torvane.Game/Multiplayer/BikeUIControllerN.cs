@@ -2,7 +2,6 @@ using Torvane.Game.Core;
 using Torvane.Game.Bike;
 using Torvane.Game.Data;
 using Torvane.Game.Level;
-using Torvane.Game.Scenes;
 using Torvane.Platform.Mathematics;
 using Torvane.Platform.Physics;
 using Torvane.Platform.Scene;

@@ -1,7 +1,6 @@
 using Torvane.Game.Core;
 using System.Globalization;
 using Torvane.Game.Data;
-using Torvane.Game.Scenes;
 using Torvane.Platform.Scene;
 using Torvane.Platform.Services.Rooms;
 using Torvane.Platform.Ui;

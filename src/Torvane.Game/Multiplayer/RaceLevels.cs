@@ -1,5 +1,4 @@
 using Torvane.Game.Core;
-using Torvane.Game.Scenes;
 
 namespace Torvane.Game.Multiplayer;
 

@@ -5,7 +5,6 @@ using Torvane.Game.Bike;
 using Torvane.Game.Bike.Cameras;
 using Torvane.Game.Content.Maps;
 using Torvane.Game.Data;
-using Torvane.Game.Scenes;
 using Torvane.Platform.Physics;
 using Torvane.Platform.Scene;
 using Torvane.Platform.Services.Rooms;

@@ -1,7 +1,7 @@
 using Torvane.Platform.Audio;
 using Torvane.Platform.Audio.Synth;
 
-namespace Torvane.Game;
+namespace Torvane.Game.Core;
 
 /// <summary>The buttons' click: played once on the object's own source when sound is on ("Sound Status" "True").</summary>
 public sealed class ClickSound : GameBehaviour
