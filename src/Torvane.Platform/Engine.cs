@@ -50,7 +50,8 @@ public sealed class Engine : IDisposable
         Scenes = new SceneManager(this);
         Assets = new AssetLibrary(Options.AssetsDirectory ?? AssetLibrary.FindDefaultRoot(), Log);
         Prefs = new PreferenceStore(System.IO.Path.Combine(Options.DataDirectory, "prefs.json"), Log, Options.PersistPreferences);
-        Input = new InputState(Options.InputSource ?? new NullInputSource());
+        Input = new InputState(Options.InputSource ?? new NullInputSource(), new InputBindings(
+            Options.PersistPreferences ? System.IO.Path.Combine(Options.DataDirectory, InputBindings.FileName) : null, Log));
         Device = new DeviceInfo(Options.Platform, Options.SystemMemoryMb, !Options.Offline, Options.UrlOpener ?? new SafeUrlOpener(Log));
         App = new AppLifecycle(this);
         Random = new GameRandom(Options.Seed);

@@ -33,6 +33,7 @@ public sealed class CommandLine
           --realtime            with --headless: keep to the wall clock (network play)
           --room-port N         first UDP port of the race rooms' range (default 47810)
           --lan                 permit searching for rooms on the local network
+          --controls            open the Controls page (key bindings) on its own
           --help                show this text
         """;
 
@@ -53,6 +54,7 @@ public sealed class CommandLine
     public int Bike { get; private set; } = 1;
     public bool BikeGiven { get; private set; }
     public bool Autopilot { get; private set; }
+    public bool Controls { get; private set; }
     public bool Help { get; private set; }
     public bool Lobby { get; private set; }
     public bool RealTime { get; private set; }
@@ -108,6 +110,7 @@ public sealed class CommandLine
                     c.RoomPort = p;
                     break;
                 }
+                case "--controls": c.Controls = true; break;
                 case "--help" or "-h": c.Help = true; break;
                 case "--seconds":
                 {
@@ -218,6 +221,7 @@ public sealed class CommandLine
         if (c.Spawn != null && !c.Ride) { problem[0] = "--spawn needs --ride"; return null; }
         if (c.Ride && c.Level != null) { problem[0] = "--ride and --level cannot be combined"; return null; }
         if (c.Lobby && (c.Ride || c.Level != null)) { problem[0] = "--lobby cannot be combined with --ride or --level"; return null; }
+        if (c.Controls && (c.Ride || c.Level != null)) { problem[0] = "--controls cannot be combined with --ride or --level"; return null; }
         return c;
     }
 

@@ -98,13 +98,14 @@ public static class Program
                 var launch = new GameLaunch
                 {
                     // Until the menu is in the game, a plain start rides Free level 1.
-                    Level = cl.Level ?? (cl.Ride || cl.Lobby ? null : 1),
+                    Level = cl.Level ?? (cl.Ride || cl.Lobby || cl.Controls ? null : 1),
                     Lobby = cl.Lobby,
                     Mode = cl.Mode,
                     Bike = cl.Bike,
                     Ride = cl.Ride,
                     RideSpawn = cl.Spawn,
                     Autopilot = cl.Autopilot,
+                    Controls = cl.Controls,
                 };
                 GameSetup.Install(engine, launch);
                 if (host != null)

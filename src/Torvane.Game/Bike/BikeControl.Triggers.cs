@@ -1,6 +1,7 @@
 using System.Numerics;
 using Torvane.Game.Bike.Hud;
 using Torvane.Game.Content.Maps;
+using Torvane.Game.Menu;
 using Torvane.Game.Services.Ads;
 using Torvane.Platform.Physics;
 using Torvane.Platform.Tweening;
@@ -34,7 +35,7 @@ public sealed partial class BikeControl
             if (banner != null)
             {
                 var label = CheckpointBanner.LabelOf(banner);
-                if (label != null) label.Text = "Checkpoint";
+                if (label != null) LanguageLabel.Attach(label, "Checkpoint");
                 Engine.Tweens.Scale(banner.Transform, Vector3.One, CheckpointBanner.ScaleSeconds, ease: Ease.OutBack);
             }
             AdManager.Instance(Engine)?.ShowAd(AdType.Interstitial);

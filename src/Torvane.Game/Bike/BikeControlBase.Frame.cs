@@ -19,8 +19,8 @@ public abstract partial class BikeControlBase
 
         if (activeControl && !s.automaticGear)
         {
-            if (input.KeyDown(Key.PageUp)) ShiftUp();
-            if (input.KeyDown(Key.PageDown)) ShiftDown();
+            if (input.Down(InputAction.GearUp)) ShiftUp();
+            if (input.Down(InputAction.GearDown)) ShiftDown();
         }
 
         steer2 = AngleBlend(steer2, steer * -s.maxSteerAngle, ft * 10f);

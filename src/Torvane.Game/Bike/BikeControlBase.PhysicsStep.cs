@@ -67,8 +67,8 @@ public abstract partial class BikeControlBase
                 var input = Engine.Input;
                 steer = StepToward(steer, input.Axis("Horizontal"), 0.1f);
                 accel = input.Axis("Vertical");
-                brake = input.ButtonHeld("Jump");
-                shift = input.KeyHeld(Key.LeftShift) || input.KeyHeld(Key.RightShift);
+                brake = input.Held(InputAction.Brake);
+                shift = input.Held(InputAction.Boost);
             }
         }
 

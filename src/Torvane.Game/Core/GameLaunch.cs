@@ -26,6 +26,9 @@ public sealed class GameLaunch
     /// <summary>Let the autopilot ride the level.</summary>
     public bool Autopilot { get; init; }
 
+    /// <summary>Open the Controls page on its own (the key bindings), instead of the game.</summary>
+    public bool Controls { get; init; }
+
     /// <summary>How the game in <paramref name="engine"/> was launched (a default launch until one is set).</summary>
     public static GameLaunch Of(Engine engine) => engine.Statics<Holder>().Launch;
 

@@ -1,5 +1,6 @@
 using System.Collections;
 using System.Globalization;
+using Torvane.Game.Menu;
 using Torvane.Game.Services.Ads;
 using Torvane.Platform.Audio.Synth;
 using Torvane.Platform.Audio;
@@ -57,7 +58,7 @@ public sealed partial class BikeUIController
                 Store.WriteInt(ProgressKeys.UnlockedLevel(mode, n + 1), 1);
                 if (mode == 0 && n == 9) Store.WriteInt(ProgressKeys.UnlockTimeModeDB, 1);
             }
-            if (CashText != null) CashText.Text = "+ " + paid.ToString(CultureInfo.InvariantCulture);
+            if (CashText != null) LanguageLabel.Attach(CashText, "+ {0}").SetArgs(paid);
             if (mode == 0)
             {
                 Event("FreeModeLevel" + Num(L), "FreeMode_Level_Num", L);
@@ -118,12 +119,12 @@ public sealed partial class BikeUIController
         yield return Wait.Seconds(1f);
         if (count > 0f)
         {
-            if (TimeCount != null) TimeCount.Text = "Yes (" + ((int)count).ToString(CultureInfo.InvariantCulture) + ")";
+            if (TimeCount != null) LanguageLabel.Attach(TimeCount, "Yes ({0})").SetArgs((int)count);
             count -= Time.Delta;
         }
         else if (TimeCount != null)
         {
-            TimeCount.Text = "Yes";
+            LanguageLabel.Attach(TimeCount, "Yes");
         }
     }
 

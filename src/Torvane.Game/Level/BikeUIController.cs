@@ -2,6 +2,7 @@ using System.Globalization;
 using Torvane.Game.Bike.Hud;
 using Torvane.Game.Bike;
 using Torvane.Game.Content.Maps;
+using Torvane.Game.Menu;
 using Torvane.Platform.Mathematics;
 using Torvane.Platform.Physics;
 using Torvane.Platform.Rendering;
@@ -128,15 +129,15 @@ public sealed partial class BikeUIController : GameBehaviour, IBikeRespawner
         {
             var loader = new LevelMapLoader(Engine);
             Map = MapAssetOverride != null ? loader.Load(MapAssetOverride) : loader.LoadLevel(n);
-            if (Map == null) BuildProblem = $"Level {n} is not available yet. Pick another level in the menu.";
+            if (Map == null) Problem("Level {0} is not available yet. Pick another level in the menu.", n);
         }
         else
         {
-            BuildProblem = $"There is no level {n}. The game has levels 1 to {ProgressKeys.LevelCount}.";
+            Problem("There is no level {0}. The game has levels 1 to {1}.", n, ProgressKeys.LevelCount);
         }
 
         FindSpawnPoints();
-        if (Map != null && Spwanpoints.Length == 0) BuildProblem ??= $"The course of level {n} has no start point.";
+        if (Map != null && Spwanpoints.Length == 0 && BuildProblem == null) Problem("The course of level {0} has no start point.", n);
         if ((CheckpointObj == null || CheckpointObj.Length == 0) && Map != null)
         {
             var layout = Engine.FindComponent<CourseLayout>(includeInactive: true);
@@ -152,13 +153,13 @@ public sealed partial class BikeUIController : GameBehaviour, IBikeRespawner
         }
         else if (BuildProblem == null && Map != null && b is < 1 or > ProgressKeys.BikeCount)
         {
-            BuildProblem = $"There is no bike {b}. The game has bikes 1 to {ProgressKeys.BikeCount}.";
+            Problem("There is no bike {0}. The game has bikes 1 to {1}.", b, ProgressKeys.BikeCount);
         }
 
         if (LoadingText != null)
         {
             int mode = Mode;
-            LoadingText.Text = string.Format(CultureInfo.InvariantCulture, "Level {0}  ·  {1}", n, mode == 1 ? "Time trial" : "Free mode");
+            LanguageLabel.Attach(LoadingText, mode == 1 ? "Level {0}  ·  Time trial" : "Level {0}  ·  Free mode").SetArgs(n);
         }
         UpgradeBtn?.SetActive(ShowsUpgrade(b, n));
         NextBtn?.SetActive(n < ProgressKeys.LevelCount);
@@ -196,10 +197,19 @@ public sealed partial class BikeUIController : GameBehaviour, IBikeRespawner
         7 => Bike7, 8 => Bike8, 9 => Bike9, 10 => Bike10, 11 => Bike11, _ => null,
     };
 
+    /// <summary>Notes why the level cannot be built: <see cref="BuildProblem"/> in English, the message panel in the player's language.</summary>
+    private void Problem(string format, int a, int b = 0)
+    {
+        BuildProblem = string.Format(CultureInfo.InvariantCulture, format, a, b);
+        _problem = (format, a, b);
+    }
+
+    private (string Format, int A, int B) _problem;
+
     private void ShowLevelMessage(string text)
     {
         Log.Warning("Level not built: " + text);
-        if (LevelMessageText != null) LevelMessageText.Text = text;
+        if (LevelMessageText != null) LanguageLabel.Attach(LevelMessageText, _problem.Format).SetArgs(_problem.A, _problem.B);
         Engine.Find("BikeCanvas")?.SetActive(false);
         LevelMessage?.SetActive(true);
         LoadingPanel?.SetActive(false);
@@ -287,7 +297,7 @@ public sealed partial class BikeUIController : GameBehaviour, IBikeRespawner
     protected override void OnFrame()
     {
         var input = Engine.Input;
-        if (input.KeyHeld(Torvane.Platform.Input.Key.Escape) || input.PadHeld(Torvane.Platform.Input.PadButton.Back))
+        if (input.Held(Torvane.Platform.Input.InputAction.Pause))
         {
             PausePanel?.SetActive(true);
             ParachuteControls?.SetActive(false);

@@ -1,4 +1,3 @@
-using Torvane.Game.Data;
 using Torvane.Platform.Ui;
 
 namespace Torvane.Game.Menu;
@@ -6,7 +5,8 @@ namespace Torvane.Game.Menu;
 /// <summary>
 /// Shows one random gameplay hint on a loading panel: whenever its object becomes active it draws
 /// <see cref="Counter"/> from 0 to 3 and sets that hint, in the language of "LanguageSet" (any value
-/// but 1 to 5 gives English), on <see cref="HintText"/>.
+/// but 1 to 5 gives English), on <see cref="HintText"/>. Left unset, <see cref="HintText"/> is the
+/// label on the component's own object, so a hint label can carry its own component.
 /// </summary>
 public sealed class HintSceript : GameBehaviour
 {
@@ -27,6 +27,7 @@ public sealed class HintSceript : GameBehaviour
     protected override void OnEnable()
     {
         Counter = Engine.Random.Range(0, Hints.Count);
+        HintText ??= Object.GetComponent<Label>();
         if (HintText == null) return;
         HintText.Text = Translations.Of(Engine).Get(Hints[Counter], Store.ReadInt(ProgressKeys.LanguageSet));
     }

@@ -1,4 +1,3 @@
-using Torvane.Game.Data;
 using Torvane.Platform.Ui;
 
 namespace Torvane.Game.Menu;
@@ -19,6 +18,7 @@ public sealed class LanguageLabel : GameBehaviour
     public string EnglishText = "", ChineseText = "", FrenchText = "", GermanText = "", SpainishText = "", IndianText = "";
 
     private Label? _label;
+    private string? _key;
     private readonly TextArg[] _args = new TextArg[3];
     private int _argCount;
     private bool _argsChanged;
@@ -27,37 +27,48 @@ public sealed class LanguageLabel : GameBehaviour
 
     /// <summary>
     /// Puts a <see cref="LanguageLabel"/> on the label's object (or reuses the one there) with its six
-    /// strings taken from the translation tables for <paramref name="english"/>, drops any values given
-    /// before, and shows the current language's string at once.
+    /// strings taken from the translation tables for <paramref name="english"/>, and shows the current
+    /// language's string at once. The label shrinks its text to fit its rectangle, so a longer
+    /// translation never spills over its neighbours.
     /// </summary>
     public static LanguageLabel Attach(Label label, string english)
     {
         var language = label.Object.GetComponent<LanguageLabel>() ?? label.Object.AddComponent<LanguageLabel>();
         language._label = label;
+        label.ShrinkToFit = true;
         language.Show(english);
         return language;
     }
 
     /// <summary>Attaches to the text label of a button made by <see cref="Ui.Button"/> (its child "Text").</summary>
-    public static LanguageLabel Attach(Button button, string english)
-    {
-        var label = button.Object.Find("Text")?.GetComponent<Label>()
-            ?? throw new ArgumentException($"The button {button.Object.Name} has no text label.", nameof(button));
-        return Attach(label, english);
-    }
+    /// <exception cref="ArgumentException">The button has no child "Text" with a label.</exception>
+    public static LanguageLabel Attach(Button button, string english) => Attach(LabelOf(button), english);
 
-    /// <summary>Switches this label to another English text (its six strings from the tables); values given before are dropped.</summary>
+    /// <summary>The text label of a button made by <see cref="Ui.Button"/> (its child "Text").</summary>
+    /// <exception cref="ArgumentException">The button has no child "Text" with a label.</exception>
+    public static Label LabelOf(Button button) =>
+        button.Object.Find("Text")?.GetComponent<Label>()
+        ?? throw new ArgumentException($"The button {button.Object.Name} has no text label.", nameof(button));
+
+    /// <summary>
+    /// Switches this label to an English text (its six strings from the tables). Values given before
+    /// are dropped when the text changes; showing the same text again changes nothing.
+    /// </summary>
     public void Show(string english)
     {
-        var strings = Translations.Of(Engine).Strings(english);
-        EnglishText = strings[0];
-        ChineseText = strings[1];
-        FrenchText = strings[2];
-        GermanText = strings[3];
-        SpainishText = strings[4];
-        IndianText = strings[5];
-        _argCount = 0;
-        _formatOf = null;
+        if (_key != english)
+        {
+            _key = english;
+            var strings = Translations.Of(Engine).Strings(english);
+            EnglishText = strings[0];
+            ChineseText = strings[1];
+            FrenchText = strings[2];
+            GermanText = strings[3];
+            SpainishText = strings[4];
+            IndianText = strings[5];
+            _argCount = 0;
+            _formatOf = null;
+        }
         Refresh();
     }
 
@@ -145,4 +156,22 @@ public readonly struct TextArg : IEquatable<TextArg>
 
     /// <summary>The value as string.Format takes it.</summary>
     internal object Boxed() => _text ?? (object)_number;
+}
+
+/// <summary>Translation in a builder chain: <c>Ui.Text(box, "Title", "PAUSED").At(...).Translated()</c>.</summary>
+public static class LanguageLabelExtensions
+{
+    /// <summary>Attaches a <see cref="LanguageLabel"/> for the label's current (English) text.</summary>
+    public static Label Translated(this Label label)
+    {
+        LanguageLabel.Attach(label, label.Text);
+        return label;
+    }
+
+    /// <summary>Attaches a <see cref="LanguageLabel"/> for the text of the button's label.</summary>
+    public static Button Translated(this Button button)
+    {
+        LanguageLabel.LabelOf(button).Translated();
+        return button;
+    }
 }

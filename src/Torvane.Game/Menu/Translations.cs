@@ -1,7 +1,6 @@
 using System.Globalization;
 using System.Text.Json;
 using System.Text.RegularExpressions;
-using Torvane.Game.Data;
 using Torvane.Platform;
 
 namespace Torvane.Game.Menu;

@@ -16,6 +16,7 @@ public static class StartupScene
             engine.CreateObject("LobbyStarter").AddComponent<LobbyStarter>();
             return;
         }
+        if (launch.Controls) { ControlsScreen.Build(engine); return; }
         if (launch.Level is { } level)
         {
             var direct = engine.CreateObject("LevelStarter").AddComponent<LevelStarter>();

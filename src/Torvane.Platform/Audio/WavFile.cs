@@ -24,6 +24,8 @@ public static class WavFile
     }
 
     /// <summary>Decodes a WAVE file's bytes; throws <see cref="InvalidDataException"/> saying what is wrong.</summary>
+    /// <exception cref="InvalidDataException">The bytes are not a WAVE file this can read (the message says
+    /// why).</exception>
     public static AudioClip Decode(ReadOnlySpan<byte> data, string name)
     {
         if (data.Length < 12 || !data[..4].SequenceEqual("RIFF"u8) || !data.Slice(8, 4).SequenceEqual("WAVE"u8))

@@ -4,9 +4,11 @@ namespace Torvane.Platform.Input;
 
 /// <summary>
 /// What the game reads of the input devices: keys that went down, are held or went up this frame;
-/// the named axes ("Horizontal" and "Vertical" from the arrows, WASD and the left stick, smoothed;
-/// "Mouse X" and "Mouse Y" from the pointer); the named buttons ("Jump" is Space or pad A); the back
-/// key (Escape or pad Back); the pointer and typed text. Sources are pluggable.
+/// the riding actions through the player's <see cref="Bindings"/>; the named axes ("Horizontal" from
+/// the steering actions' keys and buttons, "Vertical" from throttle and reverse, each smoothed and
+/// combined with the left stick; "Mouse X" and "Mouse Y" from the pointer); the named buttons ("Jump"
+/// is the brake action, by default Space or pad A); the back key (Escape or pad Back); the pointer
+/// and typed text. Sources are pluggable.
 /// </summary>
 public sealed class InputState
 {
@@ -23,8 +25,18 @@ public sealed class InputState
     private Vector2? _prevPointerPos;
     private float _horizontal, _vertical;
 
-    /// <summary>Starts with one input source; more join with <see cref="AddSource"/>.</summary>
-    public InputState(IInputSource source) => _sources.Add(source);
+    private readonly bool[] _prevActions = new bool[InputBindings.Actions.Count];
+    private readonly bool[] _actions = new bool[InputBindings.Actions.Count];
+
+    /// <summary>Input from <paramref name="source"/>, ridden through <paramref name="bindings"/> (the defaults, in memory, when null).</summary>
+    public InputState(IInputSource source, InputBindings? bindings = null)
+    {
+        _sources.Add(source);
+        Bindings = bindings ?? new InputBindings(null, new Logging.Log { ToConsole = false });
+    }
+
+    /// <summary>The keys and gamepad buttons of the riding actions.</summary>
+    public InputBindings Bindings { get; }
 
     /// <summary>The raw state of this frame (sources write it; diagnostics read it).</summary>
     public RawInput Raw { get; } = new();
@@ -50,10 +62,21 @@ public sealed class InputState
         _prevPointerPos = Raw.Pointer;
         Raw.ClearDevices();
         foreach (var s in _sources) s.Poll(engine, Raw);
+        Array.Copy(_actions, _prevActions, _actions.Length);
+        for (int i = 0; i < _actions.Length; i++) _actions[i] = Bindings.Held((InputAction)i, Raw.Keys, Raw.PadButtons);
         float dt = engine.Time.UnscaledDelta;
-        _horizontal = Smooth(_horizontal, KeyAxis(Key.Left, Key.A, Key.Right, Key.D), dt);
-        _vertical = Smooth(_vertical, KeyAxis(Key.Down, Key.S, Key.Up, Key.W), dt);
+        _horizontal = Smooth(_horizontal, ActionAxis(InputAction.SteerLeft, InputAction.SteerRight), dt);
+        _vertical = Smooth(_vertical, ActionAxis(InputAction.Reverse, InputAction.Throttle), dt);
     }
+
+    /// <summary>A key or button bound to the action is held this frame.</summary>
+    public bool Held(InputAction action) => _actions[(int)action];
+
+    /// <summary>The action's keys and buttons went from none held to one held this frame.</summary>
+    public bool Down(InputAction action) => _actions[(int)action] && !_prevActions[(int)action];
+
+    /// <summary>The last key or button of the action held was let go this frame.</summary>
+    public bool Up(InputAction action) => !_actions[(int)action] && _prevActions[(int)action];
 
     /// <summary><paramref name="key"/> is held this frame.</summary>
     public bool KeyHeld(Key key) => Raw.Keys[(int)key];
@@ -75,10 +98,10 @@ public sealed class InputState
     /// <summary>The back key (Escape, or the pad's Back button) went down this frame.</summary>
     public bool BackDown => KeyDown(Key.Escape) || PadDown(PadButton.Back);
 
-    /// <summary>A named button went down this frame: "Jump" (Space, pad A), "Submit" (Enter, pad A), "Cancel" (Escape, pad B).</summary>
+    /// <summary>A named button went down this frame: "Jump" (the brake action), "Submit" (Enter, pad A), "Cancel" (Escape, pad B).</summary>
     public bool ButtonDown(string name) => name switch
     {
-        "Jump" => KeyDown(Key.Space) || PadDown(PadButton.A),
+        "Jump" => Down(InputAction.Brake),
         "Submit" => KeyDown(Key.Enter) || PadDown(PadButton.A),
         "Cancel" => KeyDown(Key.Escape) || PadDown(PadButton.B),
         _ => false,
@@ -88,7 +111,7 @@ public sealed class InputState
     /// (Escape, pad B); any other name is never held.</summary>
     public bool ButtonHeld(string name) => name switch
     {
-        "Jump" => KeyHeld(Key.Space) || PadHeld(PadButton.A),
+        "Jump" => Held(InputAction.Brake),
         "Submit" => KeyHeld(Key.Enter) || PadHeld(PadButton.A),
         "Cancel" => KeyHeld(Key.Escape) || PadHeld(PadButton.B),
         _ => false,
@@ -97,7 +120,7 @@ public sealed class InputState
     /// <summary>A named button went up this frame: "Jump", "Submit" or "Cancel" as in <see cref="ButtonHeld"/>.</summary>
     public bool ButtonUp(string name) => name switch
     {
-        "Jump" => KeyUp(Key.Space) || PadUp(PadButton.A),
+        "Jump" => Up(InputAction.Brake),
         "Submit" => KeyUp(Key.Enter) || PadUp(PadButton.A),
         "Cancel" => KeyUp(Key.Escape) || PadUp(PadButton.B),
         _ => false,
@@ -123,8 +146,8 @@ public sealed class InputState
         if (Raw.AxisOverrides.TryGetValue(name, out var v)) return v;
         return name switch
         {
-            "Horizontal" => Combine(KeyAxis(Key.Left, Key.A, Key.Right, Key.D), DeadZone(Raw.PadLeftX)),
-            "Vertical" => Combine(KeyAxis(Key.Down, Key.S, Key.Up, Key.W), DeadZone(Raw.PadLeftY)),
+            "Horizontal" => Combine(ActionAxis(InputAction.SteerLeft, InputAction.SteerRight), DeadZone(Raw.PadLeftX)),
+            "Vertical" => Combine(ActionAxis(InputAction.Reverse, InputAction.Throttle), DeadZone(Raw.PadLeftY)),
             _ => Axis(name),
         };
     }
@@ -147,11 +170,11 @@ public sealed class InputState
     /// <summary>Characters typed this frame.</summary>
     public string Typed => Raw.Typed.Length == 0 ? "" : Raw.Typed.ToString();
 
-    private float KeyAxis(Key neg1, Key neg2, Key pos1, Key pos2)
+    private float ActionAxis(InputAction negative, InputAction positive)
     {
         float v = 0f;
-        if (KeyHeld(pos1) || KeyHeld(pos2)) v += 1f;
-        if (KeyHeld(neg1) || KeyHeld(neg2)) v -= 1f;
+        if (Held(positive)) v += 1f;
+        if (Held(negative)) v -= 1f;
         return v;
     }
 

@@ -208,9 +208,67 @@ public enum PadButton
     Count,
 }
 
-/// <summary>Reads key names as input scripts and settings write them.</summary>
+/// <summary>Key names: parsing them as scripts write them, and showing them to a player.</summary>
 public static class KeyNames
 {
+    /// <summary>
+    /// The name a player reads on the key: letters and digits as they are, the arrows as arrows
+    /// ("↑", "↓", "←", "→"), "Esc", "Space", "Shift", "Right Shift", "Page Up", "F5", "-" and so on;
+    /// "" for <see cref="Key.None"/>.
+    /// </summary>
+    public static string Display(Key key) => key switch
+    {
+        Key.None or Key.Count => "",
+        >= Key.A and <= Key.Z => ((char)('A' + (key - Key.A))).ToString(),
+        >= Key.Digit0 and <= Key.Digit9 => ((char)('0' + (key - Key.Digit0))).ToString(),
+        >= Key.F1 and <= Key.F12 => "F" + (1 + (key - Key.F1)),
+        Key.Escape => "Esc",
+        Key.Backspace => "Backspace",
+        Key.Delete => "Del",
+        Key.Insert => "Ins",
+        Key.PageUp => "Page Up",
+        Key.PageDown => "Page Down",
+        Key.Up => "↑",
+        Key.Down => "↓",
+        Key.Left => "←",
+        Key.Right => "→",
+        Key.LeftShift => "Shift",
+        Key.RightShift => "Right Shift",
+        Key.LeftControl => "Ctrl",
+        Key.RightControl => "Right Ctrl",
+        Key.LeftAlt => "Alt",
+        Key.RightAlt => "Alt Gr",
+        Key.Minus => "-",
+        Key.Equal => "=",
+        Key.Comma => ",",
+        Key.Period => ".",
+        Key.Slash => "/",
+        Key.Semicolon => ";",
+        Key.Apostrophe => "'",
+        Key.LeftBracket => "[",
+        Key.RightBracket => "]",
+        Key.Backslash => "\\",
+        Key.Grave => "`",
+        _ => key.ToString(),
+    };
+
+    /// <summary>The name a player reads for a gamepad button: "A", "B", "X", "Y", "LB", "RB", "LT", "RT", "Back", "Start", "D-pad ↑", "L3", "R3".</summary>
+    public static string Display(PadButton button) => button switch
+    {
+        PadButton.LeftShoulder => "LB",
+        PadButton.RightShoulder => "RB",
+        PadButton.LeftTrigger => "LT",
+        PadButton.RightTrigger => "RT",
+        PadButton.DPadUp => "D-pad ↑",
+        PadButton.DPadDown => "D-pad ↓",
+        PadButton.DPadLeft => "D-pad ←",
+        PadButton.DPadRight => "D-pad →",
+        PadButton.LeftStick => "L3",
+        PadButton.RightStick => "R3",
+        PadButton.Count => "",
+        _ => button.ToString(),
+    };
+
     /// <summary>Parses a key name as scripts write it: "Space", "space", "a", "1", "left", "escape", "f11".</summary>
     public static bool TryParse(string text, out Key key)
     {

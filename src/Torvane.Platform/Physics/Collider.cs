@@ -35,6 +35,7 @@ public abstract class Collider : Behaviour
     internal Matrix4x4 PlacedWorld;
 
     /// <summary>Offset of the shape from the object's origin, in the object's local frame (metres before scale).</summary>
+    /// <exception cref="ArgumentException">The value is not finite.</exception>
     public Vector3 Center
     {
         get => _center;
@@ -54,6 +55,7 @@ public abstract class Collider : Behaviour
     }
 
     /// <summary>Coulomb friction coefficient, 0 or more. Default 0.6. A body uses the largest of its colliders'.</summary>
+    /// <exception cref="ArgumentOutOfRangeException">The value is negative or not finite.</exception>
     public float Friction
     {
         get => _friction;
@@ -66,6 +68,7 @@ public abstract class Collider : Behaviour
     }
 
     /// <summary>Restitution 0 (no bounce, default) to 1 (elastic). A body uses the largest of its colliders'.</summary>
+    /// <exception cref="ArgumentOutOfRangeException">The value is outside 0..1 or not finite.</exception>
     public float Bounciness
     {
         get => _bounciness;

@@ -7,6 +7,7 @@ public static class Layers
     public const int All = ~0;
 
     /// <summary>The mask of the given layers.</summary>
+    /// <exception cref="ArgumentOutOfRangeException">A layer is outside 0..31.</exception>
     public static int Mask(params ReadOnlySpan<int> layers)
     {
         int mask = 0;

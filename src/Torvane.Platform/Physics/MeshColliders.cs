@@ -14,6 +14,7 @@ public sealed class ConvexMeshCollider : Collider
     private Mesh _mesh = Mesh.Box(Vector3.One);
 
     /// <summary>The mesh whose hull this is. Default a 1 m box.</summary>
+    /// <exception cref="ArgumentNullException">The value is null.</exception>
     public Mesh Mesh
     {
         get => _mesh;
@@ -53,6 +54,7 @@ public sealed class TriangleMeshCollider : Collider
     private bool _warned;
 
     /// <summary>The mesh whose triangles collide. Default a 10 m × 10 m plane.</summary>
+    /// <exception cref="ArgumentNullException">The value is null.</exception>
     public Mesh Mesh
     {
         get => _mesh;

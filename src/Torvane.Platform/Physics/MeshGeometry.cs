@@ -10,6 +10,8 @@ namespace Torvane.Platform.Physics;
 public static class MeshGeometry
 {
     /// <summary>Vertices and triangle indices (three per triangle) of <paramref name="mesh"/>.</summary>
+    /// <exception cref="ArgumentException">A data mesh has no vertices, a count of indices that is not a
+    /// multiple of three, or an index outside its vertices.</exception>
     public static (Vector3[] Vertices, int[] Indices) Triangles(Mesh mesh)
     {
         var v = new List<Vector3>();

@@ -57,24 +57,30 @@ public sealed class PhysicsWheel : Behaviour
     private float _sprungMass;
 
     /// <summary>Wheel radius in metres. Default 0.5.</summary>
+    /// <exception cref="ArgumentOutOfRangeException">The value is not a positive finite number.</exception>
     public float Radius { get => _radius; set => _radius = Positive(value, nameof(Radius)); }
 
     /// <summary>Wheel mass in kilograms; the spin inertia is that of a disc, ½ · mass · radius². Default 20.</summary>
+    /// <exception cref="ArgumentOutOfRangeException">The value is not a positive finite number.</exception>
     public float Mass { get => _mass; set => _mass = Positive(value, nameof(Mass)); }
 
     /// <summary>Suspension travel in metres, from full extension to full compression. Default 0.3.</summary>
+    /// <exception cref="ArgumentOutOfRangeException">The value is negative or not finite.</exception>
     public float SuspensionDistance { get => _travel; set => _travel = NotNegative(value, nameof(SuspensionDistance)); }
 
     /// <summary>Spring rate in newtons per metre away from the target position. Default 35000.</summary>
+    /// <exception cref="ArgumentOutOfRangeException">The value is negative or not finite.</exception>
     public float Spring { get => _spring; set => _spring = NotNegative(value, nameof(Spring)); }
 
     /// <summary>Damper rate in newton-seconds per metre of suspension speed. Default 4500.</summary>
+    /// <exception cref="ArgumentOutOfRangeException">The value is negative or not finite.</exception>
     public float Damper { get => _damper; set => _damper = NotNegative(value, nameof(Damper)); }
 
     /// <summary>
     /// Where the loaded suspension rests: 0 fully compressed, 1 fully extended. Default 0.5 (half-way),
     /// which leaves equal travel for bumps and for dips.
     /// </summary>
+    /// <exception cref="ArgumentOutOfRangeException">The value is outside 0..1 or not finite.</exception>
     public float TargetPosition
     {
         get => _target;
@@ -86,6 +92,7 @@ public sealed class PhysicsWheel : Behaviour
     }
 
     /// <summary>Offset of the top of the suspension from the object's origin, in its local frame (metres).</summary>
+    /// <exception cref="ArgumentException">The value is not finite.</exception>
     public Vector3 Center
     {
         get => _center;

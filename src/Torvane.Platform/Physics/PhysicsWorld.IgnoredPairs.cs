@@ -9,6 +9,8 @@ public sealed partial class PhysicsWorld
     /// whatever their layers; their contacts with everything else are unchanged. Bodies that are destroyed
     /// drop out of the list by themselves.
     /// </summary>
+    /// <exception cref="ArgumentNullException"><paramref name="a"/> or <paramref name="b"/> is
+    /// null.</exception>
     public void IgnoreCollision(RigidBody a, RigidBody b, bool ignore = true)
     {
         ArgumentNullException.ThrowIfNull(a);

@@ -55,6 +55,7 @@ public sealed partial class PhysicsWorld : IEngineSystem, IDisposable
     public static PhysicsWorld Of(Engine engine) => engine.GetSystem<PhysicsWorld>() ?? engine.AddSystem(new PhysicsWorld(engine));
 
     /// <summary>Gravity in metres per second squared. Default (0, -9.81, 0).</summary>
+    /// <exception cref="ArgumentException">The value is not finite.</exception>
     public Vector3 Gravity
     {
         get => _world.Gravity.ToV();
@@ -66,6 +67,7 @@ public sealed partial class PhysicsWorld : IEngineSystem, IDisposable
     }
 
     /// <summary>Jitter steps per game step, 1 or more. Default <see cref="DefaultSubsteps"/>.</summary>
+    /// <exception cref="ArgumentOutOfRangeException">The value is below 1.</exception>
     public int Substeps
     {
         get => _substeps;
@@ -95,9 +97,11 @@ public sealed partial class PhysicsWorld : IEngineSystem, IDisposable
     // ---- Layers ----------------------------------------------------------------------------------
 
     /// <summary>Whether colliders on layers <paramref name="a"/> and <paramref name="b"/> collide (and trigger). Default: all do.</summary>
+    /// <exception cref="ArgumentOutOfRangeException">A layer is outside 0..31.</exception>
     public bool LayersCollide(int a, int b) => Layers.Contains(_collides[CheckLayer(a)], CheckLayer(b));
 
     /// <summary>Lets layers <paramref name="a"/> and <paramref name="b"/> collide or pass through each other (both ways).</summary>
+    /// <exception cref="ArgumentOutOfRangeException">A layer is outside 0..31.</exception>
     public void SetLayerCollision(int a, int b, bool collide)
     {
         CheckLayer(a);
@@ -115,6 +119,7 @@ public sealed partial class PhysicsWorld : IEngineSystem, IDisposable
     }
 
     /// <summary>The layers that collide with <paramref name="layer"/>, as a mask.</summary>
+    /// <exception cref="ArgumentOutOfRangeException"><paramref name="layer"/> is outside 0..31.</exception>
     public int CollisionMask(int layer) => _collides[CheckLayer(layer)];
 
     private static int CheckLayer(int layer) =>

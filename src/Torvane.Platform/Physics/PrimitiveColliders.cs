@@ -9,6 +9,8 @@ public sealed class BoxCollider : Collider
     private Vector3 _size = Vector3.One;
 
     /// <summary>Full extents along the object's X, Y and Z, metres before scale. Default 1 × 1 × 1.</summary>
+    /// <exception cref="ArgumentOutOfRangeException">A component is not a positive finite
+    /// number.</exception>
     public Vector3 Size
     {
         get => _size;
@@ -37,6 +39,7 @@ public sealed class SphereCollider : Collider
     private float _radius = 0.5f;
 
     /// <summary>Radius in metres before scale. Default 0.5.</summary>
+    /// <exception cref="ArgumentOutOfRangeException">The value is not a positive finite number.</exception>
     public float Radius
     {
         get => _radius;
@@ -79,6 +82,7 @@ public sealed class CapsuleCollider : Collider
     private CapsuleAxis _axis = CapsuleAxis.Y;
 
     /// <summary>Radius in metres before scale. Default 0.5.</summary>
+    /// <exception cref="ArgumentOutOfRangeException">The value is not a positive finite number.</exception>
     public float Radius
     {
         get => _radius;
@@ -91,6 +95,7 @@ public sealed class CapsuleCollider : Collider
     }
 
     /// <summary>Length from end to end including the caps, metres before scale; never less than twice the radius. Default 2.</summary>
+    /// <exception cref="ArgumentOutOfRangeException">The value is not a positive finite number.</exception>
     public float Height
     {
         get => _height;

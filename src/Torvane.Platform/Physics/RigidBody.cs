@@ -50,6 +50,7 @@ public sealed class RigidBody : Behaviour
     internal readonly List<PhysicsWheel> Wheels = new();
 
     /// <summary>Mass in kilograms, positive. Default 1.</summary>
+    /// <exception cref="ArgumentOutOfRangeException">The value is not a positive finite number.</exception>
     public float Mass
     {
         get => _mass;
@@ -64,6 +65,7 @@ public sealed class RigidBody : Behaviour
     }
 
     /// <summary>Linear drag: velocity falls by the factor 1 / (1 + drag · dt) over dt seconds. Default 0.</summary>
+    /// <exception cref="ArgumentOutOfRangeException">The value is negative or not finite.</exception>
     public float Drag
     {
         get => _drag;
@@ -75,6 +77,7 @@ public sealed class RigidBody : Behaviour
     }
 
     /// <summary>Angular drag, as <see cref="Drag"/> for the angular velocity. Default 0.05.</summary>
+    /// <exception cref="ArgumentOutOfRangeException">The value is negative or not finite.</exception>
     public float AngularDrag
     {
         get => _angularDrag;
@@ -154,6 +157,7 @@ public sealed class RigidBody : Behaviour
     /// its colliders; setting it fixes it until <see cref="ResetCenterOfMass"/>. Moving it leaves the
     /// inertia tensor as it is (the colliders' own, about their centroid).
     /// </summary>
+    /// <exception cref="ArgumentException">The value is not finite.</exception>
     public Vector3 CenterOfMass
     {
         get => _centerOfMass;

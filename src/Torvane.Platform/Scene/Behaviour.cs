@@ -25,6 +25,7 @@ public abstract class Behaviour
     internal bool StartQueued { get; set; }
 
     /// <summary>The object this component is attached to.</summary>
+    /// <exception cref="InvalidOperationException">The component is not attached to an object.</exception>
     public SceneObject Object => _object ?? throw new InvalidOperationException("The component is not attached.");
 
     /// <summary>The transform of the object this component is attached to.</summary>

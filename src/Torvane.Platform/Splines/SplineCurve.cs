@@ -94,9 +94,11 @@ public sealed class SplineCurve
     public float Length { get; private set; }
 
     /// <summary>A control point, world units.</summary>
+    /// <exception cref="ArgumentOutOfRangeException"><paramref name="index"/> is not below <see cref="Count"/>.</exception>
     public Vector3 GetControlPoint(int index) => _points[CheckIndex(index)];
 
     /// <summary>The up direction of a control point (unit length).</summary>
+    /// <exception cref="ArgumentOutOfRangeException"><paramref name="index"/> is not below <see cref="Count"/>.</exception>
     public Vector3 GetControlUp(int index) => _ups[CheckIndex(index)];
 
     private int CheckIndex(int index) =>
@@ -112,6 +114,8 @@ public sealed class SplineCurve
     /// (<see cref="IsValid"/> false) whose operations return the single point, or the origin.
     /// Throws <see cref="ArgumentException"/> for a point that is not finite or a wrong number of ups.
     /// </summary>
+    /// <exception cref="ArgumentException">A point is not finite, or <paramref name="ups"/> is neither
+    /// empty nor one per point.</exception>
     public void SetPoints(ReadOnlySpan<Vector3> points, ReadOnlySpan<Vector3> ups, bool closed,
         float alpha = DefaultAlpha, float sampleSpacing = DefaultSampleSpacing)
     {
@@ -142,6 +146,7 @@ public sealed class SplineCurve
     }
 
     /// <summary>Sets the control points, each with up +Y.</summary>
+    /// <exception cref="ArgumentException">A point is not finite.</exception>
     public void SetPoints(ReadOnlySpan<Vector3> points, bool closed = false) => SetPoints(points, ReadOnlySpan<Vector3>.Empty, closed);
 
     private static void Grow<T>(ref T[] array, int size)

@@ -85,17 +85,9 @@ public sealed class PreferenceStore
     public void Flush()
     {
         if (!IsDirty || !_persist) return;
-        string tmp = FilePath + ".tmp";
         try
         {
-            Directory.CreateDirectory(Path.GetDirectoryName(Path.GetFullPath(FilePath))!);
-            using (var stream = new FileStream(tmp, FileMode.Create, FileAccess.Write, FileShare.None))
-            {
-                stream.Write(Serialize());
-                stream.Flush(flushToDisk: true);
-            }
-            BeforeReplace?.Invoke();
-            File.Move(tmp, FilePath, overwrite: true);
+            AtomicFile.Write(FilePath, Serialize(), BeforeReplace);
             IsDirty = false;
             WriteCount++;
         }
@@ -159,16 +151,9 @@ public sealed class PreferenceStore
     {
         _ints.Clear();
         _strings.Clear();
-        string aside = $"{FilePath}.corrupt-{DateTime.UtcNow:yyyyMMdd-HHmmss-fff}";
-        try
-        {
-            File.Move(FilePath, aside);
-            _log.Warning($"Preferences at {FilePath} were unreadable ({reason}); kept as {Path.GetFileName(aside)}, starting from defaults.");
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            _log.Warning($"Preferences at {FilePath} were unreadable ({reason}) and could not be moved aside: {e.Message}");
-        }
+        string? aside = AtomicFile.MoveAside(FilePath, out string? error);
+        if (aside != null) _log.Warning($"Preferences at {FilePath} were unreadable ({reason}); kept as {aside}, starting from defaults.");
+        else _log.Warning($"Preferences at {FilePath} were unreadable ({reason}) and could not be moved aside: {error}");
         // Whatever happens next, the defaults must be written out at the next flush.
         IsDirty = true;
     }

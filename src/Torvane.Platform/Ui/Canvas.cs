@@ -17,9 +17,11 @@ public sealed class Canvas : Behaviour
     private float _match = 0.5f;
 
     /// <summary>Canvas units across the reference window. Default 1280.</summary>
+    /// <exception cref="ArgumentOutOfRangeException">The value is not a positive finite number.</exception>
     public float ReferenceWidth { get => _referenceWidth; set => _referenceWidth = Positive(value, nameof(ReferenceWidth)); }
 
     /// <summary>Canvas units down the reference window. Default 720.</summary>
+    /// <exception cref="ArgumentOutOfRangeException">The value is not a positive finite number.</exception>
     public float ReferenceHeight { get => _referenceHeight; set => _referenceHeight = Positive(value, nameof(ReferenceHeight)); }
 
     /// <summary>0 scales with the window's width, 1 with its height, between blends the two. Clamped to 0..1; default 0.5.</summary>

@@ -24,18 +24,23 @@ public sealed class UiRect : Behaviour
     private bool _invertible;
 
     /// <summary>Lower-left anchor, fractions of the parent. Default: the parent's centre.</summary>
+    /// <exception cref="ArgumentOutOfRangeException">The value is not finite.</exception>
     public Vector2 AnchorMin { get => _anchorMin; set => _anchorMin = Finite(value, nameof(AnchorMin)); }
 
     /// <summary>Upper-right anchor, fractions of the parent. Default: the parent's centre.</summary>
+    /// <exception cref="ArgumentOutOfRangeException">The value is not finite.</exception>
     public Vector2 AnchorMax { get => _anchorMax; set => _anchorMax = Finite(value, nameof(AnchorMax)); }
 
     /// <summary>The point of this rectangle placed at the anchor (0..1 of its size). Default: the centre.</summary>
+    /// <exception cref="ArgumentOutOfRangeException">The value is not finite.</exception>
     public Vector2 Pivot { get => _pivot; set => _pivot = Finite(value, nameof(Pivot)); }
 
     /// <summary>Distance in canvas units from the anchor point to the pivot.</summary>
+    /// <exception cref="ArgumentOutOfRangeException">The value is not finite.</exception>
     public Vector2 Offset { get => _offset; set => _offset = Finite(value, nameof(Offset)); }
 
     /// <summary>Size in canvas units on pinned axes; added to the anchor span on stretched axes. Default 100 x 100.</summary>
+    /// <exception cref="ArgumentOutOfRangeException">The value is not finite.</exception>
     public Vector2 Size { get => _size; set => _size = Finite(value, nameof(Size)); }
 
     /// <summary><see cref="AnchorMin"/> and <see cref="AnchorMax"/> together.</summary>

@@ -48,6 +48,7 @@ public sealed class UiSystem : IEngineSystem
     public static UiSystem Of(Engine engine) => engine.GetSystem<UiSystem>() ?? engine.AddSystem(new UiSystem(engine));
 
     /// <summary>Window size in pixels that layouts fill; the drawing layer sets it every frame. Default 1280 x 720.</summary>
+    /// <exception cref="ArgumentOutOfRangeException">A side is below 1 pixel or not finite.</exception>
     public Vector2 ScreenSize
     {
         get => _screen;

@@ -3,7 +3,7 @@ using System.Numerics;
 using Raylib_cs;
 using Torvane.Platform;
 using Torvane.Platform.Desktop;
-using Torvane.Platform.Desktop.Samples;
+using Torvane.Samples.Scenes;
 using Torvane.Platform.Logging;
 using Torvane.Platform.Rendering;
 using Torvane.Platform.Scene;

@@ -4,7 +4,7 @@ using System.Runtime.CompilerServices;
 using Raylib_cs;
 using Torvane.Platform;
 using Torvane.Platform.Desktop;
-using Torvane.Platform.Desktop.Samples;
+using Torvane.Samples.Scenes;
 using Torvane.Platform.Desktop.Ui;
 using Torvane.Platform.Hosting;
 using Torvane.Platform.Input;

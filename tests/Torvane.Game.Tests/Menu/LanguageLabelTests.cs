@@ -1,4 +1,3 @@
-using Torvane.Game.Data;
 using Torvane.Game.Menu;
 using Torvane.Platform;
 using Torvane.Platform.Logging;

@@ -1,5 +1,5 @@
 using Raylib_cs;
-using Torvane.Platform.Desktop.Samples;
+using Torvane.Samples.Scenes;
 using Torvane.Platform.Desktop.Ui;
 using Torvane.Platform.Logging;
 using Torvane.Platform.Ui;

@@ -97,7 +97,7 @@ public abstract class ChaseCamera : GameBehaviour
         float dt = Time.Delta;
         var camera = Object.GetComponent<Camera>();
         if (camera != null && bikeScript != null) camera.FieldOfView = FieldOfViewFor(bikeScript.speed);
-        if (Engine.Input.KeyDown(Key.C)) CameraSwitch();
+        if (Engine.Input.Down(InputAction.Camera)) CameraSwitch();
 
         if (bikeScript != null && bikeScript.crash)
         {

@@ -5,8 +5,9 @@ namespace Torvane.Game.Level.Autopilot;
 
 /// <summary>
 /// The autopilot's hands on the keyboard: an input source that holds the "Horizontal" and "Vertical"
-/// axes at the values it is given (as a gamepad stick would, but exact), holds Space (the hand brake)
-/// and Left Shift (the boost), and taps Space for one frame (the skydive's open button). While
+/// axes at the values it is given (as a gamepad stick would, but exact), holds the keys the player bound
+/// to the hand brake (Space by default) and the boost (Left Shift), and taps the brake key for one frame
+/// (the skydive's open button). While
 /// <see cref="Engaged"/> is false it reports nothing, so the devices are read as usual.
 /// </summary>
 public sealed class AutopilotInput : IInputSource
@@ -25,13 +26,13 @@ public sealed class AutopilotInput : IInputSource
     /// <summary>The "Vertical" axis, -1 (back) .. 1 (forward).</summary>
     public float Vertical { get; set; }
 
-    /// <summary>Space held (the bike's hand brake).</summary>
+    /// <summary>The hand brake held (its first bound key).</summary>
     public bool Brake { get; set; }
 
-    /// <summary>Left Shift held (the boost).</summary>
+    /// <summary>The boost held (its first bound key).</summary>
     public bool Boost { get; set; }
 
-    /// <summary>Presses Space for the next frame only (a button press).</summary>
+    /// <summary>Presses the hand brake's key for the next frame only (a button press).</summary>
     public void TapJump() => _tap = true;
 
     /// <summary>The engine's autopilot input, added to its input sources the first time it is asked for.</summary>
@@ -63,9 +64,18 @@ public sealed class AutopilotInput : IInputSource
         into.AxisOverrides[HorizontalAxis] = Math.Clamp(Horizontal, -1f, 1f);
         into.AxisOverrides[VerticalAxis] = Math.Clamp(Vertical, -1f, 1f);
         _wrote = true;
-        if (Brake || _tap) into.Keys[(int)Key.Space] = true;
-        if (Boost) into.Keys[(int)Key.LeftShift] = true;
+        if (Brake || _tap) Press(engine, InputAction.Brake, into);
+        if (Boost) Press(engine, InputAction.Boost, into);
         _tap = false;
+    }
+
+    /// <summary>Holds the first key the player bound to the action (the button when no key is bound).</summary>
+    private static void Press(Engine engine, InputAction action, RawInput into)
+    {
+        var bindings = engine.Input.Bindings;
+        var key = bindings.FirstKey(action);
+        if (key != Key.None) into.Keys[(int)key] = true;
+        else if (bindings.PadOf(action) is { } button) into.PadButtons[(int)button] = true;
     }
 
     private sealed class Holder

@@ -1,6 +1,8 @@
 using System.Numerics;
 using Torvane.Game.Bike.Hud;
+using Torvane.Game.Menu;
 using Torvane.Platform;
+using Torvane.Platform.Input;
 using Torvane.Platform.Mathematics;
 using Torvane.Platform.Scene;
 using Torvane.Platform.Ui;
@@ -37,12 +39,12 @@ public static class LevelHud
         c.BikeControls = controls.Object;
 
         var skip = Ui.Button(controls, "CheckpointSkip", "SKIP CHECKPOINT", c.CheckPoint_Skip_Btn_Click, ButtonStyle.Secondary, 22f)
-            .At(Anchors.TopLeft, 24f, -24f, 270f, 62f);
+            .At(Anchors.TopLeft, 24f, -24f, 270f, 62f).Translated();
         Ui.Icon(skip, "Video", UiIcons.Video).At(Anchors.Left, 14f, 0f, 30f, 30f);
         skip.Object.GetComponentInChildren<Label>()!.Rect.Stretch(48f, 4f, 12f, 4f);
 
         var upgrade = Ui.Button(canvas, "Upgrade", "UPGRADE BIKE", c.Upgrade_Click_Btn, ButtonStyle.Success, 22f)
-            .At(Anchors.TopLeft, 24f, -98f, 270f, 62f);
+            .At(Anchors.TopLeft, 24f, -98f, 270f, 62f).Translated();
         c.UpgradeBtn = upgrade.Object;
 
         CheckpointBanner.Build(canvas);
@@ -127,7 +129,7 @@ public static class LevelHud
     {
         var shift = Ui.Panel(canvas, "CarShiftUI", Dim, 14f).At(Anchors.BottomRight, -24f, 338f, 300f, 44f);
         shift.ShadowSize = 12f;
-        Ui.Text(shift, "Label", "BOOST", 18f, TextAlign.MiddleLeft, UiTheme.MutedText, bold: true).Fill(14f, 0f, 0f, 0f);
+        Ui.Text(shift, "Label", "BOOST", 18f, TextAlign.MiddleLeft, UiTheme.MutedText, bold: true).Fill(14f, 0f, 0f, 0f).Translated();
         var track = Ui.Image(shift, "Track", UiTheme.Track, ImageShape.RoundedRectangle).Fill(86f, 13f, 14f, 13f);
         track.CornerRadius = 9f;
         track.BlocksPointer = false;
@@ -141,40 +143,48 @@ public static class LevelHud
     {
         Ui.HoldButton(controls, "Left", UiIcons.ArrowLeft, () => c.BikeSteer(-1f), () => c.BikeSteer(0f)).At(Anchors.BottomLeft, 24f, 24f, 150f, 150f);
         Ui.HoldButton(controls, "Right", UiIcons.ArrowRight, () => c.BikeSteer(1f), () => c.BikeSteer(0f)).At(Anchors.BottomLeft, 190f, 24f, 150f, 150f);
-        Ui.HoldButton(controls, "Brake", "BRAKE", () => c.BikeHandBrake(true), () => c.BikeHandBrake(false)).At(Anchors.BottomLeft, 24f, 190f, 150f, 100f);
+        Ui.HoldButton(controls, "Brake", "BRAKE", () => c.BikeHandBrake(true), () => c.BikeHandBrake(false)).At(Anchors.BottomLeft, 24f, 190f, 150f, 100f).Translated();
         Ui.HoldButton(controls, "Throttle", UiIcons.ArrowUp, () => c.BikeAccelForward(1f), () => c.BikeAccelForward(0f)).At(Anchors.BottomRight, -340f, 24f, 150f, 150f);
         Ui.HoldButton(controls, "Back", UiIcons.ArrowDown, () => c.BikeAccelBack(-1f), () => c.BikeAccelBack(0f)).At(Anchors.BottomRight, -506f, 24f, 150f, 150f);
-        Ui.HoldButton(controls, "Boost", "BOOST", () => c.BikeShift(true), () => c.BikeShift(false), ButtonStyle.Primary).At(Anchors.BottomRight, -340f, 190f, 150f, 100f);
+        Ui.HoldButton(controls, "Boost", "BOOST", () => c.BikeShift(true), () => c.BikeShift(false), ButtonStyle.Primary).At(Anchors.BottomRight, -340f, 190f, 150f, 100f).Translated();
     }
 
     private static void BuildKeyLegend(UiRect controls)
     {
-        var legend = Ui.Panel(controls, "Keys", Dim, 16f).At(Anchors.BottomLeft, 24f, 24f, 340f, 196f);
+        var engine = controls.Object.Engine;
+        (string Keys, string What)[] rows =
+        [
+            (ControlNames.Keys(engine, InputAction.Throttle), ControlNames.Action(InputAction.Throttle)),
+            (ControlNames.Keys(engine, InputAction.Reverse), ControlNames.Action(InputAction.Reverse)),
+            (ControlNames.Pair(engine, InputAction.SteerLeft, InputAction.SteerRight), "Steer"),
+            (ControlNames.Keys(engine, InputAction.Brake), ControlNames.Action(InputAction.Brake)),
+            (ControlNames.Keys(engine, InputAction.Boost), ControlNames.Action(InputAction.Boost)),
+            (ControlNames.Pair(engine, InputAction.GearUp, InputAction.GearDown), "Gears"),
+            (ControlNames.Keys(engine, InputAction.Camera), ControlNames.Action(InputAction.Camera)),
+            (ControlNames.Keys(engine, InputAction.Pause), ControlNames.Action(InputAction.Pause)),
+        ];
+        const float row = 26f;
+        var legend = Ui.Panel(controls, "Keys", Dim, 16f).At(Anchors.BottomLeft, 24f, 24f, 380f, 28f + rows.Length * row);
         legend.ShadowSize = 12f;
         legend.BlocksPointer = false;
-        (string Key, string What)[] rows =
-        [
-            ("W  /  Up", "throttle"),
-            ("S  /  Down", "back"),
-            ("A D  /  Left Right", "steer"),
-            ("Space", "brake"),
-            ("Shift", "boost"),
-            ("Esc", "pause"),
-        ];
         for (int i = 0; i < rows.Length; i++)
         {
-            float y = -14f - i * 28f;
-            Ui.Text(legend, "Key" + i, rows[i].Key, 19f, TextAlign.MiddleLeft, UiTheme.Text, bold: true).At(Anchors.TopLeft, 18f, y, 210f, 28f);
-            Ui.Text(legend, "What" + i, rows[i].What, 19f, TextAlign.MiddleRight, UiTheme.MutedText).At(Anchors.TopRight, -18f, y, 110f, 28f);
+            float y = -14f - i * row;
+            var keys = Ui.Text(legend, "Key" + i, rows[i].Keys, 18f, TextAlign.MiddleLeft, UiTheme.Text, bold: true).At(Anchors.TopLeft, 18f, y, 180f, row);
+            keys.ShrinkToFit = true;
+            Ui.Text(legend, "What" + i, rows[i].What, 18f, TextAlign.MiddleRight, UiTheme.MutedText).At(Anchors.TopRight, -18f, y, 164f, row).Translated();
         }
     }
 
     /// <summary>On the desktop, a line of the parachute's keys over its buttons.</summary>
     public static void AddParachuteKeyHint(SceneObject parachuteControls)
     {
-        var hint = Ui.Panel(parachuteControls, "Keys", Dim, 14f).At(Anchors.Bottom, 0f, 184f, 560f, 50f);
+        var engine = parachuteControls.Engine;
+        var hint = Ui.Panel(parachuteControls, "Keys", Dim, 14f).At(Anchors.Bottom, 0f, 184f, 640f, 50f);
         hint.BlocksPointer = false;
-        Ui.Text(hint, "Text", "Space  open parachute      A D / Left Right  steer", 20f, color: UiTheme.MutedText);
+        var text = Ui.Text(hint, "Text", "", 20f, color: UiTheme.MutedText).Fill(14f, 4f, 14f, 4f);
+        LanguageLabel.Attach(text, "{0}  open parachute      {1}  steer")
+            .SetArgs(ControlNames.Keys(engine, InputAction.Brake), ControlNames.Pair(engine, InputAction.SteerLeft, InputAction.SteerRight));
     }
 
     // ---- Panels ---------------------------------------------------------------------------------
@@ -187,17 +197,20 @@ public static class LevelHud
         // included) draw above it.
         var loading = Ui.Cover(panels, "LoadingPanel", Color.FromHex("#0d121bff"));
         Ui.Text(loading, "Title", "TORVANE", 84f, bold: true, color: UiTheme.Accent).At(Anchors.Center, 0f, 70f, 900f, 110f);
-        Ui.Text(loading, "Loading", "Loading the course...", 28f, color: UiTheme.MutedText).At(Anchors.Center, 0f, -20f, 900f, 50f);
+        Ui.Text(loading, "Loading", "Loading the course...", 28f, color: UiTheme.MutedText).At(Anchors.Center, 0f, -20f, 900f, 50f).Translated();
         c.LoadingText = Ui.Text(loading, "Level", "", 26f, color: UiTheme.Text, bold: true).At(Anchors.Center, 0f, -130f, 900f, 44f);
         var track = Ui.Image(loading, "Track", UiTheme.Track, ImageShape.RoundedRectangle).At(Anchors.Center, 0f, -80f, 360f, 10f);
         track.CornerRadius = 5f;
         var bar = Ui.Image(loading, "Bar", UiTheme.Accent, ImageShape.RoundedRectangle).At(Anchors.Center, 0f, -80f, 360f, 10f);
         bar.CornerRadius = 5f;
         loading.Object.AddComponent<LoadingBar>().bar = bar;
+        var hint = Ui.Text(loading, "Hint", "", 24f, color: UiTheme.MutedText).At(Anchors.Bottom, 0f, 60f, 960f, 80f);
+        hint.ShrinkToFit = true;
+        hint.Object.AddComponent<HintSceript>();
         c.LoadingPanel = loading.Object;
 
         var training = Ui.Panel(panels, "TrainingPanel", Dim, 16f).At(Anchors.Top, 0f, -110f, 780f, 70f);
-        Ui.Text(training, "Text", "Tip: keep the throttle open over ramps, ease off before you land.", 22f).Fill(20f, 4f, 70f, 4f);
+        Ui.Text(training, "Text", "Tip: keep the throttle open over ramps, ease off before you land.", 22f).Fill(20f, 4f, 70f, 4f).Translated();
         training.Object.AddComponent<HideAfter>().seconds = 8f;
         var trainingClose = Ui.IconButton(training, "Close", UiIcons.Close, null, ButtonStyle.Ghost).At(Anchors.Right, -12f, 0f, 54f, 54f);
         trainingClose.Clicked += () => training.Object.SetActive(false);
@@ -207,10 +220,10 @@ public static class LevelHud
         // Pause, with the sound and music switches.
         var (pause, pauseBox) = Dialog(panels, "PausePanel", "PAUSED", 560f, 440f);
         var sound = pause.Object.AddComponent<PauseSoundScript>();
-        var soundOn = Ui.Button(pauseBox, "SoundOn", "SOUND  ON", sound.SoundBtn_Click, ButtonStyle.Success, 22f).At(Anchors.Top, -124f, -110f, 232f, 60f);
-        var soundOff = Ui.Button(pauseBox, "SoundOff", "SOUND  OFF", sound.SoundBtn_Click, ButtonStyle.Secondary, 22f).At(Anchors.Top, -124f, -110f, 232f, 60f);
-        var musicOn = Ui.Button(pauseBox, "MusicOn", "MUSIC  ON", sound.MusicBtn_Click, ButtonStyle.Success, 22f).At(Anchors.Top, 124f, -110f, 232f, 60f);
-        var musicOff = Ui.Button(pauseBox, "MusicOff", "MUSIC  OFF", sound.MusicBtn_Click, ButtonStyle.Secondary, 22f).At(Anchors.Top, 124f, -110f, 232f, 60f);
+        var soundOn = Ui.Button(pauseBox, "SoundOn", "SOUND  ON", sound.SoundBtn_Click, ButtonStyle.Success, 22f).At(Anchors.Top, -124f, -110f, 232f, 60f).Translated();
+        var soundOff = Ui.Button(pauseBox, "SoundOff", "SOUND  OFF", sound.SoundBtn_Click, ButtonStyle.Secondary, 22f).At(Anchors.Top, -124f, -110f, 232f, 60f).Translated();
+        var musicOn = Ui.Button(pauseBox, "MusicOn", "MUSIC  ON", sound.MusicBtn_Click, ButtonStyle.Success, 22f).At(Anchors.Top, 124f, -110f, 232f, 60f).Translated();
+        var musicOff = Ui.Button(pauseBox, "MusicOff", "MUSIC  OFF", sound.MusicBtn_Click, ButtonStyle.Secondary, 22f).At(Anchors.Top, 124f, -110f, 232f, 60f).Translated();
         IconOn(soundOn, UiIcons.Sound);
         IconOn(soundOff, UiIcons.Sound);
         IconOn(musicOn, UiIcons.Music);
@@ -219,10 +232,11 @@ public static class LevelHud
         sound.SondOffBtn = soundOff.Object;
         sound.MUSICONBtn = musicOn.Object;
         sound.MUSICOffBtn = musicOff.Object;
-        Ui.Button(pauseBox, "Resume", "RESUME", c.Resumebtn_Click).At(Anchors.Top, 0f, -196f, 480f, 76f);
-        Ui.Button(pauseBox, "Restart", "RESTART", c.Restartbtn_Click, ButtonStyle.Secondary).At(Anchors.Top, -124f, -290f, 232f, 70f);
-        Ui.Button(pauseBox, "Menu", "MENU", c.Menubtn_Click, ButtonStyle.Secondary).At(Anchors.Top, 124f, -290f, 232f, 70f);
-        Ui.Text(pauseBox, "Hint", "Esc pauses at any time", 20f, color: UiTheme.MutedText).At(Anchors.Bottom, 0f, 22f, 480f, 34f);
+        Ui.Button(pauseBox, "Resume", "RESUME", c.Resumebtn_Click).At(Anchors.Top, 0f, -196f, 480f, 76f).Translated();
+        Ui.Button(pauseBox, "Restart", "RESTART", c.Restartbtn_Click, ButtonStyle.Secondary).At(Anchors.Top, -124f, -290f, 232f, 70f).Translated();
+        Ui.Button(pauseBox, "Menu", "MENU", c.Menubtn_Click, ButtonStyle.Secondary).At(Anchors.Top, 124f, -290f, 232f, 70f).Translated();
+        var pauseHint = Ui.Text(pauseBox, "Hint", "", 20f, color: UiTheme.MutedText).At(Anchors.Bottom, 0f, 22f, 480f, 34f);
+        LanguageLabel.Attach(pauseHint, "{0} pauses at any time").SetArgs(ControlNames.Keys(engine, InputAction.Pause));
         pause.Object.SetActive(false);
         c.PausePanel = pause.Object;
 
@@ -232,57 +246,57 @@ public static class LevelHud
         reward.ShadowSize = 0f;
         Ui.Icon(reward, "Coin", UiIcons.Coin, Gold).At(Anchors.Left, 28f, 0f, 52f, 52f);
         c.CashText = Ui.Text(reward, "CashText", "+ 0", 46f, TextAlign.MiddleLeft, Gold, bold: true).Fill(96f, 0f, 16f, 0f);
-        Ui.Text(completeBox, "Earned", "added to your cash", 20f, color: UiTheme.MutedText).At(Anchors.Top, 0f, -212f, 480f, 30f);
-        var next = Ui.Button(completeBox, "Next", "NEXT LEVEL", c.Nextbtn_Click).At(Anchors.Top, 0f, -262f, 500f, 76f);
+        Ui.Text(completeBox, "Earned", "added to your cash", 20f, color: UiTheme.MutedText).At(Anchors.Top, 0f, -212f, 480f, 30f).Translated();
+        var next = Ui.Button(completeBox, "Next", "NEXT LEVEL", c.Nextbtn_Click).At(Anchors.Top, 0f, -262f, 500f, 76f).Translated();
         c.NextBtn = next.Object;
-        Ui.Button(completeBox, "Restart", "RESTART", c.Restartbtn_Click, ButtonStyle.Secondary).At(Anchors.Top, -129f, -354f, 242f, 70f);
-        Ui.Button(completeBox, "Menu", "MENU", c.Menubtn_Click, ButtonStyle.Secondary).At(Anchors.Top, 129f, -354f, 242f, 70f);
+        Ui.Button(completeBox, "Restart", "RESTART", c.Restartbtn_Click, ButtonStyle.Secondary).At(Anchors.Top, -129f, -354f, 242f, 70f).Translated();
+        Ui.Button(completeBox, "Menu", "MENU", c.Menubtn_Click, ButtonStyle.Secondary).At(Anchors.Top, 129f, -354f, 242f, 70f).Translated();
         complete.Object.SetActive(false);
         c.LevelCompletePanel = complete.Object;
 
         // Level failed.
         var (failed, failedBox) = Dialog(panels, "LevelFailedPanel", "LEVEL FAILED", 600f, 400f, UiTheme.Danger);
-        Ui.Text(failedBox, "Text", "So close. Give it another go.", 26f, color: UiTheme.MutedText).At(Anchors.Top, 0f, -110f, 520f, 50f);
-        Ui.Button(failedBox, "Restart", "TRY AGAIN", c.Restartbtn_Click).At(Anchors.Top, 0f, -180f, 500f, 76f);
-        Ui.Button(failedBox, "Menu", "MENU", c.Menubtn_Click, ButtonStyle.Secondary).At(Anchors.Top, -129f, -272f, 242f, 70f);
-        var more = Ui.Button(failedBox, "MoreGames", "MORE GAMES", null, ButtonStyle.Secondary).At(Anchors.Top, 129f, -272f, 242f, 70f);
+        Ui.Text(failedBox, "Text", "So close. Give it another go.", 26f, color: UiTheme.MutedText).At(Anchors.Top, 0f, -110f, 520f, 50f).Translated();
+        Ui.Button(failedBox, "Restart", "TRY AGAIN", c.Restartbtn_Click).At(Anchors.Top, 0f, -180f, 500f, 76f).Translated();
+        Ui.Button(failedBox, "Menu", "MENU", c.Menubtn_Click, ButtonStyle.Secondary).At(Anchors.Top, -129f, -272f, 242f, 70f).Translated();
+        var more = Ui.Button(failedBox, "MoreGames", "MORE GAMES", null, ButtonStyle.Secondary).At(Anchors.Top, 129f, -272f, 242f, 70f).Translated();
         failed.Object.SetActive(false);
         c.LevelFailedPanel = failed.Object;
 
         // Time-up offer (Time-trial).
         var (timeUp, timeUpBox) = Dialog(panels, "RewardAdPanel", "TIME'S UP", 600f, 410f, UiTheme.Accent);
         Ui.Icon(timeUpBox, "Video", UiIcons.Video, UiTheme.Accent).At(Anchors.Top, 0f, -100f, 56f, 56f);
-        Ui.Text(timeUpBox, "Text", "Watch a short video for 60 more seconds?", 26f).At(Anchors.Top, 0f, -162f, 540f, 76f);
-        var yes = Ui.Button(timeUpBox, "Yes", "Yes", c.Yesbtn_Click, ButtonStyle.Success).At(Anchors.Top, -129f, -276f, 242f, 76f);
+        Ui.Text(timeUpBox, "Text", "Watch a short video for 60 more seconds?", 26f).At(Anchors.Top, 0f, -162f, 540f, 76f).Translated();
+        var yes = Ui.Button(timeUpBox, "Yes", "Yes", c.Yesbtn_Click, ButtonStyle.Success).At(Anchors.Top, -129f, -276f, 242f, 76f).Translated();
         c.TimeCount = yes.Object.GetComponentInChildren<Label>();
-        Ui.Button(timeUpBox, "No", "No", c.Nobtn_Click, ButtonStyle.Secondary).At(Anchors.Top, 129f, -276f, 242f, 76f);
+        Ui.Button(timeUpBox, "No", "No", c.Nobtn_Click, ButtonStyle.Secondary).At(Anchors.Top, 129f, -276f, 242f, 76f).Translated();
         timeUp.Object.SetActive(false);
         c.RewardAdPanel = timeUp.Object;
 
         // Checkpoint-skip offer.
         var (skip, skipBox) = Dialog(panels, "CheckpointRewardAdPanel", "SKIP CHECKPOINT", 600f, 410f, UiTheme.Accent);
         Ui.Icon(skipBox, "Video", UiIcons.Video, UiTheme.Accent).At(Anchors.Top, 0f, -100f, 56f, 56f);
-        Ui.Text(skipBox, "Text", "Watch a short video to jump to the next checkpoint?", 26f).At(Anchors.Top, 0f, -162f, 540f, 76f);
-        Ui.Button(skipBox, "Yes", "WATCH", c.CheckPoint_Reward_YesBtn_Click, ButtonStyle.Success).At(Anchors.Top, -129f, -276f, 242f, 76f);
-        Ui.Button(skipBox, "No", "NO THANKS", c.CheckPoint_Reward_NoBtn_Click, ButtonStyle.Secondary).At(Anchors.Top, 129f, -276f, 242f, 76f);
+        Ui.Text(skipBox, "Text", "Watch a short video to jump to the next checkpoint?", 26f).At(Anchors.Top, 0f, -162f, 540f, 76f).Translated();
+        Ui.Button(skipBox, "Yes", "WATCH", c.CheckPoint_Reward_YesBtn_Click, ButtonStyle.Success).At(Anchors.Top, -129f, -276f, 242f, 76f).Translated();
+        Ui.Button(skipBox, "No", "NO THANKS", c.CheckPoint_Reward_NoBtn_Click, ButtonStyle.Secondary).At(Anchors.Top, 129f, -276f, 242f, 76f).Translated();
         skip.Object.SetActive(false);
         c.CheckpointRewardAdPanel = skip.Object;
 
         // Upgrade hint.
         var (upgrade, upgradeBox) = Dialog(panels, "UpgradePanel", "UPGRADE", 620f, 360f, UiTheme.Success);
         Ui.Text(upgradeBox, "Text", "The later levels are easier on a faster bike. Pick a new one in the garage.", 25f)
-            .At(Anchors.Top, 0f, -150f, 540f, 96f);
-        Ui.Button(upgradeBox, "Ok", "GOT IT", c.Upgrade_Cross_Click_Btn).At(Anchors.Bottom, 0f, 34f, 300f, 72f);
+            .At(Anchors.Top, 0f, -150f, 540f, 96f).Translated();
+        Ui.Button(upgradeBox, "Ok", "GOT IT", c.Upgrade_Cross_Click_Btn).At(Anchors.Bottom, 0f, 34f, 300f, 72f).Translated();
         Ui.IconButton(upgradeBox, "Close", UiIcons.Close, c.Upgrade_Cross_Click_Btn, ButtonStyle.Ghost).At(Anchors.TopRight, -16f, -16f, 60f, 60f);
         upgrade.Object.SetActive(false);
         c.UpgradePanel = upgrade.Object;
 
         // Rate and like.
         var (rate, rateBox) = Dialog(panels, "RateUsDialogue", "ENJOYING THE RIDE?", 620f, 380f, Gold);
-        Ui.Text(rateBox, "Text", "Rate the game and tell us what you think.", 26f).At(Anchors.Top, 0f, -120f, 540f, 50f);
-        Ui.Button(rateBox, "Rate", "RATE", c.RateUS_Click_Btn).At(Anchors.Top, -129f, -200f, 242f, 72f);
-        Ui.Button(rateBox, "Like", "LIKE", c.LikeUS_Click_Btn, ButtonStyle.Secondary).At(Anchors.Top, 129f, -200f, 242f, 72f);
-        Ui.Button(rateBox, "Later", "LATER", c.Cancel_RateUs_Click_Btn, ButtonStyle.Ghost, 24f).At(Anchors.Bottom, 0f, 26f, 240f, 60f);
+        Ui.Text(rateBox, "Text", "Rate the game and tell us what you think.", 26f).At(Anchors.Top, 0f, -120f, 540f, 50f).Translated();
+        Ui.Button(rateBox, "Rate", "RATE", c.RateUS_Click_Btn).At(Anchors.Top, -129f, -200f, 242f, 72f).Translated();
+        Ui.Button(rateBox, "Like", "LIKE", c.LikeUS_Click_Btn, ButtonStyle.Secondary).At(Anchors.Top, 129f, -200f, 242f, 72f).Translated();
+        Ui.Button(rateBox, "Later", "LATER", c.Cancel_RateUs_Click_Btn, ButtonStyle.Ghost, 24f).At(Anchors.Bottom, 0f, 26f, 240f, 60f).Translated();
         rate.Object.SetActive(false);
         c.RateUsDialogue = rate.Object;
         var rateOpen = Ui.IconButton(completeBox, "RateUs", UiIcons.Star, () => rate.Object.SetActive(true), ButtonStyle.Ghost)
@@ -291,24 +305,24 @@ public static class LevelHud
 
         // Cross-promotion.
         var (cross, crossBox) = Dialog(panels, "CrossPromo", "MORE GAMES", 620f, 360f, UiTheme.Accent);
-        Ui.Text(crossBox, "Text", "Like stunts? Try our other games.", 26f).At(Anchors.Top, 0f, -120f, 540f, 50f);
-        Ui.Button(crossBox, "Download", "DOWNLOAD", c.Download_Click_Btn).At(Anchors.Top, -129f, -200f, 242f, 72f);
-        Ui.Button(crossBox, "Cancel", "CANCEL", c.Cancel_Click_Btn, ButtonStyle.Secondary).At(Anchors.Top, 129f, -200f, 242f, 72f);
+        Ui.Text(crossBox, "Text", "Like stunts? Try our other games.", 26f).At(Anchors.Top, 0f, -120f, 540f, 50f).Translated();
+        Ui.Button(crossBox, "Download", "DOWNLOAD", c.Download_Click_Btn).At(Anchors.Top, -129f, -200f, 242f, 72f).Translated();
+        Ui.Button(crossBox, "Cancel", "CANCEL", c.Cancel_Click_Btn, ButtonStyle.Secondary).At(Anchors.Top, 129f, -200f, 242f, 72f).Translated();
         cross.Object.SetActive(false);
         c.CrossPromo = cross.Object;
         more.Clicked += () => cross.Object.SetActive(true);
 
         // No video: above the offers it answers.
         var (noVideo, noVideoBox) = Dialog(panels, "VideoNotAvailablePanel", "NO VIDEO", 560f, 360f, UiTheme.Danger);
-        Ui.Text(noVideoBox, "Text", "No video is available right now. Please try again later.", 25f).At(Anchors.Top, 0f, -140f, 480f, 80f);
-        Ui.Button(noVideoBox, "Ok", "OK", c.VideoNotAvailable_Reward_OKBtn_Click).At(Anchors.Bottom, 0f, 32f, 260f, 72f);
+        Ui.Text(noVideoBox, "Text", "No video is available right now. Please try again later.", 25f).At(Anchors.Top, 0f, -140f, 480f, 80f).Translated();
+        Ui.Button(noVideoBox, "Ok", "OK", c.VideoNotAvailable_Reward_OKBtn_Click).At(Anchors.Bottom, 0f, 32f, 260f, 72f).Translated();
         noVideo.Object.SetActive(false);
         c.VideoNotAvailablePanel = noVideo.Object;
 
         // A level that cannot be built.
         var (message, messageBox) = Dialog(panels, "LevelMessage", "LEVEL NOT AVAILABLE", 640f, 360f, UiTheme.Danger);
         c.LevelMessageText = Ui.Text(messageBox, "Text", "", 26f).At(Anchors.Top, 0f, -140f, 560f, 90f);
-        Ui.Button(messageBox, "Menu", "BACK TO MENU", c.Menubtn_Click).At(Anchors.Bottom, 0f, 34f, 340f, 76f);
+        Ui.Button(messageBox, "Menu", "BACK TO MENU", c.Menubtn_Click).At(Anchors.Bottom, 0f, 34f, 340f, 76f).Translated();
         message.Object.SetActive(false);
         c.LevelMessage = message.Object;
     }
@@ -321,7 +335,7 @@ public static class LevelHud
         var stripe = Ui.Image(box, "Accent", accent ?? UiTheme.Accent, ImageShape.RoundedRectangle).At(Anchors.Top, 0f, -18f, 72f, 6f);
         stripe.CornerRadius = 3f;
         stripe.BlocksPointer = false;
-        Ui.Text(box, "Title", title, UiTheme.TitleSize, bold: true).At(Anchors.TopStretch, 0f, -30f, -40f, 60f);
+        Ui.Text(box, "Title", title, UiTheme.TitleSize, bold: true).At(Anchors.TopStretch, 0f, -30f, -40f, 60f).Translated();
         return (root, box);
     }
 

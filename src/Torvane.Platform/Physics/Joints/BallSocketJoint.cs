@@ -19,6 +19,7 @@ public sealed class BallSocketJoint : Joint
     private bool _twistLimited;
 
     /// <summary>The limb's own axis, along the bone, in this object's frame. Default Y.</summary>
+    /// <exception cref="ArgumentException">The value is not finite or has no length.</exception>
     public Vector3 Axis
     {
         get => _axis;
@@ -31,6 +32,8 @@ public sealed class BallSocketJoint : Joint
     }
 
     /// <summary>The half-angle of the swing cone, degrees (0 &lt; angle &lt; 180); negative: no cone. Default: none.</summary>
+    /// <exception cref="ArgumentOutOfRangeException">The value is 0, 180 or more, or not
+    /// finite.</exception>
     public float SwingLimit
     {
         get => _swing;

@@ -16,6 +16,7 @@ public sealed class HingeJoint : Joint
     private float _min = -180f, _max = 180f;
 
     /// <summary>The hinge axis in this object's frame. Default X.</summary>
+    /// <exception cref="ArgumentException">The value is not finite or has no length.</exception>
     public Vector3 Axis
     {
         get => _axis;

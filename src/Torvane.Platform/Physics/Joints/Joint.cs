@@ -47,6 +47,7 @@ public abstract class Joint : Behaviour
     }
 
     /// <summary>The point both bodies share, in this object's local frame. Default: the object's origin.</summary>
+    /// <exception cref="ArgumentException">The value is not finite.</exception>
     public Vector3 Anchor
     {
         get => _anchor;

@@ -1,9 +1,10 @@
 using System.Numerics;
+using Torvane.Platform;
 using Torvane.Platform.Mathematics;
 using Torvane.Platform.Ui;
 using UiBuild = Torvane.Platform.Ui.Ui;
 
-namespace Torvane.Platform.Desktop.Ui;
+namespace Torvane.Samples.Scenes;
 
 /// <summary>
 /// A screen with every kind of widget, to look at the UI and to measure it: a riding HUD (pause,

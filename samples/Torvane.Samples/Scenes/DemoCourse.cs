@@ -1,9 +1,10 @@
 using System.Numerics;
+using Torvane.Platform;
 using Torvane.Platform.Mathematics;
 using Torvane.Platform.Rendering;
 using Torvane.Platform.Scene;
 
-namespace Torvane.Platform.Desktop.Samples;
+namespace Torvane.Samples.Scenes;
 
 /// <summary>
 /// A stunt course in the sky built from the renderer's shapes: a start deck, ramps, containers,
