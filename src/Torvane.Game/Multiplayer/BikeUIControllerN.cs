@@ -81,8 +81,9 @@ public sealed class BikeUIControllerN : GameBehaviour, IBikeRespawner
         BikeAnimationScript = Engine.FindComponent<BikeAnimationN>();
         BikeUI.tachometerNeedle = Engine.Find("BikeCanvas/Tachometer/Needle")?.GetComponent<Image>();
         BikeUI.barShiftGUI = Engine.Find("BikeCanvas/CarShiftUI/Bar")?.GetComponent<Image>();
-        BikeUI.speedText = Engine.Find("BikeCanvas/Tachometer/Speed")?.GetComponent<Label>();
-        BikeUI.GearText = Engine.Find("BikeCanvas/Tachometer/Gear")?.GetComponent<Label>();
+        // The race HUD shares the level's tachometer, whose labels sit in its "Speed" group.
+        BikeUI.speedText = Engine.Find("BikeCanvas/Tachometer/Speed")?.GetComponent<Label>() ?? Engine.Find("BikeCanvas/Tachometer/Speed/SpeedText")?.GetComponent<Label>();
+        BikeUI.GearText = Engine.Find("BikeCanvas/Tachometer/Gear")?.GetComponent<Label>() ?? Engine.Find("BikeCanvas/Tachometer/Speed/Gear")?.GetComponent<Label>();
         int mode = Store.ReadInt(ProgressKeys.ModeDB);
         if (mode == 1)
         {

@@ -120,8 +120,9 @@ public sealed class RaceLink : GameBehaviour, IRoomCallbacks
         if (remote)
         {
             bike.Enabled = false;
+            // Out of the physics world: its pose comes from the other machine alone.
             var body = root.GetComponent<RigidBody>();
-            if (body != null) body.IsKinematic = true;
+            if (body != null) body.Enabled = false;
             foreach (var c in root.GetComponentsInChildren<Collider>()) c.Enabled = false;
             foreach (var w in root.GetComponentsInChildren<PhysicsWheel>()) w.Enabled = false;
         }

@@ -71,22 +71,12 @@ public static class RaceScene
 
     private static HudParts Hud(Canvas canvas, BikeUIControllerN c)
     {
-        var tach = Ui.Panel(canvas, "Tachometer", new Color(0.05f, 0.07f, 0.1f, 0.7f), 110f).At(Anchors.BottomRight, -150, 150, 220, 220);
-        var ring = Ui.Image(tach, "Image", UiTheme.Accent, ImageShape.Ring).Fill(14, 14, 14, 14);
-        ring.BlocksPointer = false;
-        var needle = Ui.Image(tach, "Needle", Color.FromHex("#ff3b30ff")).At(Anchors.Center, 0, 0, 8, 180);
-        needle.BlocksPointer = false;
-        Ui.Text(tach, "Speed", "0", 54f, bold: true).At(Anchors.Center, 0, -40, 160, 60);
-        Ui.Text(tach, "Gear", "N", 30f, bold: true).At(Anchors.Center, 0, 40, 80, 40);
-        var shift = Ui.Group(canvas, "CarShiftUI").At(Anchors.BottomRight, -150, 280, 220, 18);
-        var bar = Ui.Image(shift, "Bar", UiTheme.Accent).Fill();
-        bar.Fill = FillMethod.Horizontal;
-        var control = Ui.Group(canvas, "Control");
-        var timer = Ui.Group(control, "Timer");
-        Ui.Text(timer, "TimerText", "00:00:00", 40f, bold: true).At(Anchors.Top, 0, -50, 300, 60);
-        Ui.Button(canvas, "Pause", "II", c.Pausebtn_Click, ButtonStyle.Ghost, 32f).At(Anchors.TopRight, -70, -60, 80, 80);
+        Level.Hud.LevelHud.BuildTimer(canvas);
+        Level.Hud.LevelHud.BuildTachometer(canvas);
+        Level.Hud.LevelHud.BuildBoostBar(canvas);
+        Ui.IconButton(canvas, "Pause", UiIcons.Pause, c.Pausebtn_Click, ButtonStyle.Ghost).At(Anchors.TopRight, -24, -24, 88, 88);
         Ui.Text(canvas, "Keys", "W/S throttle and brake · A/D steer · Space hand brake · Shift boost · Esc pause", 20f, color: UiTheme.MutedText).At(Anchors.Bottom, -120, 24, 900, 30);
-        var board = Ui.Panel(canvas, "RaceBoard", new Color(0.05f, 0.07f, 0.1f, 0.7f), 14f).At(Anchors.TopLeft, 230, -90, 420, 130);
+        var board = Ui.Panel(canvas, "RaceBoard", new Color(0.05f, 0.07f, 0.1f, 0.7f), 14f).At(Anchors.TopLeft, 24, -24, 420, 130);
 
         c.PausePanel = ResultBox(canvas, "PausePanel", "Paused", c, resume: true).Panel;
         c.LevelCompletePanel = ResultBox(canvas, "LevelCompletePanel", "Race complete", c).Panel;
@@ -104,10 +94,11 @@ public static class RaceScene
 
     private static (Label Name, Label Rank, Label Distance) BoardRow(SceneObject board, string name, int row)
     {
-        var group = Ui.Group(board, name).At(Anchors.TopStretch, 0, -35 - 58 * row, -20, 50);
-        var rank = Ui.Text(group, "Rank", "-", 30f, TextAlign.MiddleLeft, UiTheme.Accent, bold: true).At(Anchors.Left, 60, 0, 90, 50);
-        var label = Ui.Text(group, "Name", row == 0 ? "Player 1" : "Player 2", 28f, TextAlign.MiddleLeft, bold: true).At(Anchors.Left, 240, 0, 180, 50);
-        var distance = Ui.Text(group, "Distance", "", 26f, TextAlign.MiddleRight, UiTheme.MutedText).At(Anchors.Right, -60, 0, 110, 50);
+        var group = Ui.Group(board, name).At(Anchors.TopStretch, 0, -35 - 58 * row, -30, 50);
+        var rank = Ui.Text(group, "Rank", "-", 30f, TextAlign.MiddleLeft, UiTheme.Accent, bold: true).At(Anchors.Left, 24, 0, 90, 50);
+        var label = Ui.Text(group, "Name", row == 0 ? "Player 1" : "Player 2", 28f, TextAlign.MiddleLeft, bold: true).At(Anchors.Left, 120, 0, 170, 50);
+        label.ShrinkToFit = true;
+        var distance = Ui.Text(group, "Distance", "", 26f, TextAlign.MiddleRight, UiTheme.MutedText).At(Anchors.Right, -4, 0, 110, 50);
         return (label, rank, distance);
     }
 

@@ -146,4 +146,29 @@ public class RaceSceneTests
             }
         }
     }
+
+    [Fact]
+    public void Malformed_race_messages_are_dropped_without_a_fault()
+    {
+        var (engine, _, link) = Race(1);
+        using (engine)
+        {
+            var nan = RaceMessages.MotionMessage(1, new Vector3(float.NaN, 0, 0), Quaternion.Identity, Vector3.Zero, 0, 5, 0);
+            var far = RaceMessages.MotionMessage(1, new Vector3(1e9f, 0, 0), Quaternion.Identity, Vector3.Zero, 0, 5, 0);
+            var random = new byte[64];
+            new Random(5).NextBytes(random);
+            byte[][] garbage =
+            [
+                [], [RaceMessages.Intro], [RaceMessages.Intro, 0], [RaceMessages.Intro, 200], nan, far, nan[..10], random,
+                [RaceMessages.Finish, 1, 2], [RaceMessages.Result, 3, 0, 0, 0, 0, 0, 0, 0, 0, 0], [RaceMessages.Go, 1], [255],
+            ];
+            foreach (var m in garbage) ((Platform.Services.Rooms.IRoomCallbacks)link).OnMessage(m);
+            engine.Frames(2);
+            Assert.Null(link.Outcome);
+            Assert.Single(engine.FindAllWithTag("P1"));
+            Assert.Empty(engine.FindAllWithTag("P2"));
+            Assert.Empty(engine.Lines(LogLevel.Error));
+            Assert.Single(engine.Lines(LogLevel.Warning), l => l.StartsWith("A malformed race message"));
+        }
+    }
 }
