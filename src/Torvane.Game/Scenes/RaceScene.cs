@@ -2,6 +2,7 @@ using Torvane.Game.Core;
 using Torvane.Game.Bike.Cameras;
 using Torvane.Game.Content.Maps;
 using Torvane.Game.Bike.Hud;
+using Torvane.Game.Menu;
 using Torvane.Game.Multiplayer;
 using Torvane.Platform;
 using Torvane.Platform.Audio;
@@ -38,10 +39,10 @@ public static class RaceScene
         link.Ranks = race.AddComponent<RankShow>();
         (link.P1NameRow, link.P1RankRow, link.P1DistanceRow) = BoardRow(hud.Board, "P1Row", 0);
         (link.P2NameRow, link.P2RankRow, link.P2DistanceRow) = BoardRow(hud.Board, "P2Row", 1);
-        link.WaitingText = Ui.Text(canvas, "WaitingForStart", "Waiting for the other player…", 34f, bold: true).At(Anchors.Center, 0, 120, 900, 60).Hidden().Object;
-        var left = ResultBox(canvas, "OpponentLeftPanel", "Opponent gone", controller);
+        link.WaitingText = Ui.Text(canvas, "WaitingForStart", "Waiting for the other player...", 34f, bold: true).At(Anchors.Center, 0, 120, 900, 60).Translated().Hidden().Object;
+        var left = ResultBox(canvas, "OpponentLeftPanel", "OPPONENT GONE", controller);
         link.OpponentLeftPanel = left.Panel;
-        link.OpponentLeftText = left.Text;
+        link.OpponentLeftText = Ui.Text(left.Panel.Find("Box")!, "Detail", "", 28f, color: UiTheme.MutedText).At(Anchors.Center, 0, 10, 620, 90);
 
         var cam = engine.CreateObject(BikeCameraRig.ObjectName);
         var camera = cam.AddComponent<Camera>();
@@ -75,18 +76,18 @@ public static class RaceScene
         Level.Hud.LevelHud.BuildTachometer(canvas);
         Level.Hud.LevelHud.BuildBoostBar(canvas);
         Ui.IconButton(canvas, "Pause", UiIcons.Pause, c.Pausebtn_Click, ButtonStyle.Ghost).At(Anchors.TopRight, -24, -24, 88, 88);
-        Ui.Text(canvas, "Keys", "W/S throttle and brake · A/D steer · Space hand brake · Shift boost · Esc pause", 20f, color: UiTheme.MutedText).At(Anchors.Bottom, -120, 24, 900, 30);
+        Level.Hud.LevelHud.BuildKeyLegend(Ui.Group(canvas, "Controls"));
         var board = Ui.Panel(canvas, "RaceBoard", new Color(0.05f, 0.07f, 0.1f, 0.7f), 14f).At(Anchors.TopLeft, 24, -24, 420, 130);
 
-        c.PausePanel = ResultBox(canvas, "PausePanel", "Paused", c, resume: true).Panel;
-        c.LevelCompletePanel = ResultBox(canvas, "LevelCompletePanel", "Race complete", c).Panel;
-        c.LevelFailedPanel = ResultBox(canvas, "LevelFailedPanel", "Race lost", c).Panel;
-        c.RewardAdPanel = ResultBox(canvas, "RewardAdPanel", "Time is up", c).Panel;
-        c.TrainingPanel = ResultBox(canvas, "TrainingPanel", "Ride to the finish before the other player", c).Panel;
-        RacePanel(canvas, "YouWinPanel", "You win!", c);
-        RacePanel(canvas, "YouLostPanel", "You lost", c);
+        c.PausePanel = ResultBox(canvas, "PausePanel", "PAUSED", c, resume: true).Panel;
+        c.LevelCompletePanel = ResultBox(canvas, "LevelCompletePanel", "RACE COMPLETE", c).Panel;
+        c.LevelFailedPanel = ResultBox(canvas, "LevelFailedPanel", "RACE LOST", c).Panel;
+        c.RewardAdPanel = ResultBox(canvas, "RewardAdPanel", "TIME'S UP", c).Panel;
+        c.TrainingPanel = ResultBox(canvas, "TrainingPanel", "Ride to the finish before the other player.", c).Panel;
+        RacePanel(canvas, "YouWinPanel", "YOU WIN!", c);
+        RacePanel(canvas, "YouLostPanel", "YOU LOST", c);
         var loading = Ui.Cover(canvas, "LoadingPanel", new Color(0.03f, 0.04f, 0.07f, 0.94f));
-        Ui.Text(loading, "Text", "Getting ready to race…", 40f, bold: true).At(Anchors.Center, 0, 0, 800, 80);
+        Ui.Text(loading, "Text", "Getting ready to race...", 40f, bold: true).At(Anchors.Center, 0, 0, 800, 80).Translated();
         c.LoadingPanel = loading.Object;
         CheckpointBanner.Build(canvas);
         return new HudParts(board.Object);
@@ -106,9 +107,9 @@ public static class RaceScene
     {
         var cover = Ui.Cover(canvas, name);
         var box = Ui.Panel(cover, "Box").At(Anchors.Center, 0, 0, 680, 380);
-        var text = Ui.Text(box, "Title", title, 36f, bold: true).At(Anchors.Top, 0, -90, 620, 120);
-        if (resume) Ui.Button(box, "ResumeBtn", "Resume", c.Resumebtn_Click).At(Anchors.Bottom, 150, 40, 240, 64);
-        Ui.Button(box, "MenuBtn", "Lobby", c.Menubtn_Click, ButtonStyle.Secondary).At(Anchors.Bottom, resume ? -150 : 0, 40, 240, 64);
+        var text = Ui.Text(box, "Title", title, 36f, bold: true).At(Anchors.Top, 0, -90, 620, 120).Translated();
+        if (resume) Ui.Button(box, "ResumeBtn", "RESUME", c.Resumebtn_Click).At(Anchors.Bottom, 150, 40, 240, 64).Translated();
+        Ui.Button(box, "MenuBtn", "LOBBY", c.Menubtn_Click, ButtonStyle.Secondary).At(Anchors.Bottom, resume ? -150 : 0, 40, 240, 64).Translated();
         cover.Object.SetActive(false);
         return (cover.Object, text);
     }
@@ -118,13 +119,13 @@ public static class RaceScene
     {
         var cover = Ui.Cover(canvas, name);
         var back = Ui.Panel(cover, "BackGround").At(Anchors.Center, 0, 0, 720, 440);
-        Ui.Text(back, "Title", title, 52f, bold: true, color: UiTheme.Accent).At(Anchors.Top, 0, -60, 660, 80);
+        Ui.Text(back, "Title", title, 52f, bold: true, color: UiTheme.Accent).At(Anchors.Top, 0, -60, 660, 80).Translated();
         var info = Ui.Group(back, "InfoBack").Fill(40, 110, 40, 110);
         Ui.Text(info, "P1PosText", "", 34f, TextAlign.MiddleLeft, bold: true).At(Anchors.TopLeft, 80, -40, 140, 60);
         Ui.Text(info, "P1NameText", "", 32f, TextAlign.MiddleLeft).At(Anchors.TopLeft, 330, -40, 340, 60);
         Ui.Text(info, "P2PosText", "", 34f, TextAlign.MiddleLeft, bold: true).At(Anchors.TopLeft, 80, -120, 140, 60);
         Ui.Text(info, "P2NameText", "", 32f, TextAlign.MiddleLeft).At(Anchors.TopLeft, 330, -120, 340, 60);
-        Ui.Button(back, "MenuBtn", "Lobby", c.Menubtn_Click, ButtonStyle.Secondary).At(Anchors.Bottom, 0, 40, 240, 64);
+        Ui.Button(back, "MenuBtn", "LOBBY", c.Menubtn_Click, ButtonStyle.Secondary).At(Anchors.Bottom, 0, 40, 240, 64).Translated();
         cover.Object.SetActive(false);
     }
 }

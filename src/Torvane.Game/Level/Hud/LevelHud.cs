@@ -149,7 +149,7 @@ public static class LevelHud
         Ui.HoldButton(controls, "Boost", "BOOST", () => c.BikeShift(true), () => c.BikeShift(false), ButtonStyle.Primary).At(Anchors.BottomRight, -340f, 190f, 150f, 100f).Translated();
     }
 
-    private static void BuildKeyLegend(UiRect controls)
+    internal static void BuildKeyLegend(UiRect controls)
     {
         var engine = controls.Object.Engine;
         (string Keys, string What)[] rows =
