@@ -7,10 +7,18 @@ using Torvane.Platform.Rendering;
 namespace Torvane.Platform.Desktop;
 
 /// <summary>A drawn frame: RGBA bytes, rows from the top.</summary>
+/// <param name="width">Width in pixels.</param>
+/// <param name="height">Height in pixels.</param>
+/// <param name="rgba">Four bytes a pixel (red, green, blue, alpha), rows from the top.</param>
 public sealed class FrameImage(int width, int height, byte[] rgba)
 {
+    /// <summary>Width in pixels.</summary>
     public int Width { get; } = width;
+
+    /// <summary>Height in pixels.</summary>
     public int Height { get; } = height;
+
+    /// <summary>Four bytes a pixel (red, green, blue, alpha), rows from the top.</summary>
     public byte[] Rgba { get; } = rgba;
 
     /// <summary>The colour at column <paramref name="x"/>, row <paramref name="y"/> (from the top), channels 0..1.</summary>
@@ -24,9 +32,16 @@ public sealed class FrameImage(int width, int height, byte[] rgba)
 /// <summary>How the window opens.</summary>
 public sealed class DesktopOptions
 {
+    /// <summary>Width of the window's drawing area in pixels (at least 64). Default 1280.</summary>
     public int Width { get; init; } = 1280;
+
+    /// <summary>Height of the window's drawing area in pixels (at least 64). Default 720.</summary>
     public int Height { get; init; } = 720;
+
+    /// <summary>The window's title. Default "Torvane".</summary>
     public string Title { get; init; } = "Torvane";
+
+    /// <summary>The player may resize the window (down to 320 x 180). Default true.</summary>
     public bool Resizable { get; init; } = true;
 
     /// <summary>Keep the window hidden (tests and benchmarks still draw into it).</summary>
@@ -70,8 +85,10 @@ public sealed class DesktopHost : IDisposable
     /// <summary>The drawing layers, drawn in this order every frame; the 3D scene is first.</summary>
     public List<IDesktopLayer> Layers { get; } = new();
 
+    /// <summary>The 3D layer, the first of <see cref="Layers"/>.</summary>
     public SceneRenderer Scene { get; }
 
+    /// <summary>The window's keyboard, mouse and gamepads, added to the engine's input sources.</summary>
     public RaylibInputSource Input { get; }
 
     /// <summary>Seconds the last frame took from start to finish (engine frame and drawing, before pacing).</summary>

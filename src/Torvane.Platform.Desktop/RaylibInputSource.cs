@@ -21,6 +21,7 @@ public sealed class RaylibInputSource : IInputSource
         (PadButton.LeftStick, GamepadButton.LeftThumb), (PadButton.RightStick, GamepadButton.RightThumb),
     ];
 
+    /// <inheritdoc/>
     public void Poll(Engine engine, RawInput into)
     {
         if (!Raylib.IsWindowReady()) return;

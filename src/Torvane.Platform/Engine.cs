@@ -32,7 +32,8 @@ public sealed class Engine : IDisposable
     private readonly List<Behaviour> _startBatch = new();
     private readonly List<SceneObject> _destroyQueue = new();
     private readonly List<Behaviour> _componentDestroyQueue = new();
-    private readonly List<IEngineSystem> _systems = new();
+    // In running order; replaced (never changed in place) when a system joins, so a loop over it is never disturbed.
+    private IEngineSystem[] _systems = [];
     private readonly Dictionary<Type, object> _statics = new();
     private bool _disposed;
 
@@ -110,12 +111,30 @@ public sealed class Engine : IDisposable
 
     // ---- Systems ---------------------------------------------------------------------------------
 
-    /// <summary>Adds a facility that takes part in the frame (physics world, renderer, UI, audio); may be called while systems run.</summary>
+    /// <summary>
+    /// Adds a facility that takes part in the frame (physics world, animation, UI, render world, audio).
+    /// It runs at the place its <see cref="IEngineSystem.Order"/> declares, whatever order the systems
+    /// were added in (after the systems already added at the same place). May be called while systems run:
+    /// a system added then joins from the next pass over the systems.
+    /// </summary>
+    /// <returns><paramref name="system"/>.</returns>
+    /// <exception cref="ArgumentNullException"><paramref name="system"/> is null.</exception>
     public T AddSystem<T>(T system) where T : class, IEngineSystem
     {
-        _systems.Add(system);
+        ArgumentNullException.ThrowIfNull(system);
+        var order = system.Order;
+        int at = _systems.Length;
+        while (at > 0 && _systems[at - 1].Order > order) at--;
+        var systems = new IEngineSystem[_systems.Length + 1];
+        Array.Copy(_systems, systems, at);
+        systems[at] = system;
+        Array.Copy(_systems, at, systems, at + 1, _systems.Length - at);
+        _systems = systems;
         return system;
     }
+
+    /// <summary>The systems in the order they run each step and frame (see <see cref="SystemOrder"/>).</summary>
+    public IReadOnlyList<IEngineSystem> Systems => _systems;
 
     /// <summary>The first added system that is a <typeparamref name="T"/>, or <c>null</c> when none has
     /// been added.</summary>
@@ -356,7 +375,7 @@ public sealed class Engine : IDisposable
             Time.InPhysicsStep = true;
             RunStarts();
             _physics.Walk(this, "OnPhysicsStep", static b => b.InvokePhysicsStep());
-            for (int si = 0; si < _systems.Count; si++) _systems[si].PhysicsStep(GameTime.PhysicsStep);
+            foreach (var system in _systems) system.PhysicsStep(GameTime.PhysicsStep);
             Time.StepCount++;
             Time.InPhysicsStep = false;
         }
@@ -367,10 +386,10 @@ public sealed class Engine : IDisposable
         Sequences.Run();
         Tweens.Run();
         _late.Walk(this, "OnLateFrame", static b => b.InvokeLateFrame());
-        for (int si = 0; si < _systems.Count; si++) _systems[si].LateFrame();
+        foreach (var system in _systems) system.LateFrame();
         FlushDestroys();
         Scenes.EndFrame();
-        for (int si = 0; si < _systems.Count; si++) _systems[si].EndFrame();
+        foreach (var system in _systems) system.EndFrame();
         Time.EndFrame();
     }
 
@@ -436,7 +455,7 @@ public sealed class Engine : IDisposable
     /// <summary>Destroys every root that does not survive scene loads, at once (scene change).</summary>
     internal void UnloadScene()
     {
-        for (int si = 0; si < _systems.Count; si++) _systems[si].SceneUnloading();
+        foreach (var system in _systems) system.SceneUnloading();
         foreach (var root in _roots.ToArray())
         {
             if (root.SurvivesSceneLoads) continue;
@@ -468,11 +487,42 @@ public sealed class Engine : IDisposable
 }
 
 /// <summary>
+/// The one declared order of the engine's systems. Each step and each frame, the systems take their
+/// part in this order, whatever order they were created in: within a step the physics world moves the
+/// bodies and reports contacts; after the components' late updates animation poses the rigs on the
+/// settled bodies, the UI routes the pointer over the laid-out widgets, the render world moves its
+/// particles, and at the end of the frame the audio mixer advances on the frame's final state.
+/// </summary>
+public enum SystemOrder
+{
+    /// <summary>The physics world: bodies, wheels, joints, contact and trigger callbacks.</summary>
+    Physics,
+
+    /// <summary>Animation: animator parameters, poses and inverse kinematics.</summary>
+    Animation,
+
+    /// <summary>The user interface: layout and pointer routing.</summary>
+    Ui,
+
+    /// <summary>The render world: its drawables and particle emitters.</summary>
+    Render,
+
+    /// <summary>Audio: the mixer's sources and voices.</summary>
+    Audio,
+
+    /// <summary>Anything else (registries and the like), after the declared systems.</summary>
+    Other,
+}
+
+/// <summary>
 /// A facility that takes part in every frame: the physics world (its step and contact callbacks),
 /// the UI's pointer routing, the renderer's bookkeeping. Every member has a do-nothing default.
 /// </summary>
 public interface IEngineSystem
 {
+    /// <summary>Where the system runs among the others (<see cref="SystemOrder.Other"/> by default).</summary>
+    SystemOrder Order => SystemOrder.Other;
+
     /// <summary>After the components' physics step, once per 0.02 s step.</summary>
     void PhysicsStep(float dt) { }
 

@@ -1,3 +1,4 @@
+using Torvane.Game.Scenes;
 using System.Globalization;
 using Torvane.Platform.Device;
 using Torvane.Platform.Logging;
@@ -154,7 +155,7 @@ public sealed class CommandLine
                 {
                     var v = Value();
                     if (v == null) return null;
-                    var known = Torvane.Game.Content.RideCourse.SpawnNames;
+                    var known = Torvane.Game.Scenes.RideCourse.SpawnNames;
                     var name = Array.Find(known, n => string.Equals(n, v, StringComparison.OrdinalIgnoreCase));
                     if (name == null) { problem[0] = $"--spawn takes one of {string.Join(", ", known)}, not '{v}'"; return null; }
                     c.Spawn = name;

@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using System.Globalization;
+using Torvane.Game.Content.Sounds;
 using Torvane.Platform;
 using Torvane.Platform.Audio;
 using Torvane.Platform.Audio.Synth;
@@ -30,7 +31,7 @@ static int Usage()
 static int Play(string name, double seconds)
 {
     using var engine = new Engine(new EngineOptions { PersistPreferences = false, Log = new Log { ToConsole = true } });
-    var clip = SoundLibrary.Of(engine).Get(name);
+    var clip = GameSounds.Of(engine).Get(name);
     if (clip == null) return 2;
     var source = engine.CreateObject("probe").AddComponent<AudioSource>();
     source.Clip = clip;
@@ -58,10 +59,10 @@ static int Play(string name, double seconds)
 static int Dump(string dir)
 {
     Directory.CreateDirectory(dir);
-    var library = new SoundLibrary(new Log { ToConsole = true });
+    var library = GameSounds.Into(new SoundRegistry(new Log { ToConsole = true }));
     var clips = new List<AudioClip>();
-    foreach (var name in SoundLibrary.Names) clips.Add(library.Get(name)!);
-    for (int bike = 1; bike <= SoundLibrary.BikeCount; bike++)
+    foreach (var name in GameSounds.Names) clips.Add(library.Get(name)!);
+    for (int bike = 1; bike <= GameSounds.BikeCount; bike++)
     {
         foreach (var layer in Enum.GetValues<EngineLayer>()) clips.Add(library.EngineSound(layer, bike));
     }
@@ -79,7 +80,7 @@ static int Dump(string dir)
 static int Ride(string file, int bike)
 {
     using var engine = new Engine(new EngineOptions { PersistPreferences = false, Log = new Log { ToConsole = true } });
-    var library = SoundLibrary.Of(engine);
+    var library = GameSounds.Of(engine);
     AudioSource Layer(EngineLayer layer)
     {
         var s = engine.CreateObject(layer.ToString()).AddComponent<AudioSource>();
@@ -113,7 +114,7 @@ static int Ride(string file, int bike)
             rpm *= ratios[currentGear] / ratios[currentGear - 1];
             currentGear++;
             shiftTime = 1f;
-            gear.PlayOneShot(library.Get(SoundLibrary.GearChange));
+            gear.PlayOneShot(library.Get(GameSounds.GearChange));
         }
         if (!throttle && t > 8f) currentGear = 0;
         float pitch = Math.Clamp((rpm - idleRpm) / (shiftUpRpm - idleRpm) + 1.2f, 1f, 10f);
@@ -147,11 +148,11 @@ static int Ride(string file, int bike)
 static int Bench()
 {
     var clock = Stopwatch.StartNew();
-    var library = new SoundLibrary();
-    foreach (var name in SoundLibrary.Names) library.Get(name);
+    var library = GameSounds.Into(new SoundRegistry());
+    foreach (var name in GameSounds.Names) library.Get(name);
     Console.WriteLine($"synth_all_clips_ms {clock.Elapsed.TotalMilliseconds:0}");
     clock.Restart();
-    for (int bike = 2; bike <= SoundLibrary.BikeCount; bike++)
+    for (int bike = 2; bike <= GameSounds.BikeCount; bike++)
     {
         foreach (var layer in Enum.GetValues<EngineLayer>()) library.EngineSound(layer, bike);
     }
@@ -159,7 +160,7 @@ static int Bench()
 
     using var engine = new Engine(new EngineOptions { PersistPreferences = false, Log = new Log { ToConsole = false } });
     engine.CreateObject("camera").AddComponent<AudioListener>();
-    var names = SoundLibrary.Names.Where(n => n != SoundLibrary.MenuMusic).ToArray();
+    var names = GameSounds.Names.Where(n => n != GameSounds.MenuMusic).ToArray();
     for (int i = 0; i < 48; i++)
     {
         var s = engine.CreateObject($"s{i}").AddComponent<AudioSource>();

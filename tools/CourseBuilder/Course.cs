@@ -5,9 +5,6 @@ namespace Torvane.Tools.CourseBuilder;
 /// <summary>One level's course: its description, theme and look, the laid track and its ending.</summary>
 public sealed class Course
 {
-    /// <summary>Level 1's Time-trial limit is the level scene's own value; the courses are planned for this.</summary>
-    public const int FirstLevelSeconds = 300;
-
     /// <summary>The share of the Time-trial limit a skilled ride is planned to take.</summary>
     public const double PlanLow = 0.40, PlanHigh = 0.60;
 
@@ -30,7 +27,7 @@ public sealed class Course
     public SkydiveTarget? Skydive { get; }
     public string Character { get; }
 
-    public static int TrialSeconds(int level) => LevelCatalog.TimeTrialSeconds(level) ?? FirstLevelSeconds;
+    public static float TrialSeconds(int level) => LevelCatalog.TrialSeconds(level, LevelCatalog.FirstLevelTrialSeconds);
 
     public double TrialLimit => TrialSeconds(Level);
 

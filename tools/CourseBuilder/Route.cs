@@ -34,7 +34,7 @@ public sealed class Route
     public const double Pull = 5.6;             // m/s² at rest, fading linearly to 0 at ThrottleTop
     public const double BoostPull = 9.5;        // m/s² at rest with boost, fading to 0 at TopSpeed
     public const double BrakeRate = 7.0;        // m/s²
-    public const double SpeedUnits = 2.7;       // the game's speed units per m/s
+    public const double SpeedUnits = Torvane.Game.Bike.BikeControlBase.SpeedUnitsPerMetrePerSecond; // the game's speed units per m/s
 
     public List<Waypoint> Points { get; } = new();
 

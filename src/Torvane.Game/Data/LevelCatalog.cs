@@ -100,6 +100,12 @@ public static class LevelCatalog
         _ => null,
     };
 
+    /// <summary>The level scene's own Time-trial time, seconds: what level 1 keeps (and what its course is planned for).</summary>
+    public const int FirstLevelTrialSeconds = 300;
+
+    /// <summary>The Time-trial time of <paramref name="level"/>, seconds: its fixed limit, else <paramref name="sceneValue"/>.</summary>
+    public static float TrialSeconds(int level, float sceneValue) => TimeTrialSeconds(level) ?? sceneValue;
+
     /// <summary>Cash paid for completing a level: Free 500, Time-trial 1000, doubled after the double-coins purchase.</summary>
     public static int CompletionReward(int mode, bool doubleCoins) => mode switch
     {

@@ -1,5 +1,7 @@
+using Torvane.Game.Data;
 using System.Collections;
 using System.Globalization;
+using Torvane.Game.Content.Sounds;
 using Torvane.Game.Menu;
 using Torvane.Game.Services.Ads;
 using Torvane.Platform.Audio.Synth;
@@ -20,9 +22,6 @@ public sealed class LevelLinks
 
 public sealed partial class BikeUIController
 {
-    /// <summary>Cash paid for a level: 500 Free, 1000 Time-trial, doubled after the double-coins purchase.</summary>
-    public static int Reward(int mode, bool doubleCoins) => (mode == 1 ? 1000 : 500) * (doubleCoins ? 2 : 1);
-
     private AdManager? Ads => AdManager.Instance(Engine);
 
     /// <summary>The link addresses (configuration of this game).</summary>
@@ -51,13 +50,9 @@ public sealed partial class BikeUIController
         bool doubleCoins = Store.ReadInt(ProgressKeys.DoubleCoinsPurcahsed) == 1;
         if (mode is 0 or 1)
         {
-            int paid = Reward(mode, doubleCoins);
+            int paid = LevelCatalog.CompletionReward(mode, doubleCoins);
             Store.WriteInt(ProgressKeys.CashDB, Store.ReadInt(ProgressKeys.CashDB) + paid);
-            if (n is >= 1 and <= ProgressKeys.LevelCount - 1)
-            {
-                Store.WriteInt(ProgressKeys.UnlockedLevel(mode, n + 1), 1);
-                if (mode == 0 && n == 9) Store.WriteInt(ProgressKeys.UnlockTimeModeDB, 1);
-            }
+            LevelCatalog.LevelCompleted(Store, mode, n);
             if (CashText != null) LanguageLabel.Attach(CashText, "+ {0}").SetArgs(paid);
             if (mode == 0)
             {

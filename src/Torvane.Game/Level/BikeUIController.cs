@@ -1,3 +1,4 @@
+using Torvane.Game.Data;
 using System.Globalization;
 using Torvane.Game.Bike.Hud;
 using Torvane.Game.Bike;
@@ -262,7 +263,7 @@ public sealed partial class BikeUIController : GameBehaviour, IBikeRespawner
         if (mode == 1)
         {
             TimeShow = Engine.Find("BikeCanvas/Control/Timer/TimerText")?.GetComponent<Label>();
-            timer = TrialSeconds(Store.ReadInt(ProgressKeys.LevelLoad), timer);
+            timer = LevelCatalog.TrialSeconds(Store.ReadInt(ProgressKeys.LevelLoad), timer);
         }
         else if (mode == 0)
         {
@@ -275,15 +276,6 @@ public sealed partial class BikeUIController : GameBehaviour, IBikeRespawner
 
         Schedule(DelayLoadingFalseee, 0.4f);
     }
-
-    /// <summary>The Time-trial time of level <paramref name="level"/>; other levels keep <paramref name="sceneValue"/>.</summary>
-    public static float TrialSeconds(int level, float sceneValue) => level switch
-    {
-        2 or 3 => 360f,
-        >= 4 and <= 6 => 300f,
-        >= 7 and <= 21 => 240f,
-        _ => sceneValue,
-    };
 
     /// <summary>Lifts the loading cover; from here on the controls and the frame update are live.</summary>
     public void DelayLoadingFalseee()
@@ -372,42 +364,15 @@ public sealed partial class BikeUIController : GameBehaviour, IBikeRespawner
         if (bike == null) return;
         float speed = bike.speed;
         gearst = bike.currentGear;
-        if (BikeUI.speedText != null) BikeUI.speedText.Text = ((int)speed).ToString(CultureInfo.InvariantCulture);
-
-        var (text, color) = GearLabel(bike.bikeSetting.automaticGear, gearst, speed, bike.NeutralGear);
-        if (BikeUI.GearText != null)
-        {
-            BikeUI.GearText.Text = text;
-            BikeUI.GearText.Color = color;
-        }
+        if (BikeUI.speedText != null) BikeUI.speedText.Text = BikeReadouts.SpeedText(speed);
+        BikeReadouts.ShowGear(BikeUI.GearText, bike, gearst, speed);
 
         thisAngle = speed;
-        angle = (speed * 2.5f - 135f + 180f) / 360f;
+        angle = BikeReadouts.SpeedDialFill(speed);
         if (BikeUI.Speed != null) BikeUI.Speed.FillAmount = angle;
         if (BikeUI.tachometerNeedle != null)
-            BikeUI.tachometerNeedle.Transform.LocalRotation = Torvane.Platform.Mathematics.Rotations.FromEuler(0f, 0f, NeedleAngle(thisAngle));
+            BikeUI.tachometerNeedle.Transform.LocalRotation = Torvane.Platform.Mathematics.Rotations.FromEuler(0f, 0f, BikeReadouts.SpeedNeedleAngle(thisAngle));
         if (BikeUI.barShiftGUI != null) BikeUI.barShiftGUI.FillAmount = bike.powerShift / 100f;
-    }
-
-    /// <summary>The needle's turn about the screen axis, degrees: 135 − 2.5 × speed up to speed 110, then 230.</summary>
-    public static float NeedleAngle(float speed) => speed <= 110f ? 135f - 2.5f * speed : 230f;
-
-    /// <summary>The gear label and its colour.</summary>
-    public static (string Text, Color Color) GearLabel(bool automatic, int gear, float speed, bool neutral)
-    {
-        var green = new Color(0f, 1f, 0f, 1f);
-        var red = new Color(1f, 0f, 0f, 1f);
-        var white = new Color(1f, 1f, 1f, 1f);
-        string number = gear.ToString(CultureInfo.InvariantCulture);
-        if (automatic)
-        {
-            if (gear >= 1 && speed > 1f) return (number, green);
-            if (speed > 1f) return ("R", red);
-            return ("N", white);
-        }
-        if (neutral) return ("N", white);
-        if (gear == 0) return ("R", red);
-        return (number, green);
     }
 
     // ---- Controls -------------------------------------------------------------------------------

@@ -1,3 +1,4 @@
+using Torvane.Game.Content.Sounds;
 using Torvane.Game.Core;
 using System.Globalization;
 using Torvane.Game.Data;

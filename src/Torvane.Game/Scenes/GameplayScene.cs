@@ -1,3 +1,4 @@
+using Torvane.Game.Data;
 using System.Numerics;
 using Torvane.Game.Bike;
 using Torvane.Game.Bike.Cameras;
@@ -26,16 +27,13 @@ public static class GameplayScene
     /// <summary>Places <paramref name="mapAsset"/> as the course of every level built by this engine (tests).</summary>
     internal static void UseMap(Engine engine, string? mapAsset) => engine.Statics<Options>().MapAsset = mapAsset;
 
-    /// <summary>The Time-trial time of level 1, in seconds.</summary>
-    public const float LevelOneTrialSeconds = 300f;
-
     public static void Build(Engine engine)
     {
         var level = engine.CreateObject("Level", active: false);
         var controller = level.AddComponent<BikeUIController>();
         controller.MapAssetOverride = engine.Statics<Options>().MapAsset;
         // The scene's own Time-trial time, kept by level 1 (the other levels have fixed limits).
-        controller.timer = LevelOneTrialSeconds;
+        controller.timer = LevelCatalog.FirstLevelTrialSeconds;
         for (int b = 1; b <= ProgressKeys.BikeCount; b++) SetTemplate(controller, b, BikeTemplate(b));
 
         bool touch = engine.Device.IsMobile;

@@ -49,41 +49,6 @@ public static class RideScene
         camera.AddComponent<RideCamera>().target = bike;
     }
 
-    /// <summary>Where the rider sits on the simple bike, in its visual body's frame: on the front of the seat.</summary>
-    public static readonly Vector3 SimpleBikeSeat = new(0f, 0.63f, -0.14f);
-
-    /// <summary>
-    /// The rider of bike <paramref name="bikeNumber"/> on the simple bike: hands on the bar ends, feet
-    /// where the seated rider rests them. On the ride course every bike can crash.
-    /// </summary>
-    public static BikeAnimation SeatRider(Engine engine, BikeControl bike, int bikeNumber)
-    {
-        var mainBody = bike.bikeSetting.MainBody!;
-        var rider = RiderBuilder.Build(engine, mainBody.Object, RiderOutfit.ForBike(bikeNumber));
-        rider.Root.Transform.LocalPosition = SimpleBikeSeat;
-        var bars = bike.bikeSetting.bikeSteer!;
-        var seat = rider.Root.Transform;
-
-        Transform Point(string name, Transform parent, Vector3 position, Vector3 euler)
-        {
-            var o = engine.CreateObject(name, parent.Object);
-            o.Transform.LocalPosition = position;
-            o.Transform.Rotation = seat.Rotation * Rotations.FromEuler(euler);
-            return o.Transform;
-        }
-
-        var points = new BikeAnimation.IKPointsClass
-        {
-            rightHand = Point("RightGrip", bars, new Vector3(0.29f, 0.04f, -0.03f), new Vector3(20f, -8f, 0f)),
-            leftHand = Point("LeftGrip", bars, new Vector3(-0.29f, 0.04f, -0.03f), new Vector3(20f, 8f, 0f)),
-            rightFoot = Point("RightPeg", mainBody, SimpleBikeSeat + RiderFit.RightFoot, new Vector3(8f, 6f, 0f)),
-            leftFoot = Point("LeftPeg", mainBody, SimpleBikeSeat + RiderFit.LeftFoot, new Vector3(8f, -6f, 0f)),
-        };
-        var animation = BikeAnimation.Attach(bike, rider, points);
-        animation.CrashGateOverride = true;
-        return animation;
-    }
-
     /// <summary>Loads the ride once the start-up scene has written the first-run data.</summary>
     private sealed class RideLoader : GameBehaviour
     {

@@ -35,8 +35,10 @@ public sealed unsafe class DeviceAudioOutput : IAudioOutput
 
     private DeviceAudioOutput(AudioStream stream) => _stream = stream;
 
+    /// <inheritdoc/>
     public string Name => "device";
 
+    /// <inheritdoc/>
     public bool IsAudible => !_disposed;
 
     /// <summary>
@@ -90,8 +92,10 @@ public sealed unsafe class DeviceAudioOutput : IAudioOutput
         }
     }
 
+    /// <inheritdoc/>
     public void Attach(AudioMixer mixer) => _mixer = mixer;
 
+    /// <inheritdoc/>
     public void Detach() => _mixer = null;
 
     /// <summary>The device's audio thread asks for <paramref name="frames"/> stereo float frames.</summary>
@@ -112,6 +116,7 @@ public sealed unsafe class DeviceAudioOutput : IAudioOutput
         }
     }
 
+    /// <inheritdoc/>
     public void Dispose()
     {
         lock (OpenLock)

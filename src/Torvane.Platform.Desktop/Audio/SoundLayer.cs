@@ -15,6 +15,7 @@ public sealed class SoundLayer : IDesktopLayer
     /// <summary>The open device, or null when the game runs silent.</summary>
     public DeviceAudioOutput? Device => _device;
 
+    /// <inheritdoc/>
     public void Open(Engine engine)
     {
         if (_mixer != null) return;
@@ -32,6 +33,7 @@ public sealed class SoundLayer : IDesktopLayer
     /// <summary>Nothing to draw: the device pulls the mix on its own thread.</summary>
     public void Draw(Engine engine, int width, int height) { }
 
+    /// <inheritdoc/>
     public void Dispose()
     {
         if (_mixer != null && ReferenceEquals(_mixer.Output, _device)) _mixer.SetOutput(null);

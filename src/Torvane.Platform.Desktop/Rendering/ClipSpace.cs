@@ -81,7 +81,7 @@ internal struct Frustum
 {
     private Vector4 _left, _right, _bottom, _top, _near, _far;
 
-    /// <summary>The planes of <paramref name="viewProjection"/> (row vectors, OpenGL clip depth).</summary>
+    /// <summary>The planes of the view-projection <paramref name="m"/> (row vectors, OpenGL clip depth).</summary>
     public static Frustum FromViewProjection(in Matrix4x4 m)
     {
         var c1 = new Vector4(m.M11, m.M21, m.M31, m.M41);

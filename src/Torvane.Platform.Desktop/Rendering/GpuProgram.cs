@@ -14,6 +14,7 @@ internal sealed unsafe class GpuProgram : IDisposable
     public uint Id => _shader.Id;
 
     /// <summary>Compiles and links; throws with a clear message when the GPU rejects the code.</summary>
+    /// <exception cref="InvalidOperationException">The shaders did not compile or link on this GPU.</exception>
     public static GpuProgram Compile(string name, string vertex, string fragment)
     {
         var shader = Raylib.LoadShaderFromMemory(vertex, fragment);

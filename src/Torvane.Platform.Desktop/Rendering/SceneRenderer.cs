@@ -57,8 +57,11 @@ public sealed class SceneRenderer : IDesktopLayer
     /// <summary>The view-projection of the last frame (row vectors), for tests and tools.</summary>
     public Matrix4x4 LastViewProjection { get; private set; }
 
+    /// <summary>True between <see cref="Open"/> and <see cref="Dispose"/>: the shaders and textures
+    /// exist.</summary>
     public bool IsOpen => _scene != null;
 
+    /// <inheritdoc/>
     public unsafe void Open(Engine engine)
     {
         _engine = engine;
@@ -94,6 +97,7 @@ public sealed class SceneRenderer : IDesktopLayer
         _generation = RenderWorld.Of(engine).SceneGeneration;
     }
 
+    /// <inheritdoc/>
     public void Draw(Engine engine, int width, int height)
     {
         if (_scene == null || width <= 0 || height <= 0) return;
@@ -576,6 +580,7 @@ public sealed class SceneRenderer : IDesktopLayer
 
     private static byte Byte(float v) => (byte)Math.Clamp((int)(v * 255f + 0.5f), 0, 255);
 
+    /// <inheritdoc/>
     public void Dispose()
     {
         if (_scene == null) return;

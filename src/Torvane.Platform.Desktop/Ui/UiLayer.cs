@@ -34,6 +34,7 @@ public sealed class UiLayer : IDesktopLayer
     /// <summary>Texts currently cached (for diagnostics and benchmarks).</summary>
     public int CachedTexts => _text?.Count ?? 0;
 
+    /// <inheritdoc/>
     public void Open(Engine engine)
     {
         _engine = engine;
@@ -59,6 +60,7 @@ public sealed class UiLayer : IDesktopLayer
         }
     }
 
+    /// <inheritdoc/>
     public void Draw(Engine engine, int width, int height)
     {
         if (_ui == null) return;
@@ -432,6 +434,7 @@ public sealed class UiLayer : IDesktopLayer
         if (_warned.Add(text)) _engine?.Log.Warning(text);
     }
 
+    /// <inheritdoc/>
     public void Dispose()
     {
         _text?.Shaper.Dispose();

@@ -6,6 +6,8 @@ namespace Torvane.Platform.Animation;
 /// </summary>
 public sealed class AnimationSystem : IEngineSystem
 {
+    SystemOrder IEngineSystem.Order => SystemOrder.Animation;
+
     private readonly List<Animator> _animators = new();
     private Animator[] _snapshot = [];
     private bool _changed;

@@ -12,6 +12,8 @@ namespace Torvane.Platform.Audio;
 /// </summary>
 public sealed class AudioMixer : IEngineSystem, IDisposable
 {
+    SystemOrder IEngineSystem.Order => SystemOrder.Audio;
+
     /// <summary>Most voices rendered at once unless <see cref="MaxVoices"/> says otherwise.</summary>
     public const int DefaultMaxVoices = 48;
 

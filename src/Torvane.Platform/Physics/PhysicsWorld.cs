@@ -16,6 +16,8 @@ namespace Torvane.Platform.Physics;
 /// </summary>
 public sealed partial class PhysicsWorld : IEngineSystem, IDisposable
 {
+    SystemOrder IEngineSystem.Order => SystemOrder.Physics;
+
     /// <summary>
     /// Jitter steps per game step. Jitter asks for steps of at most 1/60 s; two full steps of 0.01 s
     /// (rather than one step split into two solver sub-steps) find contacts afresh every 0.01 s, which
@@ -78,7 +80,7 @@ public sealed partial class PhysicsWorld : IEngineSystem, IDisposable
         }
     }
 
-    /// <summary>Physics steps run so far.</summary>
+    /// <summary>Physics steps of 0.02 s run so far by this world.</summary>
     public long StepCount { get; private set; }
 
     /// <summary>How many times a body's state became non-finite and was put back to its last good pose.</summary>

@@ -8,6 +8,8 @@ namespace Torvane.Platform.Rendering;
 /// </summary>
 public sealed class RenderWorld : IEngineSystem
 {
+    SystemOrder IEngineSystem.Order => SystemOrder.Render;
+
     private readonly List<MeshRenderer> _renderers = new();
     private readonly List<Light> _lights = new();
     private readonly List<Camera> _cameras = new();

@@ -65,7 +65,7 @@ public sealed class Transform
         set => LocalRotation = Rotations.FromEuler(value);
     }
 
-    /// <summary>World position in metres.</summary>
+    /// <summary>Position in world space, metres; setting it moves the object (and its children) without turning it.</summary>
     public Vector3 Position
     {
         get { Refresh(); return _world.Translation; }
@@ -80,7 +80,7 @@ public sealed class Transform
         }
     }
 
-    /// <summary>World rotation.</summary>
+    /// <summary>Rotation in world space (the parent's rotation times the local one); setting it keeps the position.</summary>
     public Quaternion Rotation
     {
         get { Refresh(); return _worldRotation; }

@@ -44,7 +44,7 @@ public class SplineFollower : Behaviour
     /// <summary>Raised once per ride when a Clamp ride reaches the end it was heading for.</summary>
     public event Action<SplineFollower>? ReachedEnd;
 
-    /// <summary>Current path parameter.</summary>
+    /// <summary>Where the follower is along the path, as the path parameter: 0 at the start, 1 at the end.</summary>
     public float TF => _tf;
 
     /// <summary>Current direction: +1 toward the path's end, −1 toward its start.</summary>

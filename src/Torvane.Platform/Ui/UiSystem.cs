@@ -20,6 +20,8 @@ public readonly record struct UiDrawItem(UiWidget Widget, UiRect Rect, Canvas Ca
 /// </summary>
 public sealed class UiSystem : IEngineSystem
 {
+    SystemOrder IEngineSystem.Order => SystemOrder.Ui;
+
     /// <summary>Seconds a held Backspace or Delete waits before it repeats.</summary>
     public const float KeyRepeatDelay = 0.45f;
 

@@ -1,3 +1,5 @@
+using Torvane.Game.Bike.Designs;
+using Torvane.Game.Scenes;
 using System.Diagnostics;
 using Torvane.Game.Content;
 using Torvane.Platform;
@@ -32,7 +34,7 @@ public static class PhysicsBench
             });
             var course = RideCourse.Build(Engine);
             var spawn = course.Spawn("Straight");
-            var bike = SimpleBike.Build(Engine, 1, spawn.Position);
+            var bike = BikeBuilder.Place(Engine, 1, spawn.Position);
             bike.activeControl = true;
             input.Press(Key.Up);
             World = PhysicsWorld.Of(Engine);

@@ -1,3 +1,5 @@
+using Torvane.Game.Bike.Designs;
+using Torvane.Game.Scenes;
 using System.Numerics;
 using Torvane.Game.Bike;
 using Torvane.Game.Content;
@@ -10,7 +12,7 @@ using Torvane.Platform.Physics;
 
 namespace Torvane.Game.Tests.Bike;
 
-/// <summary>A bike of the simple model on a large flat ground (or on the ride course), stepped one physics step per frame.</summary>
+/// <summary>Garage bike 1 on a large flat ground (or on the ride course), stepped one physics step per frame.</summary>
 internal sealed class BikeRig : IDisposable
 {
     private BikeRig(Engine engine, ManualInputSource input, BikeControl bike, RideCourse? course)
@@ -57,9 +59,9 @@ internal sealed class BikeRig : IDisposable
             ground.Tag = "street";
             ground.Position = new Vector3(0f, -0.5f, 0f);
             ground.AddComponent<BoxCollider>().Size = new Vector3(40000f, 1f, 40000f);
-            at = new Vector3(0f, SimpleBike.RideHeight + 0.02f, 0f);
+            at = new Vector3(0f, BikeBuilder.RideHeight + 0.02f, 0f);
         }
-        var bike = SimpleBike.Build(engine, 1, at);
+        var bike = BikeBuilder.Place(engine, 1, at);
         configure?.Invoke(bike);
         bike.activeControl = active;
         var rig = new BikeRig(engine, input, bike, course);

@@ -1,3 +1,5 @@
+using Torvane.Game.Bike;
+
 namespace Torvane.Game.Tests.Bike;
 
 public class BoostTests
@@ -59,7 +61,7 @@ public class BoostTests
         var b = rig.Bike;
         b.currentGear = gear;
         b.NeutralGear = false;
-        rig.Place(b.Transform.Position, 0f, speed / 2.7f);
+        rig.Place(b.Transform.Position, 0f, speed / BikeControlBase.SpeedUnitsPerMetrePerSecond);
         b.shift = true;
         rig.Steps(5);
         Assert.False(b.shifting);

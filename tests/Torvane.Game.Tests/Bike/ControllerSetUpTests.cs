@@ -1,3 +1,4 @@
+using Torvane.Game.Bike.Designs;
 using System.Numerics;
 using Torvane.Game.Bike;
 using Torvane.Game.Content;
@@ -18,7 +19,7 @@ public class ControllerSetUpTests
         Assert.Equal("WheelBackWheelCollider", rig.Rear.Object.Name);
         Assert.Equal(b.Object, rig.Front.Object.Parent);
         Assert.Equal((false, true), (b.wheels[0].drive, b.wheels[1].drive));
-        Assert.Equal((30f, 0f), (b.wheels[0].maxSteer, b.wheels[1].maxSteer));
+        Assert.Equal((s.maxSteerAngle, 0f), (b.wheels[0].maxSteer, b.wheels[1].maxSteer));
         foreach (var w in new[] { rig.Front, rig.Rear })
         {
             Assert.Equal(0f, w.Transform.LocalPosition.X);
@@ -49,9 +50,9 @@ public class ControllerSetUpTests
         ProgressStore.Of(e).WriteString(ProgressKeys.PlayerNameDB, "Ada");
         var shared = BikeControlN.Statics(e);
         shared.StaticHostCounterz = shared.StaticClienttCounterz = shared.CheckDistanceCounter = 1;
-        var one = SimpleBike.Build<BikeControlN>(e, 1, new Vector3(0f, 1f, 0f));
-        var two = SimpleBike.Build<BikeControlN>(e, 2, new Vector3(5f, 1f, 0f));
-        var three = SimpleBike.Build<BikeControlN>(e, 3, new Vector3(10f, 1f, 0f));
+        var one = BikeBuilder.Place<BikeControlN>(e, 1, new Vector3(0f, 1f, 0f));
+        var two = BikeBuilder.Place<BikeControlN>(e, 2, new Vector3(5f, 1f, 0f));
+        var three = BikeBuilder.Place<BikeControlN>(e, 3, new Vector3(10f, 1f, 0f));
         Assert.Equal((16, "P1", "Ada"), (one.Object.Layer, one.Object.Tag, one.Object.Name));
         Assert.Equal((17, "P2", "Ada"), (two.Object.Layer, two.Object.Tag, two.Object.Name));
         Assert.Equal((0, "Player", "Bike3"), (three.Object.Layer, three.Object.Tag, three.Object.Name));
@@ -68,8 +69,8 @@ public class ControllerSetUpTests
     public void The_idle_engine_mix_differs_between_the_two_controllers()
     {
         using var e = GameTestKit.Engine();
-        var single = SimpleBike.Build(e, 1, new Vector3(0f, 20f, 0f));
-        var race = SimpleBike.Build<BikeControlN>(e, 2, new Vector3(5f, 20f, 0f));
+        var single = BikeBuilder.Place(e, 1, new Vector3(0f, 20f, 0f));
+        var race = BikeBuilder.Place<BikeControlN>(e, 2, new Vector3(5f, 20f, 0f));
         PhysicsWorld.Of(e).Gravity = Vector3.Zero;
         e.Run(5);
         // Standing in gear 0: idle 0.5 / 1, low 0.1 / 0.5, high 0.

@@ -41,7 +41,7 @@ public class PhysicsStepTests
         Assert.Equal(0.98f, b.steer, 1e-4f);
         rig.Steps(1);
         Assert.Equal(1f, b.steer);
-        Assert.Equal(30f, rig.Front.SteerAngle, 1e-3f);
+        Assert.Equal(b.bikeSetting.maxSteerAngle, rig.Front.SteerAngle, 1e-3f);
         Assert.Equal(0f, rig.Rear.SteerAngle);
     }
 
@@ -92,7 +92,7 @@ public class PhysicsStepTests
         b.currentGear = gear;
         b.NeutralGear = false;
         float sign = gear == 0 ? -1f : 1f;
-        rig.Place(b.Transform.Position, 0f, sign * (speed + 3f) / 2.7f);
+        rig.Place(b.Transform.Position, 0f, sign * (speed + 3f) / BikeControlBase.SpeedUnitsPerMetrePerSecond);
         b.Backward = true;
         b.accelFwd = gear == 0 ? 0f : 1f;
         b.accelBack = gear == 0 ? -1f : 0f;
@@ -152,7 +152,7 @@ public class PhysicsStepTests
         Assert.True(float.IsFinite(b.RearStiffness()));
         b.slip = 0f;
         rig.Seconds(5);
-        Assert.Equal(1f, rig.Rear.ForwardFriction.Stiffness, 0.01f);
+        Assert.Equal(b.bikeSetting.stiffness, rig.Rear.ForwardFriction.Stiffness, 0.01f);
         // Holding the hand brake with throttle lets the rear slide: slip toward slipBrake.
         b.activeControl = true;
         rig.Input.Press(Key.Up);

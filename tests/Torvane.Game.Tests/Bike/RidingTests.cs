@@ -1,3 +1,5 @@
+using Torvane.Game.Bike.Designs;
+using Torvane.Game.Scenes;
 using System.Numerics;
 using Torvane.Game.Content;
 using Torvane.Platform.Physics;
@@ -17,25 +19,26 @@ public class RidingTests
     }
 
     [Fact]
-    public void Full_throttle_reaches_100_in_about_ten_seconds_and_holds_below_the_220_limit()
+    public void Full_throttle_reaches_100_in_about_ten_seconds_and_holds_below_the_speed_limit()
     {
         using var rig = BikeRig.Create(touch: true);
         var b = rig.Bike;
+        float limit = b.bikeSetting.LimitForwardSpeed;
         b.accelFwd = 1f;
-        double reached100 = -1, reached215 = -1;
+        double reached100 = -1, reachedNearLimit = -1;
         float top = 0f, lowestAfter = float.MaxValue;
         rig.Seconds(130, () =>
         {
             double t = rig.Engine.Time.SinceStart;
             if (reached100 < 0 && b.speed >= 100f) reached100 = t;
-            if (reached215 < 0 && b.speed >= 215f) reached215 = t;
+            if (reachedNearLimit < 0 && b.speed >= limit - 5f) reachedNearLimit = t;
             top = MathF.Max(top, b.speed);
-            if (reached215 > 0) lowestAfter = MathF.Min(lowestAfter, b.speed);
+            if (reachedNearLimit > 0) lowestAfter = MathF.Min(lowestAfter, b.speed);
         });
         Assert.InRange(reached100, 6, 11);
-        Assert.True(reached215 > 0, $"top speed {top}");
-        Assert.True(top <= 220.5f, $"passed the limit: {top}");
-        Assert.True(lowestAfter > 205f, $"fell back to {lowestAfter}");
+        Assert.True(reachedNearLimit > 0, $"top speed {top} under the limit {limit}");
+        Assert.True(top <= limit + 0.5f, $"passed the limit {limit}: {top}");
+        Assert.True(lowestAfter > limit - 15f, $"fell back to {lowestAfter}");
         Assert.True(b.Transform.Up.Y > 0.99f);
     }
 
@@ -66,7 +69,7 @@ public class RidingTests
     {
         using var rig = BikeRig.Create("Straight", touch: true);
         var b = rig.Bike;
-        rig.Place(new Vector3(30f, SimpleBike.RideHeight + 0.02f, 50f), 0f, 0f);
+        rig.Place(new Vector3(30f, BikeBuilder.RideHeight + 0.02f, 50f), 0f, 0f);
         b.accelFwd = 1f;
         rig.Seconds(3);
         var dust = b.Particle[1];
@@ -100,7 +103,7 @@ public class RidingTests
     {
         using var rig = BikeRig.Create("SteepRamp", touch: true);
         var knocks = rig.Bike.Object.AddComponent<Knocks>();
-        rig.Place(new Vector3(RideCourse.LaneX, SimpleBike.RideHeight + 0.02f, RideCourse.SteepRampFoot - 25f), 0f, 0f);
+        rig.Place(new Vector3(RideCourse.LaneX, BikeBuilder.RideHeight + 0.02f, RideCourse.SteepRampFoot - 25f), 0f, 0f);
         rig.Bike.accelFwd = 1f;
         float highest = 0f;
         rig.Seconds(6, () =>
@@ -133,6 +136,6 @@ public class RidingTests
         Assert.True(flew);
         Assert.True(landedAt > gapEnd, $"landed at z = {landedAt}");
         Assert.True(knocks.Hardest < 4f, $"a knock of {knocks.Hardest} m/s");
-        Assert.Equal(SimpleBike.RideHeight, rig.Bike.Transform.Position.Y, 0.1f);
+        Assert.Equal(BikeBuilder.RideHeight, rig.Bike.Transform.Position.Y, 0.1f);
     }
 }

@@ -1,3 +1,5 @@
+using Torvane.Game.Bike.Designs;
+using Torvane.Game.Scenes;
 using System.Numerics;
 using Torvane.Game.Content;
 
@@ -7,7 +9,7 @@ namespace Torvane.Game.Tests.Bike;
 public class TopSpeedCollisionTests
 {
     private const float TopSpeed = 81f;
-    private const float Ride = SimpleBike.RideHeight + 0.02f;
+    private const float Ride = BikeBuilder.RideHeight + 0.02f;
 
     /// <summary>Height of the steep ramp's slope at z, or -1 off its length.</summary>
     private static float SteepSurface(float z)

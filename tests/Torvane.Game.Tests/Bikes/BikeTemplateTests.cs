@@ -1,3 +1,4 @@
+using Torvane.Game.Scenes;
 using System.Numerics;
 using Torvane.Game.Bike;
 using Torvane.Game.Content;

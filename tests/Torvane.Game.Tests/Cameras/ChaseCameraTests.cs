@@ -1,3 +1,4 @@
+using Torvane.Game.Bike.Designs;
 using System.Numerics;
 using Torvane.Game.Bike.Cameras;
 using Torvane.Game.Content;
@@ -58,7 +59,7 @@ public class ChaseCameraTests
     public void The_bike_itself_never_blocks_its_camera()
     {
         using var engine = GameTestKit.Engine();
-        var bike = SimpleBike.Build(engine, 1, new Vector3(0, 5, 0));
+        var bike = BikeBuilder.Place(engine, 1, new Vector3(0, 5, 0));
         bike.Object.GetComponent<RigidBody>()!.UseGravity = false;
         var chase = BikeCameraRig.Build(engine, bike.Transform);
         // The bike's own hull lies in the view line with a steep pitch.
@@ -119,7 +120,7 @@ public class ChaseCameraTests
     public void After_a_crash_the_camera_stays_and_turns_toward_the_bike()
     {
         using var engine = GameTestKit.Engine();
-        var bike = SimpleBike.Build(engine, 1, new Vector3(0, 5, 0));
+        var bike = BikeBuilder.Place(engine, 1, new Vector3(0, 5, 0));
         bike.Object.GetComponent<RigidBody>()!.UseGravity = false;
         var chase = BikeCameraRig.Build(engine, bike.Transform);
         engine.Frames(2);
@@ -137,7 +138,7 @@ public class ChaseCameraTests
     {
         using var engine = GameTestKit.Engine();
         var chase = BikeCameraRig.Build(engine);
-        var bike = SimpleBike.Build(engine, 1, new Vector3(0, 5, 0));
+        var bike = BikeBuilder.Place(engine, 1, new Vector3(0, 5, 0));
         engine.Run(1.1);
         Assert.Null(chase.target);
         engine.Run(0.2);

@@ -106,7 +106,7 @@ public class CourseMapTests(CourseBookFixture book) : IClassFixture<CourseBookFi
 
         // A skilled ride at the line's own speeds (and the skydive's drift down onto the pad) fits the
         // Time-trial limit with room to spare.
-        double limit = LevelCatalog.TimeTrialSeconds(level) ?? Course.FirstLevelSeconds;
+        double limit = LevelCatalog.TrialSeconds(level, LevelCatalog.FirstLevelTrialSeconds);
         double seconds = 0;
         if (map.WithTag(MapTags.FinishCol).Count > 0)
         {

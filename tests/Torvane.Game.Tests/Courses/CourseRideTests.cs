@@ -1,3 +1,4 @@
+using Torvane.Game.Bike.Designs;
 using System.Numerics;
 using Torvane.Game.Bike;
 using Torvane.Game.Content;
@@ -28,7 +29,7 @@ public class CourseRideTests(CourseBookFixture book) : IClassFixture<CourseBookF
         map.Find("PropSlots")!.SetActive(false);
         var route = map.Settings.Autopilot!.Waypoints;
         var start = map.Find("Point1")!.Transform;
-        var bike = SimpleBike.Build(engine, 1, start.Position, start.EulerAngles.Y);
+        var bike = BikeBuilder.Place(engine, 1, start.Position, start.EulerAngles.Y);
         engine.Frames(2);
         bike.controlMode = ControlMode.touch;
         bike.activeControl = true;
@@ -65,7 +66,7 @@ public class CourseRideTests(CourseBookFixture book) : IClassFixture<CourseBookF
         Assert.True(bike.CityLevelComplete || bike.ParachuteBool, $"level {level}: the rider did not reach the end; it stopped at {bike.Transform.Position}, {Where(level, bike.Transform.Position)}");
     }
 
-    private static double LevelCatalog(int level) => Torvane.Game.Data.LevelCatalog.TimeTrialSeconds(level) ?? Course.FirstLevelSeconds;
+    private static double LevelCatalog(int level) => Torvane.Game.Data.LevelCatalog.TrialSeconds(level, Torvane.Game.Data.LevelCatalog.FirstLevelTrialSeconds);
 
     /// <summary>The course's segment nearest to <paramref name="p"/>, as the builder laid it.</summary>
     private string Where(int level, Vector3 p)

@@ -1,3 +1,4 @@
+using Torvane.Game.Bike.Designs;
 using System.Numerics;
 using Torvane.Game.Bike;
 using Torvane.Game.Content;
@@ -12,7 +13,7 @@ internal sealed class FeelRig : IDisposable
     {
         Engine = GameTestKit.Engine();
         var at = new Vector3(0f, 50f, 0f);
-        Bike = race ? SimpleBike.Build<BikeControlN>(Engine, 2, at) : SimpleBike.Build(Engine, 1, at);
+        Bike = race ? BikeBuilder.Place<BikeControlN>(Engine, 2, at) : BikeBuilder.Place(Engine, 1, at);
         Engine.Frames(1);
         Assert.True(Bike.IsSetUp);
     }

@@ -1,3 +1,4 @@
+using Torvane.Game.Bike.Designs;
 using Torvane.Game.Bike;
 using Torvane.Platform.Physics;
 
@@ -32,7 +33,7 @@ public class FloorCrashTests
     public void Landing_on_a_crash_floor_crashes_the_bike_and_plays_the_contact_sound()
     {
         using var e = GameTestKit.Engine();
-        var b = Content.SimpleBike.Build(e, 1, new System.Numerics.Vector3(0f, 2f, 0f));
+        var b = BikeBuilder.Place(e, 1, new System.Numerics.Vector3(0f, 2f, 0f));
         // Upside down, so the body (not the wheels, which roll on rays) lands on the floor.
         b.Transform.Rotation = Platform.Mathematics.Rotations.FromEuler(0f, 0f, 180f);
         ProgressStore.Of(e).WriteInt(ProgressKeys.LevelLoad, 20);

@@ -6,18 +6,20 @@ namespace Torvane.Game.Tests.Feel;
 public class FrameUpdateTests
 {
     [Theory]
-    [InlineData(100f, -45f)]
-    [InlineData(160f, -45f)]
-    [InlineData(50f, -22.5f)]
+    [InlineData(100f, 1f)]
+    [InlineData(160f, 1f)]
+    [InlineData(50f, 0.5f)]
     [InlineData(0f, 0f)]
-    public void Full_right_steer_leans_the_body_by_up_to_one_and_a_half_times_the_steering_angle(float speed, float lean)
+    public void Full_right_steer_leans_the_body_by_the_turn_factor_times_the_steering_angle_up_to_speed_100(float speed, float share)
     {
         using var rig = new FeelRig();
         var b = rig.Bike;
+        float angle = b.bikeSetting.maxSteerAngle;
+        float lean = -share * b.bikeSetting.maxTurn * angle;
         b.steer = 1f;
         b.speed = speed;
         rig.Frames(600);
-        Assert.Equal(-30f, b.steer2, 0.01f);
+        Assert.Equal(-angle, b.steer2, 0.01f);
         Assert.Equal(lean, b.MotorRotation, 0.01f);
         // The visual body shows the lean about its forward axis, upright frame (no wheelie).
         var expected = Rotations.FromEuler(0f, 0f, lean + (b.flipRotate - b.Transform.LocalEulerAngles.Z));

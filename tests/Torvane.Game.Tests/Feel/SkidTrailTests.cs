@@ -13,7 +13,7 @@ public class SkidTrailTests
     {
         using var rig = BikeRig.Create("Straight", touch: true);
         var b = rig.Bike;
-        rig.Place(new Vector3(0f, SimpleBike.RideHeight + 0.02f, 20f), 0f, 20f);
+        rig.Place(new Vector3(0f, Torvane.Game.Bike.Designs.BikeBuilder.RideHeight + 0.02f, 20f), 0f, 20f);
         rig.Steps(2);
         var rear = b.wheels![1].collider.Object.GetComponent<SkidMarks>();
         Assert.NotNull(rear);

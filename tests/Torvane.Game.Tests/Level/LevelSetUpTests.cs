@@ -1,3 +1,5 @@
+using Torvane.Game.Data;
+using Torvane.Game.Bike.Hud;
 using Torvane.Game.Tests.Services;
 using Torvane.Game.Level;
 using Torvane.Platform.Mathematics;
@@ -79,8 +81,8 @@ public class LevelSetUpTests
     [InlineData(20, 240f)]
     public void Time_trial_levels_start_with_their_time(int level, float expected)
     {
-        Assert.Equal(expected, BikeUIController.TrialSeconds(level, 240f));
-        Assert.Equal(99f, BikeUIController.TrialSeconds(1, 99f));
+        Assert.Equal(expected, LevelCatalog.TrialSeconds(level, 240f));
+        Assert.Equal(99f, LevelCatalog.TrialSeconds(1, 99f));
     }
 
     [Fact]
@@ -112,7 +114,7 @@ public class LevelSetUpTests
     [InlineData(false, 3, 0f, false, "3", 0f, 1f, 0f)]
     public void The_gear_label_reads_the_gearbox(bool automatic, int gear, float speed, bool neutral, string text, float r, float g, float b)
     {
-        var (label, color) = BikeUIController.GearLabel(automatic, gear, speed, neutral);
+        var (label, color) = BikeReadouts.GearLabel(automatic, gear, speed, neutral);
         Assert.Equal(text, label);
         Assert.Equal(new Color(r, g, b, 1f), color);
     }

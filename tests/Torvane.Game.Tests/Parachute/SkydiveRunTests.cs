@@ -1,3 +1,4 @@
+using Torvane.Game.Bike.Designs;
 using System.Numerics;
 using Torvane.Game.Bike;
 using Torvane.Game.Bike.Cameras;
@@ -53,7 +54,7 @@ public class SkydiveRunTests
         var map = new LevelMapLoader(engine).Load("MapTest2")!;
         Assert.Empty(map.Errors);
         var start = engine.FindByName("Point1")!.Transform;
-        var bike = SimpleBike.Build(engine, 1, start.Position, start.EulerAngles.Y);
+        var bike = BikeBuilder.Place(engine, 1, start.Position, start.EulerAngles.Y);
         var chase = BikeCameraRig.Build(engine, bike.Transform);
         var rig = ParachuteRig.Build(engine, Ui.Canvas(engine, "BikeCanvas"), bike: 1);
         var swap = engine.CreateObject("Swap").AddComponent<SwapFixture>();

@@ -1,3 +1,4 @@
+using Torvane.Game.Bike.Designs;
 using System.Numerics;
 using System.Text.Json.Nodes;
 using Torvane.Game.Content;
@@ -75,8 +76,8 @@ public class PropPrefabTests
         var map = PlaceAll(engine, ["Fan", "Hammer"]);
         Assert.Empty(map.Errors);
         var fan = map.Find("Fan")!.Position;
-        var toFan = SimpleBike.Build(engine, 1, fan + new Vector3(0f, SimpleBike.RideHeight, -14f)).Object.GetComponent<RigidBody>()!;
-        var underHammer = SimpleBike.Build(engine, 2, map.Find("Hammer")!.Position + new Vector3(0f, SimpleBike.RideHeight, 0f))
+        var toFan = BikeBuilder.Place(engine, 1, fan + new Vector3(0f, BikeBuilder.RideHeight, -14f)).Object.GetComponent<RigidBody>()!;
+        var underHammer = BikeBuilder.Place(engine, 2, map.Find("Hammer")!.Position + new Vector3(0f, BikeBuilder.RideHeight, 0f))
             .Object.GetComponent<RigidBody>()!;
         engine.Frames(30);
 

@@ -1,3 +1,4 @@
+using Torvane.Game.Bike.Designs;
 using System.Numerics;
 using Torvane.Game.Bike;
 using Torvane.Game.Bike.Ramp;
@@ -28,10 +29,10 @@ public class RampSequenceTests
     }
 
     /// <summary>Everything the controller refers to; only ramp bike 3 exists. Runs past the 1.2 s set-up.</summary>
-    private static Rig Build(Engine engine, int bikeSel = 3, float mass = SimpleBike.Mass)
+    private static Rig Build(Engine engine, int bikeSel = 3, float mass = BikeBuilder.Mass)
     {
         ProgressStore.Of(engine).WriteInt(ProgressKeys.BikeSelDB, bikeSel);
-        var bike = SimpleBike.Build(engine, 3, new Vector3(0f, 5f, 0f));
+        var bike = BikeBuilder.Place(engine, 3, new Vector3(0f, 5f, 0f));
         var body = bike.Object.GetComponent<RigidBody>()!;
         body.UseGravity = false;
         body.Mass = mass;
@@ -160,7 +161,7 @@ public class RampSequenceTests
         var velocity = bike.GetComponent<RigidBody>()!.Velocity;
         var forward = rig.Landing[start - 1].Forward;
         Assert.True(Vector3.Distance(forward * 25f, velocity) < 0.05f, $"velocity {velocity}");
-        Assert.Equal(67.5f, velocity.Length() * 2.7f, 0.2f);
+        Assert.Equal(67.5f, velocity.Length() * BikeControlBase.SpeedUnitsPerMetrePerSecond, 0.2f);
         // The landing pushes once (the bike's own drag and engine braking only slow it from there).
         engine.Frames(5);
         Assert.InRange(Vector3.Dot(forward, bike.GetComponent<RigidBody>()!.Velocity), 20f, 25.05f);

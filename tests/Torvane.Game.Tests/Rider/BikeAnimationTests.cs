@@ -1,3 +1,4 @@
+using Torvane.Game.Bike.Designs;
 using System.Numerics;
 using Torvane.Game.Bike;
 using Torvane.Game.Content;
@@ -21,7 +22,7 @@ public class BikeAnimationTests
     }
 
     /// <summary>
-    /// A rider on a simple bike held still in the air (its controller off, its body kinematic), so a
+    /// A rider on a garage bike held still in the air (its controller off, its body kinematic), so a
     /// test sets the bike's speed, steering and ground contact itself.
     /// </summary>
     private sealed class Rig : IDisposable
@@ -36,12 +37,12 @@ public class BikeAnimationTests
             var store = ProgressStore.Of(E);
             store.WriteInt(ProgressKeys.BikeSelDB, bike);
             store.WriteInt(ProgressKeys.LevelLoad, level);
-            Bike = SimpleBike.Build(E, bike, new Vector3(0f, 3f, 0f));
+            Bike = BikeBuilder.Place(E, bike, new Vector3(0f, 3f, 0f));
             Bike.Enabled = false;
             Bike.Object.GetComponent<RigidBody>()!.IsKinematic = true;
-            Character = RiderBuilder.Build(E, Bike.bikeSetting.MainBody!.Object);
-            Character.Root.Transform.LocalPosition = RideScene.SimpleBikeSeat;
-            Rider = BikeAnimation.Attach(Bike, Character);
+            var rig = Bike.Object.GetComponent<BikeRig>()!;
+            Character = rig.Rider!;
+            Rider = rig.Animation!;
         }
 
         public Vector3 RayOrigin => Rider.eventPoint!.Position;
@@ -241,25 +242,11 @@ public class BikeAnimationTests
     public void A_race_crash_is_heard_but_leaves_the_rider_seated_and_the_bike_running()
     {
         using var e = GameTestKit.Engine();
-        var simple = SimpleBike.Build(e, 2, new Vector3(0f, 3f, 0f));
-        var root = simple.Object;
-        root.SetActive(false);
-        simple.Enabled = false;
-        var race = root.AddComponent<BikeControlN>();
-        race.bikeSetting = simple.bikeSetting;
-        race.bikeWheels = simple.bikeWheels;
-        race.bikeSounds = simple.bikeSounds;
-        race.bikeLights = simple.bikeLights;
-        race.bikeParticles = simple.bikeParticles;
-        race.shiftParticle1Obj = simple.shiftParticle1Obj;
-        race.shiftParticle2Obj = simple.shiftParticle2Obj;
-        race.myRigidbody = root.GetComponent<RigidBody>();
-        root.SetActive(true);
+        var race = BikeBuilder.Place<BikeControlN>(e, 2, new Vector3(0f, 3f, 0f));
         race.Enabled = false;
         race.myRigidbody!.IsKinematic = true;
-        var character = RiderBuilder.Build(e, simple.bikeSetting.MainBody!.Object);
-        character.Root.Transform.LocalPosition = RideScene.SimpleBikeSeat;
-        var rider = BikeAnimationN.Attach(race, character);
+        var character = race.Object.GetComponent<BikeRig>()!.Rider!;
+        var rider = race.Object.GetComponent<BikeAnimationN>()!;
         var wall = e.CreateObject("Wall");
         wall.Transform.Position = rider.eventPoint!.Position + new Vector3(0f, 0f, 0.6f);
         wall.AddComponent<BoxCollider>().Size = new Vector3(4f, 3f, 0.2f);
@@ -272,7 +259,7 @@ public class BikeAnimationTests
         Assert.True(rider.BikeCrash);
         Assert.Equal(rider.RestTime, rider.timer, 0.05f);
         Assert.False(race.crash);
-        Assert.Same(simple.bikeSetting.MainBody, character.Root.Transform.Parent);
+        Assert.Same(race.bikeSetting.MainBody, character.Root.Transform.Parent);
         Assert.False(rider.RagdollOn);
         Assert.True(character.Animator.Enabled);
         // At speed the race rider's left foot is pinned too.

@@ -1,3 +1,4 @@
+using Torvane.Game.Bike.Designs;
 using System.Numerics;
 using Torvane.Game.Bike;
 using Torvane.Game.Content;
@@ -21,7 +22,7 @@ public class RideCrashTests
         var bike = e.FindComponent<BikeControl>()!;
         var rider = e.FindComponent<BikeAnimation>()!;
         var respawn = e.FindComponent<RideRespawn>()!;
-        var start = new Vector3(RideCourse.LaneX, SimpleBike.RideHeight + 0.02f, RideCourse.WallZ - 100f);
+        var start = new Vector3(RideCourse.LaneX, BikeBuilder.RideHeight + 0.02f, RideCourse.WallZ - 100f);
         bike.Transform.SetPositionAndRotation(start, Quaternion.Identity);
         e.Frames(2);
         bike.controlMode = ControlMode.touch;

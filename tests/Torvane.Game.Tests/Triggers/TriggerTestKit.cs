@@ -1,3 +1,4 @@
+using Torvane.Game.Bike.Designs;
 using System.Numerics;
 using Torvane.Game.Bike;
 using Torvane.Game.Content;
@@ -13,7 +14,7 @@ internal static class TriggerTestKit
     /// <summary>A single-player bike hanging still in the air (no gravity), so only the tests' triggers touch it.</summary>
     public static BikeControl Bike(Engine engine, Vector3 at)
     {
-        var bike = SimpleBike.Build(engine, 1, at);
+        var bike = BikeBuilder.Place(engine, 1, at);
         bike.Object.GetComponent<RigidBody>()!.UseGravity = false;
         engine.Frames(1);
         return bike;

@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using System.Runtime.InteropServices;
+using Torvane.Game.Content.Sounds;
 using Torvane.Platform.Audio;
 using Torvane.Platform.Audio.Synth;
 using Torvane.Platform.Logging;
@@ -74,7 +75,7 @@ public class SoundDeviceTests
     {
         using var engine = new Engine(new EngineOptions { PersistPreferences = false, Log = new Log { ToConsole = false } });
         var source = engine.CreateObject("s").AddComponent<AudioSource>();
-        source.Clip = SoundLibrary.Of(engine).Get(name);
+        source.Clip = GameSounds.Of(engine).Get(name);
         source.Play();
         engine.Frame(1f / 60f);
         var buffer = new float[2 * 44100 * 3];
@@ -98,7 +99,7 @@ public class SoundDeviceTests
               format "raw"
             }
             """);
-        var (code, output) = RunProbe(home, false, "play", SoundLibrary.Crash, "3");
+        var (code, output) = RunProbe(home, false, "play", GameSounds.Crash, "3");
         Assert.True(code == 0, $"probe exit {code}:\n{output}");
 
         var bytes = File.ReadAllBytes(Path.Combine(home, "capture.raw"));
@@ -111,7 +112,7 @@ public class SoundDeviceTests
         // The crash is played once at its own speed and loudness (within 1.5 dB).
         double heard = (last - first) / (double)CaptureRate;
         Assert.InRange(heard, 1.0, 1.9);
-        float expected = RenderedPeak(SoundLibrary.Crash);
+        float expected = RenderedPeak(GameSounds.Crash);
         Assert.InRange(left.Max(MathF.Abs), expected * 0.84f, expected * 1.19f);
         Directory.Delete(home, true);
     }
@@ -121,7 +122,7 @@ public class SoundDeviceTests
     {
         // An ALSA configuration of its own with no usable device at all.
         string home = NewHome("", alsaConfig: "pcm.!default { type hw card 99 }\n");
-        var (code, output) = RunProbe(home, true, "play", SoundLibrary.Click, "1");
+        var (code, output) = RunProbe(home, true, "play", GameSounds.Click, "1");
         Assert.True(code == 3, $"probe exit {code}:\n{output}");
         Assert.Single(output.Split('\n'), l => l.Contains("Sound is off: no sound device could be opened.", StringComparison.Ordinal));
         Directory.Delete(home, true);

@@ -1,5 +1,5 @@
-using System.Globalization;
 using System.Numerics;
+using Torvane.Game.Bike.Hud;
 using Torvane.Platform.Input;
 using Torvane.Platform.Mathematics;
 using Torvane.Platform.Physics;
@@ -98,32 +98,11 @@ public sealed class BikeCamera : ChaseCamera
         var bike = bikeScript;
         if (bike == null) return;
         gearst = bike.currentGear;
-        if (BikeUI.speedText != null) BikeUI.speedText.Text = ((int)bike.speed).ToString(CultureInfo.InvariantCulture);
-        if (BikeUI.GearText != null)
-        {
-            var (text, color) = GearLabel(bike.bikeSetting.automaticGear, gearst, bike.speed, bike.NeutralGear);
-            BikeUI.GearText.Text = text;
-            BikeUI.GearText.Color = color;
-        }
-        thisAngle = Math.Clamp(bike.motorRPM / 20f - 175f, -180f, 90f);
+        if (BikeUI.speedText != null) BikeUI.speedText.Text = BikeReadouts.SpeedText(bike.speed);
+        BikeReadouts.ShowGear(BikeUI.GearText, bike, gearst, bike.speed);
+        thisAngle = BikeReadouts.RpmNeedleAngle(bike.motorRPM);
         if (BikeUI.tachometerNeedle != null) BikeUI.tachometerNeedle.Transform.LocalRotation = Rotations.FromEuler(0f, 0f, -thisAngle);
         if (BikeUI.barShiftGUI != null) BikeUI.barShiftGUI.Transform.LocalScale = new Vector3(bike.powerShift / 100f, 1f, 1f);
-    }
-
-    /// <summary>The gear label of the HUD: green gear number, red "R" or white "N".</summary>
-    public static (string Text, Color Color) GearLabel(bool automatic, int gear, float speed, bool neutral)
-    {
-        var green = new Color(0f, 1f, 0f, 1f);
-        var red = new Color(1f, 0f, 0f, 1f);
-        var white = new Color(1f, 1f, 1f, 1f);
-        string number = gear.ToString(CultureInfo.InvariantCulture);
-        if (automatic)
-        {
-            if (gear >= 1 && speed > 1f) return (number, green);
-            return speed > 1f ? ("R", red) : ("N", white);
-        }
-        if (neutral) return ("N", white);
-        return gear == 0 ? ("R", red) : (number, green);
     }
 
     /// <summary>Toggles the police lights of the bike, when it has them.</summary>

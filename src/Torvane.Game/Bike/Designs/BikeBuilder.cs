@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Numerics;
+using Torvane.Game.Content.Sounds;
 using Torvane.Game.Bike;
 using Torvane.Game.Bike.Rider;
 using Torvane.Platform;
@@ -46,8 +47,27 @@ public static class BikeBuilder
     /// switched on at the end, so every component starts with its references set; the controller's own
     /// set-up waits for its first frame, after the caller has placed the bike.
     /// </summary>
-    /// <remarks>With <paramref name="race"/> the bike carries the race controller <see cref="BikeControlN"/> and the race rider animation.</remarks>
-    public static SceneObject Build(Engine engine, BikeDesign design, bool race = false)
+    public static SceneObject Build(Engine engine, BikeDesign design) => Build<BikeControl>(engine, design).Object;
+
+    /// <summary>
+    /// Builds garage bike <paramref name="number"/> (1..11) with the controller of choice (the race bike
+    /// <see cref="BikeControlN"/> for a race) and places it at <paramref name="position"/>, heading
+    /// <paramref name="heading"/> degrees about Y. Benchmarks, the ride course and tests ride this bike.
+    /// </summary>
+    /// <exception cref="ArgumentOutOfRangeException"><paramref name="number"/> is not 1..11.</exception>
+    public static T Place<T>(Engine engine, int number, Vector3 position, float heading = 0f) where T : BikeControlBase, new()
+    {
+        var bike = Build<T>(engine, BikeCatalog.Design(number));
+        bike.Transform.SetPositionAndRotation(position, Rotations.FromEuler(0f, heading, 0f));
+        return bike;
+    }
+
+    /// <summary>As <see cref="Place{T}"/> with the single-player controller.</summary>
+    public static BikeControl Place(Engine engine, int number, Vector3 position, float heading = 0f) =>
+        Place<BikeControl>(engine, number, position, heading);
+
+    /// <summary>As <see cref="Build(Engine, BikeDesign)"/>, with the controller of choice; gives back the controller.</summary>
+    public static T Build<T>(Engine engine, BikeDesign design) where T : BikeControlBase, new()
     {
         ArgumentNullException.ThrowIfNull(engine);
         ArgumentNullException.ThrowIfNull(design);
@@ -123,7 +143,7 @@ public static class BikeBuilder
             views.Add(view.Transform);
         }
 
-        BikeControlBase bike = race ? root.AddComponent<BikeControlN>() : root.AddComponent<BikeControl>();
+        var bike = root.AddComponent<T>();
         bike.myRigidbody = rigidBody;
         var s = bike.bikeSetting;
         s.MainBody = mainBody.Transform;
@@ -147,7 +167,7 @@ public static class BikeBuilder
 
         BikeAnimation? animation = null;
         if (bike is BikeControl single) animation = BikeAnimation.Attach(single, rider, crashSound: crashSound);
-        else BikeAnimationN.Attach((BikeControlN)bike, rider, crashSound: crashSound);
+        else if (bike is BikeControlN race) BikeAnimationN.Attach(race, rider, crashSound: crashSound);
 
         var rig = root.AddComponent<BikeRig>();
         rig.Number = design.Number;
@@ -161,7 +181,7 @@ public static class BikeBuilder
         root.AddComponent<SkidMarkFitter>();
 
         root.SetActive(true);
-        return root;
+        return bike;
     }
 
     /// <summary>The surface effect every bike uses: dust and tyre smoke thrown by a wheel.</summary>
@@ -230,16 +250,16 @@ public static class BikeBuilder
     /// <summary>The engine layers in the bike's own timbre and the other sounds; gives back the rider's crash sound.</summary>
     private static AudioSource Sounds(Engine engine, SceneObject root, BikeDesign design, BikeControlBase.BikeSounds sounds)
     {
-        var library = SoundLibrary.Of(engine);
+        var library = GameSounds.Of(engine);
         var o = engine.CreateObject("Sounds", root);
         sounds.IdleEngine = Source(o, library.EngineSound(EngineLayer.Low, design.Number), loop: true, volume: 0.5f);
         sounds.IdleEngine.Pitch = design.IdlePitch;
         sounds.LowEngine = Source(o, library.EngineSound(EngineLayer.Mid, design.Number), loop: true, volume: 0f);
         sounds.HighEngine = Source(o, library.EngineSound(EngineLayer.High, design.Number), loop: true, volume: 0f);
-        sounds.lowCrash = Source(o, library.Get(SoundLibrary.Crash), loop: false, volume: 0.8f);
-        sounds.nitro = Source(o, library.Get(SoundLibrary.Boost), loop: true, volume: 0f, playOnEnable: false);
-        sounds.switchGear = Source(o, library.Get(SoundLibrary.GearChange), loop: false, volume: 0.6f);
-        return Source(o, library.Get(SoundLibrary.Crash), loop: false, volume: 1f);
+        sounds.lowCrash = Source(o, library.Get(GameSounds.Crash), loop: false, volume: 0.8f);
+        sounds.nitro = Source(o, library.Get(GameSounds.Boost), loop: true, volume: 0f, playOnEnable: false);
+        sounds.switchGear = Source(o, library.Get(GameSounds.GearChange), loop: false, volume: 0.6f);
+        return Source(o, library.Get(GameSounds.Crash), loop: false, volume: 1f);
     }
 
     private static AudioSource Source(SceneObject o, AudioClip? clip, bool loop, float volume, bool? playOnEnable = null)
@@ -278,8 +298,8 @@ public static class BikeBuilder
         }
         lights.RedLights = red.ToArray();
         lights.BlueLights = blue.ToArray();
-        var library = SoundLibrary.Of(engine);
-        lights.policeAudioClips = new[] { SoundLibrary.SirenWail, SoundLibrary.SirenYelp, SoundLibrary.SirenHiLo }
+        var library = GameSounds.Of(engine);
+        lights.policeAudioClips = new[] { GameSounds.SirenWail, GameSounds.SirenYelp, GameSounds.SirenHiLo }
             .Select(library.Get).OfType<AudioClip>().ToArray();
         var siren = engine.CreateObject("Siren", root).AddComponent<AudioSource>();
         siren.Loop = true;

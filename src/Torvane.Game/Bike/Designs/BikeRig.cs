@@ -19,7 +19,7 @@ public sealed class BikeRig : GameBehaviour
     /// <summary>The seated rider; its root is a child of the bike's visual body.</summary>
     public RiderCharacter? Rider;
 
-    /// <summary>The rider animation on the bike's root.</summary>
+    /// <summary>The rider animation on the bike's root (a race bike's is a <see cref="BikeAnimationN"/> and not kept here).</summary>
     public BikeAnimation? Animation;
 
     public Light? headLight;

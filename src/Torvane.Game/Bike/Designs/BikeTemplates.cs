@@ -15,7 +15,7 @@ public static class BikeTemplates
 
     /// <summary>Builds race bike <paramref name="number"/> (1..11; others give bike 1) with the race controller, at the world origin.</summary>
     public static Torvane.Platform.Scene.SceneObject BuildRace(Torvane.Platform.Engine engine, int number) =>
-        BikeBuilder.Build(engine, BikeCatalog.Design(number is >= 1 and <= BikeRatings.Count ? number : 1), race: true);
+        BikeBuilder.Build<BikeControlN>(engine, BikeCatalog.Design(number is >= 1 and <= BikeRatings.Count ? number : 1)).Object;
 
     /// <summary>The template of bike <paramref name="number"/> (1..11).</summary>
     public static SceneTemplate Get(int number) =>

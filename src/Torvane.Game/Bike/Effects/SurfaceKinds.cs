@@ -1,3 +1,4 @@
+using Torvane.Game.Content.Sounds;
 using Torvane.Platform;
 using Torvane.Platform.Audio;
 using Torvane.Platform.Audio.Synth;
@@ -39,9 +40,9 @@ public static class SurfaceKinds
     /// <summary>One record per surface tag, with the game's skid and rolling sounds.</summary>
     public static BikeControlBase.HitGround[] Records(Engine engine)
     {
-        var library = SoundLibrary.Of(engine);
-        var skid = library.Get(SoundLibrary.Skid);
-        var rolling = library.Get(SoundLibrary.Rolling);
+        var library = GameSounds.Of(engine);
+        var skid = library.Get(GameSounds.Skid);
+        var rolling = library.Get(GameSounds.Rolling);
         var records = new BikeControlBase.HitGround[Tags.Length];
         for (int i = 0; i < Tags.Length; i++)
         {

@@ -1,3 +1,4 @@
+using Torvane.Game.Data;
 using System.Globalization;
 using System.Numerics;
 using Torvane.Game.Bike;
@@ -99,7 +100,7 @@ public sealed class LevelAutopilot : GameBehaviour
     }
 
     /// <summary>The Time-trial limit of this level.</summary>
-    public float TimeLimit => BikeUIController.TrialSeconds(Store.ReadInt(ProgressKeys.LevelLoad), _sceneTimer ?? level?.timer ?? 0f);
+    public float TimeLimit => LevelCatalog.TrialSeconds(Store.ReadInt(ProgressKeys.LevelLoad), _sceneTimer ?? level?.timer ?? 0f);
 
     private float? _sceneTimer;
 

@@ -1,3 +1,5 @@
+using Torvane.Game.Bike.Designs;
+using Torvane.Game.Bike;
 using System.Numerics;
 using Torvane.Game.Content.Maps;
 using Torvane.Platform.Mathematics;
@@ -22,10 +24,10 @@ public readonly record struct BikeView(Vector3 Position, Vector3 Forward, float 
 public sealed class RidingPilot
 {
     /// <summary>Metres per second per speed unit.</summary>
-    public const float MetresPerSpeedUnit = 1f / 2.7f;
+    public const float MetresPerSpeedUnit = 1f / BikeControlBase.SpeedUnitsPerMetrePerSecond;
 
     /// <summary>Distance between the axles, metres.</summary>
-    public const float Wheelbase = 1.4f;
+    public const float Wheelbase = 2f * BikeBuilder.HalfWheelbase;
 
     /// <summary>
     /// The throttle at which the bike's governor (the wanted engine RPM) holds a speed: the drive stops when

@@ -1,3 +1,4 @@
+using Torvane.Game.Bike;
 using System.Numerics;
 using Torvane.Game.Content.Maps;
 
@@ -122,7 +123,7 @@ public sealed class RouteFollower
     /// </summary>
     public float SpeedLimitAhead(Vector3 position, float horizon, float lateralGrip, float deceleration)
     {
-        const float unitsPerMetre = 2.7f;
+        const float unitsPerMetre = BikeControlBase.SpeedUnitsPerMetrePerSecond;
         float limit = float.PositiveInfinity;
         if (Done) return limit;
         float travelled = Flat(_points[Next].Position - position).Length();

@@ -92,18 +92,18 @@ public static class LevelHud
         {
             var mark = Ui.Image(tacho, "Mark" + s, UiTheme.MutedText).At(Anchors.Center, 0f, 0f, 4f, 14f);
             mark.BlocksPointer = false;
-            float a = BikeUIController.NeedleAngle(s) * MathF.PI / 180f;
+            float a = BikeReadouts.SpeedNeedleAngle(s) * MathF.PI / 180f;
             // Upward rest direction turned by the needle's angle (counter-clockwise for positive).
             var dir = new Vector2(-MathF.Sin(a), MathF.Cos(a));
             mark.Rect.Offset = dir * 104f;
-            mark.Transform.LocalRotation = Rotations.FromEuler(0f, 0f, BikeUIController.NeedleAngle(s));
+            mark.Transform.LocalRotation = Rotations.FromEuler(0f, 0f, BikeReadouts.SpeedNeedleAngle(s));
         }
 
         var needle = Ui.Image(tacho, "Needle", Color.FromHex("#ff5a36ff"), sprite: UiIcons.Needle).At(Anchors.Center, 0f, 0f, 22f, 112f);
         needle.PreserveAspect = false;
         needle.BlocksPointer = false;
         needle.Rect.Pivot = new Vector2(0.5f, 0.1f);
-        needle.Transform.LocalRotation = Rotations.FromEuler(0f, 0f, BikeUIController.NeedleAngle(0f));
+        needle.Transform.LocalRotation = Rotations.FromEuler(0f, 0f, BikeReadouts.SpeedNeedleAngle(0f));
         var hub = Ui.Image(tacho, "Hub", UiTheme.Surface, ImageShape.Circle).At(Anchors.Center, 0f, 0f, 30f, 30f);
         hub.OutlineColor = UiTheme.Edge;
         hub.OutlineWidth = 2f;

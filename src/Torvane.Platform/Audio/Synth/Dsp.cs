@@ -1,10 +1,11 @@
 namespace Torvane.Platform.Audio.Synth;
 
 /// <summary>A small deterministic random generator (xorshift64*), so every clip comes out the same every run.</summary>
-internal struct SynthRandom
+public struct SynthRandom
 {
     private ulong _state;
 
+    /// <summary>A generator started from <paramref name="seed"/> (0 is replaced by a fixed non-zero seed).</summary>
     public SynthRandom(ulong seed) => _state = seed == 0 ? 0x9E3779B97F4A7C15UL : seed;
 
     /// <summary>A seed from a text (FNV-1a), so each recipe has its own stream.</summary>
@@ -19,6 +20,7 @@ internal struct SynthRandom
         return new SynthRandom(h);
     }
 
+    /// <summary>The next 64 random bits.</summary>
     public ulong NextBits()
     {
         _state ^= _state >> 12;
@@ -33,6 +35,7 @@ internal struct SynthRandom
     /// <summary>Uniform in [-1, 1).</summary>
     public float Signed() => Next() * 2f - 1f;
 
+    /// <summary>Uniform in [<paramref name="min"/>, <paramref name="max"/>).</summary>
     public float Range(float min, float max) => min + (max - min) * Next();
 
     /// <summary>Standard normal (Box-Muller).</summary>
@@ -45,11 +48,12 @@ internal struct SynthRandom
 }
 
 /// <summary>A second-order filter (RBJ cookbook), transposed direct form II.</summary>
-internal struct Biquad
+public struct Biquad
 {
     private float _b0, _b1, _b2, _a1, _a2;
     private float _z1, _z2;
 
+    /// <summary>Low pass at <paramref name="hz"/> (cut-off, Hz) with resonance <paramref name="q"/> (0.7071: no peak).</summary>
     public static Biquad LowPass(float sampleRate, float hz, float q = 0.7071f)
     {
         var f = new Biquad();
@@ -57,6 +61,7 @@ internal struct Biquad
         return f;
     }
 
+    /// <summary>High pass at <paramref name="hz"/> (cut-off, Hz) with resonance <paramref name="q"/> (0.7071: no peak).</summary>
     public static Biquad HighPass(float sampleRate, float hz, float q = 0.7071f)
     {
         var f = new Biquad();
@@ -64,7 +69,7 @@ internal struct Biquad
         return f;
     }
 
-    /// <summary>Band pass with 0 dB at the centre.</summary>
+    /// <summary>Band pass around <paramref name="hz"/> with 0 dB at the centre; a larger <paramref name="q"/> is narrower.</summary>
     public static Biquad BandPass(float sampleRate, float hz, float q)
     {
         var f = new Biquad();
@@ -72,7 +77,7 @@ internal struct Biquad
         return f;
     }
 
-    /// <summary>Peaking equaliser: <paramref name="gainDb"/> around <paramref name="hz"/>.</summary>
+    /// <summary>Peaking equaliser: <paramref name="gainDb"/> decibels around <paramref name="hz"/>, width set by <paramref name="q"/>.</summary>
     public static Biquad Peak(float sampleRate, float hz, float q, float gainDb)
     {
         var (w, alpha) = Prepare(sampleRate, hz, q);
@@ -83,6 +88,7 @@ internal struct Biquad
         return f;
     }
 
+    /// <summary>Turns this filter into a low pass (see <see cref="LowPass"/>), keeping its state: for sweeps.</summary>
     public void SetLowPass(float sampleRate, float hz, float q)
     {
         var (w, alpha) = Prepare(sampleRate, hz, q);
@@ -90,6 +96,7 @@ internal struct Biquad
         Set((1 - cos) / 2, 1 - cos, (1 - cos) / 2, 1 + alpha, -2 * cos, 1 - alpha);
     }
 
+    /// <summary>Turns this filter into a high pass (see <see cref="HighPass"/>), keeping its state: for sweeps.</summary>
     public void SetHighPass(float sampleRate, float hz, float q)
     {
         var (w, alpha) = Prepare(sampleRate, hz, q);
@@ -97,6 +104,7 @@ internal struct Biquad
         Set((1 + cos) / 2, -(1 + cos), (1 + cos) / 2, 1 + alpha, -2 * cos, 1 - alpha);
     }
 
+    /// <summary>Turns this filter into a band pass (see <see cref="BandPass"/>), keeping its state: for sweeps.</summary>
     public void SetBandPass(float sampleRate, float hz, float q)
     {
         var (w, alpha) = Prepare(sampleRate, hz, q);
@@ -120,6 +128,7 @@ internal struct Biquad
         _a2 = a2 / a0;
     }
 
+    /// <summary>Filters one sample and gives the output sample.</summary>
     public float Process(float x)
     {
         float y = _b0 * x + _z1;
@@ -129,11 +138,13 @@ internal struct Biquad
     }
 }
 
-/// <summary>Buffer operations the recipes are written in.</summary>
-internal static class Dsp
+/// <summary>Buffer operations sound recipes are written in: filtering, noise, levels, fades, mixing, modulation.</summary>
+public static class Dsp
 {
+    /// <summary>2π.</summary>
     public const float TwoPi = 2f * MathF.PI;
 
+    /// <summary>The number of samples in <paramref name="seconds"/> at <paramref name="sampleRate"/>, rounded.</summary>
     public static int Samples(double seconds, int sampleRate) => (int)Math.Round(seconds * sampleRate);
 
     /// <summary>
@@ -166,6 +177,7 @@ internal static class Dsp
         return copy;
     }
 
+    /// <summary>A new buffer of <paramref name="length"/> samples of uniform noise in [-1, 1), drawn from <paramref name="random"/>.</summary>
     public static float[] WhiteNoise(int length, ref SynthRandom random)
     {
         var b = new float[length];
@@ -189,6 +201,7 @@ internal static class Dsp
         for (int i = 0; i < buffer.Length; i++) buffer[i] -= mean;
     }
 
+    /// <summary>The largest absolute sample (0 for an empty buffer).</summary>
     public static float Peak(ReadOnlySpan<float> buffer)
     {
         float p = 0f;
@@ -196,6 +209,7 @@ internal static class Dsp
         return p;
     }
 
+    /// <summary>The root mean square of the samples (0 for an empty buffer).</summary>
     public static float Rms(ReadOnlySpan<float> buffer)
     {
         double sum = 0;
@@ -252,6 +266,7 @@ internal static class Dsp
     /// <summary>Whole cycles a tone of about <paramref name="hz"/> makes over a loop of <paramref name="length"/> samples.</summary>
     public static int CyclesIn(int length, int sampleRate, float hz) => Math.Max(1, (int)Math.Round(hz * length / (double)sampleRate));
 
+    /// <summary>The frequency, Hz, of MIDI note <paramref name="note"/> (69 is A4 at 440 Hz).</summary>
     public static float MidiHz(int note) => 440f * MathF.Pow(2f, (note - 69) / 12f);
 
     /// <summary>PolyBLEP correction for a discontinuity at phase 0 of a phase in [0, 1) advancing by <paramref name="dt"/>.</summary>

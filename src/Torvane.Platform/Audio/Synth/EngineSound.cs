@@ -6,13 +6,20 @@ namespace Torvane.Platform.Audio.Synth;
 /// resonance and a touch of combustion noise, then driven into saturation for rasp. The loop holds
 /// a whole number of engine cycles and every filter runs around it, so it repeats without a seam.
 /// </summary>
-internal static class EngineSound
+public static class EngineSound
 {
     /// <summary>About how long each loop is, seconds.</summary>
     public const double LoopSeconds = 1.6;
 
+    /// <summary>
+    /// Renders the <paramref name="layer"/> loop of an engine of timbre <paramref name="t"/> at
+    /// <paramref name="sampleRate"/> samples per second: mono samples in −1..1, about
+    /// <see cref="LoopSeconds"/> long, the same on every run.
+    /// </summary>
+    /// <exception cref="ArgumentNullException"><paramref name="t"/> is null.</exception>
     public static float[] Render(EngineTimbre t, EngineLayer layer, int sampleRate)
     {
+        ArgumentNullException.ThrowIfNull(t);
         var offsets = t.FiringOffsets.Length > 0 ? t.FiringOffsets : [0f];
         int cylinders = offsets.Length;
         float firing = MathF.Max(2f, t.FiringHz(layer));

@@ -1,4 +1,6 @@
-namespace Torvane.Platform.Audio.Synth;
+using Torvane.Platform.Audio.Synth;
+
+namespace Torvane.Game.Content.Sounds;
 
 /// <summary>The bike's and the level's effects: boost, crash, gear change, tyres, wind, parachute, UI click.</summary>
 internal static class EffectSounds

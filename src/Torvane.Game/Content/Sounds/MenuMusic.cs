@@ -1,4 +1,6 @@
-namespace Torvane.Platform.Audio.Synth;
+using Torvane.Platform.Audio.Synth;
+
+namespace Torvane.Game.Content.Sounds;
 
 /// <summary>
 /// The menu tune: eight bars at 120 beats per minute in D major (D, A, Bm, G, D, A, G, A) with a

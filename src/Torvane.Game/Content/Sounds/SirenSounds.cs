@@ -1,4 +1,6 @@
-namespace Torvane.Platform.Audio.Synth;
+using Torvane.Platform.Audio.Synth;
+
+namespace Torvane.Game.Content.Sounds;
 
 /// <summary>
 /// Police sirens: a horn-like tone (odd and even harmonics through a horn resonance) whose pitch

@@ -1,13 +1,15 @@
 using System.Globalization;
 using System.Numerics;
 using Torvane.Game.Bike;
+using Torvane.Game.Bike.Designs;
+using Torvane.Game.Content.Maps;
 using Torvane.Platform;
 using Torvane.Platform.Mathematics;
 using Torvane.Platform.Physics;
 using Torvane.Platform.Rendering;
 using Torvane.Platform.Scene;
 
-namespace Torvane.Game.Content;
+namespace Torvane.Game.Scenes;
 
 /// <summary>
 /// The test course for riding: a meadow with a 1250 m road for top speed that ends in a 90° right-hand
@@ -137,20 +139,20 @@ public sealed class RideCourse
         course.Slab("Wall", new Vector3(LaneX, WallHeight / 2f, WallZ), new Vector3(12f, WallHeight, WallThickness), WallPaint, SurfaceKinds.Street);
 
         // The giant ramp jump (a scripted flight), on its own lane right of the straight.
-        new Maps.LevelMapLoader(engine).LoadJson(string.Create(CultureInfo.InvariantCulture,
+        new LevelMapLoader(engine).LoadJson(string.Create(CultureInfo.InvariantCulture,
             $$"""{ "include": ["RampJump"], "position": [{{RampJumpX}}, 0.01, {{RampJumpZ}}], "objects": [ { "name": "RampJump", "prefab": "RampJump" } ] }"""),
             "RideRampJump", root);
         course.Slab("RampExit", new Vector3(RampJumpX, -0.49f, RampJumpZ + RampJumpLength + 80f), new Vector3(20f, 1f, 160f), Asphalt, "street");
 
         var spawns = engine.CreateObject("Spawns", root);
-        course.AddSpawn(spawns, "Straight", new Vector3(0f, SimpleBike.RideHeight + 0.02f, 0f), 0f);
-        course.AddSpawn(spawns, "GentleRamp", new Vector3(LaneX, SimpleBike.RideHeight + 0.02f, 0f), 0f);
-        course.AddSpawn(spawns, "SteepRamp", new Vector3(LaneX, SimpleBike.RideHeight + 0.02f, SteepRampFoot - RunUp), 0f);
-        course.AddSpawn(spawns, "Jump", new Vector3(LaneX, SimpleBike.RideHeight + 0.02f, JumpFoot - RunUp), 0f);
-        course.AddSpawn(spawns, "Plank", new Vector3(LaneX, SimpleBike.RideHeight + 0.02f, PlankStart - 40f - RunUp), 0f);
-        course.AddSpawn(spawns, "Wall", new Vector3(LaneX, SimpleBike.RideHeight + 0.02f, WallZ - 100f), 0f);
-        course.AddSpawn(spawns, "Bend", new Vector3(0f, SimpleBike.RideHeight + 0.02f, endZ - 150f), 0f);
-        course.AddSpawn(spawns, "RampJump", new Vector3(RampJumpX, SimpleBike.RideHeight + 0.02f, RampJumpZ - RunUp), 0f);
+        course.AddSpawn(spawns, "Straight", new Vector3(0f, BikeBuilder.RideHeight + 0.02f, 0f), 0f);
+        course.AddSpawn(spawns, "GentleRamp", new Vector3(LaneX, BikeBuilder.RideHeight + 0.02f, 0f), 0f);
+        course.AddSpawn(spawns, "SteepRamp", new Vector3(LaneX, BikeBuilder.RideHeight + 0.02f, SteepRampFoot - RunUp), 0f);
+        course.AddSpawn(spawns, "Jump", new Vector3(LaneX, BikeBuilder.RideHeight + 0.02f, JumpFoot - RunUp), 0f);
+        course.AddSpawn(spawns, "Plank", new Vector3(LaneX, BikeBuilder.RideHeight + 0.02f, PlankStart - 40f - RunUp), 0f);
+        course.AddSpawn(spawns, "Wall", new Vector3(LaneX, BikeBuilder.RideHeight + 0.02f, WallZ - 100f), 0f);
+        course.AddSpawn(spawns, "Bend", new Vector3(0f, BikeBuilder.RideHeight + 0.02f, endZ - 150f), 0f);
+        course.AddSpawn(spawns, "RampJump", new Vector3(RampJumpX, BikeBuilder.RideHeight + 0.02f, RampJumpZ - RunUp), 0f);
         return course;
     }
 

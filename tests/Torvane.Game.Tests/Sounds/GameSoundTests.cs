@@ -1,23 +1,24 @@
 using Torvane.Platform.Audio;
+using Torvane.Game.Content.Sounds;
 using Torvane.Platform.Audio.Synth;
 using Torvane.Platform.Logging;
 
-namespace Torvane.Platform.Tests.Audio;
+namespace Torvane.Game.Tests.Sounds;
 
-public class SoundLibraryTests
+public class GameSoundTests
 {
-    private static readonly SoundLibrary Library = new();
+    private static readonly SoundRegistry Library = GameSounds.Into(new SoundRegistry());
 
     public static TheoryData<string> AllClips()
     {
         var names = new TheoryData<string>();
-        foreach (var n in SoundLibrary.Names)
+        foreach (var n in GameSounds.Names)
         {
             if (!n.StartsWith("engine-", StringComparison.Ordinal)) names.Add(n);
         }
-        for (int bike = 1; bike <= SoundLibrary.BikeCount; bike++)
+        for (int bike = 1; bike <= GameSounds.BikeCount; bike++)
         {
-            foreach (var layer in Enum.GetValues<EngineLayer>()) names.Add($"{SoundLibrary.LayerName(layer)}:{bike}");
+            foreach (var layer in Enum.GetValues<EngineLayer>()) names.Add($"{GameSounds.LayerName(layer)}:{bike}");
         }
         return names;
     }
@@ -76,9 +77,9 @@ public class SoundLibraryTests
     public void Engine_layers_pulse_at_their_bike_s_firing_rate_and_every_bike_sounds_its_own()
     {
         var seen = new List<float[]>();
-        for (int bike = 1; bike <= SoundLibrary.BikeCount; bike++)
+        for (int bike = 1; bike <= GameSounds.BikeCount; bike++)
         {
-            var timbre = EngineTimbre.Bikes[bike - 1];
+            var timbre = BikeEngines.Timbres[bike - 1];
             foreach (var layer in Enum.GetValues<EngineLayer>())
             {
                 var x = Library.EngineSound(layer, bike).Samples;
@@ -117,11 +118,11 @@ public class SoundLibraryTests
     public void Names_pick_clips_once_and_bad_names_are_reported()
     {
         var log = new Log { ToConsole = false, Capture = true };
-        var library = new SoundLibrary(log);
+        var library = GameSounds.Into(new SoundRegistry(log));
         Assert.Same(library.Get("engine-mid"), library.Get("engine-mid:1"));
         Assert.Same(library.Get("crash"), library.Get("crash"));
         Assert.Equal("engine-high:11", library.Get("engine-high:11")!.Name);
-        Assert.Equal(new SoundLibrary().Get("boost")!.Samples, library.Get("boost")!.Samples);
+        Assert.Equal(GameSounds.Into(new SoundRegistry()).Get("boost")!.Samples, library.Get("boost")!.Samples);
 
         Assert.Null(library.Get("explosion"));
         Assert.Null(library.Get("engine-mid:12"));

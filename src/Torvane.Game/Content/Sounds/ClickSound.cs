@@ -1,7 +1,8 @@
+using Torvane.Game.Core;
 using Torvane.Platform.Audio;
-using Torvane.Platform.Audio.Synth;
 
-namespace Torvane.Game.Core;
+
+namespace Torvane.Game.Content.Sounds;
 
 /// <summary>The buttons' click: played once on the object's own source when sound is on ("Sound Status" "True").</summary>
 public sealed class ClickSound : GameBehaviour
@@ -17,7 +18,7 @@ public sealed class ClickSound : GameBehaviour
         if (!Store.SoundOn) return;
         if (_source == null)
         {
-            var clip = btn_click ?? SoundLibrary.Of(Engine).Get(SoundLibrary.Click);
+            var clip = btn_click ?? GameSounds.Of(Engine).Get(GameSounds.Click);
             if (clip == null) return;
             _source = Object.AddComponent<AudioSource>();
             _source.Clip = clip;
