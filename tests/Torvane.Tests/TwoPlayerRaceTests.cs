@@ -10,6 +10,7 @@ namespace Torvane.Tests;
 /// garbage was thrown at its port), the other joins it by name, both driven by input scripts; both
 /// bikes ride to the finish with the autopilot and both games print the same race summary.
 /// </summary>
+[Collection(RealTimeRuns.Name)]
 public class TwoPlayerRaceTests
 {
     private static int FreePorts(int count)
@@ -131,4 +132,11 @@ public class TwoPlayerRaceTests
         Assert.DoesNotContain("[error]", g);
         Directory.Delete(dir, true);
     }
+}
+
+/// <summary>Runs that keep to the wall clock (a window, two games racing): one at a time, so none slows another's clock-bound checks.</summary>
+[CollectionDefinition(Name)]
+public sealed class RealTimeRuns
+{
+    public const string Name = "real-time runs";
 }

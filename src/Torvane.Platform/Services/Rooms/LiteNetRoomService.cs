@@ -97,8 +97,9 @@ public sealed partial class LiteNetRoomService : IRoomService
         else Each(t => t.OnConnectionFail("the network socket could not be opened"));
     }
 
+    /// <summary>Loopback only, unless the player let the game onto the network (<see cref="RoomServiceSettings.LanPermitted"/>) or named a host elsewhere.</summary>
     private IPAddress BindAddress =>
-        _settings.LanAnnouncement || _settings.Hosts.Any(h => !IPAddress.IsLoopback(h.Address)) ? IPAddress.Any : IPAddress.Loopback;
+        _settings.LanPermitted || _settings.Hosts.Any(h => !IPAddress.IsLoopback(h.Address)) ? IPAddress.Any : IPAddress.Loopback;
 
     /// <summary>Starts LiteNetLib on <paramref name="port"/> (0: any); false when the port is taken.</summary>
     private bool Open(int port)

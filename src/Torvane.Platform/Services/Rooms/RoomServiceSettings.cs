@@ -31,8 +31,10 @@ public sealed class RoomServiceSettings
     private bool _lan;
 
     /// <summary>
-    /// Whether this machine lets <see cref="LanAnnouncement"/> be switched on at all (default false: no
-    /// broadcast ever leaves it). Only an explicit choice of the player (the command line) permits it.
+    /// Whether the game may use the network beyond this machine (default false: every socket is bound to
+    /// the loopback address and no broadcast ever leaves it). Permitted, rooms are hosted on all
+    /// addresses, so other machines reach them by address and port, and <see cref="LanAnnouncement"/> can
+    /// be switched on. Only an explicit choice of the player (the command line's --lan) permits it.
     /// </summary>
     public bool LanPermitted { get; init; }
 
