@@ -10,7 +10,7 @@ namespace Torvane.Tests;
 /// garbage was thrown at its port), the other joins it by name, both driven by input scripts; both
 /// bikes ride to the finish with the autopilot and both games print the same race summary.
 /// </summary>
-[Collection(RealTimeRuns.Name)]
+[Collection("console")]
 public class TwoPlayerRaceTests
 {
     private static int FreePorts(int count)
@@ -134,9 +134,3 @@ public class TwoPlayerRaceTests
     }
 }
 
-/// <summary>Runs that keep to the wall clock (a window, two games racing): one at a time, so none slows another's clock-bound checks.</summary>
-[CollectionDefinition(Name)]
-public sealed class RealTimeRuns
-{
-    public const string Name = "real-time runs";
-}
