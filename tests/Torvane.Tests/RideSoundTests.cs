@@ -20,6 +20,7 @@ public sealed class WindowAndAlsaFactAttribute : FactAttribute
 /// The file device takes sound as fast as it is made, so the capture is longer than the ride (the mix
 /// of each moment is rendered many times over) but keeps the order of what was heard.
 /// </summary>
+[Collection(RealTimeRuns.Name)]
 public class RideSoundTests
 {
     private const int Rate = 48000;

@@ -10,7 +10,7 @@ namespace Torvane.Tests;
 /// garbage was thrown at its port), the other joins it by name, both driven by input scripts; both
 /// bikes ride to the finish with the autopilot and both games print the same race summary.
 /// </summary>
-[Collection("console")]
+[Collection(RealTimeRuns.Name)]
 public class TwoPlayerRaceTests
 {
     private static int FreePorts(int count)
@@ -53,7 +53,17 @@ public class TwoPlayerRaceTests
             "--data-dir", Path.Combine(dir, name), "--room-port", port.ToString(System.Globalization.CultureInfo.InvariantCulture),
             "--script", scriptFile, "--seconds", "220", "--log-level", "info",
         }) info.ArgumentList.Add(a);
-        return Process.Start(info)!;
+        var process = Process.Start(info)!;
+        // Two games at the wall clock's pace need little; below normal, they leave the machine to runs that time themselves.
+        try
+        {
+            process.PriorityClass = ProcessPriorityClass.BelowNormal;
+        }
+        catch (Exception e) when (e is InvalidOperationException or System.ComponentModel.Win32Exception or PlatformNotSupportedException)
+        {
+            // The priority is a courtesy; the race runs either way.
+        }
+        return process;
     }
 
     [Fact]
@@ -134,3 +144,9 @@ public class TwoPlayerRaceTests
     }
 }
 
+/// <summary>Runs that keep to the wall clock (the window ride with sound, two games racing): one at a time.</summary>
+[CollectionDefinition(Name)]
+public sealed class RealTimeRuns
+{
+    public const string Name = "real-time runs";
+}
