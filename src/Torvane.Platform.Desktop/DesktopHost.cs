@@ -67,6 +67,7 @@ public sealed class DesktopHost : IDisposable
     private bool _everFocused;
     private int _appliedFps = -1;
     private bool? _appliedVsync;
+    private bool _appliedFullscreen;
     private bool _closed;
     private bool _capture;
     private FrameImage? _captured;
@@ -93,6 +94,12 @@ public sealed class DesktopHost : IDisposable
 
     /// <summary>Seconds the last frame took from start to finish (engine frame and drawing, before pacing).</summary>
     public double LastWorkSeconds { get; private set; }
+
+    /// <summary>
+    /// Null when a window can be opened here, else why not (no display set, nothing serving it, no
+    /// OpenGL), without opening one. Tests that need a window skip with this reason.
+    /// </summary>
+    public static string? WindowProblem() => DisplayProbe.Problem();
 
     /// <summary>
     /// Opens the window; null with <paramref name="error"/> when no display can be had. The engine's
@@ -128,6 +135,7 @@ public sealed class DesktopHost : IDisposable
         Raylib.SetWindowMinSize(320, 180);
         var host = new DesktopHost(engine);
         host._appliedVsync = settings.VSync;
+        if (WindowEvents.Install() is { } why) engine.Log.Info($"Mouse clicks are read from the window's state only ({why}).");
         return host;
     }
 
@@ -159,8 +167,12 @@ public sealed class DesktopHost : IDisposable
         else _clock.Start();
         _lastTicks = _clock.ElapsedTicks;
 
+        if (Raylib.IsKeyPressed(KeyboardKey.F11))
+        {
+            var render = RenderSettings.Of(_engine);
+            render.Fullscreen = !render.Fullscreen;
+        }
         ApplySettings();
-        if (Raylib.IsKeyPressed(KeyboardKey.F11)) Raylib.ToggleBorderlessWindowed();
         TrackFocus();
         _engine.Frame((float)Math.Clamp(dt, 0.0, 0.25));
         DrawFrame(start);
@@ -264,6 +276,12 @@ public sealed class DesktopHost : IDisposable
             _appliedVsync = s.VSync;
             if (s.VSync) Raylib.SetWindowState(ConfigFlags.VSyncHint);
             else Raylib.ClearWindowState(ConfigFlags.VSyncHint);
+        }
+        // Fullscreen is a borderless window over the whole screen: no mode change, quick to switch.
+        if (s.Fullscreen != _appliedFullscreen)
+        {
+            _appliedFullscreen = s.Fullscreen;
+            if (Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode) != s.Fullscreen) Raylib.ToggleBorderlessWindowed();
         }
     }
 

@@ -4,10 +4,15 @@ using Torvane.Platform.Input;
 
 namespace Torvane.Platform.Desktop;
 
-/// <summary>The window's devices: keyboard, mouse pointer and left button, typed characters, the first gamepad.</summary>
+/// <summary>
+/// The window's devices: keyboard, mouse pointer and left button, typed characters, the first gamepad.
+/// Besides what is held when the frame reads them, it drains the window's queue of key presses and
+/// counts left-button presses as they arrive, so a tap or a click released within one frame is not lost.
+/// </summary>
 public sealed class RaylibInputSource : IInputSource
 {
     private static readonly (Key Key, KeyboardKey Raylib)[] KeyMap = BuildKeyMap();
+    private static readonly Dictionary<KeyboardKey, Key> ByRaylibKey = KeyMap.ToDictionary(k => k.Raylib, k => k.Key);
 
     private static readonly (PadButton Pad, GamepadButton Raylib)[] PadMap =
     [
@@ -29,6 +34,11 @@ public sealed class RaylibInputSource : IInputSource
         {
             if (Raylib.IsKeyDown(rk)) into.Keys[(int)key] = true;
         }
+        for (int k = Raylib.GetKeyPressed(); k != 0; k = Raylib.GetKeyPressed())
+        {
+            if (ByRaylibKey.TryGetValue((KeyboardKey)k, out var pressed)) into.KeyPresses[(int)pressed] = true;
+        }
+        if (WindowEvents.TakeLeftPresses() > 0 || Raylib.IsMouseButtonPressed(MouseButton.Left)) into.PointerPressed = true;
 
         if (Raylib.IsCursorOnScreen() || Raylib.IsMouseButtonDown(MouseButton.Left))
         {

@@ -50,7 +50,8 @@ public sealed class Engine : IDisposable
         Sequences = new Sequencer(this);
         Scenes = new SceneManager(this);
         Assets = new AssetLibrary(Options.AssetsDirectory ?? AssetLibrary.FindDefaultRoot(), Log);
-        Prefs = new PreferenceStore(System.IO.Path.Combine(Options.DataDirectory, "prefs.json"), Log, Options.PersistPreferences);
+        Prefs = new PreferenceStore(System.IO.Path.Combine(Options.DataDirectory, "prefs.json"), Log, Options.PersistPreferences,
+            Options.PreferencesReadOnlyReason);
         Input = new InputState(Options.InputSource ?? new NullInputSource(), new InputBindings(
             Options.PersistPreferences ? System.IO.Path.Combine(Options.DataDirectory, InputBindings.FileName) : null, Log));
         Device = new DeviceInfo(Options.Platform, Options.SystemMemoryMb, !Options.Offline, Options.UrlOpener ?? new SafeUrlOpener(Log));
@@ -365,6 +366,7 @@ public sealed class Engine : IDisposable
     /// </summary>
     public void Frame(float unscaledDelta)
     {
+        App.TakePostedQuit();
         Time.BeginFrame(unscaledDelta);
         Input.BeginFrame(this);
         RunStarts();
@@ -468,21 +470,35 @@ public sealed class Engine : IDisposable
     internal void DispatchAppPause(bool paused) =>
         _pause.Walk(this, "OnAppPause", paused ? static b => b.InvokeAppPause(true) : static b => b.InvokeAppPause(false));
 
-    /// <summary>Orderly shutdown: pending preference writes are saved.</summary>
+    /// <summary>
+    /// Orderly shutdown: the systems are closed, pending preference writes are saved, the analytics
+    /// file and the log are closed. Never throws: a step that fails (a full disk, a lost device) is
+    /// logged and the next one still runs.
+    /// </summary>
     public void Dispose()
     {
         if (_disposed) return;
         _disposed = true;
         foreach (var s in _systems)
         {
-            if (s is IDisposable d)
-            {
-                try { d.Dispose(); } catch (Exception e) { Log.Error($"Shutting down {s.GetType().Name} failed: {e.Message}"); }
-            }
+            if (s is IDisposable d) ShutDown(s.GetType().Name, d.Dispose);
         }
-        Prefs.Flush();
-        Analytics.Dispose();
-        Log.Dispose();
+        ShutDown("the preference store", Prefs.Close);
+        ShutDown("analytics", Analytics.Dispose);
+        ShutDown("the log", Log.Dispose);
+    }
+
+    private void ShutDown(string what, Action close)
+    {
+        try
+        {
+            close();
+        }
+        catch (Exception e)
+        {
+            try { Log.Error($"Shutting down {what} failed: {e.GetType().Name}: {e.Message}"); }
+            catch (Exception) { /* the log itself is gone; nothing is left to tell */ }
+        }
     }
 }
 

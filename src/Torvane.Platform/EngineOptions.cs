@@ -17,6 +17,12 @@ public sealed class EngineOptions
     /// <summary>Whether preferences and analytics reach the disk. Tests may turn it off.</summary>
     public bool PersistPreferences { get; init; } = true;
 
+    /// <summary>
+    /// When set, the preferences are read but never saved, and this says why to the player (another
+    /// copy of the game holds the data folder). Default: null, the store saves.
+    /// </summary>
+    public string? PreferencesReadOnlyReason { get; init; }
+
     /// <summary>The log to write to; <c>null</c> makes a new one (console on, no file).</summary>
     public Log? Log { get; init; }
 

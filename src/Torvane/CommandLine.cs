@@ -17,6 +17,8 @@ public sealed class CommandLine
           --headless            no window and no sound; fixed 1/60 s frames, as fast as possible
           --seconds N           quit after N seconds of real game time (exit code 0)
           --data-dir DIR        where preferences, analytics and the log live
+          --no-save             when another copy of the game holds the data folder, run
+                                without saving instead of refusing to start
           --platform P          desktop (default), android or ios code paths
           --offline             report no internet connection
           --seed N              seed of the game's random numbers
@@ -61,6 +63,9 @@ public sealed class CommandLine
     public bool RealTime { get; private set; }
     public bool Lan { get; private set; }
     public int RoomPort { get; private set; } = Torvane.Platform.Services.Rooms.RoomServiceSettings.DefaultFirstPort;
+
+    /// <summary>Run without saving when another copy holds the data folder (instead of exiting).</summary>
+    public bool NoSave { get; private set; }
 
     /// <summary>Parses arguments; null with <paramref name="error"/> when they are unknown or malformed.</summary>
     public static CommandLine? Parse(IReadOnlyList<string> args, out string? error)
@@ -113,6 +118,7 @@ public sealed class CommandLine
                 }
                 case "--controls": c.Controls = true; break;
                 case "--help" or "-h": c.Help = true; break;
+                case "--no-save": c.NoSave = true; break;
                 case "--seconds":
                 {
                     var v = Value();
@@ -165,6 +171,7 @@ public sealed class CommandLine
                 {
                     var v = Value();
                     if (v == null) return null;
+                    if (v.Length == 0) { problem[0] = "--script takes a file"; return null; }
                     c.Script = v;
                     break;
                 }
@@ -172,6 +179,7 @@ public sealed class CommandLine
                 {
                     var v = Value();
                     if (v == null) return null;
+                    if (v.Trim().Length == 0) { problem[0] = "--screenshot takes a file name"; return null; }
                     c.Screenshot = v;
                     break;
                 }

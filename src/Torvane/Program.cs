@@ -3,7 +3,9 @@ using Torvane.Platform;
 using Torvane.Platform.Desktop;
 using Torvane.Platform.Hosting;
 using Torvane.Platform.Logging;
+using System.Runtime.InteropServices;
 using Torvane.Platform.Scripting;
+using Torvane.Platform.Storage;
 using Torvane.Platform.Ui;
 
 namespace Torvane;
@@ -11,6 +13,9 @@ namespace Torvane;
 public static class Program
 {
     public const int UsageExitCode = 2;
+
+    /// <summary>Exit code of a start refused because another copy of the game holds the data folder.</summary>
+    public const int AlreadyRunningExitCode = 1;
 
     public static int Main(string[] args)
     {
@@ -38,14 +43,10 @@ public static class Program
         InputScript? script = null;
         if (cl.Script != null)
         {
-            string text;
-            try
+            string? text = InputScript.ReadFile(cl.Script, out var readError);
+            if (text == null)
             {
-                text = File.ReadAllText(cl.Script);
-            }
-            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-            {
-                Console.Error.WriteLine($"torvane: the script {cl.Script} cannot be read: {e.Message}");
+                Console.Error.WriteLine($"torvane: the script {cl.Script} cannot be read: {readError}");
                 return UsageExitCode;
             }
             script = InputScript.Parse(text, out var scriptError, ScriptCommands.Extra);
@@ -64,11 +65,27 @@ public static class Program
             Console.Error.WriteLine($"torvane: the data folder {dataDir} cannot be created: {e.Message}");
             return UsageExitCode;
         }
+        using var folderLock = DataFolderLock.TryAcquire(dataDir, out bool busy, out var lockError);
+        string? readOnlyReason = null;
+        if (folderLock == null)
+        {
+            if (busy && !cl.NoSave)
+            {
+                Console.Error.WriteLine($"torvane: the game is already running with the data folder {dataDir}.");
+                Console.Error.WriteLine("torvane: close the other copy, or start this one with --no-save to play without saving.");
+                return AlreadyRunningExitCode;
+            }
+            readOnlyReason = busy
+                ? "another copy of the game is using this data folder"
+                : "the data folder cannot be locked";
+            if (!busy) Console.Error.WriteLine($"torvane: the data folder {dataDir} cannot be locked ({lockError}); nothing is saved in this run.");
+        }
         log.OpenFile(Path.Combine(dataDir, "torvane.log"));
 
         var options = new EngineOptions
         {
             DataDirectory = dataDir,
+            PreferencesReadOnlyReason = readOnlyReason,
             Log = log,
             InputSource = script,
             Platform = cl.Platform,
@@ -97,8 +114,7 @@ public static class Program
                 RegisterScreenshotCommand(script, host);
                 var launch = new GameLaunch
                 {
-                    // Until the menu is in the game, a plain start rides Free level 1.
-                    Level = cl.Level ?? (cl.Ride || cl.Lobby || cl.Controls ? null : 1),
+                    Level = cl.Level,
                     Lobby = cl.Lobby,
                     Mode = cl.Mode,
                     Bike = cl.Bike,
@@ -108,6 +124,8 @@ public static class Program
                     Controls = cl.Controls,
                 };
                 GameSetup.Install(engine, launch);
+                SavingNotice.ShowIfNeeded(engine);
+                using var signals = QuitOnSignals(engine);
                 if (host != null)
                 {
                     code = host.Run(cl.Seconds, cl.Screenshot);
@@ -121,6 +139,43 @@ public static class Program
             foreach (var line in GameReports.ExitLines(engine)) Console.WriteLine(line);
         }
         return code;
+    }
+
+    /// <summary>
+    /// SIGINT (Ctrl+C) and SIGTERM end the run as the window's close button does: the engine quits at
+    /// its next frame and the orderly shutdown saves pending writes. A second signal, when the first one
+    /// has not ended the run, ends the process at once.
+    /// </summary>
+    private static IDisposable QuitOnSignals(Engine engine)
+    {
+        int received = 0;
+        void OnSignal(PosixSignalContext context)
+        {
+            if (Interlocked.Increment(ref received) > 1) return; // not cancelled: the process ends now
+            context.Cancel = true;
+            engine.App.PostQuit($"{context.Signal} received: closing.");
+        }
+        var registrations = new List<PosixSignalRegistration>();
+        foreach (var signal in new[] { PosixSignal.SIGINT, PosixSignal.SIGTERM })
+        {
+            try
+            {
+                registrations.Add(PosixSignalRegistration.Create(signal, OnSignal));
+            }
+            catch (PlatformNotSupportedException)
+            {
+                // Windows has no SIGTERM; Ctrl+C is still caught.
+            }
+        }
+        return new Registrations(registrations);
+    }
+
+    private sealed class Registrations(List<PosixSignalRegistration> list) : IDisposable
+    {
+        public void Dispose()
+        {
+            foreach (var r in list) r.Dispose();
+        }
     }
 
     /// <summary>

@@ -17,6 +17,9 @@ public class CommandLineTests
     [InlineData("--spawn", "Wall")]
     [InlineData("bench")]
     [InlineData("bench", "gpu")]
+    [InlineData("--screenshot", "")]
+    [InlineData("--screenshot", "  ")]
+    [InlineData("--script", "")]
     public void Unknown_or_malformed_arguments_are_refused(params string[] args)
     {
         Assert.Null(CommandLine.Parse(args, out var error));

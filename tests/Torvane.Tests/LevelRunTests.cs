@@ -6,7 +6,7 @@ namespace Torvane.Tests;
 [Collection("console")]
 public class LevelRunTests
 {
-    private static string TempDir(string what)
+    internal static string TempDir(string what)
     {
         string d = Path.Combine(Path.GetTempPath(), "torvane-level-" + what + "-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(d);
@@ -14,7 +14,7 @@ public class LevelRunTests
     }
 
     /// <summary>Runs the game with <paramref name="assets"/> as its assets folder; returns the exit code and what it printed.</summary>
-    private static (int Code, string Output) Play(string assets, string dataDir, string? script, params string[] args)
+    internal static (int Code, string Output) Play(string assets, string dataDir, string? script, params string[] args)
     {
         var all = new List<string> { "--headless", "--data-dir", dataDir, "--log-level", "warning" };
         if (script != null)

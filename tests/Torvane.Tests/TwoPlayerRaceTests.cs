@@ -8,9 +8,10 @@ namespace Torvane.Tests;
 /// <summary>
 /// Two games on one machine race each other over the loopback address: one creates a room (after
 /// garbage was thrown at its port), the other joins it by name, both driven by input scripts; both
-/// bikes ride to the finish with the autopilot and both games print the same race summary.
+/// bikes ride to the finish with the autopilot and both games print the same race summary. It runs
+/// with the other tests that set the process's asset root, so it never starts a game while one is set.
 /// </summary>
-[Collection(RealTimeRuns.Name)]
+[Collection("console")]
 public class TwoPlayerRaceTests
 {
     private static int FreePorts(int count)
@@ -53,6 +54,8 @@ public class TwoPlayerRaceTests
             "--data-dir", Path.Combine(dir, name), "--room-port", port.ToString(System.Globalization.CultureInfo.InvariantCulture),
             "--script", scriptFile, "--seconds", "220", "--log-level", "info",
         }) info.ArgumentList.Add(a);
+        // Other tests of this process point the game at test courses; these games ride the real ones.
+        info.Environment.Remove("TORVANE_ASSETS");
         var process = Process.Start(info)!;
         // Two games at the wall clock's pace need little; below normal, they leave the machine to runs that time themselves.
         try
@@ -142,11 +145,4 @@ public class TwoPlayerRaceTests
         Assert.DoesNotContain("[error]", g);
         Directory.Delete(dir, true);
     }
-}
-
-/// <summary>Runs that keep to the wall clock (the window ride with sound, two games racing): one at a time.</summary>
-[CollectionDefinition(Name)]
-public sealed class RealTimeRuns
-{
-    public const string Name = "real-time runs";
 }

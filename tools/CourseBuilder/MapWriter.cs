@@ -465,7 +465,8 @@ public static class MapWriter
                 prefab = "LandingMarker";
                 frame = slotFrame;
                 break;
-            case "Fan" or "ArrowStrip" or "TreadBelt" or "GiantWheel" or "GiantFootball" or "SpinningBarrier":
+            case "Fan" or "ArrowStrip" or "TreadBelt" or "GiantWheel" or "GiantFootball" or "SpinningBarrier"
+                or "ShuttleCart" or "PatrolDrone" or "SlidingPlatform":
                 prefab = slot.Kind;
                 break;
             default:

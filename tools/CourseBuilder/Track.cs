@@ -608,7 +608,8 @@ public sealed class Track
     /// <paramref name="length"/> metres with the named slots (kinds at distances along it and offsets
     /// across it), and narrows back. The line keeps to the centre, since weaving at speed asks more grip
     /// than the bike has: props that stand up stay at least 4.5 m off it; flush ones (a turntable, an
-    /// arrow strip) lie across it and the line rides over them.
+    /// arrow strip, a sliding plate) lie across it and the line rides over them; a patrol drone flies
+    /// high over it.
     /// </summary>
     public Track Plaza(double width, double length, params (string Kind, double Along, double Across)[] props)
     {
@@ -619,8 +620,9 @@ public sealed class Track
         var frame = Frame.Of(start.Yaw, 0, 0);
         foreach (var (kind, along, across) in props)
         {
-            bool flush = kind is "RotatingPlatform" or "ArrowStrip";
-            Need(flush || Math.Abs(across) >= 4.5, $"a {kind} stands at least 4.5 m off the line");
+            bool flush = kind is "RotatingPlatform" or "ArrowStrip" or "SlidingPlatform";
+            bool overhead = kind is "PatrolDrone";
+            Need(flush || overhead || Math.Abs(across) >= 4.5, $"a {kind} stands at least 4.5 m off the line");
             Need(Math.Abs(across) <= width / 2 - 2, $"a {kind} at {across} m is off the {width} m deck");
             var at = start.C + frame.Forward * along + frame.Right * across;
             Slot(kind, at, Frame.EulerOfYaw(start.Yaw), kind switch
@@ -633,6 +635,9 @@ public sealed class Track
                 "GiantWheel" => "Giant tyre rolling in place beside the line (about 4 x 8 m, 7 m high).",
                 "GiantFootball" => "Giant football on a tee beside the line (3.2 m across).",
                 "SpinningBarrier" => "Barrier arm sweeping round a post beside the line (7.4 m long, 1 m up).",
+                "ShuttleCart" => "Cart shuttling on a spline along a 24 m rail beside the line (1.8 m wide, 2.2 m high).",
+                "PatrolDrone" => "Drone looping a closed spline 12 m across, 7 to 7.6 m above the deck, over the line.",
+                "SlidingPlatform" => "Deck plate (9 x 7 m) flush with the deck across the line, sliding on a spline 2.5 m to either side and back.",
                 _ => kind,
             });
         }

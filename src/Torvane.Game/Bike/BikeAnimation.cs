@@ -18,8 +18,6 @@ public sealed partial class BikeAnimation : BikeAnimationBase<BikeControl>
     /// <summary>The crash recovery has not been scheduled yet.</summary>
     public bool ResetBoolCallOnce = true;
 
-    protected override string LevelControllerType => BikeRespawn.LevelController;
-
     /// <summary>
     /// The first level on which the rider of bike <paramref name="bike"/> can crash: 5 for bike 1, 9 for
     /// bike 2, 13 for bike 3, 16 for bike 4 and 17 for every other bike (the levels at which the level
@@ -87,7 +85,7 @@ public sealed partial class BikeAnimation : BikeAnimationBase<BikeControl>
     public void ResetBikezz()
     {
         Log.Info($"Crash recovery: the bike goes back to its checkpoint ({Time.SinceSceneLoad:0.00} s into the level)");
-        BikeUIControllerScript ??= BikeRespawn.Find(Engine, LevelControllerType);
+        BikeUIControllerScript ??= BikeRespawn.Find(Engine);
         if (!BikeRespawn.Call(BikeUIControllerScript))
             Log.Warning("The rider's crash recovery found no level controller to respawn the bike; it stays where it is.");
         ReattachRider();

@@ -98,7 +98,7 @@ public abstract class BikeAnimationBase<TBike> : GameBehaviour where TBike : Bik
     public bool grounded = true;
 
     /// <summary>The scene's level controller, found at creation (null in a scene without one).</summary>
-    public Behaviour? BikeUIControllerScript;
+    public IBikeRespawner? BikeUIControllerScript;
 
     private readonly List<RigidBody> _ragdollBodies = new();
     private readonly List<Collider> _ragdollColliders = new();
@@ -112,9 +112,6 @@ public abstract class BikeAnimationBase<TBike> : GameBehaviour where TBike : Bik
 
     /// <summary>Whether the ragdoll is on (simulated) as last switched.</summary>
     public bool RagdollOn => _ragdollOn == true;
-
-    /// <summary>The type name of the level controller this rider calls.</summary>
-    protected abstract string LevelControllerType { get; }
 
     // ---- Creation ------------------------------------------------------------------------------
 
@@ -150,7 +147,7 @@ public abstract class BikeAnimationBase<TBike> : GameBehaviour where TBike : Bik
         }
         _created = true;
         BikeScript = myBike.Object.GetComponent<TBike>();
-        BikeUIControllerScript = BikeRespawn.Find(Engine, LevelControllerType);
+        BikeUIControllerScript = BikeRespawn.Find(Engine);
         animator = player.Object.GetComponent<Animator>();
         myPosition = player.LocalPosition;
         myRotation = player.LocalRotation;

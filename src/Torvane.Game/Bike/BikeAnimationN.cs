@@ -17,8 +17,6 @@ public sealed partial class BikeAnimationN : BikeAnimationBase<BikeControlN>
     /// <summary>The rider of the race bike is thrown off.</summary>
     public bool BikeCrash;
 
-    protected override string LevelControllerType => BikeRespawn.RaceController;
-
     protected override bool PinLeftFoot => BikeScript != null && BikeScript.speed > LeftFootSpeed;
 
     protected override void OnCreated() => BikeCrash = false;
@@ -47,7 +45,7 @@ public sealed partial class BikeAnimationN : BikeAnimationBase<BikeControlN>
             ReattachRider();
             if (bike.crash)
             {
-                BikeUIControllerScript ??= BikeRespawn.Find(Engine, LevelControllerType);
+                BikeUIControllerScript ??= BikeRespawn.Find(Engine);
                 BikeRespawn.Call(BikeUIControllerScript);
             }
             bike.crash = false;

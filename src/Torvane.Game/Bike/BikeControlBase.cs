@@ -355,6 +355,27 @@ public abstract partial class BikeControlBase : GameBehaviour
     /// <summary>Sets <c>controlMode</c> to <c>touch</c> or <c>simple</c>.</summary>
     protected abstract void SetControlMode(bool touch);
 
+    // ---- Placing --------------------------------------------------------------------------------
+
+    /// <summary>
+    /// Puts the bike at <paramref name="position"/> heading <paramref name="rotation"/>, at rest: the one
+    /// operation a respawn or a reset goes through. The body is placed at once with no velocity and nothing
+    /// pending (<see cref="RigidBody.Teleport"/>), the wheels stop spinning, and the visual body stands
+    /// upright without a wheelie. The bike's own physics step and frame update then carry on from this
+    /// pose: the frame update turns the body from its object's rotation, which is already the new one.
+    /// </summary>
+    public void PlaceAt(Vector3 position, Quaternion rotation)
+    {
+        if (myRigidbody != null) myRigidbody.Teleport(position, rotation);
+        else Object.Root.Transform.SetPositionAndRotation(position, rotation);
+        if (wheels != null)
+        {
+            foreach (var w in wheels) w.collider.AngularVelocity = 0f;
+        }
+        Wheelie = 0f;
+        if (bikeSetting.MainBody != null) bikeSetting.MainBody.LocalRotation = Quaternion.Identity;
+    }
+
     // ---- Set-up ---------------------------------------------------------------------------------
 
     /// <summary>Whether the set-up has run; the physics step and the frame update wait for it.</summary>

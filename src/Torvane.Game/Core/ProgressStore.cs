@@ -23,6 +23,13 @@ public sealed class ProgressStore(PreferenceStore prefs)
 
     public void Flush() => prefs.Flush();
 
+    /// <summary>
+    /// Adds <paramref name="amount"/> to the cash balance ("CashDB"), held within the range of the
+    /// stored integer: a balance at the largest value stays there instead of wrapping to a negative one.
+    /// </summary>
+    public void AddCash(int amount) =>
+        WriteInt(ProgressKeys.CashDB, (int)Math.Clamp((long)ReadInt(ProgressKeys.CashDB) + amount, int.MinValue, int.MaxValue));
+
     /// <summary>A flag test: the key holds exactly 1.</summary>
     public bool IsSet(string key) => ReadInt(key) == 1;
 

@@ -51,7 +51,7 @@ public sealed partial class BikeUIController
         if (mode is 0 or 1)
         {
             int paid = LevelCatalog.CompletionReward(mode, doubleCoins);
-            Store.WriteInt(ProgressKeys.CashDB, Store.ReadInt(ProgressKeys.CashDB) + paid);
+            Store.AddCash(paid);
             LevelCatalog.LevelCompleted(Store, mode, n);
             if (CashText != null) LanguageLabel.Attach(CashText, "+ {0}").SetArgs(paid);
             if (mode == 0)
@@ -278,7 +278,15 @@ public sealed partial class BikeUIController
         Click();
         Time.Scale = 1f;
         PausePanel?.SetActive(false);
+        if (_parachuteControlsPaused)
+        {
+            _parachuteControlsPaused = false;
+            ParachuteControls?.SetActive(true);
+        }
     }
+
+    /// <summary>The back key hid the parachute controls that were showing; Resume brings them back.</summary>
+    private bool _parachuteControlsPaused;
 
     public void Restartbtn_Click()
     {
@@ -294,6 +302,27 @@ public sealed partial class BikeUIController
         Ads?.ShowAd(AdType.Interstitial);
         Time.Scale = 1f;
         Store.WriteInt(ProgressKeys.Next, 1);
+        ShowLeavingCover();
+        StartSequence(LoadNewScene(GameScenes.MenuIndex));
+    }
+
+    /// <summary>The loading cover in front of every panel at once, so the level does not look stuck while the menu loads.</summary>
+    private void ShowLeavingCover()
+    {
+        if (LoadingPanel == null) return;
+        LoadingPanel.Transform.SetAsLastSibling();
+        LoadingPanel.SetActive(true);
+    }
+
+    /// <summary>The upgrade panel's way to the garage: the menu opens on the garage rather than the level grid.</summary>
+    public void Garage_Click_Btn()
+    {
+        Click();
+        Ads?.ShowAd(AdType.Interstitial);
+        Time.Scale = 1f;
+        Store.WriteInt(ProgressKeys.Next, 0);
+        UpgradePanel?.SetActive(false);
+        ShowLeavingCover();
         StartSequence(LoadNewScene(GameScenes.MenuIndex));
     }
 
@@ -384,5 +413,5 @@ public sealed partial class BikeUIController
     protected override void OnAppPause(bool paused) => Time.Scale = paused ? 0f : 1f;
 
     /// <summary>The button click sound, when sound is on.</summary>
-    private void Click() => ClickSound.Of(this).Play();
+    private void Click() => ClickSound.Play(Engine);
 }

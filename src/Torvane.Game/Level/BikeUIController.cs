@@ -292,6 +292,8 @@ public sealed partial class BikeUIController : GameBehaviour, IBikeRespawner
         if (input.Held(Torvane.Platform.Input.InputAction.Pause))
         {
             PausePanel?.SetActive(true);
+            // Resume shows them again: without them the parachute could neither open nor steer.
+            if (ParachuteControls is { ActiveSelf: true }) _parachuteControlsPaused = true;
             ParachuteControls?.SetActive(false);
             Time.Scale = 0f;
         }
@@ -418,14 +420,8 @@ public sealed partial class BikeUIController : GameBehaviour, IBikeRespawner
             var point = Spwanpoints[k];
             if (point != null)
             {
-                Player.Transform.SetPositionAndRotation(point.Position, point.Rotation);
-                _respawnRotation = point.Rotation;
-                if (myRigidbody != null)
-                {
-                    myRigidbody.Velocity = System.Numerics.Vector3.Zero;
-                    myRigidbody.AngularVelocity = System.Numerics.Vector3.Zero;
-                    myRigidbody.Constraints = MotionLocks.All;
-                }
+                bikeScript.PlaceAt(point.Position, point.Rotation);
+                if (myRigidbody != null) myRigidbody.Constraints = MotionLocks.All;
                 Schedule(delayUnpauseCall, 0.2f);
                 restTime = 2f;
                 Log.Info($"Respawn at spawn point {k + 1} of {Spwanpoints.Length}");
@@ -444,19 +440,6 @@ public sealed partial class BikeUIController : GameBehaviour, IBikeRespawner
                 Store.WriteInt(ProgressKeys.RespawnAdCallDB, 0);
             }
         }
-    }
-
-    private System.Numerics.Quaternion? _respawnRotation;
-
-    /// <summary>
-    /// The bike's own frame update turns its body from the body's last pose; a respawn's turn is given
-    /// to the body again after every frame update, so the next physics step keeps it.
-    /// </summary>
-    protected override void OnLateFrame()
-    {
-        if (_respawnRotation is not { } rotation) return;
-        _respawnRotation = null;
-        myRigidbody?.MoveRotation(rotation);
     }
 
     /// <summary>Releases the bike after a respawn.</summary>

@@ -29,7 +29,8 @@ public sealed class ControlsPage : GameBehaviour
     private LanguageLabel? _message;
     private InputAction _action;
     private int _cell = -1;
-    private long _listenFrame;
+    private readonly bool[] _ignoredKeys = new bool[(int)Key.Count];
+    private readonly bool[] _ignoredPad = new bool[(int)PadButton.Count];
     private int _shownLanguage = -1;
 
     /// <summary>Whether the page waits for a key or button.</summary>
@@ -39,7 +40,7 @@ public sealed class ControlsPage : GameBehaviour
     public InputAction ListeningFor => _action;
 
     /// <summary>
-    /// Builds the page filling <paramref name="parent"/> (about 980 x 640 canvas units are used, centred):
+    /// Builds the page filling <paramref name="parent"/> (980 x about 640 canvas units are used, centred at the top):
     /// title, column heads, one row per action, the message line and "Reset to defaults".
     /// </summary>
     public static ControlsPage Build(UiParent parent)
@@ -48,7 +49,9 @@ public sealed class ControlsPage : GameBehaviour
         var page = root.Object.AddComponent<ControlsPage>();
         Ui.Text(root, "Title", "CONTROLS", 40f, bold: true).At(Anchors.Top, 0f, -10f, 900f, 56f).Translated();
 
-        var rows = Ui.Group(root, "Rows").At(Anchors.Top, 0f, -70f, 980f, 36f + InputBindings.Actions.Count * 44f);
+        const float top = -66f, headHeight = 34f, pitch = 42f;
+        float rowsHeight = headHeight + InputBindings.Actions.Count * pitch;
+        var rows = Ui.Group(root, "Rows").At(Anchors.Top, 0f, top, 980f, rowsHeight);
         const float actionWidth = 320f, cellWidth = 200f, gap = 14f;
         float x0 = -490f + actionWidth + gap;
         string[] heads = ["ACTION", "KEY", "OTHER KEY", "GAMEPAD"];
@@ -56,33 +59,32 @@ public sealed class ControlsPage : GameBehaviour
         {
             float x = h == 0 ? -490f : x0 + (h - 1) * (cellWidth + gap);
             float w = h == 0 ? actionWidth : cellWidth;
-            var head = Ui.Text(rows, "Head" + h, heads[h], 18f, h == 0 ? TextAlign.MiddleLeft : TextAlign.MiddleCenter, UiTheme.MutedText, bold: true)
-                .At(Anchors.Top, x + w / 2f, -14f, w, 28f);
-            head.Translated();
+            Ui.Text(rows, "Head" + h, heads[h], 18f, h == 0 ? TextAlign.MiddleLeft : TextAlign.MiddleCenter, UiTheme.MutedText, bold: true)
+                .At(Anchors.Top, x + w / 2f, 0f, w, 28f).Translated();
         }
 
         for (int i = 0; i < InputBindings.Actions.Count; i++)
         {
             var action = InputBindings.Actions[i];
-            var row = Ui.Group(rows, action.ToString()).At(Anchors.Top, 0f, -36f - i * 44f, 980f, 40f);
+            var row = Ui.Group(rows, action.ToString()).At(Anchors.Top, 0f, -headHeight - i * pitch, 980f, 38f);
             var stripe = Ui.Image(row, "Stripe", i % 2 == 0 ? new Color(1f, 1f, 1f, 0.04f) : Color.Clear, ImageShape.RoundedRectangle).Fill();
             stripe.CornerRadius = 8f;
             stripe.BlocksPointer = false;
-            Ui.Text(row, "Action", ControlNames.Action(action), 22f, TextAlign.MiddleLeft).At(Anchors.Left, 12f, 0f, actionWidth - 12f, 40f).Translated();
+            Ui.Text(row, "Action", ControlNames.Action(action), 22f, TextAlign.MiddleLeft).At(Anchors.Left, 12f, 0f, actionWidth - 12f, 38f).Translated();
             for (int c = 0; c <= PadCell; c++)
             {
                 int cell = c;
                 string name = c == PadCell ? "Pad" : "Key" + c;
                 var button = Ui.Button(row, name, "", () => page.Listen(action, cell), ButtonStyle.Secondary, 20f)
-                    .At(Anchors.Left, actionWidth + gap + c * (cellWidth + gap), 0f, cellWidth, 36f);
+                    .At(Anchors.Left, actionWidth + gap + c * (cellWidth + gap), 0f, cellWidth, 34f);
                 page._cells[i, c] = button;
             }
         }
 
-        var message = Ui.Text(root, "Message", "", 22f, color: UiTheme.MutedText).At(Anchors.Top, 0f, -70f - 36f - InputBindings.Actions.Count * 44f - 30f, 960f, 40f);
+        var message = Ui.Text(root, "Message", "", 22f, color: UiTheme.MutedText).At(Anchors.Top, 0f, top - rowsHeight - 8f, 960f, 36f);
         page._message = LanguageLabel.Attach(message, "Click an action's key to change it.");
         Ui.Button(root, "Reset", "Reset to defaults", page.Reset_Click, ButtonStyle.Secondary, 24f)
-            .At(Anchors.Top, 0f, -70f - 36f - InputBindings.Actions.Count * 44f - 96f, 340f, 60f).Translated();
+            .At(Anchors.Top, 0f, top - rowsHeight - 52f, 380f, 56f).Translated();
 
         page.Engine.Input.Bindings.Changed += page.ShowBindings;
         page.ShowBindings();
@@ -96,7 +98,11 @@ public sealed class ControlsPage : GameBehaviour
         if (cell is < 0 or > PadCell) throw new ArgumentOutOfRangeException(nameof(cell), cell, "A cell is 0, 1 or the gamepad cell.");
         _action = action;
         _cell = cell;
-        _listenFrame = Time.FrameCount;
+        // The press that started the wait (Enter on the cell) is not the new key: what is held now
+        // counts only once it has been let go and pressed again.
+        var input = Engine.Input;
+        for (var k = Key.None + 1; k < Key.Count; k++) _ignoredKeys[(int)k] = input.KeyHeld(k);
+        for (var b = (PadButton)0; b < PadButton.Count; b++) _ignoredPad[(int)b] = input.PadHeld(b);
         var t = Translations.Of(Engine);
         Say(cell == PadCell ? "Press a gamepad button for {0}. Esc cancels." : "Press a key for {0}. Esc cancels.",
             t.Get(ControlNames.Action(action)));
@@ -124,10 +130,17 @@ public sealed class ControlsPage : GameBehaviour
     {
         int language = Translations.Of(Engine).Current;
         if (language != _shownLanguage) ShowBindings();
-        // The press that started the wait (Enter on the cell) is not the new key.
-        if (!IsListening || Time.FrameCount == _listenFrame) return;
+        if (!IsListening) return;
         var input = Engine.Input;
-        if (input.KeyDown(Key.Escape))
+        for (var k = Key.None + 1; k < Key.Count; k++)
+        {
+            if (_ignoredKeys[(int)k] && !input.KeyHeld(k)) _ignoredKeys[(int)k] = false;
+        }
+        for (var b = (PadButton)0; b < PadButton.Count; b++)
+        {
+            if (_ignoredPad[(int)b] && !input.PadHeld(b)) _ignoredPad[(int)b] = false;
+        }
+        if (input.KeyDown(Key.Escape) && !_ignoredKeys[(int)Key.Escape])
         {
             Cancel();
             return;
@@ -136,13 +149,13 @@ public sealed class ControlsPage : GameBehaviour
         {
             for (var b = (PadButton)0; b < PadButton.Count; b++)
             {
-                if (input.PadDown(b)) { Bind(b); return; }
+                if (input.PadDown(b) && !_ignoredPad[(int)b]) { Bind(b); return; }
             }
             return;
         }
         for (var k = Key.None + 1; k < Key.Count; k++)
         {
-            if (input.KeyDown(k)) { Bind(k); return; }
+            if (input.KeyDown(k) && !_ignoredKeys[(int)k]) { Bind(k); return; }
         }
     }
 

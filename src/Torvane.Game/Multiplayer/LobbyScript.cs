@@ -50,6 +50,9 @@ public sealed partial class LobbyScript : GameBehaviour, IRoomCallbacks
     public SceneObject? ButtonInsPanel;
     public bool checklistonce = true;
 
+    /// <summary>The click sound; the game's click when unset.</summary>
+    public Platform.Audio.AudioClip? btn_click;
+
     /// <summary>The label on the join-failed panel that says why (another version, full, missing).</summary>
     public Label? JoinErrorDetail;
 
@@ -103,7 +106,7 @@ public sealed partial class LobbyScript : GameBehaviour, IRoomCallbacks
         foreach (var p in panels) p?.SetActive(false);
     }
 
-    private void Click() => ClickSound.Of(this).Play();
+    private void Click() => ClickSound.Play(Engine, btn_click);
 
     public void CreateRoomBtn_Click()
     {

@@ -138,10 +138,7 @@ public sealed class RideMonitor : GameBehaviour
     {
         Crashes++;
         _upsideDown = 0f;
-        var body = bike!.myRigidbody!;
-        bike.Transform.SetPositionAndRotation(_safePosition + new Vector3(0f, 0.3f, 0f), _safeRotation);
-        body.Velocity = Vector3.Zero;
-        body.AngularVelocity = Vector3.Zero;
+        bike!.PlaceAt(_safePosition + new Vector3(0f, 0.3f, 0f), _safeRotation);
         _last = bike.Transform.Position;
     }
 
@@ -233,12 +230,7 @@ public sealed class RideRespawn : GameBehaviour, IBikeRespawner
         if (_bike == null || _bike.IsDestroyed) return;
         var spawn = NearestBehind(_bike.Transform.Position) ?? _start;
         if (spawn == null) return;
-        _bike.Transform.SetPositionAndRotation(spawn.Position, spawn.Rotation);
-        if (_bike.myRigidbody is { } body)
-        {
-            body.Velocity = Vector3.Zero;
-            body.AngularVelocity = Vector3.Zero;
-        }
+        _bike.PlaceAt(spawn.Position, spawn.Rotation);
         Respawns++;
     }
 }

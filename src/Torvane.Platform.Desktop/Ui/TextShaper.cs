@@ -27,8 +27,11 @@ internal sealed class ShapedLine(string text, List<ShapedRun> runs, float width,
 }
 
 /// <summary>A paragraph laid out in lines, in pixels at <see cref="Size"/>.</summary>
-internal sealed class ShapedText(List<ShapedLine> lines, float width, float height, int missingGlyphs, float size)
+internal sealed class ShapedText(List<ShapedLine> lines, float width, float height, int missingGlyphs, float size, bool cutWords = false)
 {
+    /// <summary>A word wider than the wrap width had to be cut between characters.</summary>
+    public bool CutWords { get; } = cutWords;
+
     public List<ShapedLine> Lines { get; } = lines;
     public float Width { get; } = width;
     public float Height { get; } = height;
@@ -64,11 +67,12 @@ internal sealed class TextShaper : IDisposable
     {
         var lines = new List<ShapedLine>();
         int missing = 0;
+        bool cut = false;
         float top = 0f, width = 0f;
         var (baseAscent, baseDescent) = Metrics(0, size, bold);
         foreach (var paragraph in text.Replace("\r\n", "\n").Replace('\t', ' ').Split('\n'))
         {
-            foreach (var lineText in wrapWidth > 0f ? Wrap(paragraph, size, bold, wrapWidth) : [paragraph])
+            foreach (var lineText in wrapWidth > 0f ? Wrap(paragraph, size, bold, wrapWidth, ref cut) : [paragraph])
             {
                 var runs = new List<ShapedRun>();
                 float x = 0f, ascent = baseAscent, descent = baseDescent;
@@ -90,7 +94,7 @@ internal sealed class TextShaper : IDisposable
                 width = MathF.Max(width, x);
             }
         }
-        return new ShapedText(lines, width, top, missing, size);
+        return new ShapedText(lines, width, top, missing, size, cut);
     }
 
     /// <summary>Width in pixels of one line of text (no wrapping, trailing spaces included).</summary>
@@ -203,7 +207,7 @@ internal sealed class TextShaper : IDisposable
 
     // ---- Wrapping --------------------------------------------------------------------------------
 
-    private List<string> Wrap(string paragraph, float size, bool bold, float wrapWidth)
+    private List<string> Wrap(string paragraph, float size, bool bold, float wrapWidth, ref bool cut)
     {
         var lines = new List<string>();
         var line = new StringBuilder();
@@ -221,6 +225,7 @@ internal sealed class TextShaper : IDisposable
             if (line.Length == 0 && visible > wrapWidth)
             {
                 // A word wider than the line is cut between characters.
+                cut = true;
                 string rest = SplitLongWord(unit, size, bold, wrapWidth, lines);
                 line.Append(rest);
                 lineWidth = Measure(rest, size, bold);

@@ -27,9 +27,19 @@ public sealed class UiLayer : IDesktopLayer
     private MaskRegion _white;
     private bool _missingReported;
     private readonly HashSet<Type> _failedTypes = new();
+    private readonly HashSet<string> _unfit = new(StringComparer.Ordinal);
 
     /// <summary>Texts drawn so far that had characters no font has (they show as empty boxes).</summary>
     public int TextsWithMissingGlyphs => _text?.TextsWithMissingGlyphs ?? 0;
+
+    /// <summary>
+    /// Distinct texts of shrink-to-fit labels that did not fit their rectangle even at the label's
+    /// smallest size (they spill over their neighbours); each is warned about once.
+    /// </summary>
+    public int TextsThatDoNotFit => _unfit.Count;
+
+    /// <summary>The first text counted by <see cref="TextsThatDoNotFit"/>, or null.</summary>
+    public string? FirstTextThatDoesNotFit { get; private set; }
 
     /// <summary>Texts currently cached (for diagnostics and benchmarks).</summary>
     public int CachedTexts => _text?.Count ?? 0;
@@ -84,6 +94,7 @@ public sealed class UiLayer : IDesktopLayer
                     engine.Log.Error($"Drawing the {item.Widget.GetType().Name} of '{item.Widget.Object.Path}' failed: {e.GetType().Name}: {e.Message}");
             }
         }
+        PaintFocusRing();
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableBackfaceCulling();
         _text?.EndFrame();
@@ -94,6 +105,23 @@ public sealed class UiLayer : IDesktopLayer
             engine.Log.Warning($"Some text has characters that no font has and shows empty boxes (first: '{_text.FirstTextWithMissingGlyphs}').");
         }
     }
+
+    /// <summary>The keyboard and gamepad focus: an accent ring a little outside the focused control's face.</summary>
+    private void PaintFocusRing()
+    {
+        if (_ui == null || _shapes == null || !_ui.NavigationFocusVisible) return;
+        var control = _ui.NavigationFocus!;
+        if (control.Object.GetComponent<UiRect>() is not { } rect || rect.LayoutPass != _ui.LayoutPass || rect.Canvas is not { } canvas) return;
+        const float gap = 5f, width = 3f;
+        var b = rect.Box;
+        var box = new UiBox(b.X - gap, b.Y - gap, b.Width + 2f * gap, b.Height + 2f * gap);
+        float s = canvas.ScaleFactor;
+        float radius = control.Object.GetComponent<Image>() is { } face ? ShapeRadius(face, b) + gap : gap * 2f;
+        var sliced = _shapes.Rounded(radius * s, width * s);
+        UiBatch.NineSlice(sliced.Region, sliced.Border, rect.ToScreen, box, s, Whole, UiBatch.ToRaylib(FocusColor), hollow: true);
+    }
+
+    private static readonly UiColor FocusColor = UiColor.FromHex("#ffd166ff");
 
     private void Paint(UiDrawItem item)
     {
@@ -275,12 +303,18 @@ public sealed class UiLayer : IDesktopLayer
                 size = MathF.Max(min, size * 0.9f);
                 entry = _text.Get(label.Text, size, label.Bold, wrap, h, label.LineSpacing);
             }
+            if (!Fits(entry.Shape, box, s) && _unfit.Add(label.Text))
+            {
+                FirstTextThatDoesNotFit ??= label.Text;
+                _engine?.Log.Warning($"The text '{label.Text}' does not fit its label {label.Object.Name} even at {label.MinFontSize:0.#} units.");
+            }
         }
         TextBlock(entry, item.Rect.ToScreen, box, s, h, v, color, label.ShadowColor.WithAlpha(label.ShadowColor.A * color.A));
     }
 
+    /// <summary>The text fits the box, with no word cut in two to make it fit.</summary>
     private static bool Fits(ShapedText shape, UiBox box, float s) =>
-        shape.Height <= box.Height * s + 0.5f && shape.Width <= box.Width * s + 0.5f;
+        !shape.CutWords && shape.Height <= box.Height * s + 0.5f && shape.Width <= box.Width * s + 0.5f;
 
     /// <summary>Places a text block in the box by alignment and draws it, pixel-aligned when nothing turns or scales it.</summary>
     private void TextBlock(TextCache.Entry entry, in Matrix3x2 m, UiBox box, float s, int h, int v, UiColor color, UiColor shadow)

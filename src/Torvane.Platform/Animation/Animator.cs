@@ -48,7 +48,7 @@ public sealed class Animator : Behaviour
     /// <summary>Raised in every pass after the pose is applied and before the limbs are solved: set goals here.</summary>
     public event Action<Animator>? IKPass;
 
-    /// <summary>The blend tree; null leaves the joints at their bind rotations. Setting it rebinds.</summary>
+    /// <summary>The blend tree; null leaves the joints at their bind rotations. Setting it rebinds. Default null.</summary>
     /// <exception cref="InvalidOperationException">The tree, or a node of it, already drives another
     /// animator.</exception>
     public PoseNode? Graph

@@ -45,7 +45,7 @@ public sealed class IKLimb
     /// <summary>
     /// Direction the middle joint bends toward (elbows out and back, knees forward), in the
     /// animator object's local frame, so it turns with the character. Length does not matter.
-    /// </summary>
+    /// Default +Z (forward).</summary>
     public Vector3 Pole { get; set; } = Vector3.UnitZ;
 
     /// <summary>True when the animator named the limb's joints.</summary>
@@ -65,14 +65,14 @@ public sealed class IKLimb
         set { if (Mathematics.MathUtil.IsFinite(value) && value.LengthSquared() > 1e-12f) _goalRotation = Quaternion.Normalize(value); }
     }
 
-    /// <summary>How much the goal position counts, 0 (pose only) to 1 (end exactly at the goal). Clamped; not-a-number reads 0.</summary>
+    /// <summary>How much the goal position counts, 0 (pose only) to 1 (end exactly at the goal). Clamped; not-a-number reads 0. Default 0.</summary>
     public float PositionWeight
     {
         get => _positionWeight;
         set => _positionWeight = float.IsFinite(value) ? Mathematics.MathUtil.Clamp01(value) : 0f;
     }
 
-    /// <summary>How much the goal rotation counts, 0..1, like <see cref="PositionWeight"/>.</summary>
+    /// <summary>How much the goal rotation counts, 0..1, like <see cref="PositionWeight"/>. Default 0.</summary>
     public float RotationWeight
     {
         get => _rotationWeight;

@@ -45,13 +45,13 @@ public sealed class AudioMixer : IEngineSystem, IDisposable
         set { if (float.IsFinite(value)) _volume = Math.Clamp(value, 0f, 1f); }
     }
 
-    /// <summary>Silences everything; playback goes on underneath.</summary>
+    /// <summary>Silences everything; playback goes on underneath. Default false.</summary>
     public bool Mute { get; set; }
 
-    /// <summary>Holds every sound where it is (as does the app going to the background).</summary>
+    /// <summary>Holds every sound where it is (as does the app going to the background). Default false.</summary>
     public bool Paused { get; set; }
 
-    /// <summary>Most voices rendered at once (1..256); the least important (by priority, then loudness) are left out.</summary>
+    /// <summary>Most voices rendered at once (1..256); the least important (by priority, then loudness) are left out. Default <see cref="DefaultMaxVoices"/>.</summary>
     public int MaxVoices
     {
         get => _maxVoices;

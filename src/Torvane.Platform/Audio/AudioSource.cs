@@ -42,7 +42,7 @@ public sealed class AudioSource : Behaviour
     /// <summary>Identifies one stretch of continuous playback; it changes at every start, resume or seek.</summary>
     internal long VoiceId { get; private set; }
 
-    /// <summary>The clip played by <see cref="Play"/>. Assigning a different clip stops the source.</summary>
+    /// <summary>The clip played by <see cref="Play"/>. Assigning a different clip stops the source. Default null.</summary>
     public AudioClip? Clip
     {
         get => _clip;
@@ -57,7 +57,7 @@ public sealed class AudioSource : Behaviour
         }
     }
 
-    /// <summary>Start again from the beginning when the clip ends.</summary>
+    /// <summary>Start again from the beginning when the clip ends. Default false.</summary>
     public bool Loop { get; set; }
 
     /// <summary>0..1; values outside are clamped, non-numbers ignored. Default 1.</summary>
@@ -67,17 +67,17 @@ public sealed class AudioSource : Behaviour
         set { if (float.IsFinite(value)) _volume = Math.Clamp(value, 0f, 1f); }
     }
 
-    /// <summary>Playback speed and pitch factor, 0..<see cref="MaxPitch"/>; 1 is the clip as recorded, 2 an octave up and twice as fast.</summary>
+    /// <summary>Playback speed and pitch factor, 0..<see cref="MaxPitch"/>; 1 is the clip as recorded, 2 an octave up and twice as fast. Default 1.</summary>
     public float Pitch
     {
         get => _pitch;
         set { if (float.IsFinite(value)) _pitch = Math.Clamp(value, 0f, MaxPitch); }
     }
 
-    /// <summary>Silences the source; playback goes on underneath.</summary>
+    /// <summary>Silences the source; playback goes on underneath. Default false.</summary>
     public bool Mute { get; set; }
 
-    /// <summary>Start playing when the component is enabled.</summary>
+    /// <summary>Start playing when the component is enabled. Default false.</summary>
     public bool PlayOnEnable { get; set; }
 
     /// <summary>Left (-1) to right (+1) placement of the 2D part of the sound. Default 0.</summary>

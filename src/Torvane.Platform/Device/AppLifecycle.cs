@@ -16,7 +16,7 @@ public sealed class AppLifecycle
     /// <summary>Process exit code the host returns (0 unless something failed).</summary>
     public int ExitCode { get; set; }
 
-    /// <summary>Asked before a quit by the user (window close); returning false keeps the app running.</summary>
+    /// <summary>Asked before a quit by the user (window close); returning false keeps the app running. Default null (always allowed).</summary>
     public Func<bool>? QuitPermission { get; set; }
 
     /// <summary>Raised once when the app is about to quit.</summary>
@@ -39,6 +39,24 @@ public sealed class AppLifecycle
     public void RequestQuit()
     {
         if (QuitPermission != null && !QuitPermission()) return;
+        Quit();
+    }
+
+    /// <summary>
+    /// Asks for a quit from any thread (a termination signal): the engine quits at the start of its
+    /// next frame, on its own thread, like a window close but without asking <see cref="QuitPermission"/>.
+    /// <paramref name="why"/> is logged then.
+    /// </summary>
+    public void PostQuit(string why) => Interlocked.CompareExchange(ref _postedQuit, why, null);
+
+    private string? _postedQuit;
+
+    /// <summary>Acts on a quit posted from another thread; called by the engine at the start of a frame.</summary>
+    internal void TakePostedQuit()
+    {
+        var why = Interlocked.Exchange(ref _postedQuit, null);
+        if (why == null || QuitRequested) return;
+        _engine.Log.Info(why);
         Quit();
     }
 

@@ -47,7 +47,7 @@ public sealed class DeviceInfo
     /// <summary>Installed memory in megabytes.</summary>
     public int SystemMemoryMb { get; }
 
-    /// <summary>Whether the internet can be reached (false with --offline).</summary>
+    /// <summary>Whether the internet can be reached (false with --offline). Default as the engine was built: true unless offline.</summary>
     public bool InternetReachable { get; set; }
 
     /// <summary>Opens an http or https address in the user's browser; anything else is refused.</summary>

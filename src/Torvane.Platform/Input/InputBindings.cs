@@ -119,6 +119,7 @@ public sealed class InputBindings
     public PadButton? PadOf(InputAction action) => _pads[(int)action];
 
     /// <summary>The default key of a slot (<see cref="Key.None"/> for an empty one).</summary>
+    /// <exception cref="ArgumentOutOfRangeException">The slot is not 0 or 1.</exception>
     public static Key DefaultKey(InputAction action, int slot) => DefaultKeys[(int)action, CheckSlot(slot)];
 
     /// <summary>The default gamepad button of an action.</summary>
@@ -250,23 +251,35 @@ public sealed class InputBindings
 
     private void Load(string path)
     {
-        if (!File.Exists(path)) return;
-        JsonDocument doc;
+        switch (AtomicFile.TryRead(path, MaxFileBytes, out var bytes, out var problem))
+        {
+            case FileReadOutcome.Missing:
+                return;
+            case FileReadOutcome.NotRegularFile or FileReadOutcome.Unreadable:
+                _log.Warning($"Controls at {path} could not be read ({problem}); the default keys are used.");
+                return;
+            case FileReadOutcome.TooLarge or FileReadOutcome.NotUtf8:
+                SetAside(path, problem!);
+                return;
+        }
         try
         {
-            doc = JsonDocument.Parse(File.ReadAllBytes(path));
+            ReadEntries(path, bytes);
         }
-        catch (Exception e) when (e is JsonException or DecoderFallbackException or ArgumentException)
+        catch (Exception e) when (e is not OutOfMemoryException)
         {
+            // Whatever the parser refuses (bad JSON, lone surrogates).
+            SetDefaults();
             SetAside(path, e.Message);
-            return;
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            _log.Warning($"Controls at {path} could not be read ({e.Message}); the default keys are used.");
-            return;
-        }
-        using (doc)
+    }
+
+    /// <summary>Largest controls file read, in bytes (1 MB); a larger one is set aside as damaged.</summary>
+    private const int MaxFileBytes = 1024 * 1024;
+
+    private void ReadEntries(string path, byte[] bytes)
+    {
+        using (var doc = JsonDocument.Parse(bytes))
         {
             if (doc.RootElement.ValueKind != JsonValueKind.Object)
             {

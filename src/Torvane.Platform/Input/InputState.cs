@@ -21,7 +21,9 @@ public sealed class InputState
     private readonly List<IInputSource> _sources = new();
     private readonly bool[] _prevKeys = new bool[(int)Key.Count];
     private readonly bool[] _prevPad = new bool[(int)PadButton.Count];
+    private readonly bool[] _downNext = new bool[(int)Key.Count];
     private bool _prevPointer;
+    private bool _pointerDownNext;
     private Vector2? _prevPointerPos;
     private float _horizontal, _vertical;
 
@@ -62,11 +64,36 @@ public sealed class InputState
         _prevPointerPos = Raw.Pointer;
         Raw.ClearDevices();
         foreach (var s in _sources) s.Poll(engine, Raw);
+        for (int k = 0; k < Raw.Keys.Length; k++)
+        {
+            Raw.Keys[k] = Settle(Raw.Keys[k], Raw.KeyPresses[k], _prevKeys[k], ref _downNext[k]);
+        }
+        Raw.PointerHeld = Settle(Raw.PointerHeld, Raw.PointerPressed, _prevPointer, ref _pointerDownNext);
         Array.Copy(_actions, _prevActions, _actions.Length);
         for (int i = 0; i < _actions.Length; i++) _actions[i] = Bindings.Held((InputAction)i, Raw.Keys, Raw.PadButtons);
         float dt = engine.Time.UnscaledDelta;
         _horizontal = Smooth(_horizontal, ActionAxis(InputAction.SteerLeft, InputAction.SteerRight), dt);
         _vertical = Smooth(_vertical, ActionAxis(InputAction.Reverse, InputAction.Throttle), dt);
+    }
+
+    /// <summary>
+    /// What a key (or the pointer button) reads this frame, so that every press the queue reported is
+    /// seen down for one frame and up after it: a press released before the frame still reads down now
+    /// and up next frame; a release and a new press within one frame read up now and down next frame.
+    /// </summary>
+    private static bool Settle(bool held, bool pressed, bool wasDown, ref bool downNext)
+    {
+        if (downNext)
+        {
+            downNext = false;
+            return true;
+        }
+        if (pressed && wasDown)
+        {
+            downNext = true;
+            return false;
+        }
+        return held || pressed;
     }
 
     /// <summary>A key or button bound to the action is held this frame.</summary>

@@ -9,8 +9,18 @@ namespace Torvane.Platform.Input;
 /// </summary>
 public sealed class RawInput
 {
-    /// <summary>Keys held this frame, indexed by <see cref="Key"/>.</summary>
+    /// <summary>Keys held at the moment the devices were read.</summary>
     public readonly bool[] Keys = new bool[(int)Key.Count];
+
+    /// <summary>
+    /// Keys that went down since the last read, from the window's event queue, whether or not they are
+    /// still held: a press released within one frame is only seen here.
+    /// </summary>
+    public readonly bool[] KeyPresses = new bool[(int)Key.Count];
+
+    /// <summary>The primary pointer button went down since the last read (held or already released again).</summary>
+    public bool PointerPressed;
+
     /// <summary>Gamepad buttons held this frame, indexed by <see cref="PadButton"/>.</summary>
     public readonly bool[] PadButtons = new bool[(int)PadButton.Count];
 
@@ -38,6 +48,8 @@ public sealed class RawInput
     internal void ClearDevices()
     {
         Array.Clear(Keys);
+        Array.Clear(KeyPresses);
+        PointerPressed = false;
         Array.Clear(PadButtons);
         PadLeftX = PadLeftY = PadRightX = PadRightY = 0f;
         PadConnected = false;
@@ -72,15 +84,39 @@ public sealed class ManualInputSource : IInputSource
     /// <summary>Pointer position in window pixels (origin top left), or <c>null</c> for no pointer;
     /// <c>null</c> by default.</summary>
     public Vector2? Pointer { get; set; }
-    /// <summary>The primary pointer button is held; false by default.</summary>
-    public bool PointerHeld { get; set; }
+
+    /// <summary>The primary pointer button is held; setting it from false to true also counts as a press.</summary>
+    public bool PointerHeld
+    {
+        get => _pointerHeld;
+        set
+        {
+            if (value && !_pointerHeld) _clicked = true;
+            _pointerHeld = value;
+        }
+    }
+
+    private bool _pointerHeld;
+
     /// <summary>The left stick's horizontal value, -1 (left) to 1 (right); 0 by default.</summary>
     public float PadLeftX { get; set; }
     /// <summary>The left stick's vertical value, -1 (down) to 1 (up); 0 by default.</summary>
     public float PadLeftY { get; set; }
 
-    /// <summary>Holds <paramref name="key"/> down from the next frame until it is released.</summary>
-    public void Press(Key key) => _held.Add(key);
+    private readonly HashSet<Key> _tapped = new();
+    private bool _clicked;
+
+    /// <summary>Holds <paramref name="key"/> down from the next frame until it is released (a press, when it was not held).</summary>
+    public void Press(Key key)
+    {
+        if (_held.Add(key)) _tapped.Add(key);
+    }
+
+    /// <summary>Presses and releases <paramref name="key"/> before the next frame reads the devices.</summary>
+    public void Tap(Key key) => _tapped.Add(key);
+
+    /// <summary>Presses and releases the primary pointer button before the next frame reads the devices.</summary>
+    public void Click() => _clicked = true;
     /// <summary>Lets go of <paramref name="key"/>.</summary>
     public void Release(Key key) => _held.Remove(key);
     /// <summary>Holds pad button <paramref name="b"/> down from the next frame until it is
@@ -104,6 +140,10 @@ public sealed class ManualInputSource : IInputSource
     public void Poll(Engine engine, RawInput into)
     {
         foreach (var k in _held) into.Keys[(int)k] = true;
+        foreach (var k in _tapped) into.KeyPresses[(int)k] = true;
+        _tapped.Clear();
+        into.PointerPressed |= _clicked;
+        _clicked = false;
         foreach (var b in _pad) into.PadButtons[(int)b] = true;
         if (_pad.Count > 0 || PadLeftX != 0f || PadLeftY != 0f) into.PadConnected = true;
         into.PadLeftX += PadLeftX;

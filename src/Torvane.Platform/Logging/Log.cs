@@ -18,13 +18,28 @@ public readonly record struct LogEntry(LogLevel Level, string Text);
 
 /// <summary>
 /// The engine's log: info, warning and error lines to the console, to a log file and, for tests,
-/// to an in-memory list. Logging never throws: a sink that fails is dropped.
+/// to an in-memory list. Logging never throws: a sink that fails is dropped. A line that repeats
+/// the previous one is not written again: the console and the file get one line with the count
+/// when something else is logged, every <see cref="RepeatSummarySeconds"/> while it goes on, and at
+/// the end. The file is capped at <see cref="MaxFileBytes"/>: past that it is renamed with the
+/// suffix ".1" (replacing the older one) and a fresh file is started.
 /// </summary>
 public sealed class Log : IDisposable
 {
+    /// <summary>Size of the log file, in bytes, at which it is rotated (4 MB).</summary>
+    public const long DefaultMaxFileBytes = 4L * 1024 * 1024;
+
+    /// <summary>Real seconds between two count lines of a line that keeps repeating (10).</summary>
+    public const double RepeatSummarySeconds = 10;
+
     private readonly object _gate = new();
     private readonly List<LogEntry> _captured = new();
     private StreamWriter? _file;
+    private string? _filePath;
+    private LogEntry? _last;
+    private int _repeats;
+    private TimeSpan _repeatSummaryAt;
+    private readonly System.Diagnostics.Stopwatch _clock = System.Diagnostics.Stopwatch.StartNew();
 
     /// <summary>Lines below this level are not written anywhere. Default: info.</summary>
     public LogLevel MinimumLevel { get; set; } = LogLevel.Info;
@@ -32,10 +47,16 @@ public sealed class Log : IDisposable
     /// <summary>Write lines to standard error. Default: true.</summary>
     public bool ToConsole { get; set; } = true;
 
-    /// <summary>Keep every line in <see cref="Entries"/> (tests). Default: false.</summary>
+    /// <summary>Keep every line in <see cref="Entries"/> (tests), repeats included. Default: false.</summary>
     public bool Capture { get; set; }
 
-    /// <summary>Raised for every line that passes the level filter.</summary>
+    /// <summary>Size in bytes at which the log file is rotated. Default: <see cref="DefaultMaxFileBytes"/>.</summary>
+    public long MaxFileBytes { get; set; } = DefaultMaxFileBytes;
+
+    /// <summary>Test hook: the real time since the log was made.</summary>
+    internal Func<TimeSpan>? Clock { get; set; }
+
+    /// <summary>Raised for every line that passes the level filter, repeats included.</summary>
     public event Action<LogEntry>? Written;
 
     /// <summary>A snapshot of the captured lines, oldest first.</summary>
@@ -51,7 +72,11 @@ public sealed class Log : IDisposable
         {
             Directory.CreateDirectory(Path.GetDirectoryName(Path.GetFullPath(path))!);
             var stream = new FileStream(path, FileMode.Append, FileAccess.Write, FileShare.ReadWrite);
-            lock (_gate) _file = new StreamWriter(stream) { AutoFlush = true };
+            lock (_gate)
+            {
+                _file = new StreamWriter(stream) { AutoFlush = true };
+                _filePath = path;
+            }
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
@@ -76,22 +101,71 @@ public sealed class Log : IDisposable
         lock (_gate)
         {
             if (Capture) _captured.Add(entry);
-            string line = $"[{LevelName(level)}] {text}";
-            if (ToConsole)
+            TimeSpan now = Now();
+            if (_last == entry)
             {
-                try { Console.Error.WriteLine(line); } catch (IOException) { ToConsole = false; }
+                _repeats++;
+                if (now >= _repeatSummaryAt) WriteRepeats(now);
             }
-            if (_file != null)
+            else
             {
-                try { _file.WriteLine($"{DateTime.UtcNow:O} {line}"); }
-                catch (IOException) { _file = null; }
+                if (_repeats > 0) WriteRepeats(now);
+                _last = entry;
+                _repeatSummaryAt = now + TimeSpan.FromSeconds(RepeatSummarySeconds);
+                WriteLine(level, text);
             }
         }
         Written?.Invoke(entry);
     }
 
-    /// <summary>True when a captured line of <paramref name="level"/> equals
-    /// <paramref name="text"/>.</summary>
+    private TimeSpan Now() => Clock?.Invoke() ?? _clock.Elapsed;
+
+    private void WriteRepeats(TimeSpan now)
+    {
+        if (_last is not { } last || _repeats == 0) return;
+        WriteLine(last.Level, $"(the line above repeated {_repeats} more {(_repeats == 1 ? "time" : "times")})");
+        _repeats = 0;
+        _repeatSummaryAt = now + TimeSpan.FromSeconds(RepeatSummarySeconds);
+    }
+
+    private void WriteLine(LogLevel level, string text)
+    {
+        string line = $"[{LevelName(level)}] {text}";
+        if (ToConsole)
+        {
+            try { Console.Error.WriteLine(line); } catch (IOException) { ToConsole = false; }
+        }
+        if (_file == null) return;
+        try
+        {
+            _file.WriteLine($"{DateTime.UtcNow:O} {line}");
+            if (_file.BaseStream.Length >= MaxFileBytes) Rotate();
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ObjectDisposedException)
+        {
+            CloseFile();
+        }
+    }
+
+    /// <summary>Keeps one older file: the current one becomes "NAME.1" and a new one is started.</summary>
+    private void Rotate()
+    {
+        string path = _filePath!;
+        CloseFile();
+        File.Move(path, path + ".1", overwrite: true);
+        _file = new StreamWriter(new FileStream(path, FileMode.Append, FileAccess.Write, FileShare.ReadWrite)) { AutoFlush = true };
+        _filePath = path;
+    }
+
+    private void CloseFile()
+    {
+        var file = _file;
+        _file = null;
+        try { file?.Dispose(); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ObjectDisposedException) { }
+    }
+
+    /// <summary>True when a captured line of <paramref name="level"/> equals <paramref name="text"/>.</summary>
     public bool Contains(LogLevel level, string text)
     {
         lock (_gate) return _captured.Exists(e => e.Level == level && e.Text == text);
@@ -120,13 +194,13 @@ public sealed class Log : IDisposable
         }
     }
 
-    /// <summary>Closes the log file; console and captured lines go on.</summary>
+    /// <summary>Writes the count of a line still repeating and closes the file; never throws.</summary>
     public void Dispose()
     {
         lock (_gate)
         {
-            _file?.Dispose();
-            _file = null;
+            WriteRepeats(Now());
+            CloseFile();
         }
     }
 }

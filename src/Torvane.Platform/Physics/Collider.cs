@@ -34,7 +34,7 @@ public abstract class Collider : Behaviour
     /// <summary>The static collider's world pose when it was last placed.</summary>
     internal Matrix4x4 PlacedWorld;
 
-    /// <summary>Offset of the shape from the object's origin, in the object's local frame (metres before scale).</summary>
+    /// <summary>Offset of the shape from the object's origin, in the object's local frame (metres before scale). Default zero.</summary>
     /// <exception cref="ArgumentException">The value is not finite.</exception>
     public Vector3 Center
     {
@@ -47,7 +47,7 @@ public abstract class Collider : Behaviour
         }
     }
 
-    /// <summary>A trigger reports overlaps (<see cref="Behaviour.OnTriggerEnter"/>) and never pushes anything.</summary>
+    /// <summary>A trigger reports overlaps (<see cref="Behaviour.OnTriggerEnter"/>) and never pushes anything. Default false.</summary>
     public bool IsTrigger
     {
         get => _isTrigger;

@@ -36,19 +36,19 @@ public sealed class FrictionCurve
         Stiffness = stiffness;
     }
 
-    /// <summary>Slip of the greatest grip.</summary>
+    /// <summary>Slip of the greatest grip. Default 0.4.</summary>
     public float ExtremumSlip { get => _extremumSlip; set => Set(ref _extremumSlip, value, 0.001f, 100f); }
 
-    /// <summary>The greatest grip (before <see cref="Stiffness"/>).</summary>
+    /// <summary>The greatest grip (before <see cref="Stiffness"/>). Default 1.</summary>
     public float ExtremumValue { get => _extremumValue; set => Set(ref _extremumValue, value, 0f, 100f); }
 
-    /// <summary>Slip from which the grip stays at <see cref="AsymptoteValue"/> (a sliding tyre).</summary>
+    /// <summary>Slip from which the grip stays at <see cref="AsymptoteValue"/> (a sliding tyre). Default 0.8.</summary>
     public float AsymptoteSlip { get => _asymptoteSlip; set => Set(ref _asymptoteSlip, value, 0.001f, 100f); }
 
-    /// <summary>The grip of a sliding tyre (before <see cref="Stiffness"/>).</summary>
+    /// <summary>The grip of a sliding tyre (before <see cref="Stiffness"/>). Default 0.5.</summary>
     public float AsymptoteValue { get => _asymptoteValue; set => Set(ref _asymptoteValue, value, 0f, 100f); }
 
-    /// <summary>Multiplies the whole curve: 1 as given, 2 twice the grip, 0 none.</summary>
+    /// <summary>Multiplies the whole curve: 1 as given, 2 twice the grip, 0 none. Default 1.</summary>
     public float Stiffness { get => _stiffness; set => Set(ref _stiffness, value, 0f, MaxStiffness); }
 
     /// <summary>The grip for a slip of either sign, stiffness included.</summary>

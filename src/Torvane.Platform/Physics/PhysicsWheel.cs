@@ -91,7 +91,7 @@ public sealed class PhysicsWheel : Behaviour
         }
     }
 
-    /// <summary>Offset of the top of the suspension from the object's origin, in its local frame (metres).</summary>
+    /// <summary>Offset of the top of the suspension from the object's origin, in its local frame (metres). Default zero.</summary>
     /// <exception cref="ArgumentException">The value is not finite.</exception>
     public Vector3 Center
     {
@@ -114,13 +114,13 @@ public sealed class PhysicsWheel : Behaviour
     /// </summary>
     public FrictionCurve SidewaysFriction { get; set; } = new(0.2f, 1f, 0.5f, 0.75f);
 
-    /// <summary>Drive torque in newton-metres; positive drives forward. Non-finite values are taken as 0.</summary>
+    /// <summary>Drive torque in newton-metres; positive drives forward. Non-finite values are taken as 0. Default 0.</summary>
     public float MotorTorque { get => _motorTorque; set => _motorTorque = float.IsFinite(value) ? value : 0f; }
 
-    /// <summary>Brake torque in newton-metres, 0 or more; it slows the spin and never reverses it.</summary>
+    /// <summary>Brake torque in newton-metres, 0 or more; it slows the spin and never reverses it. Default 0.</summary>
     public float BrakeTorque { get => _brakeTorque; set => _brakeTorque = float.IsFinite(value) ? MathF.Max(0f, value) : 0f; }
 
-    /// <summary>Steering angle in degrees about the wheel's up axis; positive turns right.</summary>
+    /// <summary>Steering angle in degrees about the wheel's up axis; positive turns right. Default 0.</summary>
     public float SteerAngle { get => _steerAngle; set => _steerAngle = float.IsFinite(value) ? value : 0f; }
 
     /// <summary>Layers the wheel rolls on. Default: the layers that collide with the wheel object's layer.</summary>

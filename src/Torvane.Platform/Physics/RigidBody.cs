@@ -88,7 +88,7 @@ public sealed class RigidBody : Behaviour
         }
     }
 
-    /// <summary>A kinematic body is moved by code (<see cref="MovePosition"/>, <see cref="MoveRotation"/>), pushes dynamic bodies and ignores forces.</summary>
+    /// <summary>A kinematic body is moved by code (<see cref="MovePosition"/>, <see cref="MoveRotation"/>), pushes dynamic bodies and ignores forces. Default false.</summary>
     public bool IsKinematic
     {
         get => _kinematic;
@@ -127,7 +127,7 @@ public sealed class RigidBody : Behaviour
         }
     }
 
-    /// <summary>Whether the body may fall asleep after resting for a second. A body with an enabled wheel never sleeps.</summary>
+    /// <summary>Whether the body may fall asleep after resting for a second. A body with an enabled wheel never sleeps. Default true.</summary>
     public bool CanSleep
     {
         get => _canSleep;
@@ -138,7 +138,7 @@ public sealed class RigidBody : Behaviour
         }
     }
 
-    /// <summary>Degrees of freedom the body may not use (positions along world axes, rotations about its own axes).</summary>
+    /// <summary>Degrees of freedom the body may not use (positions along world axes, rotations about its own axes). Default <see cref="MotionLocks.None"/>.</summary>
     public MotionLocks Constraints
     {
         get => _locks;
@@ -295,6 +295,38 @@ public sealed class RigidBody : Behaviour
         _moveRotation = Quaternion.Normalize(rotation);
         _hasMoveRotation = true;
         Wake();
+    }
+
+    /// <summary>
+    /// Places the body's object at <paramref name="position"/> (its origin, metres, world frame) turned to
+    /// <paramref name="rotation"/> at once, and at rest: linear and angular velocity become zero and a
+    /// <see cref="MovePosition"/> or <see cref="MoveRotation"/> still pending from earlier in the frame is
+    /// dropped, so nothing asked before the placement moves the body away from it at the next step. A move
+    /// asked after it applies as usual. A non-finite pose is refused with a warning.
+    /// </summary>
+    public void Teleport(Vector3 position, Quaternion rotation)
+    {
+        if (!MathUtil.IsFinite(position) || !MathUtil.IsFinite(rotation) || rotation.LengthSquared() < 1e-12f)
+        {
+            WarnNonFinite("pose");
+            return;
+        }
+        rotation = Quaternion.Normalize(rotation);
+        _hasMovePosition = _hasMoveRotation = false;
+        Transform.SetPositionAndRotation(position, rotation);
+        if (Body is { } body)
+        {
+            body.Orientation = rotation.ToJ();
+            body.Position = (position + Vector3.Transform(_centerOfMass, rotation)).ToJ();
+            if (body.MotionType != MotionType.Static)
+            {
+                body.Velocity = JVector.Zero;
+                body.AngularVelocity = JVector.Zero;
+            }
+            _syncedPosition = Transform.Position;
+            _syncedRotation = Transform.Rotation;
+            Wake();
+        }
     }
 
     // ---- Lifecycle -------------------------------------------------------------------------------

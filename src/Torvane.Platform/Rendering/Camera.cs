@@ -14,7 +14,7 @@ public sealed class Camera : Behaviour
     /// <summary>Far clip distance in metres: nothing farther is drawn. Default 2000.</summary>
     public float Far { get; set; } = 2000f;
 
-    /// <summary>Among enabled cameras, the highest depth draws.</summary>
+    /// <summary>Among enabled cameras, the highest depth draws. Default 0.</summary>
     public float Depth { get; set; }
 
     /// <inheritdoc/>

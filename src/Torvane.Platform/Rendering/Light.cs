@@ -28,10 +28,10 @@ public sealed class Light : Behaviour
     /// <summary>Brightness multiplier of <see cref="Color"/>; 1 by default.</summary>
     public float Intensity { get; set; } = 1f;
 
-    /// <summary>Reach of a point light in metres.</summary>
+    /// <summary>Reach of a point light in metres. Default 3.</summary>
     public float Range { get; set; } = 3f;
 
-    /// <summary>Whether a directional light casts shadows (at quality levels that draw them).</summary>
+    /// <summary>Whether a directional light casts shadows (at quality levels that draw them). Default true.</summary>
     public bool Shadows { get; set; } = true;
 
     /// <inheritdoc/>

@@ -48,7 +48,7 @@ public sealed class ParticleEmitter : Behaviour
     /// <summary>Colour of a particle at birth; white by default.</summary>
     public Color StartColor { get; set; } = Color.White;
 
-    /// <summary>Colour a particle fades toward over its life.</summary>
+    /// <summary>Colour a particle fades toward over its life. Default transparent white.</summary>
     public Color EndColor { get; set; } = Color.White.WithAlpha(0f);
 
     /// <summary>Scaled seconds a particle lives, give or take a fifth; 1 by default.</summary>
@@ -57,31 +57,31 @@ public sealed class ParticleEmitter : Behaviour
     /// <summary>Particle size in metres at birth, give or take 15 %; 0.3 by default.</summary>
     public float StartSize { get; set; } = 0.3f;
 
-    /// <summary>Size at death as a multiple of the birth size (2 doubles it: smoke that spreads).</summary>
+    /// <summary>Size at death as a multiple of the birth size (2 doubles it: smoke that spreads). Default 1.</summary>
     public float EndSizeFactor { get; set; } = 1f;
 
-    /// <summary>Speed in metres per second along the emitter's forward axis.</summary>
+    /// <summary>Speed in metres per second along the emitter's forward axis. Default 1.</summary>
     public float StartSpeed { get; set; } = 1f;
 
-    /// <summary>Random spread of the direction, 0 (a line) to 1 (a hemisphere).</summary>
+    /// <summary>Random spread of the direction, 0 (a line) to 1 (a hemisphere). Default 0.2.</summary>
     public float Spread { get; set; } = 0.2f;
 
-    /// <summary>Radius in metres of the ball particles are born in (0: at the object's origin).</summary>
+    /// <summary>Radius in metres of the ball particles are born in (0: at the object's origin). Default 0.</summary>
     public float EmitRadius { get; set; }
 
-    /// <summary>Acceleration applied to particles, m/s² (negative Y falls).</summary>
+    /// <summary>Acceleration applied to particles, m/s² (negative Y falls). Default zero.</summary>
     public Vector3 Gravity { get; set; }
 
-    /// <summary>Drawn by adding light (flames, sparks) instead of covering what is behind (smoke).</summary>
+    /// <summary>Drawn by adding light (flames, sparks) instead of covering what is behind (smoke). Default false.</summary>
     public bool Additive { get; set; }
 
     /// <summary>
     /// Live particles move along with the emitter (a flame from an exhaust stays on it at any speed) instead
     /// of staying where they were born (smoke, dust, sparks left behind).
-    /// </summary>
+    /// Default false.</summary>
     public bool FollowEmitter { get; set; }
 
-    /// <summary>Whether new particles are being emitted; live particles finish their life either way.</summary>
+    /// <summary>Whether new particles are being emitted; live particles finish their life either way. Default true.</summary>
     public bool Emitting { get; set; } = true;
 
     /// <summary>Live particles.</summary>

@@ -32,21 +32,21 @@ public sealed class RenderSettings
     /// <summary>Wait for the display's refresh before showing a frame. Default on.</summary>
     public bool VSync { get; set; } = true;
 
-    /// <summary>0 (fastest: no shadows, fewer lights) to 2 (hard shadows). Out-of-range values are clamped.</summary>
+    /// <summary>0 (fastest: no shadows, fewer lights) to 2 (hard shadows). Out-of-range values are clamped. Default <see cref="HighestQuality"/>.</summary>
     public int QualityLevel
     {
         get => _qualityLevel;
         set => _qualityLevel = Math.Clamp(value, LowestQuality, HighestQuality);
     }
 
-    /// <summary>The sky drawn behind the scene; its colours also tint fog, ambient light and the sun. Null sets the clear day.</summary>
+    /// <summary>The sky drawn behind the scene; its colours also tint fog, ambient light and the sun. Null sets the clear day. Default <see cref="Sky.ClearDay"/>.</summary>
     public Sky Sky
     {
         get => _sky;
         set => _sky = value ?? Sky.ClearDay;
     }
 
-    /// <summary>Fog colour; null takes the sky's horizon haze.</summary>
+    /// <summary>Fog colour; null takes the sky's horizon haze. Default null.</summary>
     public Color? FogColor { get; set; }
 
     /// <summary>Exponential-squared fog density per metre (0 for none). Default 0.0035: haze from about 150 m.</summary>
@@ -56,7 +56,7 @@ public sealed class RenderSettings
         set => _fogDensity = float.IsFinite(value) ? Math.Max(0f, value) : 0f;
     }
 
-    /// <summary>Light that reaches every surface; null takes the sky's.</summary>
+    /// <summary>Light that reaches every surface; null takes the sky's. Default null.</summary>
     public Color? Ambient { get; set; }
 
     /// <summary>The fog colour in effect.</summary>
@@ -65,6 +65,24 @@ public sealed class RenderSettings
     /// <summary>The ambient light in effect.</summary>
     public Color EffectiveAmbient => Ambient ?? Sky.Ambient;
 
-    /// <summary>Whether the sun draws shadows at the current quality level.</summary>
-    public bool ShadowsAtQuality => _qualityLevel > LowestQuality;
+    private int _shadowQuality = HighestQuality;
+
+    /// <summary>
+    /// The player's shadow setting, a cap on the shadows the quality level gives: 0 none, 1 a
+    /// 1024-texel shadow map, 2 a 2048-texel map. Out-of-range values are clamped. Default 2.
+    /// </summary>
+    public int ShadowQuality
+    {
+        get => _shadowQuality;
+        set => _shadowQuality = Math.Clamp(value, LowestQuality, HighestQuality);
+    }
+
+    /// <summary>The shadow level in effect: the lower of <see cref="QualityLevel"/> and <see cref="ShadowQuality"/> (0 none, 1 low, 2 high).</summary>
+    public int EffectiveShadowLevel => Math.Min(_qualityLevel, _shadowQuality);
+
+    /// <summary>Whether the sun draws shadows at the current quality level and shadow setting.</summary>
+    public bool ShadowsAtQuality => EffectiveShadowLevel > LowestQuality;
+
+    /// <summary>Whether the window fills the screen. A window applies a change at its next frame. Default off.</summary>
+    public bool Fullscreen { get; set; }
 }

@@ -48,7 +48,7 @@ public abstract class Behaviour
     /// <summary>True once the component or its object was destroyed; it no longer runs.</summary>
     public bool IsDestroyed { get; internal set; }
 
-    /// <summary>Whether this component runs while its object is active.</summary>
+    /// <summary>Whether this component runs while its object is active. Default true.</summary>
     public bool Enabled
     {
         get => _enabled;

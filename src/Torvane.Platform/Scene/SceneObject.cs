@@ -34,7 +34,7 @@ public sealed class SceneObject
     /// default.</summary>
     public string Tag { get; set; } = Untagged;
 
-    /// <summary>Physics and camera layer, 0..31.</summary>
+    /// <summary>Physics and camera layer, 0..31. Default 0.</summary>
     /// <exception cref="ArgumentOutOfRangeException">The value is outside 0..31.</exception>
     public int Layer
     {

@@ -73,9 +73,7 @@ public sealed class InputScript : IInputSource
         var lines = text.Replace("\r\n", "\n").Split('\n');
         for (int i = 0; i < lines.Length; i++)
         {
-            string line = lines[i].Trim();
-            int hash = line.IndexOf('#');
-            if (hash == 0) continue;
+            string line = StripComment(lines[i]).Trim();
             if (line.Length == 0) continue;
             int space = line.IndexOf(' ');
             string name = (space < 0 ? line : line[..space]).ToLowerInvariant();
@@ -90,6 +88,52 @@ public sealed class InputScript : IInputSource
         return new InputScript(commands);
     }
 
+    /// <summary>
+    /// The line without its comment: "#" at the start of the line or after a space or tab starts one,
+    /// so <c>wait 1 # note</c> waits one second while a "#" inside a word (<c>type C#</c>) is kept.
+    /// </summary>
+    private static string StripComment(string line)
+    {
+        for (int i = 0; i < line.Length; i++)
+        {
+            if (line[i] == '#' && (i == 0 || char.IsWhiteSpace(line[i - 1]))) return line[..i];
+        }
+        return line;
+    }
+
+    /// <summary>Reads a script file of at most <see cref="MaxFileBytes"/>; null with <paramref name="error"/> when it cannot be read or is larger.</summary>
+    public static string? ReadFile(string path, out string? error)
+    {
+        error = null;
+        try
+        {
+            // Read through a bounded buffer: a device or a pipe reports no length and may never end.
+            using var stream = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.Read);
+            var buffer = new byte[MaxFileBytes + 1];
+            int total = 0;
+            while (total < buffer.Length)
+            {
+                int n = stream.Read(buffer, total, buffer.Length - total);
+                if (n == 0) break;
+                total += n;
+            }
+            if (total > MaxFileBytes)
+            {
+                error = $"it is larger than {MaxFileBytes / 1024} KB";
+                return null;
+            }
+            return new System.Text.UTF8Encoding(false, true).GetString(buffer, 0, total).TrimStart('\uFEFF');
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or System.Text.DecoderFallbackException)
+        {
+            error = e.Message;
+            return null;
+        }
+    }
+
+    /// <summary>Largest script file read, in bytes (1 MB): far beyond any hand-written or recorded script.</summary>
+    public const int MaxFileBytes = 1024 * 1024;
+
     private static string? Validate(ScriptCommand c)
     {
         switch (c.Name)
@@ -101,7 +145,9 @@ public sealed class InputScript : IInputSource
             case "hold":
                 return c.Args.Length == 2 && KeyNames.TryParse(c.Args[0], out _) && Seconds(c.Args[1]) >= 0 ? null : "hold takes a key name and seconds";
             case "axis":
-                return c.Args.Length == 2 && float.TryParse(c.Args[1], NumberStyles.Float, CultureInfo.InvariantCulture, out _) ? null : "axis takes a name and a value";
+                return c.Args.Length == 2 && float.TryParse(c.Args[1], NumberStyles.Float, CultureInfo.InvariantCulture, out var v) && float.IsFinite(v)
+                    ? null
+                    : "axis takes a name and a finite value";
             case "expect-scene":
                 return c.Rest.Length > 0 ? null : "expect-scene takes a scene name";
             case "expect-pref":

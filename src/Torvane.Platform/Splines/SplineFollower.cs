@@ -12,10 +12,10 @@ namespace Torvane.Platform.Splines;
 /// </summary>
 public class SplineFollower : Behaviour
 {
-    /// <summary>The path to follow.</summary>
+    /// <summary>The path to follow. Default null: the follower stays put.</summary>
     public SplinePath? Spline;
 
-    /// <summary>Speed along the path, metres per second (its sign is ignored; the direction sets the way).</summary>
+    /// <summary>Speed along the path, metres per second (its sign is ignored; the direction sets the way). Default 10.</summary>
     public float Speed = 10f;
 
     /// <summary>What happens at the path's ends. Default: stop at the end.</summary>
@@ -27,7 +27,7 @@ public class SplineFollower : Behaviour
     /// <summary>Use the path's table instead of exact evaluation. Default: false.</summary>
     public bool FastInterpolation;
 
-    /// <summary>Where each ride starts, metres from the path's start.</summary>
+    /// <summary>Where each ride starts, metres from the path's start. Default 0.</summary>
     public float StartDistance;
 
     /// <summary>Direction of each ride at its start. Default: forward (toward the path's end).</summary>

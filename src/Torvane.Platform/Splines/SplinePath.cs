@@ -14,7 +14,7 @@ namespace Torvane.Platform.Splines;
 /// </summary>
 public sealed class SplinePath : Behaviour
 {
-    /// <summary>Control points in this object's local space; when empty (or null) the children are the control points.</summary>
+    /// <summary>Control points in this object's local space; when empty (or null) the children are the control points. Default empty.</summary>
     public List<Vector3> Points = new();
 
     /// <summary>The path returns from its last control point to its first. Default: false.</summary>

@@ -27,6 +27,58 @@ public static class AtomicFile
     }
 
     /// <summary>
+    /// Reads a settings file without ever blocking or running out of memory: a path that is not a
+    /// regular file (a FIFO, a device, a folder) is not opened, at most <paramref name="maxBytes"/> are
+    /// read, and the bytes must be valid UTF-8. <paramref name="bytes"/> holds the content when the
+    /// outcome is <see cref="FileReadOutcome.Read"/> and is empty otherwise; <paramref name="problem"/>
+    /// says what went wrong in words. Never throws.
+    /// </summary>
+    public static FileReadOutcome TryRead(string path, int maxBytes, out byte[] bytes, out string? problem)
+    {
+        bytes = [];
+        problem = null;
+        switch (FileKinds.IsRegularFile(path))
+        {
+            case null:
+                return FileReadOutcome.Missing;
+            case false:
+                problem = "it is not a regular file";
+                return FileReadOutcome.NotRegularFile;
+        }
+        try
+        {
+            using var stream = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.Read);
+            var buffer = new MemoryStream();
+            var chunk = new byte[64 * 1024];
+            int n;
+            while ((n = stream.Read(chunk, 0, chunk.Length)) > 0)
+            {
+                buffer.Write(chunk, 0, n);
+                if (buffer.Length > maxBytes)
+                {
+                    problem = $"it is larger than {maxBytes / 1024} KB";
+                    return FileReadOutcome.TooLarge;
+                }
+            }
+            var read = buffer.ToArray();
+            // The JSON reader lets invalid UTF-8 inside strings through; the decoder does not.
+            new System.Text.UTF8Encoding(false, true).GetCharCount(read);
+            bytes = read;
+            return FileReadOutcome.Read;
+        }
+        catch (System.Text.DecoderFallbackException e)
+        {
+            problem = "it is not valid UTF-8: " + e.Message;
+            return FileReadOutcome.NotUtf8;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException)
+        {
+            problem = e.Message;
+            return FileReadOutcome.Unreadable;
+        }
+    }
+
+    /// <summary>
     /// Renames a damaged file to "<paramref name="path"/>.corrupt-&lt;UTC time&gt;" so that it is kept for
     /// a look but no longer read. Returns the new file name (without folder), or null with
     /// <paramref name="error"/> set when it could not be moved. Never throws.
@@ -46,4 +98,26 @@ public static class AtomicFile
             return null;
         }
     }
+}
+
+/// <summary>What <see cref="AtomicFile.TryRead"/> found.</summary>
+public enum FileReadOutcome
+{
+    /// <summary>Nothing is at the path.</summary>
+    Missing,
+
+    /// <summary>The file was read whole and is valid UTF-8.</summary>
+    Read,
+
+    /// <summary>Something other than a regular file is at the path (a FIFO, a device, a folder); it was not opened.</summary>
+    NotRegularFile,
+
+    /// <summary>The file exists but could not be read (permissions, an I/O error).</summary>
+    Unreadable,
+
+    /// <summary>The file is larger than the limit given.</summary>
+    TooLarge,
+
+    /// <summary>The file was read but is not valid UTF-8.</summary>
+    NotUtf8,
 }

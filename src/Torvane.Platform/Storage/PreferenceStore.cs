@@ -8,26 +8,39 @@ namespace Torvane.Platform.Storage;
 /// The persistent key-value store: integers and strings by key, in one JSON file. Reads come from
 /// memory; writes mark the store dirty; <see cref="Flush"/> writes only when dirty, to a temporary
 /// file that is synced and then renamed over the old one, so a crash at any moment leaves either
-/// the old or the new file. A file that cannot be read is moved aside and the store starts empty.
+/// the old or the new file. A file that cannot be parsed (bad JSON, bad UTF-8, a lone surrogate) is
+/// moved aside and the store starts empty. A file that exists but cannot be read (permissions, an
+/// I/O error, not a regular file) is never saved over: the store runs from defaults without saving
+/// and says why in <see cref="NotSavingReason"/>.
 /// </summary>
 public sealed class PreferenceStore
 {
+    /// <summary>Largest store file read, in bytes (16 MB); a larger one is treated as damaged.</summary>
+    public const int MaxFileBytes = 16 * 1024 * 1024;
+
     private readonly Dictionary<string, int> _ints = new(StringComparer.Ordinal);
     private readonly Dictionary<string, string> _strings = new(StringComparer.Ordinal);
     private readonly Log _log;
     private readonly bool _persist;
+    private bool _toldNotSaving;
 
-    /// <summary>A store over the file at <paramref name="path"/>, read at once when it persists.</summary>
-    /// <param name="path">The store's JSON file.</param>
-    /// <param name="log">Where unreadable files and failed writes are reported.</param>
-    /// <param name="persist">Read and write the file (true, the default) or keep everything in
-    /// memory.</param>
-    public PreferenceStore(string path, Log log, bool persist = true)
+    /// <summary>
+    /// Opens the store at <paramref name="path"/> and reads it when <paramref name="persist"/> is true
+    /// (false keeps everything in memory). <paramref name="readOnlyReason"/>, when given, reads the file
+    /// but never writes it (another copy of the game owns the folder); it becomes <see cref="NotSavingReason"/>.
+    /// Never throws for a missing, damaged or unreadable file.
+    /// </summary>
+    public PreferenceStore(string path, Log log, bool persist = true, string? readOnlyReason = null)
     {
         FilePath = path;
         _log = log;
         _persist = persist;
         if (persist) Load();
+        if (readOnlyReason != null && NotSavingReason == null)
+        {
+            NotSavingReason = readOnlyReason;
+            _log.Warning($"Preferences at {FilePath} are not saved in this run: {readOnlyReason}");
+        }
     }
 
     /// <summary>Where the store lives on disk.</summary>
@@ -38,6 +51,12 @@ public sealed class PreferenceStore
 
     /// <summary>Flushes that actually wrote the file (diagnostics and tests).</summary>
     public int WriteCount { get; private set; }
+
+    /// <summary>
+    /// Why nothing is saved in this run (the file exists but could not be read, or another copy of the
+    /// game owns the data folder), in words for the player; null when saving works.
+    /// </summary>
+    public string? NotSavingReason { get; private set; }
 
     /// <summary>Test hook: runs after the temporary file is written and before it replaces the store.</summary>
     internal Action? BeforeReplace { get; set; }
@@ -81,21 +100,30 @@ public sealed class PreferenceStore
             .Concat(_strings.Select(p => new KeyValuePair<string, object>(p.Key, p.Value)))
             .OrderBy(p => p.Key, StringComparer.Ordinal);
 
-    /// <summary>Makes every write so far durable. Costs a flag test when nothing changed.</summary>
+    /// <summary>Makes every write so far durable. Costs a flag test when nothing changed. Never throws.</summary>
     public void Flush()
     {
         if (!IsDirty || !_persist) return;
+        if (NotSavingReason != null)
+        {
+            if (!_toldNotSaving) _log.Warning($"Preferences were changed but are not saved: {NotSavingReason}");
+            _toldNotSaving = true;
+            return;
+        }
         try
         {
             AtomicFile.Write(FilePath, Serialize(), BeforeReplace);
             IsDirty = false;
             WriteCount++;
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException)
         {
             _log.Error($"Preferences could not be saved to {FilePath}: {e.Message}");
         }
     }
+
+    /// <summary>The orderly end of the store: pending writes are saved (see <see cref="Flush"/>).</summary>
+    public void Close() => Flush();
 
     private byte[] Serialize()
     {
@@ -115,36 +143,66 @@ public sealed class PreferenceStore
 
     private void Load()
     {
-        if (!File.Exists(FilePath)) return;
+        switch (AtomicFile.TryRead(FilePath, MaxFileBytes, out var bytes, out var problem))
+        {
+            case FileReadOutcome.Missing:
+                return; // a fresh store
+            case FileReadOutcome.NotRegularFile:
+                BlockSaving("it is not a regular file", $"Preferences at {FilePath} are not a regular file; the game starts from defaults and will not save over it.");
+                return;
+            case FileReadOutcome.Unreadable:
+                BlockSaving("the saved progress could not be read",
+                    $"Preferences at {FilePath} could not be read ({problem}); they are kept as they are, the game starts from defaults and saves nothing until they can be read.");
+                return;
+            case FileReadOutcome.TooLarge or FileReadOutcome.NotUtf8:
+                MoveAside(problem!);
+                return;
+        }
         try
         {
-            var bytes = File.ReadAllBytes(FilePath);
-            using var doc = JsonDocument.Parse(bytes);
-            if (doc.RootElement.ValueKind != JsonValueKind.Object) throw new JsonException("the top level is not an object");
-            foreach (var p in doc.RootElement.EnumerateObject())
-            {
-                switch (p.Value.ValueKind)
-                {
-                    case JsonValueKind.Number when p.Value.TryGetInt32(out int i):
-                        _ints[p.Name] = i;
-                        break;
-                    case JsonValueKind.String:
-                        _strings[p.Name] = p.Value.GetString() ?? "";
-                        break;
-                    default:
-                        _log.Warning($"Preference '{p.Name}' has an unusable value and reads as its default.");
-                        break;
-                }
-            }
+            Parse(bytes);
         }
-        catch (Exception e) when (e is JsonException or DecoderFallbackException or ArgumentException)
+        catch (Exception e) when (e is not OutOfMemoryException)
         {
+            // Whatever the parser refuses (bad JSON, lone surrogates, a top level that is not an object).
             MoveAside(e.Message);
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+    }
+
+    private void Parse(byte[] bytes)
+    {
+        var ints = new Dictionary<string, int>(StringComparer.Ordinal);
+        var strings = new Dictionary<string, string>(StringComparer.Ordinal);
+        using var doc = JsonDocument.Parse(bytes);
+        if (doc.RootElement.ValueKind != JsonValueKind.Object) throw new JsonException("the top level is not an object");
+        var unusable = new List<string>();
+        foreach (var p in doc.RootElement.EnumerateObject())
         {
-            _log.Warning($"Preferences at {FilePath} could not be read ({e.Message}); starting from defaults.");
+            string name = p.Name;
+            switch (p.Value.ValueKind)
+            {
+                case JsonValueKind.Number when p.Value.TryGetInt32(out int i):
+                    ints[name] = i;
+                    strings.Remove(name);
+                    break;
+                case JsonValueKind.String:
+                    strings[name] = p.Value.GetString() ?? "";
+                    ints.Remove(name);
+                    break;
+                default:
+                    unusable.Add(name);
+                    break;
+            }
         }
+        foreach (var (k, v) in ints) _ints[k] = v;
+        foreach (var (k, v) in strings) _strings[k] = v;
+        foreach (var name in unusable) _log.Warning($"Preference '{name}' has an unusable value and reads as its default.");
+    }
+
+    private void BlockSaving(string reason, string logLine)
+    {
+        NotSavingReason = reason;
+        _log.Warning(logLine);
     }
 
     private void MoveAside(string reason)
@@ -152,9 +210,17 @@ public sealed class PreferenceStore
         _ints.Clear();
         _strings.Clear();
         string? aside = AtomicFile.MoveAside(FilePath, out string? error);
-        if (aside != null) _log.Warning($"Preferences at {FilePath} were unreadable ({reason}); kept as {aside}, starting from defaults.");
-        else _log.Warning($"Preferences at {FilePath} were unreadable ({reason}) and could not be moved aside: {error}");
-        // Whatever happens next, the defaults must be written out at the next flush.
-        IsDirty = true;
+        if (aside != null)
+        {
+            _log.Warning($"Preferences at {FilePath} were unreadable ({reason}); kept as {aside}, starting from defaults.");
+            // The defaults must be written out at the next flush.
+            IsDirty = true;
+        }
+        else
+        {
+            // Saving now would destroy the only copy of the damaged file.
+            BlockSaving("the damaged saved progress could not be moved aside",
+                $"Preferences at {FilePath} were unreadable ({reason}) and could not be moved aside ({error}); the game starts from defaults and saves nothing.");
+        }
     }
 }

@@ -25,7 +25,7 @@ public sealed class GameTime
     /// <summary>The physics step time in scaled seconds (0.02).</summary>
     public float StepDelta => PhysicsStep;
 
-    /// <summary>Global time scale, 0 or more. 0 stops physics, scaled delays and scaled waits.</summary>
+    /// <summary>Global time scale, 0 or more. 0 stops physics, scaled delays and scaled waits. Default 1.</summary>
     public float Scale
     {
         get => _scale;

@@ -69,7 +69,7 @@ public sealed class Image : UiWidget
     /// <summary>Colour of the shape, or the tint of the sprite; white by default.</summary>
     public Color Color { get; set; } = Color.White;
 
-    /// <summary>Sprite name, or null to draw <see cref="Shape"/>. A sprite that cannot be found draws the shape (with one warning).</summary>
+    /// <summary>Sprite name, or null to draw <see cref="Shape"/>. A sprite that cannot be found draws the shape (with one warning). Default null.</summary>
     public string? Sprite { get; set; }
 
     /// <summary>The shape drawn when there is no sprite; <see cref="ImageShape.Rectangle"/> by
@@ -84,7 +84,7 @@ public sealed class Image : UiWidget
     /// <exception cref="ArgumentOutOfRangeException">The value is negative or not finite.</exception>
     public float RingThickness { get => _ring; set => _ring = NonNegative(value, nameof(RingThickness)); }
 
-    /// <summary>Keep a sprite's width-to-height ratio, fitted and centred in the rectangle.</summary>
+    /// <summary>Keep a sprite's width-to-height ratio, fitted and centred in the rectangle. Default false.</summary>
     public bool PreserveAspect { get; set; }
 
     /// <summary>How <see cref="FillAmount"/> cuts the image; <see cref="FillMethod.None"/> (whole image) by

@@ -48,7 +48,7 @@ public class Label : UiWidget
     private float _lineSpacing = 1f;
     private float _minFontSize = 10f;
 
-    /// <summary>The text shown.</summary>
+    /// <summary>The text shown. Default empty.</summary>
     public string Text { get => _text; set => _text = value ?? ""; }
 
     /// <summary>Colour of the text; white by default.</summary>
@@ -72,7 +72,7 @@ public class Label : UiWidget
     /// <exception cref="ArgumentOutOfRangeException">The value is not a positive finite number.</exception>
     public float LineSpacing { get => _lineSpacing; set => _lineSpacing = Positive(value, nameof(LineSpacing)); }
 
-    /// <summary>Make the text smaller (down to <see cref="MinFontSize"/>) until it fits the rectangle.</summary>
+    /// <summary>Make the text smaller (down to <see cref="MinFontSize"/>) until it fits the rectangle. Default false.</summary>
     public bool ShrinkToFit { get; set; }
 
     /// <summary>The smallest size <see cref="ShrinkToFit"/> goes to, in canvas units. Default 10.</summary>

@@ -25,10 +25,10 @@ public sealed class Slider : UiControl
     /// <exception cref="ArgumentOutOfRangeException">The value is not finite.</exception>
     public float Max { get => _max; set { _max = Finite(value, nameof(Max)); SetValue(_value, notify: true); } }
 
-    /// <summary>Snap values to whole numbers.</summary>
+    /// <summary>Snap values to whole numbers. Default false.</summary>
     public bool WholeNumbers { get; set; }
 
-    /// <summary>The value, kept between <see cref="Min"/> and <see cref="Max"/> (NaN is ignored).</summary>
+    /// <summary>The value, kept between <see cref="Min"/> and <see cref="Max"/> (NaN is ignored). Default 0.</summary>
     public float Value { get => _value; set => SetValue(value, notify: true); }
 
     /// <summary>The value as a share of the range, 0..1 (0 when the range is empty).</summary>

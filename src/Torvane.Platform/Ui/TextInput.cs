@@ -25,7 +25,7 @@ public sealed class TextInput : UiControl
     /// <summary>The edit ended: focus moved away or Enter was pressed.</summary>
     public event Action<string>? EditEnded;
 
-    /// <summary>The text; longer text than <see cref="MaxLength"/> is cut, control characters are dropped.</summary>
+    /// <summary>The text; longer text than <see cref="MaxLength"/> is cut, control characters are dropped. Default empty.</summary>
     public string Text
     {
         get => _text;
@@ -37,7 +37,7 @@ public sealed class TextInput : UiControl
         }
     }
 
-    /// <summary>Shown, dimmed, while the text is empty.</summary>
+    /// <summary>Shown, dimmed, while the text is empty. Default empty.</summary>
     public string Placeholder { get; set; } = "";
 
     /// <summary>Most characters the text may hold; 0 (the default) means no limit.</summary>
@@ -77,7 +77,7 @@ public sealed class TextInput : UiControl
     /// <summary>Colour of the blinking caret; <see cref="UiTheme.Accent"/> by default.</summary>
     public Color CaretColor { get; set; } = UiTheme.Accent;
 
-    /// <summary>Only the horizontal part is used; the text is always centred vertically.</summary>
+    /// <summary>Only the horizontal part is used; the text is always centred vertically. Default <see cref="TextAlign.MiddleLeft"/>.</summary>
     public TextAlign Align { get; set; } = TextAlign.MiddleLeft;
 
     /// <summary>Space between the field's edge and its text, in canvas units. Default 16.</summary>

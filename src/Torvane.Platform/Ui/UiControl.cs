@@ -19,7 +19,7 @@ public abstract class UiControl : UiWidget
     /// <summary>Seconds a tint change takes.</summary>
     public const float TintFadeSeconds = 0.08f;
 
-    /// <summary>Whether the control reacts; a non-interactable control still blocks the pointer.</summary>
+    /// <summary>Whether the control reacts; a non-interactable control still blocks the pointer. Default true.</summary>
     public bool Interactable
     {
         get => _interactable;
@@ -40,11 +40,17 @@ public abstract class UiControl : UiWidget
     /// <summary>Tint of the face while not interactable; grey and half-transparent by default.</summary>
     public Color DisabledTint { get; set; } = new(0.62f, 0.62f, 0.62f, 0.55f);
 
-    /// <summary>The widget tinted by the control's state; null picks the image on the same object, else the control itself.</summary>
+    /// <summary>The widget tinted by the control's state; null picks the image on the same object, else the control itself. Default null.</summary>
     public UiWidget? TintTarget { get => _tintTarget; set => _tintTarget = value; }
 
     /// <summary>Controls always stop the pointer.</summary>
     public override bool BlocksPointer { get => true; set { } }
+
+    /// <summary>Whether keyboard and gamepad navigation (<see cref="UiNavigation"/>) may focus the control. Default true.</summary>
+    public bool Navigable { get; set; } = true;
+
+    /// <summary>The keyboard or gamepad focus is on this control and shown; it is tinted as if hovered.</summary>
+    public bool HasNavigationFocus { get; internal set; }
 
     /// <summary>The pointer is over this control (and it is interactable).</summary>
     public bool IsHovered { get; internal set; }
@@ -143,7 +149,7 @@ public abstract class UiControl : UiWidget
 
     internal void UpdateTint(float dt)
     {
-        var target = !CanInteract ? DisabledTint : IsPressed ? PressedTint : IsHovered ? HoverTint : NormalTint;
+        var target = !CanInteract ? DisabledTint : IsPressed ? PressedTint : IsHovered || HasNavigationFocus ? HoverTint : NormalTint;
         // A change of a whole colour unit takes the fade time.
         float step = dt / TintFadeSeconds;
         CurrentTint = new Color(

@@ -35,7 +35,7 @@ public sealed class UiRect : Behaviour
     /// <exception cref="ArgumentOutOfRangeException">The value is not finite.</exception>
     public Vector2 Pivot { get => _pivot; set => _pivot = Finite(value, nameof(Pivot)); }
 
-    /// <summary>Distance in canvas units from the anchor point to the pivot.</summary>
+    /// <summary>Distance in canvas units from the anchor point to the pivot. Default zero.</summary>
     /// <exception cref="ArgumentOutOfRangeException">The value is not finite.</exception>
     public Vector2 Offset { get => _offset; set => _offset = Finite(value, nameof(Offset)); }
 

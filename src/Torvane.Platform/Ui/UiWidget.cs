@@ -22,7 +22,7 @@ public abstract class UiWidget : Behaviour
         }
     }
 
-    /// <summary>Whether the pointer stops at this widget (so widgets behind it are not reached).</summary>
+    /// <summary>Whether the pointer stops at this widget (so widgets behind it are not reached). Default false (images and controls stop it).</summary>
     public virtual bool BlocksPointer { get; set; }
 
     /// <summary>A colour multiplier set by the control that uses this widget as its face (hover, pressed, disabled).</summary>

@@ -18,6 +18,7 @@ public class PropPlacementTests(CourseBookFixture book) : IClassFixture<CourseBo
     {
         ["Fan"] = 2.1f, ["BobbingContainer"] = 3.1f, ["BobbingContainerTeal"] = 3.1f, ["GiantWheel"] = 3.2f,
         ["GiantFootball"] = 1.6f, ["SpinningBarrier"] = 3.7f, ["TreadBelt"] = 1.9f, ["ArrowBoard"] = 2.2f, ["ArrowBoardLeft"] = 2.2f,
+        ["ShuttleCart"] = 1.1f,
     };
 
     /// <summary>Half the width of the bike and a margin: how far off the line a prop's reach must stay.</summary>
@@ -123,6 +124,54 @@ public class PropPlacementTests(CourseBookFixture book) : IClassFixture<CourseBo
             Assert.True(longest >= 30, $"{hammer.Path}: the longest gap at the rider's line is {longest / 60f:0.00} s");
             Assert.True(longest < frames, $"{hammer.Path} never comes down over the rider's line");
         }
+    }
+
+    [Theory]
+    [InlineData(8, "ShuttleCart", "Cart")]
+    [InlineData(18, "PatrolDrone", "Drone")]
+    [InlineData(20, "SlidingPlatform", "Slab")]
+    public void A_spline_walker_travels_its_path_and_keeps_to_its_place_by_the_line(int level, string prop, string mover)
+    {
+        using var engine = GameTestKit.Engine();
+        var map = CourseKit.Load(engine, level);
+        var line = new RouteLine(map.Settings.Autopilot!).Every(0.5f).ToArray();
+        var slot = Props(map).Single(p => p.Name == prop);
+        var walker = slot.Find(mover)!;
+        Assert.True(walker.GetComponent<Torvane.Game.Level.SplineWalker>() != null || walker.GetComponent<Torvane.Game.Level.SplineWalkerDistance>() != null);
+        var deck = slot.Transform.Position;
+        var across = slot.Transform.Right;
+        var seen = new List<Vector3>();
+        for (int frame = 0; frame < 12 * 60; frame++)
+        {
+            engine.Frames(1);
+            var at = walker.Transform.Position;
+            seen.Add(at);
+            float toLine = line.Min(p => Flat(p, at));
+            switch (prop)
+            {
+                case "ShuttleCart":
+                    // Beside the line all along its rail, its body never within reach of the bike.
+                    Assert.True(toLine > 1.1f + LineClearance, $"the cart came within {toLine:0.0} m of the line at {at}");
+                    Assert.InRange(at.Y - deck.Y, -0.05f, 0.05f);
+                    break;
+                case "PatrolDrone":
+                    // High over the line: far above a rider's head, even on a wheelie.
+                    Assert.InRange(at.Y - deck.Y, 6.5f, 8f);
+                    break;
+                case "SlidingPlatform":
+                    // Flush in the deck, and wide enough that the line always rides over it.
+                    Assert.InRange(at.Y - deck.Y, -0.05f, 0.05f);
+                    var rider = line.MinBy(p => Flat(p, deck));
+                    Assert.True(MathF.Abs(Vector3.Dot(rider - at, across)) < 4.5f - LineClearance, $"the line runs off the sliding plate at {at}");
+                    break;
+            }
+        }
+        // It travels: round its loop, or to both ends of its path and back.
+        float span = seen.Max(p => Flat(p, seen[0]));
+        Assert.True(span > (prop == "SlidingPlatform" ? 4.5f : 10f), $"{prop} moved only {span:0.0} m");
+        int farthest = seen.FindIndex(p => Flat(p, seen[0]) >= span - 1e-3f);
+        Assert.True(seen.Skip(farthest).Any(p => Flat(p, seen[0]) < span - 1f), $"{prop} went off and never came back");
+        Assert.DoesNotContain(engine.Log.Entries, e => e.Level >= LogLevel.Warning);
     }
 
     private static float Flat(Vector3 a, Vector3 b) => new Vector2(a.X - b.X, a.Z - b.Z).Length();

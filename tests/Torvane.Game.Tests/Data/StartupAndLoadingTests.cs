@@ -93,9 +93,16 @@ public class StartupAndLoadingTests
             input.Release(Key.Space);
             engine.Frames(1);
         }
-        engine.Run(2.5);
+        // While the load waits, the prompt follows the pulse frame by frame (it is neither left opaque nor stuck).
+        var alphas = new HashSet<float>();
+        for (int i = 0; i < 40; i++)
+        {
+            engine.Run(0.0625);
+            Assert.Equal(LoadSceneScript.PulseAlpha(engine.Time.SinceStart), loader.loadingText.Color.A, 3);
+            alphas.Add(MathF.Round(loader.loadingText.Color.A, 2));
+        }
+        Assert.True(alphas.Count > 10, $"the prompt's alpha took only {alphas.Count} values");
         Assert.Equal("A", engine.Scenes.CurrentName);
-        Assert.True(loader.loadingText.Color.A < 1f || loader.loadingText.Color.A > 0f);
         engine.Run(1.5);
         Assert.Equal("B", engine.Scenes.CurrentName);
         Assert.Equal(1, built);

@@ -1,3 +1,4 @@
+using Torvane.Platform.Input;
 using Torvane.Game.Data;
 using Torvane.Game.Bike.Hud;
 using Torvane.Game.Tests.Services;
@@ -137,6 +138,20 @@ public class LevelSetUpTests
         Assert.Equal(needleDegrees, c.BikeUI.tachometerNeedle!.Transform.LocalEulerAngles.Z, 2);
         Assert.Equal(0.4f, c.BikeUI.barShiftGUI!.FillAmount, 4);
         Assert.Equal(((int)speed).ToString(), c.BikeUI.speedText!.Text);
+    }
+
+    [Fact]
+    public void A_back_key_tap_shorter_than_a_frame_pauses_the_level()
+    {
+        var keys = new ManualInputSource();
+        var (engine, c) = LevelTestKit.Load(3, input: keys);
+        using var _ = engine;
+        engine.Run(2);
+        Assert.False(c.PausePanel!.ActiveSelf);
+        keys.Tap(Key.Escape);
+        engine.Frames(1);
+        Assert.True(c.PausePanel.ActiveSelf);
+        Assert.Equal(0f, engine.Time.Scale);
     }
 
     [Fact]

@@ -50,6 +50,50 @@ public class SkydiveLevelTests
     }
 
     [Fact]
+    public void Resume_after_the_back_key_brings_back_the_parachute_controls_that_were_showing()
+    {
+        var (engine, c, keys) = RideToTheLaunch(2, 0);
+        using var _e = engine;
+        var chute = c.ParachutControllerScript!;
+        for (int i = 0; i < 60 * 8 && !chute.ParachuteOpen_Btn!.ActiveSelf; i++) engine.Frames(1);
+        Assert.True(chute.ParachuteOpen_Btn!.ActiveInHierarchy);
+
+        keys.Press(Key.Escape);
+        engine.Frames(1);
+        keys.Release(Key.Escape);
+        engine.Run(1);
+        Assert.True(c.PausePanel!.ActiveSelf);
+        Assert.False(c.ParachuteControls!.ActiveSelf);
+        Assert.Equal(0f, engine.Time.Scale);
+
+        c.Resumebtn_Click();
+        engine.Frames(1);
+        Assert.True(c.ParachuteControls.ActiveSelf);
+        Assert.True(chute.ParachuteOpen_Btn.ActiveInHierarchy);
+        keys.Press(Key.Space);
+        engine.Frames(2);
+        keys.Release(Key.Space);
+        Assert.True(chute.ParachuteLeft_Btn!.ActiveInHierarchy && chute.ParachuteRight_Btn!.ActiveInHierarchy);
+
+        // A second pause over the open canopy, then Resume: the steer buttons are back and steer.
+        keys.Press(Key.Escape);
+        engine.Frames(1);
+        keys.Release(Key.Escape);
+        c.Resumebtn_Click();
+        keys.Press(Key.Right);
+        engine.Frames(2);
+        Assert.True(chute.RightMoveBool);
+        keys.Release(Key.Right);
+
+        // Resume when no parachute controls were showing leaves them hidden.
+        var (bikeEngine, bikeLevel) = LevelTestKit.Live(2);
+        using var _b = bikeEngine;
+        bikeLevel.Pausebtn_Click();
+        bikeLevel.Resumebtn_Click();
+        Assert.False(bikeLevel.ParachuteControls!.ActiveSelf);
+    }
+
+    [Fact]
     public void A_landing_on_the_pad_stops_the_timer_and_completes_the_level()
     {
         var (engine, c, keys) = RideToTheLaunch(2, 1);

@@ -20,6 +20,44 @@ public class LevelMapLoaderTests
     private static LevelMap Load(Engine engine, string json) => Loader(engine).LoadJson(json, "Fixture")!;
 
     [Fact]
+    public void A_prefab_that_contains_itself_through_its_children_is_reported_once_and_the_load_goes_on()
+    {
+        using var engine = GameTestKit.Engine();
+        var map = Load(engine, """
+        {
+          "prefabs": {
+            "Tower": { "children": [ { "name": "Floor" }, { "prefab": "Crane" } ] },
+            "Crane": { "children": [ { "name": "Hook", "children": [ { "prefab": "Tower" } ] } ] },
+            "Lamp": { "children": [ { "name": "Bulb" } ] }
+          },
+          "objects": [
+            { "name": "T1", "prefab": "Tower" },
+            { "name": "T2", "prefab": "Tower" },
+            { "name": "L1", "prefab": "Lamp", "children": [ { "prefab": "Lamp" } ] },
+            { "name": "After" }
+          ]
+        }
+        """);
+        Assert.Equal(["Map 'Fixture': object 'T1/Crane/Hook' children[0]: prefab 'Tower' contains itself (Tower > Crane > Tower)"], map.Errors);
+        Assert.NotNull(map.Find("T1/Crane/Hook"));
+        Assert.NotNull(map.Find("T2/Crane/Hook"));
+        // A prefab used again beside or inside another prefab's instance is no cycle.
+        Assert.NotNull(map.Find("L1/Lamp/Bulb"));
+        Assert.NotNull(map.Find("After"));
+    }
+
+    [Fact]
+    public void A_map_nested_deeper_than_the_limit_is_cut_with_an_error()
+    {
+        using var engine = GameTestKit.Engine();
+        string deep = "{ \"name\": \"Leaf\" }";
+        for (int i = 0; i < 200; i++) deep = $"{{ \"name\": \"N{i}\", \"children\": [ {deep} ] }}";
+        var map = Loader(engine).LoadJson($"{{ \"objects\": [ {deep}, {{ \"name\": \"After\" }} ] }}", "Fixture");
+        // Either the parser or the builder refuses it; nothing overflows.
+        Assert.True(map == null || map.Errors.Any(e => e.Contains("nested")));
+    }
+
+    [Fact]
     public void Fields_of_every_kind_are_set_before_the_components_are_created()
     {
         using var engine = GameTestKit.Engine();

@@ -29,6 +29,23 @@ public class MapPhysicsTests
     }
 
     [Fact]
+    public void A_map_of_twenty_thousand_bodies_loads_and_steps()
+    {
+        using var engine = GameTestKit.Engine();
+        var objects = new System.Text.StringBuilder();
+        for (int i = 0; i < 20_000; i++)
+        {
+            if (i > 0) objects.Append(',');
+            objects.Append($$"""{ "name": "Crate{{i}}", "position": [{{i % 200 * 3}}, {{1 + i / 200 % 10 * 3}}, {{i / 2000 * 3}}], "mesh": "box", "collider": "box", "rigidBody": { "mass": 5 } }""");
+        }
+        var map = new LevelMapLoader(engine).LoadJson($$"""{ "objects": [ {{objects}} ] }""", "Crates")!;
+        engine.Frames(2);
+        Assert.Empty(map.Errors);
+        Assert.Equal(20_000, map.Root.Transform.Children.Count);
+        Assert.True(map.Find("Crate19999")!.Transform.Position.Y < 28f);
+    }
+
+    [Fact]
     public void Collider_kinds_fit_their_meshes_and_bodies_take_their_settings()
     {
         using var engine = GameTestKit.Engine();

@@ -13,8 +13,8 @@ namespace Torvane.Game.Tests.Rider;
 
 public class BikeAnimationTests
 {
-    /// <summary>Counts respawn requests; found by its type name, like the level controller.</summary>
-    private sealed class BikeUIController : Behaviour
+    /// <summary>Counts respawn requests; found as the scene's respawner, like the level controller.</summary>
+    private sealed class BikeUIController : Behaviour, IBikeRespawner
     {
         public int Calls;
 

@@ -40,6 +40,25 @@ public sealed class TextShapingTests : IDisposable
     }
 
     [Fact]
+    public void Every_text_of_the_game_tables_has_a_glyph_for_every_character()
+    {
+        string folder = Path.Combine(Assets.AssetLibrary.FindDefaultRoot(), "text");
+        var texts = new List<string>();
+        foreach (var file in Directory.GetFiles(folder, "*.json"))
+        {
+            using var doc = System.Text.Json.JsonDocument.Parse(File.ReadAllText(file));
+            foreach (var entry in doc.RootElement.EnumerateObject())
+            {
+                texts.Add(entry.Name);
+                foreach (var translation in entry.Value.EnumerateObject()) texts.Add(translation.Value.GetString()!);
+            }
+        }
+        Assert.True(texts.Count > 100, $"only {texts.Count} texts in {folder}");
+        var missing = texts.Where(t => _shaper.Shape(t, 28f, true, 600f).MissingGlyphs > 0 || _shaper.Shape(t, 28f, false, 600f).MissingGlyphs > 0);
+        Assert.Empty(missing);
+    }
+
+    [Fact]
     public void Devanagari_is_shaped_not_just_mapped()
     {
         var devanagari = _fonts.Regular[1];

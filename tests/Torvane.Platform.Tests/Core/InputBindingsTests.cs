@@ -119,6 +119,8 @@ public class InputBindingsTests
     [InlineData("{ not json", "")]
     [InlineData("[1, 2]", "the top level is not an object")]
     [InlineData("""{ "Throttle": { "keys": ["S", ""] } }""", "S is bound to both Throttle and Reverse")]
+    [InlineData("""{ "Throttle": { "keys": ["\ud800"] } }""", "")]
+    [InlineData("""{ "Thr\udc00ttle": { "keys": ["W"] } }""", "")]
     public void A_damaged_file_is_set_aside_and_the_defaults_are_used(string content, string reason)
     {
         string dir = TestKit.TempDir();

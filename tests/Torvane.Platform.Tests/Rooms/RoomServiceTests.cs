@@ -165,7 +165,7 @@ public class RoomServiceTests
             guest.JoinRoom("Canyon", "Ann");
             Assert.True(Pump(() => guestEvents.Start != null, 5, host, guest), what);
             if (packet.Length > 0) Assert.True(host.DroppedPackets > 0 || what == "other version search" || what == "random bytes", what);
-            Assert.DoesNotContain(log.Entries, e => e.Level == Logging.LogLevel.Error);
+            Assert.DoesNotContain(log.Entries, e => e.Level == Torvane.Platform.Logging.LogLevel.Error);
         }
     }
 

@@ -11,10 +11,51 @@ public class InputScriptTests
     [InlineData("tap NoSuchKey", "tap takes a key name")]
     [InlineData("hold Up", "hold takes a key name and seconds")]
     [InlineData("fly away", "unknown command 'fly'")]
+    [InlineData("axis Horizontal NaN", "axis takes a name and a finite value")]
+    [InlineData("axis Vertical -Infinity", "axis takes a name and a finite value")]
+    [InlineData("axis Vertical 1e39", "axis takes a name and a finite value")]
+    [InlineData("wait Infinity", "wait takes a number of seconds")]
+    [InlineData("hold Up NaN", "hold takes a key name and seconds")]
     public void Malformed_lines_are_reported_with_their_line_number(string line, string message)
     {
         Assert.Null(InputScript.Parse("# a comment\n\n" + line, out var error));
         Assert.Equal($"line 3: {message}", error);
+    }
+
+    [Fact]
+    public void A_comment_may_follow_a_command_and_a_hash_inside_a_word_is_kept()
+    {
+        var script = InputScript.Parse("wait 1 # let the level settle\nkey-down Up\t# throttle\nexpect-pref Name C#", out var error);
+        Assert.Null(error);
+        using var engine = TestKit.Engine(script);
+        engine.Prefs.SetString("Name", "C#");
+        engine.Run(0.9);
+        Assert.False(engine.Input.KeyHeld(Key.Up));
+        engine.Run(0.2);
+        Assert.True(engine.Input.KeyHeld(Key.Up));
+        Assert.Null(script!.Failure);
+        Assert.True(script.Finished);
+    }
+
+    [Fact]
+    public void A_script_file_is_read_up_to_a_size_limit_even_from_an_endless_device()
+    {
+        string dir = TestKit.TempDir();
+        string small = Path.Combine(dir, "s.txt");
+        File.WriteAllText(small, "\uFEFFwait 1\n");
+        Assert.Equal("wait 1\n", InputScript.ReadFile(small, out var error));
+        Assert.Null(error);
+        string big = Path.Combine(dir, "big.txt");
+        File.WriteAllText(big, new string('#', InputScript.MaxFileBytes + 1));
+        Assert.Null(InputScript.ReadFile(big, out error));
+        Assert.Contains("larger than", error);
+        if (File.Exists("/dev/zero"))
+        {
+            Assert.Null(InputScript.ReadFile("/dev/zero", out error));
+            Assert.Contains("larger than", error);
+        }
+        Assert.Null(InputScript.ReadFile(Path.Combine(dir, "missing.txt"), out error));
+        Assert.NotNull(error);
     }
 
     [Fact]

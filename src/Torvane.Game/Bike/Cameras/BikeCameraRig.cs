@@ -1,4 +1,5 @@
 using Torvane.Game.Content.Maps;
+using Torvane.Game.Menu;
 using Torvane.Platform;
 using Torvane.Platform.Audio;
 using Torvane.Platform.Physics;
@@ -52,7 +53,7 @@ public static class BikeCameraRig
     public static Button SwitchButton(UiParent parent, ChaseCamera chase)
     {
         ArgumentNullException.ThrowIfNull(chase);
-        var button = Ui.Button(parent, "CameraBtn", "VIEW", chase.CameraSwitch, ButtonStyle.Ghost, 24f).At(Anchors.TopRight, -130f, -24f, 110f, 64f);
+        var button = Ui.Button(parent, "CameraBtn", "VIEW", chase.CameraSwitch, ButtonStyle.Ghost, 24f).At(Anchors.TopRight, -130f, -24f, 110f, 64f).Translated();
         return button;
     }
 }

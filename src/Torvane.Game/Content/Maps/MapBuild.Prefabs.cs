@@ -10,6 +10,11 @@ namespace Torvane.Game.Content.Maps;
 /// </summary>
 internal sealed partial class MapBuild
 {
+    private readonly HashSet<string> _cyclesReported = new(StringComparer.Ordinal);
+
+    /// <summary>Children an instance adds to its prefab's own: they are not inside the prefab, so its name does not bind them.</summary>
+    private readonly HashSet<JsonNode> _instanceChildren = new(ReferenceEqualityComparer.Instance);
+
     private JsonObject ExpandPrefab(JsonObject entry, string where, List<string> chain)
     {
         if (!entry.TryGetPropertyValue("prefab", out var prefabNode))
@@ -28,12 +33,15 @@ internal sealed partial class MapBuild
         }
         if (chain.Contains(name))
         {
-            Error(where, $"prefab '{name}' contains itself ({string.Join(" > ", chain)} > {name})");
+            // Once per cycle: every instance of the prefab would meet it again.
+            string cycle = string.Join(" > ", chain.SkipWhile(n => n != name)) + " > " + name;
+            if (_cyclesReported.Add(cycle)) Error(where, $"prefab '{name}' contains itself ({cycle})");
             return copy;
         }
+        // The name stays on the chain while the instance's children are built (the caller takes it
+        // off), so a prefab met again anywhere below its own instance is a cycle too.
         chain.Add(name);
         var result = ExpandPrefab((JsonObject)def.DeepClone(), $"prefab '{name}'", chain);
-        chain.RemoveAt(chain.Count - 1);
         if (!result.ContainsKey("name")) result["name"] = name;
 
         LayOver(result, entry, where);
@@ -69,7 +77,12 @@ internal sealed partial class MapBuild
             if (key is "prefab" or "overrides") continue;
             if (key == "children" && into["children"] is JsonArray baseChildren && value is JsonArray extra)
             {
-                foreach (var child in extra) baseChildren.Add(child?.DeepClone());
+                foreach (var child in extra)
+                {
+                    var own = child?.DeepClone();
+                    baseChildren.Add(own);
+                    if (own != null) _instanceChildren.Add(own);
+                }
             }
             else if (key == "components" && into["components"] is JsonArray baseComponents && value is JsonArray more)
             {

@@ -173,14 +173,23 @@ internal sealed partial class MapBuild
 
     // ---- Objects ---------------------------------------------------------------------------------
 
-    private void BuildObject(JsonNode? node, SceneObject parent, string where, List<string> prefabChain)
+    /// <summary>Deepest nesting of children a map may have; deeper entries are refused with an error.</summary>
+    public const int MaxDepth = 64;
+
+    private void BuildObject(JsonNode? node, SceneObject parent, string where, List<string> prefabChain, int depth = 0)
     {
         if (node is not JsonObject entry)
         {
             Error(where, "an object entry must be a JSON object");
             return;
         }
+        if (depth >= MaxDepth)
+        {
+            Error(where, $"objects are nested deeper than {MaxDepth} levels; this one and its children are left out");
+            return;
+        }
         SceneObject? obj = null;
+        int chainLength = prefabChain.Count;
         try
         {
             entry = ExpandPrefab(entry, where, prefabChain);
@@ -194,7 +203,11 @@ internal sealed partial class MapBuild
             {
                 if (children is JsonArray list)
                 {
-                    for (int i = 0; i < list.Count; i++) BuildObject(list[i], obj, $"{at} children[{i}]", prefabChain);
+                    for (int i = 0; i < list.Count; i++)
+                    {
+                        var chain = list[i] is { } child && _instanceChildren.Contains(child) ? prefabChain.GetRange(0, chainLength) : prefabChain;
+                        BuildObject(list[i], obj, $"{at} children[{i}]", chain, depth + 1);
+                    }
                 }
                 else
                 {
@@ -207,6 +220,10 @@ internal sealed partial class MapBuild
         {
             // A fault in the loader itself still costs only this entry.
             Error(obj != null ? "object '" + PathInMap(obj) + "'" : where, $"could not be built: {e.GetType().Name}: {e.Message}");
+        }
+        finally
+        {
+            prefabChain.RemoveRange(chainLength, prefabChain.Count - chainLength);
         }
     }
 

@@ -1,33 +1,45 @@
-using Torvane.Game.Core;
+using Torvane.Platform;
 using Torvane.Platform.Audio;
-
+using Torvane.Game.Core;
 
 namespace Torvane.Game.Content.Sounds;
 
-/// <summary>The buttons' click: played once on the object's own source when sound is on ("Sound Status" "True").</summary>
-public sealed class ClickSound : GameBehaviour
+/// <summary>
+/// The buttons' click sound: played once per call when sound is on ("Sound Status" "True"), by one
+/// 2D source on a scene object made on first use (it goes with the scene).
+/// </summary>
+public static class ClickSound
 {
-    /// <summary>The clip clicked; the synthesised click when unset.</summary>
-    public AudioClip? btn_click;
+    /// <summary>Name of the object that carries the click source.</summary>
+    public const string ObjectName = "ClickSound";
 
-    private AudioSource? _source;
-
-    /// <summary>Plays the click when sound is on.</summary>
-    public void Play()
+    /// <summary>Plays the click when sound is on; returns whether it played.</summary>
+    public static bool Play(Engine engine, AudioClip? clip = null)
     {
-        if (!Store.SoundOn) return;
-        if (_source == null)
+        if (!ProgressStore.Of(engine).SoundOn) return false;
+        var holder = engine.Statics<Holder>();
+        if (holder.Source == null || holder.Source.IsDestroyed)
         {
-            var clip = btn_click ?? GameSounds.Of(Engine).Get(GameSounds.Click);
-            if (clip == null) return;
-            _source = Object.AddComponent<AudioSource>();
-            _source.Clip = clip;
-            _source.SpatialBlend = 0f;
-            _source.Volume = 0.7f;
+            var o = engine.CreateObject(ObjectName);
+            var source = o.AddComponent<AudioSource>();
+            source.SpatialBlend = 0f;
+            source.Volume = 0.7f;
+            holder.Source = source;
         }
-        _source.PlayOneShot(_source.Clip);
+        clip ??= holder.Clip ??= GameSounds.Of(engine).Get(GameSounds.Click);
+        if (clip == null) return false;
+        holder.Source.PlayOneShot(clip);
+        holder.Count++;
+        return true;
     }
 
-    /// <summary>The click of <paramref name="owner"/>'s object, added on first use.</summary>
-    public static ClickSound Of(GameBehaviour owner) => owner.Object.GetComponent<ClickSound>() ?? owner.Object.AddComponent<ClickSound>();
+    /// <summary>Clicks played by this engine so far (tests count them).</summary>
+    public static int Count(Engine engine) => engine.Statics<Holder>().Count;
+
+    private sealed class Holder
+    {
+        public AudioSource? Source;
+        public AudioClip? Clip;
+        public int Count;
+    }
 }

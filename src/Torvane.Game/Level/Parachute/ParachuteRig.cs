@@ -1,6 +1,7 @@
 using System.Numerics;
 using Torvane.Game.Bike.Cameras;
 using Torvane.Game.Bike.Rider;
+using Torvane.Game.Menu;
 using Torvane.Platform;
 using Torvane.Platform.Audio;
 using Torvane.Platform.Physics;
@@ -123,7 +124,7 @@ public sealed class ParachuteRig
         }
 
         var controls = Ui.Group(canvas, "ParachuteControls").Object;
-        var openButton = Ui.Button(controls, "OpenBtn", "OPEN", OpenCanopy, ButtonStyle.Primary, 34f).At(Anchors.Bottom, 0f, 70f, 300f, 96f);
+        var openButton = Ui.Button(controls, "OpenBtn", "OPEN", OpenCanopy, ButtonStyle.Primary, 34f).At(Anchors.Bottom, 0f, 70f, 300f, 96f).Translated();
         var left = Ui.HoldButton(controls, "LeftBtn", UiIcons.ArrowLeft, controller.Parcahute_LeftMove_PoitDown, controller.Parcahute_LeftMove_PoitUP)
             .At(Anchors.BottomLeft, 50f, 50f, 150f, 150f);
         var right = Ui.HoldButton(controls, "RightBtn", UiIcons.ArrowRight, controller.Parcahute_RightMove_PoitDown, controller.Parcahute_RightMove_PoitUP)

@@ -33,7 +33,7 @@ public abstract class Joint : Behaviour
     private PhysicsWorld? _world;
     private bool _warned;
 
-    /// <summary>The body this object's body hangs on. Null leaves the joint idle.</summary>
+    /// <summary>The body this object's body hangs on. Null leaves the joint idle. Default null.</summary>
     public RigidBody? ConnectedBody
     {
         get => _connected;

@@ -43,10 +43,18 @@ public sealed class LocalCustomEventAnalytics(string? path, Log log) : ICustomEv
         }
     }
 
-    /// <inheritdoc/>
+    /// <summary>Closes the events file; a failure to write its last bytes is logged, never thrown.</summary>
     public void Dispose()
     {
-        _writer?.Dispose();
+        var writer = _writer;
         _writer = null;
+        try
+        {
+            writer?.Dispose();
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ObjectDisposedException)
+        {
+            log.Warning($"Analytics events could not be closed at {path}: {e.Message}");
+        }
     }
 }
