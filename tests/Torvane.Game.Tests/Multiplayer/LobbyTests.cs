@@ -102,3 +102,29 @@ public class LobbyTests
         }
     }
 }
+
+public class GarageToLobbyTests
+{
+    [Fact]
+    public void The_multiplayer_garage_leads_to_the_lobby_with_the_bike_on_show()
+    {
+        using var engine = GameTestKit.Engine();
+        RoomSystem.Use(engine, new LiteNetRoomService(new RoomServiceSettings { FirstPort = 39500 + Environment.ProcessId % 400 * 8, PortCount = 2 }, engine.Log));
+        GameSetup.Register(engine, new GameLaunch());
+        engine.Scenes.LoadNow(GameScenes.MenuIndex);
+        engine.Run(0.5);
+        var menu = engine.FindComponent<Torvane.Game.Menu.MenuScript>()!;
+        menu.BikeSelectionPanel!.SetActive(true);
+        engine.Frames(1);
+        Assert.False(menu.LobbyBtn!.ActiveSelf);
+
+        menu.MultiplayerClick_Btn();
+        engine.Frames(1);
+        Assert.True(menu.LobbyBtn.ActiveSelf);
+        menu.LobbyBtn_Click();
+        engine.Frames(1);
+        Assert.Equal(GameScenes.LobbyName, engine.Scenes.CurrentName);
+        Assert.Equal(menu.counter, ProgressStore.Of(engine).ReadInt(ProgressKeys.BikeSelDB));
+        Assert.Equal(1, ProgressStore.Of(engine).ReadInt(ProgressKeys.MultiPlyerGameDB));
+    }
+}
