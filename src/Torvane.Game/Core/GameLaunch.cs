@@ -23,6 +23,9 @@ public sealed class GameLaunch
     /// <summary>Open the multiplayer lobby instead of the menu.</summary>
     public bool Lobby { get; init; }
 
+    /// <summary>Start the services (analytics, remote configuration, ads) on a direct level start too.</summary>
+    public bool Services { get; init; }
+
     /// <summary>Let the autopilot ride the level.</summary>
     public bool Autopilot { get; init; }
 
