@@ -19,7 +19,7 @@ public class TwoPlayerRaceTests
         var random = new Random();
         for (int attempt = 0; attempt < 100; attempt++)
         {
-            int first = random.Next(20000, 60000);
+            int first = random.Next(60000, 60990);
             bool free = Enumerable.Range(first, count).All(p =>
             {
                 try

@@ -11,7 +11,7 @@ public class LobbyTests
     {
         var engine = GameTestKit.Engine();
         // A room service on a port range of its own, with nothing hosted there.
-        RoomSystem.Use(engine, new LiteNetRoomService(new RoomServiceSettings { FirstPort = 39000 + Environment.ProcessId % 500 * 8, PortCount = 2, SearchSeconds = 0.05 }, engine.Log));
+        RoomSystem.Use(engine, new LiteNetRoomService(new RoomServiceSettings { FirstPort = 61000 + Environment.ProcessId % 450 * 8, PortCount = 2, SearchSeconds = 0.05 }, engine.Log));
         GameSetup.Register(engine, new GameLaunch());
         engine.Scenes.LoadNow(GameScenes.LobbyIndex);
         engine.Run(1.0);
@@ -109,7 +109,7 @@ public class GarageToLobbyTests
     public void The_multiplayer_garage_leads_to_the_lobby_with_the_bike_on_show()
     {
         using var engine = GameTestKit.Engine();
-        RoomSystem.Use(engine, new LiteNetRoomService(new RoomServiceSettings { FirstPort = 39500 + Environment.ProcessId % 400 * 8, PortCount = 2 }, engine.Log));
+        RoomSystem.Use(engine, new LiteNetRoomService(new RoomServiceSettings { FirstPort = 61004 + Environment.ProcessId % 450 * 8, PortCount = 2 }, engine.Log));
         GameSetup.Register(engine, new GameLaunch());
         engine.Scenes.LoadNow(GameScenes.MenuIndex);
         engine.Run(0.5);
