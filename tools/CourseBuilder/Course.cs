@@ -8,10 +8,17 @@ public sealed class Course
     /// <summary>The share of the Time-trial limit a skilled ride is planned to take.</summary>
     public const double PlanLow = 0.40, PlanHigh = 0.60;
 
+    /// <summary>A level's course, named as the level catalog names level <paramref name="level"/>.</summary>
     public Course(int level, Theme theme, Look look, Track track, SkydiveTarget? skydive, string character)
+        : this(level, LevelCatalog.LevelName(level), theme, look, track, skydive, character)
+    {
+    }
+
+    /// <summary>A course with a title of its own (the race courses).</summary>
+    public Course(int level, string title, Theme theme, Look look, Track track, SkydiveTarget? skydive, string character)
     {
         Level = level;
-        Title = LevelCatalog.LevelName(level);
+        Title = title;
         Theme = theme;
         Look = look;
         Track = track;
