@@ -10,7 +10,7 @@ public sealed class CommandLine
 {
     public const string Usage = """
         usage: torvane [options]          play the game
-               torvane bench core|physics|render|ui
+               torvane bench core|physics|levels|render|ui
                                           print performance figures
 
         options:
@@ -74,9 +74,9 @@ public sealed class CommandLine
         int i = 0;
         if (args.Count > 0 && args[0] == "bench")
         {
-            if (args.Count < 2 || args[1] is not ("core" or "physics" or "render" or "ui"))
+            if (args.Count < 2 || args[1] is not ("core" or "physics" or "levels" or "render" or "ui"))
             {
-                problem[0] = "bench takes one of: core, physics, render, ui";
+                problem[0] = "bench takes one of: core, physics, levels, render, ui";
                 return null;
             }
             c.Bench = args[1];
