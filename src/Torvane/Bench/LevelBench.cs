@@ -18,7 +18,7 @@ namespace Torvane.Bench;
 /// </summary>
 public static class LevelBench
 {
-    /// <summary>The levels ridden: the heaviest physics courses and level 3, the one with the most props.</summary>
+    /// <summary>The levels ridden (<c>--level N</c> rides only that one): the heaviest physics courses and level 3, the one with the most props.</summary>
     public static readonly int[] Levels = [3, 6, 13, 18];
 
     /// <summary>Game seconds ridden after the level is up, before measuring (the first frames warm up).</summary>
@@ -30,7 +30,7 @@ public static class LevelBench
     public static IEnumerable<(string, double)> Run(CommandLine cl)
     {
         var figures = new List<(string, double)>();
-        foreach (int level in Levels) figures.AddRange(Ride(level, cl.Seed));
+        foreach (int level in cl.Level is int only ? [only] : Levels) figures.AddRange(Ride(level, cl.Seed));
         return figures;
     }
 
