@@ -24,17 +24,17 @@ public static class LevelBench
     /// <summary>Game seconds ridden after the level is up, before measuring (the first frames warm up).</summary>
     private const double WarmUpSeconds = 5;
 
-    /// <summary>Game seconds measured.</summary>
+    /// <summary>Game seconds measured unless <c>--seconds N</c> asks for another length.</summary>
     private const double MeasuredSeconds = 40;
 
     public static IEnumerable<(string, double)> Run(CommandLine cl)
     {
         var figures = new List<(string, double)>();
-        foreach (int level in cl.Level is int only ? [only] : Levels) figures.AddRange(Ride(level, cl.Seed));
+        foreach (int level in cl.Level is int only ? [only] : Levels) figures.AddRange(Ride(level, cl.Seed, cl.Seconds ?? MeasuredSeconds));
         return figures;
     }
 
-    private static IEnumerable<(string, double)> Ride(int level, int seed)
+    private static IEnumerable<(string, double)> Ride(int level, int seed, double measured)
     {
         string dir = Path.Combine(Path.GetTempPath(), "torvane-bench-" + Guid.NewGuid().ToString("N"));
         try
@@ -63,14 +63,14 @@ public static class LevelBench
             long steps0 = world.StepCount;
             long bytes0 = GC.GetAllocatedBytesForCurrentThread();
             long start = Stopwatch.GetTimestamp();
-            HeadlessHost.Step(engine, MeasuredSeconds);
+            HeadlessHost.Step(engine, measured);
             double wall = (Stopwatch.GetTimestamp() - start) / (double)Stopwatch.Frequency;
             long bytes = GC.GetAllocatedBytesForCurrentThread() - bytes0;
             long steps = Math.Max(1, world.StepCount - steps0);
             string p = $"level{level}_";
             return
             [
-                (p + "sim_speed_x", Math.Round(MeasuredSeconds / wall, 1)),
+                (p + "sim_speed_x", Math.Round(measured / wall, 1)),
                 (p + "step_us", Math.Round(wall * 1e6 / steps, 1)),
                 (p + "step_alloc_bytes", Math.Round((double)bytes / steps)),
                 (p + "load_ms", Math.Round(loadMs, 1)),
