@@ -10,6 +10,8 @@ public static class GameSetup
     public static void Install(Engine engine, GameLaunch launch)
     {
         GameLaunch.Use(engine, launch);
+        // The player's display choices apply from the first frame.
+        Platform.Rendering.DisplaySettings.Of(engine);
         Register(engine, launch);
         engine.Scenes.LoadNow(GameScenes.StartupIndex);
     }

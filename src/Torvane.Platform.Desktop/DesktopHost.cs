@@ -67,6 +67,7 @@ public sealed class DesktopHost : IDisposable
     private bool _everFocused;
     private int _appliedFps = -1;
     private bool? _appliedVsync;
+    private bool _appliedFullscreen;
     private bool _closed;
     private bool _capture;
     private FrameImage? _captured;
@@ -166,8 +167,12 @@ public sealed class DesktopHost : IDisposable
         else _clock.Start();
         _lastTicks = _clock.ElapsedTicks;
 
+        if (Raylib.IsKeyPressed(KeyboardKey.F11))
+        {
+            var render = RenderSettings.Of(_engine);
+            render.Fullscreen = !render.Fullscreen;
+        }
         ApplySettings();
-        if (Raylib.IsKeyPressed(KeyboardKey.F11)) Raylib.ToggleBorderlessWindowed();
         TrackFocus();
         _engine.Frame((float)Math.Clamp(dt, 0.0, 0.25));
         DrawFrame(start);
@@ -271,6 +276,12 @@ public sealed class DesktopHost : IDisposable
             _appliedVsync = s.VSync;
             if (s.VSync) Raylib.SetWindowState(ConfigFlags.VSyncHint);
             else Raylib.ClearWindowState(ConfigFlags.VSyncHint);
+        }
+        // Fullscreen is a borderless window over the whole screen: no mode change, quick to switch.
+        if (s.Fullscreen != _appliedFullscreen)
+        {
+            _appliedFullscreen = s.Fullscreen;
+            if (Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode) != s.Fullscreen) Raylib.ToggleBorderlessWindowed();
         }
     }
 

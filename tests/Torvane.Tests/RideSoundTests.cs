@@ -20,6 +20,9 @@ public sealed class WindowAndAlsaFactAttribute : FactAttribute
 /// The file device takes sound as fast as it is made, so the capture is longer than the ride (the mix
 /// of each moment is rendered many times over) but keeps the order of what was heard.
 /// </summary>
+// With the other runs that set TORVANE_ASSETS for the process: its children inherit the environment and
+// its course copies are made from the asset root, so it must not run while another test has changed it.
+[Collection("console")]
 public class RideSoundTests
 {
     private const int Rate = 48000;

@@ -302,6 +302,27 @@ public sealed partial class BikeUIController
         Ads?.ShowAd(AdType.Interstitial);
         Time.Scale = 1f;
         Store.WriteInt(ProgressKeys.Next, 1);
+        ShowLeavingCover();
+        StartSequence(LoadNewScene(GameScenes.MenuIndex));
+    }
+
+    /// <summary>The loading cover in front of every panel at once, so the level does not look stuck while the menu loads.</summary>
+    private void ShowLeavingCover()
+    {
+        if (LoadingPanel == null) return;
+        LoadingPanel.Transform.SetAsLastSibling();
+        LoadingPanel.SetActive(true);
+    }
+
+    /// <summary>The upgrade panel's way to the garage: the menu opens on the garage rather than the level grid.</summary>
+    public void Garage_Click_Btn()
+    {
+        Click();
+        Ads?.ShowAd(AdType.Interstitial);
+        Time.Scale = 1f;
+        Store.WriteInt(ProgressKeys.Next, 0);
+        UpgradePanel?.SetActive(false);
+        ShowLeavingCover();
         StartSequence(LoadNewScene(GameScenes.MenuIndex));
     }
 
@@ -392,23 +413,5 @@ public sealed partial class BikeUIController
     protected override void OnAppPause(bool paused) => Time.Scale = paused ? 0f : 1f;
 
     /// <summary>The button click sound, when sound is on.</summary>
-    private void Click()
-    {
-        if (!Store.SoundOn) return;
-        _clickSource ??= MakeClickSource();
-        _clickSource?.PlayOneShot(_clickSource.Clip);
-    }
-
-    private AudioSource? _clickSource;
-
-    private AudioSource? MakeClickSource()
-    {
-        var clip = GameSounds.Of(Engine).Get(GameSounds.Click);
-        if (clip == null) return null;
-        var source = Object.AddComponent<AudioSource>();
-        source.Clip = clip;
-        source.SpatialBlend = 0f;
-        source.Volume = 0.7f;
-        return source;
-    }
+    private void Click() => ClickSound.Play(Engine);
 }

@@ -131,7 +131,7 @@ public sealed class SceneRenderer : IDesktopLayer
         var sunColor = sun != null ? Scale(sun.Color * sky.SunTint, sun.Intensity) : Color.Black;
         int quality = settings.QualityLevel;
         bool wantShadows = sun != null && sun.Shadows && settings.ShadowsAtQuality;
-        ShadowMap? map = wantShadows ? ShadowMapFor(quality == RenderSettings.HighestQuality ? 2048 : 1024) : null;
+        ShadowMap? map = wantShadows ? ShadowMapFor(settings.EffectiveShadowLevel == RenderSettings.HighestQuality ? 2048 : 1024) : null;
         bool shadows = map != null;
 
         Matrix4x4 lightView = default, lightViewProj = Matrix4x4.Identity;

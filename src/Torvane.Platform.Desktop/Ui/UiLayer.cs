@@ -94,6 +94,7 @@ public sealed class UiLayer : IDesktopLayer
                     engine.Log.Error($"Drawing the {item.Widget.GetType().Name} of '{item.Widget.Object.Path}' failed: {e.GetType().Name}: {e.Message}");
             }
         }
+        PaintFocusRing();
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableBackfaceCulling();
         _text?.EndFrame();
@@ -104,6 +105,23 @@ public sealed class UiLayer : IDesktopLayer
             engine.Log.Warning($"Some text has characters that no font has and shows empty boxes (first: '{_text.FirstTextWithMissingGlyphs}').");
         }
     }
+
+    /// <summary>The keyboard and gamepad focus: an accent ring a little outside the focused control's face.</summary>
+    private void PaintFocusRing()
+    {
+        if (_ui == null || _shapes == null || !_ui.NavigationFocusVisible) return;
+        var control = _ui.NavigationFocus!;
+        if (control.Object.GetComponent<UiRect>() is not { } rect || rect.LayoutPass != _ui.LayoutPass || rect.Canvas is not { } canvas) return;
+        const float gap = 5f, width = 3f;
+        var b = rect.Box;
+        var box = new UiBox(b.X - gap, b.Y - gap, b.Width + 2f * gap, b.Height + 2f * gap);
+        float s = canvas.ScaleFactor;
+        float radius = control.Object.GetComponent<Image>() is { } face ? ShapeRadius(face, b) + gap : gap * 2f;
+        var sliced = _shapes.Rounded(radius * s, width * s);
+        UiBatch.NineSlice(sliced.Region, sliced.Border, rect.ToScreen, box, s, Whole, UiBatch.ToRaylib(FocusColor), hollow: true);
+    }
+
+    private static readonly UiColor FocusColor = UiColor.FromHex("#ffd166ff");
 
     private void Paint(UiDrawItem item)
     {

@@ -40,6 +40,7 @@ public sealed class SoundRegistry : IEngineSystem
     }
 
     /// <summary>The registry of <paramref name="engine"/>, made (empty, reporting to the engine's log) on first use.</summary>
+    /// <exception cref="ArgumentNullException"><paramref name="engine"/> is null.</exception>
     public static SoundRegistry Of(Engine engine)
     {
         ArgumentNullException.ThrowIfNull(engine);
@@ -123,6 +124,7 @@ public sealed class SoundRegistry : IEngineSystem
     }
 
     /// <summary>Makes the named clips now (at start-up, say), so their first play costs nothing.</summary>
+    /// <exception cref="ArgumentNullException"><paramref name="names"/> is null.</exception>
     public void Preload(IEnumerable<string> names)
     {
         ArgumentNullException.ThrowIfNull(names);

@@ -119,6 +119,7 @@ public sealed class InputBindings
     public PadButton? PadOf(InputAction action) => _pads[(int)action];
 
     /// <summary>The default key of a slot (<see cref="Key.None"/> for an empty one).</summary>
+    /// <exception cref="ArgumentOutOfRangeException">The slot is not 0 or 1.</exception>
     public static Key DefaultKey(InputAction action, int slot) => DefaultKeys[(int)action, CheckSlot(slot)];
 
     /// <summary>The default gamepad button of an action.</summary>

@@ -65,6 +65,24 @@ public sealed class RenderSettings
     /// <summary>The ambient light in effect.</summary>
     public Color EffectiveAmbient => Ambient ?? Sky.Ambient;
 
-    /// <summary>Whether the sun draws shadows at the current quality level.</summary>
-    public bool ShadowsAtQuality => _qualityLevel > LowestQuality;
+    private int _shadowQuality = HighestQuality;
+
+    /// <summary>
+    /// The player's shadow setting, a cap on the shadows the quality level gives: 0 none, 1 a
+    /// 1024-texel shadow map, 2 a 2048-texel map. Out-of-range values are clamped. Default 2.
+    /// </summary>
+    public int ShadowQuality
+    {
+        get => _shadowQuality;
+        set => _shadowQuality = Math.Clamp(value, LowestQuality, HighestQuality);
+    }
+
+    /// <summary>The shadow level in effect: the lower of <see cref="QualityLevel"/> and <see cref="ShadowQuality"/> (0 none, 1 low, 2 high).</summary>
+    public int EffectiveShadowLevel => Math.Min(_qualityLevel, _shadowQuality);
+
+    /// <summary>Whether the sun draws shadows at the current quality level and shadow setting.</summary>
+    public bool ShadowsAtQuality => EffectiveShadowLevel > LowestQuality;
+
+    /// <summary>Whether the window fills the screen. A window applies a change at its next frame. Default off.</summary>
+    public bool Fullscreen { get; set; }
 }

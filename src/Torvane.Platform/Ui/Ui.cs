@@ -90,6 +90,27 @@ public static class Ui
         return image;
     }
 
+    /// <summary>
+    /// A dialog: a dim cover over the whole parent (it shields what is behind) with a centred rounded
+    /// box "Box" carrying an accent stripe and the title ("Title"). Returns the cover and the box.
+    /// </summary>
+    /// <param name="parent">The canvas or group the dialog covers.</param>
+    /// <param name="name">Name of the cover object (script paths reach the box as NAME/Box).</param>
+    /// <param name="title">The title text.</param>
+    /// <param name="width">Box width in canvas units.</param>
+    /// <param name="height">Box height in canvas units.</param>
+    /// <param name="accent">Colour of the stripe above the title; null takes <see cref="UiTheme.Accent"/>.</param>
+    public static (Image Root, Image Box) Dialog(UiParent parent, string name, string title, float width, float height, Color? accent = null)
+    {
+        var root = Cover(parent, name, new Color(0.02f, 0.03f, 0.05f, 0.6f));
+        var box = Panel(root, "Box").At(Anchors.Center, 0f, 0f, width, height);
+        var stripe = Image(box, "Accent", accent ?? UiTheme.Accent, ImageShape.RoundedRectangle).At(Anchors.Top, 0f, -18f, 72f, 6f);
+        stripe.CornerRadius = 3f;
+        stripe.BlocksPointer = false;
+        Text(box, "Title", title, UiTheme.TitleSize, bold: true).At(Anchors.TopStretch, 0f, -30f, -40f, 60f);
+        return (root, box);
+    }
+
     /// <summary>A text label filling its parent.</summary>
     public static Label Text(UiParent parent, string name, string text, float size = UiTheme.FontSize,
         TextAlign align = TextAlign.MiddleCenter, Color? color = null, bool bold = false)

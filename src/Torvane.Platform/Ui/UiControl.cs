@@ -46,6 +46,12 @@ public abstract class UiControl : UiWidget
     /// <summary>Controls always stop the pointer.</summary>
     public override bool BlocksPointer { get => true; set { } }
 
+    /// <summary>Whether keyboard and gamepad navigation (<see cref="UiNavigation"/>) may focus the control. Default true.</summary>
+    public bool Navigable { get; set; } = true;
+
+    /// <summary>The keyboard or gamepad focus is on this control and shown; it is tinted as if hovered.</summary>
+    public bool HasNavigationFocus { get; internal set; }
+
     /// <summary>The pointer is over this control (and it is interactable).</summary>
     public bool IsHovered { get; internal set; }
 
@@ -143,7 +149,7 @@ public abstract class UiControl : UiWidget
 
     internal void UpdateTint(float dt)
     {
-        var target = !CanInteract ? DisabledTint : IsPressed ? PressedTint : IsHovered ? HoverTint : NormalTint;
+        var target = !CanInteract ? DisabledTint : IsPressed ? PressedTint : IsHovered || HasNavigationFocus ? HoverTint : NormalTint;
         // A change of a whole colour unit takes the fade time.
         float step = dt / TintFadeSeconds;
         CurrentTint = new Color(

@@ -39,6 +39,7 @@ public sealed class UiSystem : IEngineSystem
     private TextInput? _focused;
     private float _backspaceHeld;
     private float _deleteHeld;
+    private readonly UiFocus _focus = new();
 
     private UiSystem(Engine engine)
     {
@@ -79,6 +80,20 @@ public sealed class UiSystem : IEngineSystem
 
     /// <summary>The text input that takes typing, or null.</summary>
     public TextInput? Focused => _focused;
+
+    /// <summary>The control the keyboard and gamepad focus is on (<see cref="UiNavigation"/>), or null.</summary>
+    public UiControl? NavigationFocus => _focus.Focused;
+
+    /// <summary>Whether the navigation focus is shown (from the first navigation key until the pointer is pressed).</summary>
+    public bool NavigationFocusVisible => _focus.Visible && _focus.Focused != null;
+
+    /// <summary>Puts the navigation focus on <paramref name="control"/> and shows it; null clears it.</summary>
+    /// <param name="control">A control under a running <see cref="UiNavigation"/>, or null.</param>
+    public void SetNavigationFocus(UiControl? control) => _focus.Set(control);
+
+    internal void AddNavigation(UiNavigation n) => _focus.Add(n);
+
+    internal void RemoveNavigation(UiNavigation n) => _focus.Remove(n);
 
     // ---- Layout ----------------------------------------------------------------------------------
 
@@ -227,6 +242,8 @@ public sealed class UiSystem : IEngineSystem
         if (_hovered == control) _hovered = null;
         if (_pressed == control) _pressed = null;
         if (_focused == control) Focus(null);
+        _focus.Forget(control);
+        control.HasNavigationFocus = false;
     }
 
     // ---- The frame -------------------------------------------------------------------------------
@@ -238,6 +255,7 @@ public sealed class UiSystem : IEngineSystem
         _hovered = null;
         _pressed = null;
         _focused = null;
+        _focus.Clear();
         _items.Clear();
     }
 
@@ -247,7 +265,7 @@ public sealed class UiSystem : IEngineSystem
         var input = _engine.Input;
         float dt = _engine.Time.UnscaledDelta;
         var pointer = input.Pointer;
-        if (pointer != null || _pressed != null) Layout();
+        if (pointer != null || _pressed != null || _focus.RootCount > 0) Layout();
 
         var over = pointer is { } at ? ControlAt(at) : null;
         var hover = over is { CanInteract: true } ? over : null;
@@ -279,6 +297,10 @@ public sealed class UiSystem : IEngineSystem
         }
 
         if (_focused != null) Type(input, dt);
+        var before = _focus.Focused;
+        _focus.Step(this, input, dt, typing: _focused != null);
+        if (before != null && before != _focus.Focused) before.HasNavigationFocus = false;
+        if (_focus.Focused is { } now) now.HasNavigationFocus = _focus.Visible;
 
         for (int i = 0; i < _items.Count; i++)
         {

@@ -12,6 +12,7 @@ public static class BenchCommand
         ["physics"] = _ => PhysicsBench.Run(),
         ["render"] = RenderBench.Run,
         ["levels"] = LevelBench.Run,
+        ["bikes"] = _ => BikesBench.Run(),
     };
 
     /// <summary>Adds a benchmark kind (physics and rendering register theirs).</summary>

@@ -109,8 +109,7 @@ public class OutcomeTests
         var script = engine.Find("PanelCanvas/LevelMessage/Box/Menu")!.GetComponent<Platform.Ui.Button>()!;
         script.Click();
         engine.Run(1.6);
-        Assert.Equal(1, engine.Store().ReadInt(ProgressKeys.Next));
-        Assert.Equal(GameScenes.MenuName, engine.Scenes.CurrentName);
+        AssertMenuOnLevelGrid(engine);
     }
 
     [Theory]
@@ -154,12 +153,42 @@ public class OutcomeTests
         Assert.NotSame(c, again);
         Assert.Equal(1f, engine.Time.Scale);
         engine.Run(1.7);
+        again.Pausebtn_Click();
         again.Menubtn_Click();
+        // The loading cover is in front of the pause panel at once.
+        engine.Frames(1);
+        Assert.True(again.LoadingPanel!.ActiveInHierarchy);
+        Assert.Equal(again.LoadingPanel.Transform.Parent!.ChildCount - 1, again.LoadingPanel.Transform.SiblingIndex);
         engine.Run(0.9);
         Assert.Equal(GameScenes.GameplayName, engine.Scenes.CurrentName);
         engine.Run(0.6);
-        Assert.Equal(1, engine.Store().ReadInt(ProgressKeys.Next));
+        AssertMenuOnLevelGrid(engine);
+    }
+
+    [Fact]
+    public void The_upgrade_panel_leads_to_the_garage()
+    {
+        var (engine, c) = LevelTestKit.Live(3);
+        using var _ = engine;
+        c.Upgrade_Click_Btn();
+        engine.Find("PanelCanvas/UpgradePanel/Box/Garage")!.GetComponent<Platform.Ui.Button>()!.Click();
+        Assert.True(c.LoadingPanel!.ActiveSelf);
+        engine.Run(1.6);
         Assert.Equal(GameScenes.MenuName, engine.Scenes.CurrentName);
+        var menu = engine.FindComponent<Game.Menu.MenuScript>()!;
+        Assert.True(menu.BikeSelectionPanel!.ActiveSelf);
+        Assert.False(menu.LevelSelectionPanel!.ActiveSelf);
+    }
+
+    /// <summary>The menu is in, opened on its level grid ("Next" read and cleared).</summary>
+    private static void AssertMenuOnLevelGrid(Platform.Engine engine)
+    {
+        Assert.Equal(GameScenes.MenuName, engine.Scenes.CurrentName);
+        engine.Frames(1);
+        var menu = engine.FindComponent<Game.Menu.MenuScript>()!;
+        Assert.True(menu.LevelSelectionPanel!.ActiveSelf);
+        Assert.False(menu.BikeSelectionPanel!.ActiveSelf);
+        Assert.Equal(0, engine.Store().ReadInt(ProgressKeys.Next));
     }
 
     [Fact]

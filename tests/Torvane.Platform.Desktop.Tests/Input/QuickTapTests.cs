@@ -29,11 +29,10 @@ public class QuickTapTests
         using var host = DesktopHost.TryOpen(engine, new DesktopOptions { Width = 320, Height = 240, Resizable = false, Title = title }, out var error)
                          ?? throw new InvalidOperationException("the window did not open: " + error);
         for (int i = 0; i < 5; i++) host.RunFrame();
-        Xdotool("search", "--sync", "--name", title, "windowfocus", "--sync", "mousemove", "--window", "%1", "160", "120");
-        for (int i = 0; i < 3; i++) host.RunFrame();
 
         // Both events of each tap reach the window before its next poll, as a quick tap on a slow frame does.
-        Xdotool("key", "Escape", "click", "1");
+        // They are sent to this window itself, so other windows on the display neither take them nor lose their focus.
+        Xdotool("search", "--sync", "--name", title, "key", "--window", "%1", "Escape", "click", "--window", "%1", "1");
         int escapeDown = -1, escapeUp = -1, pointerDown = -1, pointerUp = -1;
         for (int i = 0; i < 6; i++)
         {

@@ -62,6 +62,8 @@ public sealed class LevelAutopilot : GameBehaviour
         if (!GameLaunch.Of(engine).Autopilot) return null;
         var pilot = controller.Object.AddComponent<LevelAutopilot>();
         pilot.level = controller;
+        // A run driven by a script goes on after the level (back to the menu, say): the script ends it.
+        pilot.QuitAtEnd = engine.Input.GetSource<Platform.Scripting.InputScript>() == null;
         return pilot;
     }
 

@@ -192,6 +192,8 @@ public static class LevelHud
     private static void BuildPanels(Engine engine, BikeUIController c)
     {
         var panels = Ui.Canvas(engine, "PanelCanvas", sortOrder: 10);
+        // Keys and the gamepad reach the panels' buttons.
+        panels.Object.AddComponent<UiNavigation>();
 
         // The loading cover over the HUD until the controls are live; the panels (pause by the back key
         // included) draw above it.
@@ -213,6 +215,8 @@ public static class LevelHud
         Ui.Text(training, "Text", "Tip: keep the throttle open over ramps, ease off before you land.", 22f).Fill(20f, 4f, 70f, 4f).Translated();
         training.Object.AddComponent<HideAfter>().seconds = 8f;
         var trainingClose = Ui.IconButton(training, "Close", UiIcons.Close, null, ButtonStyle.Ghost).At(Anchors.Right, -12f, 0f, 54f, 54f);
+        // Steering keys must not pull the focus onto the tip while riding; it hides itself.
+        trainingClose.Navigable = false;
         trainingClose.Clicked += () => training.Object.SetActive(false);
         training.Object.SetActive(false);
         c.TrainingPanel = training.Object;
@@ -286,7 +290,8 @@ public static class LevelHud
         var (upgrade, upgradeBox) = Dialog(panels, "UpgradePanel", "UPGRADE", 620f, 360f, UiTheme.Success);
         Ui.Text(upgradeBox, "Text", "The later levels are easier on a faster bike. Pick a new one in the garage.", 25f)
             .At(Anchors.Top, 0f, -150f, 540f, 96f).Translated();
-        Ui.Button(upgradeBox, "Ok", "GOT IT", c.Upgrade_Cross_Click_Btn).At(Anchors.Bottom, 0f, 34f, 300f, 72f).Translated();
+        Ui.Button(upgradeBox, "Garage", "TO THE GARAGE", c.Garage_Click_Btn).At(Anchors.Bottom, -129f, 34f, 242f, 72f).Translated();
+        Ui.Button(upgradeBox, "Ok", "GOT IT", c.Upgrade_Cross_Click_Btn, ButtonStyle.Secondary).At(Anchors.Bottom, 129f, 34f, 242f, 72f).Translated();
         Ui.IconButton(upgradeBox, "Close", UiIcons.Close, c.Upgrade_Cross_Click_Btn, ButtonStyle.Ghost).At(Anchors.TopRight, -16f, -16f, 60f, 60f);
         upgrade.Object.SetActive(false);
         c.UpgradePanel = upgrade.Object;
@@ -327,15 +332,11 @@ public static class LevelHud
         c.LevelMessage = message.Object;
     }
 
-    /// <summary>A full-screen dim with a centred rounded box ("Box") and its title; returns the dim and the box.</summary>
+    /// <summary>A dialog of the panels (<see cref="Ui.Dialog"/>) with its title following the language.</summary>
     private static (Image Root, Image Box) Dialog(Canvas canvas, string name, string title, float width, float height, Color? accent = null)
     {
-        var root = Ui.Cover(canvas, name, new Color(0.02f, 0.03f, 0.05f, 0.6f));
-        var box = Ui.Panel(root, "Box").At(Anchors.Center, 0f, 0f, width, height);
-        var stripe = Ui.Image(box, "Accent", accent ?? UiTheme.Accent, ImageShape.RoundedRectangle).At(Anchors.Top, 0f, -18f, 72f, 6f);
-        stripe.CornerRadius = 3f;
-        stripe.BlocksPointer = false;
-        Ui.Text(box, "Title", title, UiTheme.TitleSize, bold: true).At(Anchors.TopStretch, 0f, -30f, -40f, 60f).Translated();
+        var (root, box) = Ui.Dialog(canvas, name, title, width, height, accent);
+        box.Object.Find("Title")!.GetComponent<Label>()!.Translated();
         return (root, box);
     }
 

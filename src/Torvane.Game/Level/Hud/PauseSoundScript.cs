@@ -14,30 +14,16 @@ public sealed class PauseSoundScript : GameBehaviour
 
     protected override void OnFrame()
     {
-        bool soundOff = Store.ReadString(ProgressKeys.SoundStatus) == "False";
+        bool soundOff = SoundSettings.RefreshIsOff(Store, ProgressKeys.SoundStatus);
         SondOffBtn?.SetActive(soundOff);
         SondONBtn?.SetActive(!soundOff);
-        Store.WriteString(ProgressKeys.SoundStatus, soundOff ? "False" : "True");
-        Store.Flush();
 
-        bool musicOff = Store.ReadString(ProgressKeys.MusicStatus) == "False";
+        bool musicOff = SoundSettings.RefreshIsOff(Store, ProgressKeys.MusicStatus);
         MUSICOffBtn?.SetActive(musicOff);
         MUSICONBtn?.SetActive(!musicOff);
-        Store.WriteString(ProgressKeys.MusicStatus, musicOff ? "False" : "True");
-        Store.Flush();
     }
 
-    public void SoundBtn_Click() => Toggle(ProgressKeys.SoundStatus);
+    public void SoundBtn_Click() => SoundSettings.Toggle(Store, ProgressKeys.SoundStatus);
 
-    public void MusicBtn_Click() => Toggle(ProgressKeys.MusicStatus);
-
-    /// <summary>"False" becomes "True" and "True" becomes "False" (flushed); any other value is left to the frame refresh.</summary>
-    private void Toggle(string key)
-    {
-        string value = Store.ReadString(key);
-        if (value == "False") Store.WriteString(key, "True");
-        else if (value == "True") Store.WriteString(key, "False");
-        else return;
-        Store.Flush();
-    }
+    public void MusicBtn_Click() => SoundSettings.Toggle(Store, ProgressKeys.MusicStatus);
 }
