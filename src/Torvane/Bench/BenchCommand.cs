@@ -12,6 +12,7 @@ public static class BenchCommand
         ["physics"] = _ => PhysicsBench.Run(),
         ["render"] = RenderBench.Run,
         ["levels"] = LevelBench.Run,
+        ["replay"] = _ => ReplayBench.Run(),
         ["bikes"] = _ => BikesBench.Run(),
     };
 
