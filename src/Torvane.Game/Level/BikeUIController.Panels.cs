@@ -42,8 +42,8 @@ public sealed partial class BikeUIController
     /// <summary>The HUD's count of checkpoints passed out of the course's total.</summary>
     public Label? CheckpointsText;
 
-    /// <summary>Metres from the start beyond which the player counts as having set off.</summary>
-    public const float SetOffDistance = 4f;
+    /// <summary>The bike's speed (speed units) above which the player counts as having set off.</summary>
+    public const float SetOffSpeed = 8f;
 
     private bool _backHeld;
     private bool _leaving;
@@ -122,9 +122,7 @@ public sealed partial class BikeUIController
     /// <summary>Notes whether the player has left the start, keeps the HUD's checkpoint count and hides the start banner under a dialog (frame update, while live).</summary>
     private void WatchProgress()
     {
-        if (!_setOff && Player != null && Spwanpoints.Length > 0 && Spwanpoints[0] is { } start
-            && System.Numerics.Vector3.Distance(Player.Transform.Position, start.Position) > SetOffDistance)
-            _setOff = true;
+        if (!_setOff && (bikeScript?.speed ?? 0f) > SetOffSpeed) _setOff = true;
         // The start banner gives way to any dialog.
         if (Dialogs?.Top != null && LevelStartBanner is { ActiveSelf: true }) LevelStartBanner.SetActive(false);
         int passed = CheckpointsPassed;
