@@ -140,4 +140,21 @@ public class NavigationTests
         Assert.Null(kit.Ui.NavigationFocus);
         Assert.Equal(0, clicks);
     }
+
+    [Fact]
+    public void When_the_focused_control_goes_away_the_next_key_goes_on_from_where_it_was()
+    {
+        var (kit, b, _) = Grid();
+        using var __ = kit;
+        Tap(kit, Key.Down);
+        Tap(kit, Key.Right);
+        Tap(kit, Key.Right);
+        Assert.Same(b["C"], kit.Ui.NavigationFocus);
+        b["C"].Object.SetActive(false);
+        kit.Engine.Frames(1);
+        Assert.Null(kit.Ui.NavigationFocus);
+        // From C's place, down is F (not D, the first in reading order).
+        Tap(kit, Key.Down);
+        Assert.Same(b["F"], kit.Ui.NavigationFocus);
+    }
 }
