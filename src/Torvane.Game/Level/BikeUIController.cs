@@ -289,7 +289,12 @@ public sealed partial class BikeUIController : GameBehaviour, IBikeRespawner
     protected override void OnFrame()
     {
         var input = Engine.Input;
-        if (input.Held(Torvane.Platform.Input.InputAction.Pause))
+        // The pause key opens the pause panel, and pressed again on it resumes the ride.
+        if (input.Down(Torvane.Platform.Input.InputAction.Pause) && PausePanel is { ActiveSelf: true })
+        {
+            Resumebtn_Click();
+        }
+        else if (input.Down(Torvane.Platform.Input.InputAction.Pause))
         {
             PausePanel?.SetActive(true);
             // Resume shows them again: without them the parachute could neither open nor steer.
