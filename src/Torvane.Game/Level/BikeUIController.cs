@@ -57,6 +57,9 @@ public sealed partial class BikeUIController : GameBehaviour, IBikeRespawner
     public SceneObject? VideoNotAvailablePanel;
     public bool CheckPointRewardBool;
     public SceneObject? LevelCompletePanel, LevelFailedPanel, PausePanel;
+
+    /// <summary>Darkens the screen with a short message as the bike is set back at its checkpoint.</summary>
+    public Hud.FallCover? FallCover;
     public bool LevelCompleteBool = true, LevelFailedBool = true;
     public Label? CashText;
     public Label? TimeCount;
@@ -426,6 +429,7 @@ public sealed partial class BikeUIController : GameBehaviour, IBikeRespawner
             if (point != null)
             {
                 bikeScript.PlaceAt(point.Position, point.Rotation);
+                FallCover?.Show();
                 if (myRigidbody != null) myRigidbody.Constraints = MotionLocks.All;
                 Schedule(delayUnpauseCall, 0.2f);
                 restTime = 2f;

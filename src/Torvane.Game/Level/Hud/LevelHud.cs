@@ -195,6 +195,16 @@ public static class LevelHud
         // Keys and the gamepad reach the panels' buttons.
         panels.Object.AddComponent<UiNavigation>();
 
+        // The fall cover, under the panels: dark at once as the bike is set back, then clearing.
+        var fall = Ui.Cover(panels, "FallCover", new Color(0.02f, 0.03f, 0.05f, 0f));
+        fall.BlocksPointer = false;
+        var fallText = Ui.Text(fall, "Text", "Back to the checkpoint", 40f, bold: true).At(Anchors.Center, 0f, 0f, 900f, 70f).Translated();
+        var fallCover = fall.Object.AddComponent<FallCover>();
+        fallCover.cover = fall;
+        fallCover.message = fallText;
+        fall.Object.SetActive(false);
+        c.FallCover = fallCover;
+
         // The loading cover over the HUD until the controls are live; the panels (pause by the back key
         // included) draw above it.
         var loading = Ui.Cover(panels, "LoadingPanel", Color.FromHex("#0d121bff"));
