@@ -1,6 +1,7 @@
 using Torvane.Platform.Device;
 using Torvane.Platform.Input;
 using Torvane.Platform.Logging;
+using Torvane.Platform.Services;
 using Torvane.Platform.Services.Analytics;
 
 namespace Torvane.Platform;
@@ -48,6 +49,9 @@ public sealed class EngineOptions
     /// <summary>Where custom analytics events go; <c>null</c> writes them to <c>analytics.jsonl</c> in
     /// <see cref="DataDirectory"/> (nowhere when <see cref="PersistPreferences"/> is off).</summary>
     public ICustomEventAnalytics? Analytics { get; init; }
+
+    /// <summary>How the local outside services behave; null reads <c>services.json</c> of <see cref="DataDirectory"/>.</summary>
+    public ServiceSettings? Services { get; init; }
 
     /// <summary>True for runs without a window (null renderer, audio and input devices).</summary>
     public bool Headless { get; init; } = true;

@@ -21,6 +21,9 @@ public sealed class CommandLine
                                 without saving instead of refusing to start
           --platform P          desktop (default), android or ios code paths
           --offline             report no internet connection
+          --ad-fill MODE        what ad requests end in: fill (default), nofill or fail
+          --consent-region R    the player's region for ad consent: EEA (default), UK or other
+          --remote-config URL   fetch remote configuration from an http or https address
           --seed N              seed of the game's random numbers
           --script FILE         drive the game from an input script
           --log-level L         info (default), warning or error
@@ -32,6 +35,8 @@ public sealed class CommandLine
           --mode free|time      mode of --level (default free)
           --bike N              bike 1..11 (default 1)
           --autopilot           let the autopilot ride the level
+          --services            start analytics, remote configuration and ads on a --level start
+                                (a start through the menu always does)
           --controls            open the Controls page (key bindings) on its own
           --help                show this text
         """;
@@ -42,6 +47,9 @@ public sealed class CommandLine
     public string? DataDir { get; private set; }
     public PlatformKind Platform { get; private set; } = PlatformKind.Desktop;
     public bool Offline { get; private set; }
+    public Torvane.Platform.Services.Ads.AdFillMode? AdFill { get; private set; }
+    public string? ConsentRegion { get; private set; }
+    public string? RemoteConfigUrl { get; private set; }
     public int Seed { get; private set; } = 1;
     public string? Script { get; private set; }
     public LogLevel LogLevel { get; private set; } = LogLevel.Info;
@@ -53,6 +61,7 @@ public sealed class CommandLine
     public int Bike { get; private set; } = 1;
     public bool BikeGiven { get; private set; }
     public bool Autopilot { get; private set; }
+    public bool Services { get; private set; }
     public bool Controls { get; private set; }
     public bool Help { get; private set; }
 
@@ -96,6 +105,7 @@ public sealed class CommandLine
                 case "--offline": c.Offline = true; break;
                 case "--ride": c.Ride = true; break;
                 case "--autopilot": c.Autopilot = true; break;
+                case "--services": c.Services = true; break;
                 case "--controls": c.Controls = true; break;
                 case "--help" or "-h": c.Help = true; break;
                 case "--no-save": c.NoSave = true; break;
@@ -106,6 +116,31 @@ public sealed class CommandLine
                     if (!double.TryParse(v, NumberStyles.Float, CultureInfo.InvariantCulture, out var s) || !double.IsFinite(s) || s < 0)
                     { problem[0] = $"--seconds takes a number of seconds, not '{v}'"; return null; }
                     c.Seconds = s;
+                    break;
+                }
+                case "--ad-fill":
+                {
+                    var v = Value();
+                    if (v == null) return null;
+                    if (!Torvane.Platform.Services.ServiceSettings.TryParseFill(v, out var fill)) { problem[0] = $"--ad-fill takes fill, nofill or fail, not '{v}'"; return null; }
+                    c.AdFill = fill;
+                    break;
+                }
+                case "--consent-region":
+                {
+                    var v = Value();
+                    if (v == null) return null;
+                    if (v.Trim().Length == 0) { problem[0] = "--consent-region takes a region"; return null; }
+                    c.ConsentRegion = v.Trim();
+                    break;
+                }
+                case "--remote-config":
+                {
+                    var v = Value();
+                    if (v == null) return null;
+                    if (!Uri.TryCreate(v, UriKind.Absolute, out var u) || (u.Scheme != Uri.UriSchemeHttp && u.Scheme != Uri.UriSchemeHttps))
+                    { problem[0] = $"--remote-config takes an http or https address, not '{v}'"; return null; }
+                    c.RemoteConfigUrl = v;
                     break;
                 }
                 case "--data-dir":

@@ -81,6 +81,10 @@ public static class Program
             if (!busy) Console.Error.WriteLine($"torvane: the data folder {dataDir} cannot be locked ({lockError}); nothing is saved in this run.");
         }
         log.OpenFile(Path.Combine(dataDir, "torvane.log"));
+        var services = Platform.Services.ServiceSettings.Load(dataDir, log);
+        if (cl.AdFill is { } fill) services.AdFill = fill;
+        if (cl.ConsentRegion != null) services.ConsentRegion = cl.ConsentRegion;
+        if (cl.RemoteConfigUrl != null) services.RemoteConfigUrl = cl.RemoteConfigUrl;
 
         var options = new EngineOptions
         {
@@ -92,6 +96,7 @@ public static class Program
             Offline = cl.Offline,
             Seed = cl.Seed,
             Headless = cl.Headless,
+            Services = services,
         };
         int code;
         using (var engine = new Engine(options))
@@ -111,9 +116,11 @@ public static class Program
             using (host)
             {
                 RegisterScreenshotCommand(script, host);
+                RegisterShowAdCommand(script);
                 var launch = new GameLaunch
                 {
                     Level = cl.Level,
+                    Services = cl.Services,
                     Mode = cl.Mode,
                     Bike = cl.Bike,
                     Ride = cl.Ride,
@@ -137,6 +144,32 @@ public static class Program
             foreach (var line in GameReports.ExitLines(engine)) Console.WriteLine(line);
         }
         return code;
+    }
+
+    /// <summary>
+    /// The script's "show-ad TYPE" (Banner, MREC, Interstitial, InterstitialOpen, Rewarded, AppOpen):
+    /// asks the ad manager for an ad as the game's screens do (the manager decides as always); and
+    /// "privacy-options", which opens the consent service's privacy-options form.
+    /// </summary>
+    private static void RegisterShowAdCommand(InputScript? script)
+    {
+        if (script == null) return;
+        script.Register("show-ad", (e, c) =>
+        {
+            if (!Enum.TryParse<Game.Services.Ads.AdUnitConfig.AdType>(c.Rest, ignoreCase: false, out var type) || !Enum.IsDefined(type))
+            {
+                return ScriptOutcome.Fail("show-ad takes Banner, MREC, Interstitial, InterstitialOpen, Rewarded or AppOpen");
+            }
+            var ads = Game.Services.Ads.AdManager.Instance(e);
+            if (type == Game.Services.Ads.AdUnitConfig.AdType.Rewarded) ads?.ShowReward(() => e.Log.Info("The script's rewarded video granted its reward."));
+            else ads?.ShowAd(type);
+            return ScriptOutcome.Done;
+        });
+        script.Register("privacy-options", (e, c) =>
+        {
+            Game.Services.Ads.GoogleMobileAdsConsentController.Instance(e)?.ShowPrivacyOptionsForm(null);
+            return ScriptOutcome.Done;
+        });
     }
 
     /// <summary>

@@ -11,5 +11,7 @@ public static class ScriptCommands
         "pointer-up",
         "type",
         "expect-text",
+        "show-ad",
+        "privacy-options",
     ];
 }

@@ -11,7 +11,7 @@ public class MenuRunTests
 {
     private const string Mouse = """
             # A player with only the mouse: garage, browse, select, Free mode, level 1, ride, pause, menu.
-            wait 2.5
+            wait 10.5
             expect-scene MenuBike
             click MenuCanvas/BikeSelectionPanel/BikeRightBtn
             click MenuCanvas/BikeSelectionPanel/BikeRightBtn
@@ -50,7 +50,7 @@ public class MenuRunTests
 
     private const string Keys = """
             # A player with only the keyboard: garage, browse, select, Free mode, level 1, ride, menu; level 2, pause, menu.
-            wait 2.5
+            wait 10.5
             expect-scene MenuBike
             tap Right
             wait 0.1
@@ -145,8 +145,9 @@ public class MenuRunTests
         {
             Environment.SetEnvironmentVariable("TORVANE_ASSETS", CourseAssets.Levels("MapTest1", "MapTest1"));
             Console.SetOut(output);
+            // No ads and no consent to answer: the loading screen lets the menu in after its 10 s.
             code = Program.Main(["--headless", "--autopilot", "--data-dir", Path.Combine(dir, "data"), "--script", script,
-                "--seconds", "400", "--log-level", "error"]);
+                "--ad-fill", "nofill", "--consent-region", "other", "--seconds", "400", "--log-level", "error"]);
         }
         finally
         {

@@ -1,9 +1,13 @@
 using Torvane.Game.Data;
+using Torvane.Game.Services;
+using Torvane.Game.Services.Ads;
 using Torvane.Platform;
+using Torvane.Platform.Mathematics;
+using Torvane.Platform.Ui;
 
 namespace Torvane.Game.Scenes;
 
-/// <summary>Build index 0: first-run data, then on to the menu.</summary>
+/// <summary>Build index 0: first-run data, then the loading screen that starts the services and lets the menu in.</summary>
 public static class StartupScene
 {
     public static void Build(Engine engine, GameLaunch launch)
@@ -18,10 +22,31 @@ public static class StartupScene
             direct.level = level;
             direct.mode = launch.Mode;
             direct.bike = launch.Bike;
+            direct.startServices = launch.Services;
             return;
         }
-        var loader = engine.CreateObject("StartupLoader");
-        loader.AddComponent<StartupLoader>();
+        GameAdCreatives.Install(engine);
+        BuildLoadingScreen(engine);
+        PanelLoadAds.Build(engine);
+    }
+
+    /// <summary>The loading screen: title, time bar and percentage over a dark backdrop.</summary>
+    public static LoadingScreen BuildLoadingScreen(Engine engine)
+    {
+        var t = Menu.Translations.Of(engine);
+        var canvas = Ui.Canvas(engine, "LoadingCanvas");
+        Ui.Cover(canvas, "Backdrop", new Color(0.05f, 0.07f, 0.12f, 1f));
+        Ui.Text(canvas, "Title", "TORVANE", 96f, bold: true).At(Anchors.Center, 0f, 110f, 900f, 140f);
+        Ui.Text(canvas, "Tagline", t.Get("Motorbike stunts above the clouds"), 30f, color: UiTheme.MutedText).At(Anchors.Center, 0f, 30f, 900f, 50f);
+        var bar = Ui.Slider(canvas, "ProgressBar").At(Anchors.Center, 0f, -90f, 720f, 36f);
+        var text = Ui.Text(canvas, "ProgressText", "0%", 30f, bold: true).At(Anchors.Center, 0f, -150f, 300f, 50f);
+        Ui.Text(canvas, "Loading", t.Get("Loading..."), 24f, color: UiTheme.MutedText).At(Anchors.Center, 0f, -40f, 400f, 40f);
+        var holder = engine.CreateObject("LoadingScreen", active: false);
+        var screen = holder.AddComponent<LoadingScreen>();
+        screen.progressBar = bar;
+        screen.progressText = text;
+        holder.SetActive(true);
+        return screen;
     }
 }
 
@@ -35,32 +60,21 @@ public sealed class LevelStarter : GameBehaviour
     public int mode;
     public int bike = 1;
 
+    /// <summary>Start the services first, as the loading screen does on the way to the menu.</summary>
+    public bool startServices;
+
     protected override void OnStart()
     {
+        if (startServices)
+        {
+            GameAdCreatives.Install(Engine);
+            SDKManager.Instance(Engine)?.Init();
+            AdManager.Instance(Engine);
+        }
         Store.WriteInt(ProgressKeys.LevelLoad, level);
         Store.WriteInt(ProgressKeys.ModeDB, mode);
         Store.WriteInt(ProgressKeys.BikeSelDB, bike);
         Store.WriteInt(ProgressKeys.MultiPlyerGameDB, 0);
         Engine.Scenes.Load(GameScenes.GameplayIndex);
-    }
-}
-
-/// <summary>Opens the menu in the background once the start-up scene has shown for a moment.</summary>
-public sealed class StartupLoader : GameBehaviour
-{
-    /// <summary>How long the start-up scene shows before the menu is let in, in seconds.</summary>
-    public float holdSeconds = 1f;
-
-    private Platform.Scenes.SceneLoadOperation? _load;
-
-    protected override void OnStart()
-    {
-        _load = Engine.Scenes.LoadInBackground(GameScenes.MenuName);
-        _load.AllowActivation = false;
-    }
-
-    protected override void OnFrame()
-    {
-        if (_load != null && Time.SinceSceneLoad >= holdSeconds) _load.AllowActivation = true;
     }
 }

@@ -14,8 +14,8 @@ public abstract class SDKSingleton<T> : GameBehaviour where T : SDKSingleton<T>,
     /// <summary>The per-engine state of the manager type <typeparamref name="T"/>.</summary>
     public sealed class SingletonState
     {
-        /// <summary>When true, the accessor logs its diagnostics.</summary>
-        public bool debugThis;
+        /// <summary>When true, the accessor logs its diagnostics. A build-time switch: on in Debug builds, off in Release.</summary>
+        public bool debugThis = DebugBuild;
 
         internal T? _instance;
 
@@ -25,6 +25,13 @@ public abstract class SDKSingleton<T> : GameBehaviour where T : SDKSingleton<T>,
         public bool applicationIsQuitting { get; internal set; }
     }
 
+#if DEBUG
+    private const bool DebugBuild = true;
+#else
+    private const bool DebugBuild = false;
+#endif
+
+    /// <summary>The per-engine state of <typeparamref name="T"/>.</summary>
     public static SingletonState StateOf(Engine engine) => engine.Statics<SingletonState>();
 
     /// <summary>
@@ -78,6 +85,18 @@ public abstract class SDKSingleton<T> : GameBehaviour where T : SDKSingleton<T>,
             }
             return state._instance;
         }
+    }
+
+    /// <summary>
+    /// The instance of <typeparamref name="T"/> if one has been made or found and lives; never
+    /// searches or creates (for callers that must not bring a manager up, only use one that is up).
+    /// </summary>
+    public static T? Existing(Engine engine)
+    {
+        var state = StateOf(engine);
+        if (state.applicationIsQuitting) return null;
+        var instance = state._instance;
+        return instance == null || instance.IsDestroyed ? null : instance;
     }
 
     /// <summary>Start-up hook; the base does nothing. <c>Instance</c> then <c>Init()</c> makes sure a manager exists.</summary>

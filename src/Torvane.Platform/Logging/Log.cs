@@ -50,6 +50,12 @@ public sealed class Log : IDisposable
     /// <summary>Keep every line in <see cref="Entries"/> (tests), repeats included. Default: false.</summary>
     public bool Capture { get; set; }
 
+    /// <summary>Forgets the lines kept so far in <see cref="Entries"/>; later lines are kept as before.</summary>
+    public void ClearCaptured()
+    {
+        lock (_gate) _captured.Clear();
+    }
+
     /// <summary>Size in bytes at which the log file is rotated. Default: <see cref="DefaultMaxFileBytes"/>.</summary>
     public long MaxFileBytes { get; set; } = DefaultMaxFileBytes;
 

@@ -12,7 +12,9 @@ public class StartupAndLoadingTests
         using var engine = GameTestKit.Game();
         Assert.Equal(1, ProgressStore.Of(engine).ReadInt(ProgressKeys.Bike(1)));
         Assert.Equal(GameScenes.StartupName, engine.Scenes.CurrentName);
-        engine.Run(3);
+        engine.Run(4.5);
+        Assert.Equal(GameScenes.StartupName, engine.Scenes.CurrentName); // the loading screen holds the menu for 5 to 10 s
+        engine.Run(6);
         Assert.Equal(GameScenes.MenuName, engine.Scenes.CurrentName);
     }
 

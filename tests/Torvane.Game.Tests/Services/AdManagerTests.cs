@@ -8,10 +8,16 @@ namespace Torvane.Game.Tests.Services;
 
 public class AdManagerTests
 {
+    /// <summary>A manager with the analytics up and no units (consent is asked and never answered).</summary>
     private static (Engine, AdManager) Manager()
     {
-        var engine = GameTestKit.Engine();
-        return (engine, AdManager.Instance(engine)!);
+        var engine = ServiceTestKit.Engine(ServiceTestKit.Settings(region: "EEA"));
+        FirebaseManager.Instance(engine);
+        engine.Frames(2);
+        var ads = AdManager.Instance(engine)!;
+        Assert.Empty(ads.adUnits);
+        engine.Log.ClearCaptured();
+        return (engine, ads);
     }
 
     [Fact]
@@ -26,8 +32,8 @@ public class AdManagerTests
         {
             "Calling show ad :Interstitial", ">>>>>>>>>>>>Interstitial not ready.........",
             "Calling show ad :AppOpen", ">>>>>>>>>>>>AppOpen not ready.........",
-        }, engine.Lines(LogLevel.Info).Where(l => !l.StartsWith("[Singleton]")));
-        Assert.Equal(new[] { "ad_inter_show_fail", "ad_open_show_fail" }, engine.Events());
+        }, engine.InfoLines().Where(l => !l.StartsWith('✅')));
+        Assert.Equal(new[] { "ad_inter_show_fail", "ad_open_show_fail" }, engine.Sent());
         Assert.Empty(engine.Lines(LogLevel.Error));
     }
 
@@ -47,8 +53,8 @@ public class AdManagerTests
 
         var expected = new List<string> { "Calling show ad :" + type };
         if (reported) expected.Add(">>>>>>>>>>>Not found any id :" + type);
-        Assert.Equal(expected, engine.Lines(LogLevel.Info));
-        Assert.Empty(engine.Events());
+        Assert.Equal(expected, engine.InfoLines());
+        Assert.Empty(engine.Sent());
     }
 
     [Theory]
@@ -66,7 +72,7 @@ public class AdManagerTests
         GameConfig.Of(engine).IsRemoveAds = removeAds;
 
         Assert.False(ads.IsAdReady(type));
-        Assert.Equal(recorded == null ? Array.Empty<string>() : new[] { recorded }, engine.Events());
+        Assert.Equal(recorded == null ? Array.Empty<string>() : new[] { recorded }, engine.Sent());
     }
 
     [Fact]
@@ -94,7 +100,7 @@ public class AdManagerTests
         ads.HideBanner();
         ads.HideMREC();
         Assert.Equal(new[] { "No Banner ads found to hide", "No MREC ads found to hide" }, engine.Lines(LogLevel.Error));
-        Assert.Empty(engine.Events());
+        Assert.Empty(engine.Sent());
     }
 
     [Fact]
@@ -115,7 +121,7 @@ public class AdManagerTests
         GameConfig.Of(engine).InReview = true;
         Assert.False(ads.IsAdReady(AdType.Interstitial));
         Assert.True(ads.IsAdReady(AdType.Rewarded));
-        Assert.Empty(engine.Events());
+        Assert.Empty(engine.Sent());
     }
 
     private sealed class FakeUnit(string name, AdType type, int priority, bool loaded) : IAdUnit

@@ -190,8 +190,8 @@ public sealed partial class AdManager : SDKSingleton<AdManager>
 
     private void RecordShowFail(AdType type)
     {
-        var name = AdEventNames.ShowFail(type);
-        if (name != null) Engine.Analytics.CustomEvent(name);
+        // Recorded only once the services are up; a readiness check never starts them.
+        FirebaseManager.Existing(Engine)?.ShowAdFail(type);
     }
 
     private void Guarded(IAdUnit unit, string what, Action<IAdUnit> call)
