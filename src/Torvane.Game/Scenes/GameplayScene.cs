@@ -44,7 +44,7 @@ public static class GameplayScene
         controller.ParachuteCamera = rig.Camera;
         controller.ParachuteControls = rig.Controls;
         controller.ParachutControllerScript = rig.Controller;
-        if (!touch) LevelHud.AddParachuteKeyHint(rig.Controls);
+        if (!touch) LevelHud.AddParachuteKeyHint(rig.Controls, rig.Controller);
         level.SetActive(true);
         Level.Autopilot.LevelAutopilot.EnableIfLaunched(engine, controller);
 
