@@ -165,7 +165,7 @@ public static class LevelHud
             (ControlNames.Keys(engine, InputAction.Pause), ControlNames.Action(InputAction.Pause)),
         ];
         const float row = 28f;
-        var legend = Ui.Panel(controls, "Keys", Dim, 16f).At(Anchors.BottomLeft, 24f, 24f, 380f, 28f + rows.Length * row);
+        var legend = Ui.Panel(controls, "Keys", Dim, 16f).At(Anchors.BottomLeft, 24f, 24f, 410f, 28f + rows.Length * row);
         legend.ShadowSize = 12f;
         legend.BlocksPointer = false;
         for (int i = 0; i < rows.Length; i++)
@@ -173,7 +173,7 @@ public static class LevelHud
             float y = -14f - i * row;
             var keys = Ui.Text(legend, "Key" + i, rows[i].Keys, 18f, TextAlign.MiddleLeft, UiTheme.Text, bold: true).At(Anchors.TopLeft, 18f, y, 180f, row);
             keys.ShrinkToFit = true;
-            Ui.Text(legend, "What" + i, rows[i].What, 18f, TextAlign.MiddleRight, UiTheme.MutedText).At(Anchors.TopRight, -18f, y, 164f, row).Translated();
+            Ui.Text(legend, "What" + i, rows[i].What, 18f, TextAlign.MiddleRight, UiTheme.MutedText).At(Anchors.TopRight, -18f, y, 194f, row).Translated();
         }
     }
 
