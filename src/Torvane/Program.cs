@@ -1,6 +1,7 @@
 using Torvane.Game;
 using Torvane.Platform;
 using Torvane.Platform.Desktop;
+using Torvane.Platform.Device;
 using Torvane.Platform.Hosting;
 using Torvane.Platform.Logging;
 using System.Runtime.InteropServices;
@@ -97,6 +98,7 @@ public static class Program
             Seed = cl.Seed,
             Headless = cl.Headless,
             Services = services,
+            UrlOpener = new SafeUrlOpener(log, launch: !cl.Headless),
         };
         int code;
         using (var engine = new Engine(options))
