@@ -41,9 +41,10 @@ public static class MenuSocialScreens
         var (dialog, box) = MenuScreens.Dialog(canvas, "PrivacyPolicyDialog", "PRIVACY POLICY", 720f, 400f, UiTheme.Accent);
         Ui.Text(box, "Text", "Please read our privacy policy. Agree to it to go on playing.", 26f, color: UiTheme.MutedText).Translated()
             .At(Anchors.Top, 0f, -120f, 640f, 120f);
-        Ui.Button(box, "ReadBtn", "READ POLICY", policy.ShowPrivacyClicked, ButtonStyle.Secondary, 26f).Translated()
-            .At(Anchors.Bottom, -170f, 36f, 300f, 72f);
+        // AGREE first (left), so the keyboard's first key lands on it.
         Ui.Button(box, "AgreeBtn", "AGREE", policy.AgreeBtnClicked, ButtonStyle.Success).Translated()
+            .At(Anchors.Bottom, -170f, 36f, 300f, 72f);
+        Ui.Button(box, "ReadBtn", "READ POLICY", policy.ShowPrivacyClicked, ButtonStyle.Secondary, 26f).Translated()
             .At(Anchors.Bottom, 170f, 36f, 300f, 72f);
         policy.privacyPolicyDialogue = dialog.Object;
     }
