@@ -26,6 +26,7 @@ public static class StartupScene
             return;
         }
         GameAdCreatives.Install(engine);
+        Services.Notifications.NotificationManager.Start(engine);
         BuildLoadingScreen(engine);
         PanelLoadAds.Build(engine);
     }
