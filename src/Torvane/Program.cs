@@ -33,6 +33,7 @@ public static class Program
             return 0;
         }
         if (cl.Bench != null) return Bench.BenchCommand.Run(cl);
+        if (cl.Medals) return MedalsCommand.Run(cl.Check);
         return Play(cl);
     }
 
@@ -54,6 +55,16 @@ public static class Program
             if (script == null)
             {
                 Console.Error.WriteLine($"torvane: the script {cl.Script} is malformed: {scriptError}");
+                return UsageExitCode;
+            }
+        }
+        Torvane.Game.Level.Records.Replay? replay = null;
+        if (cl.Replay != null)
+        {
+            replay = Torvane.Game.Level.Records.Replay.Load(cl.Replay, out var replayProblem);
+            if (replay == null)
+            {
+                Console.Error.WriteLine($"torvane: {replayProblem}");
                 return UsageExitCode;
             }
         }
@@ -97,6 +108,7 @@ public static class Program
             Offline = cl.Offline,
             Seed = cl.Seed,
             Headless = cl.Headless,
+            Rooms = new Platform.Services.Rooms.RoomServiceSettings { FirstPort = cl.RoomPort, LanPermitted = cl.Lan },
             Services = services,
             UrlOpener = new SafeUrlOpener(log, launch: !cl.Headless),
         };
@@ -122,12 +134,14 @@ public static class Program
                 var launch = new GameLaunch
                 {
                     Level = cl.Level,
+                    Lobby = cl.Lobby,
                     Services = cl.Services,
                     Mode = cl.Mode,
                     Bike = cl.Bike,
                     Ride = cl.Ride,
                     RideSpawn = cl.Spawn,
                     Autopilot = cl.Autopilot,
+                    ReplayFile = cl.Replay,
                     Controls = cl.Controls,
                 };
                 GameSetup.Install(engine, launch);
@@ -139,7 +153,7 @@ public static class Program
                 }
                 else
                 {
-                    code = HeadlessHost.Run(engine, cl.Seconds);
+                    code = HeadlessHost.Run(engine, cl.Seconds, realTime: cl.RealTime);
                     if (cl.Screenshot != null) engine.Log.Info($"Screenshot {cl.Screenshot} skipped: a headless run draws no pixels.");
                 }
             }

@@ -20,11 +20,17 @@ public sealed class GameLaunch
     /// <summary>The ride course's spawn point the ride starts at; null for the first.</summary>
     public string? RideSpawn { get; init; }
 
+    /// <summary>Open the multiplayer lobby instead of the menu.</summary>
+    public bool Lobby { get; init; }
+
     /// <summary>Start the services (analytics, remote configuration, ads) on a direct level start too.</summary>
     public bool Services { get; init; }
 
     /// <summary>Let the autopilot ride the level.</summary>
     public bool Autopilot { get; init; }
+
+    /// <summary>Play the recorded run in this file in its level, then quit.</summary>
+    public string? ReplayFile { get; init; }
 
     /// <summary>Open the Controls page on its own (the key bindings), instead of the game.</summary>
     public bool Controls { get; init; }

@@ -57,6 +57,9 @@ public sealed partial class BikeUIController : GameBehaviour, IBikeRespawner
     public SceneObject? VideoNotAvailablePanel;
     public bool CheckPointRewardBool;
     public SceneObject? LevelCompletePanel, LevelFailedPanel, PausePanel;
+
+    /// <summary>Darkens the screen with a short message as the bike is set back at its checkpoint.</summary>
+    public Hud.FallCover? FallCover;
     public bool LevelCompleteBool = true, LevelFailedBool = true;
     public Label? CashText;
     public Label? TimeCount;
@@ -146,7 +149,11 @@ public sealed partial class BikeUIController : GameBehaviour, IBikeRespawner
         }
 
         int b = Store.ReadInt(ProgressKeys.BikeSelDB);
-        if (Store.ReadInt(ProgressKeys.MultiPlyerGameDB) == 0 && b is >= 1 and <= ProgressKeys.BikeCount && Spwanpoints.Length > 0 && Spwanpoints[0] is { } start)
+        if (IsReplay)
+        {
+            // A replay rides its own puppets (the scene builder places them).
+        }
+        else if (Store.ReadInt(ProgressKeys.MultiPlyerGameDB) == 0 && b is >= 1 and <= ProgressKeys.BikeCount && Spwanpoints.Length > 0 && Spwanpoints[0] is { } start)
         {
             var template = BikeTemplate(b);
             if (template != null) InsBike = template.Instantiate(Engine, start.Position, start.Rotation);
@@ -220,6 +227,11 @@ public sealed partial class BikeUIController : GameBehaviour, IBikeRespawner
     {
         Time.Scale = 1f;
         if (BuildProblem != null) return;
+        if (IsReplay)
+        {
+            StartReplayView();
+            return;
+        }
         Schedule(InitControls, 1.2f);
         Store.WriteInt(ProgressKeys.RespawnAdCallDB, 0);
     }
@@ -288,8 +300,14 @@ public sealed partial class BikeUIController : GameBehaviour, IBikeRespawner
 
     protected override void OnFrame()
     {
+        if (IsReplay) return;
         var input = Engine.Input;
-        if (input.Held(Torvane.Platform.Input.InputAction.Pause))
+        // The pause key opens the pause panel, and pressed again on it resumes the ride.
+        if (input.Down(Torvane.Platform.Input.InputAction.Pause) && PausePanel is { ActiveSelf: true })
+        {
+            Resumebtn_Click();
+        }
+        else if (input.Down(Torvane.Platform.Input.InputAction.Pause))
         {
             PausePanel?.SetActive(true);
             // Resume shows them again: without them the parachute could neither open nor steer.
@@ -421,6 +439,7 @@ public sealed partial class BikeUIController : GameBehaviour, IBikeRespawner
             if (point != null)
             {
                 bikeScript.PlaceAt(point.Position, point.Rotation);
+                FallCover?.Show();
                 if (myRigidbody != null) myRigidbody.Constraints = MotionLocks.All;
                 Schedule(delayUnpauseCall, 0.2f);
                 restTime = 2f;

@@ -82,6 +82,14 @@ public class AutopilotRideTests
         Assert.True(c.Result == "complete", where);
         Assert.True(engine.App.QuitRequested, "The app did not quit after the result. " + where);
         if (mode == 1) Assert.True(c.timer >= 0.2f * pilot.TimeLimit, "Less than a fifth of the time was left. " + where);
+        if (map == null && bike == Torvane.Game.Core.ProgressKeys.BikeCount)
+        {
+            // The medal times are derived from this very ride: a course that rides differently needs them again.
+            var medals = Torvane.Game.Records.MedalTable.Of(engine).Get(level, mode);
+            Assert.True(medals != null, "No medal times. Run ./run medals. " + where);
+            Assert.True(Torvane.Game.Records.MedalTable.FitsRide(medals, c.FinishSeconds),
+                $"The medal times were derived from a ride of {medals.autopilot_s:0.00} s; this one took {c.FinishSeconds:0.00} s. Run ./run medals. " + where);
+        }
     }
 
     [Fact]
@@ -176,4 +184,30 @@ public class AutopilotLevels17To20
     [MemberData(nameof(AutopilotRideTests.CoursesOrStandIn), 17, 20, MemberType = typeof(AutopilotRideTests))]
     public void The_autopilot_finishes_the_level(string? map, int level, int mode, int bike, PlatformKind platform) =>
         AutopilotRideTests.Ride(map, level, mode, bike, platform);
+}
+
+/// <summary>
+/// The same level, mode, bike and seed ridden twice by the autopilot headless: the same result, the
+/// same ride time, the same falls and crashes, and the bike exactly where it was the first time.
+/// </summary>
+public class AutopilotReplayTests
+{
+    [Theory]
+    [InlineData(5, 0, 2)]
+    [InlineData(1, 1, 11)]
+    public void A_ride_ridden_twice_ends_the_same(int level, int mode, int bike)
+    {
+        var first = Ride(level, mode, bike);
+        var second = Ride(level, mode, bike);
+        Assert.Equal("complete", first.Result);
+        Assert.Equal(first, second);
+    }
+
+    private static (string Result, float Seconds, int Falls, int Crashes, System.Numerics.Vector3 Position) Ride(int level, int mode, int bike)
+    {
+        using var engine = AutopilotRideTests.Launch(null, level, mode, bike, PlatformKind.Desktop);
+        HeadlessHost.Run(engine, 900);
+        var c = engine.FindComponent<BikeUIController>()!;
+        return (c.Result, c.RideSeconds, c.Falls, c.Crashes, c.bikeScript!.Transform.Position);
+    }
 }

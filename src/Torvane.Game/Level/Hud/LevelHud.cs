@@ -1,5 +1,6 @@
 using System.Numerics;
 using Torvane.Game.Bike.Hud;
+using Torvane.Game.Level.Parachute;
 using Torvane.Game.Menu;
 using Torvane.Platform;
 using Torvane.Platform.Input;
@@ -60,7 +61,7 @@ public static class LevelHud
 
     // ---- Riding HUD -----------------------------------------------------------------------------
 
-    private static void BuildTimer(Canvas canvas)
+    internal static void BuildTimer(Canvas canvas)
     {
         var control = Ui.Group(canvas, "Control");
         var timer = Ui.Panel(control, "Timer", Dim, 18f).At(Anchors.Top, 0f, -20f, 250f, 70f);
@@ -69,7 +70,7 @@ public static class LevelHud
         Ui.Text(timer, "TimerText", "00:00:00", 38f, bold: true).Fill(46f, 4f, 14f, 4f);
     }
 
-    private static void BuildTachometer(Canvas canvas)
+    internal static void BuildTachometer(Canvas canvas)
     {
         var tacho = Ui.Image(canvas, "Tachometer", Dim, ImageShape.Circle).At(Anchors.BottomRight, -24f, 24f, 300f, 300f);
         tacho.ShadowColor = UiTheme.Shadow;
@@ -125,7 +126,7 @@ public static class LevelHud
         image.FillAmount = amount;
     }
 
-    private static void BuildBoostBar(Canvas canvas)
+    internal static void BuildBoostBar(Canvas canvas)
     {
         var shift = Ui.Panel(canvas, "CarShiftUI", Dim, 14f).At(Anchors.BottomRight, -24f, 338f, 300f, 44f);
         shift.ShadowSize = 12f;
@@ -149,7 +150,7 @@ public static class LevelHud
         Ui.HoldButton(controls, "Boost", "BOOST", () => c.BikeShift(true), () => c.BikeShift(false), ButtonStyle.Primary).At(Anchors.BottomRight, -340f, 190f, 150f, 100f).Translated();
     }
 
-    private static void BuildKeyLegend(UiRect controls)
+    internal static void BuildKeyLegend(UiRect controls)
     {
         var engine = controls.Object.Engine;
         (string Keys, string What)[] rows =
@@ -164,7 +165,7 @@ public static class LevelHud
             (ControlNames.Keys(engine, InputAction.Pause), ControlNames.Action(InputAction.Pause)),
         ];
         const float row = 28f;
-        var legend = Ui.Panel(controls, "Keys", Dim, 16f).At(Anchors.BottomLeft, 24f, 24f, 380f, 28f + rows.Length * row);
+        var legend = Ui.Panel(controls, "Keys", Dim, 16f).At(Anchors.BottomLeft, 24f, 24f, 410f, 28f + rows.Length * row);
         legend.ShadowSize = 12f;
         legend.BlocksPointer = false;
         for (int i = 0; i < rows.Length; i++)
@@ -172,19 +173,23 @@ public static class LevelHud
             float y = -14f - i * row;
             var keys = Ui.Text(legend, "Key" + i, rows[i].Keys, 18f, TextAlign.MiddleLeft, UiTheme.Text, bold: true).At(Anchors.TopLeft, 18f, y, 180f, row);
             keys.ShrinkToFit = true;
-            Ui.Text(legend, "What" + i, rows[i].What, 18f, TextAlign.MiddleRight, UiTheme.MutedText).At(Anchors.TopRight, -18f, y, 164f, row).Translated();
+            Ui.Text(legend, "What" + i, rows[i].What, 18f, TextAlign.MiddleRight, UiTheme.MutedText).At(Anchors.TopRight, -18f, y, 194f, row).Translated();
         }
     }
 
-    /// <summary>On the desktop, a line of the parachute's keys over its buttons.</summary>
-    public static void AddParachuteKeyHint(SceneObject parachuteControls)
+    /// <summary>
+    /// On the desktop, a line of the parachute's keys over its buttons: the open key and the steering
+    /// keys until the canopy opens, then the steering keys alone.
+    /// </summary>
+    public static void AddParachuteKeyHint(SceneObject parachuteControls, ParachutController controller)
     {
-        var engine = parachuteControls.Engine;
         var hint = Ui.Panel(parachuteControls, "Keys", Dim, 14f).At(Anchors.Bottom, 0f, 184f, 640f, 50f);
         hint.BlocksPointer = false;
         var text = Ui.Text(hint, "Text", "", 20f, color: UiTheme.MutedText).Fill(14f, 4f, 14f, 4f);
-        LanguageLabel.Attach(text, "{0}  open parachute      {1}  steer")
-            .SetArgs(ControlNames.Keys(engine, InputAction.Brake), ControlNames.Pair(engine, InputAction.SteerLeft, InputAction.SteerRight));
+        var keys = hint.Object.AddComponent<ParachuteKeyHint>();
+        keys.controller = controller;
+        keys.label = LanguageLabel.Attach(text, ParachuteKeyHint.OpenAndSteer);
+        keys.Refresh();
     }
 
     // ---- Panels ---------------------------------------------------------------------------------
@@ -194,6 +199,16 @@ public static class LevelHud
         var panels = Ui.Canvas(engine, "PanelCanvas", sortOrder: 10);
         // Keys and the gamepad reach the panels' buttons.
         panels.Object.AddComponent<UiNavigation>();
+
+        // The fall cover, under the panels: dark at once as the bike is set back, then clearing.
+        var fall = Ui.Cover(panels, "FallCover", new Color(0.02f, 0.03f, 0.05f, 0f));
+        fall.BlocksPointer = false;
+        var fallText = Ui.Text(fall, "Text", "Back to the checkpoint", 40f, bold: true).At(Anchors.Center, 0f, 0f, 900f, 70f).Translated();
+        var fallCover = fall.Object.AddComponent<FallCover>();
+        fallCover.cover = fall;
+        fallCover.message = fallText;
+        fall.Object.SetActive(false);
+        c.FallCover = fallCover;
 
         // The loading cover over the HUD until the controls are live; the panels (pause by the back key
         // included) draw above it.
@@ -222,7 +237,7 @@ public static class LevelHud
         c.TrainingPanel = training.Object;
 
         // Pause, with the sound and music switches.
-        var (pause, pauseBox) = Dialog(panels, "PausePanel", "PAUSED", 560f, 440f);
+        var (pause, pauseBox) = Dialog(panels, "PausePanel", "PAUSED", 560f, 510f);
         var sound = pause.Object.AddComponent<PauseSoundScript>();
         var soundOn = Ui.Button(pauseBox, "SoundOn", "SOUND  ON", sound.SoundBtn_Click, ButtonStyle.Success, 22f).At(Anchors.Top, -124f, -110f, 232f, 60f).Translated();
         var soundOff = Ui.Button(pauseBox, "SoundOff", "SOUND  OFF", sound.SoundBtn_Click, ButtonStyle.Secondary, 22f).At(Anchors.Top, -124f, -110f, 232f, 60f).Translated();
@@ -239,22 +254,24 @@ public static class LevelHud
         Ui.Button(pauseBox, "Resume", "RESUME", c.Resumebtn_Click).At(Anchors.Top, 0f, -196f, 480f, 76f).Translated();
         Ui.Button(pauseBox, "Restart", "RESTART", c.Restartbtn_Click, ButtonStyle.Secondary).At(Anchors.Top, -124f, -290f, 232f, 70f).Translated();
         Ui.Button(pauseBox, "Menu", "MENU", c.Menubtn_Click, ButtonStyle.Secondary).At(Anchors.Top, 124f, -290f, 232f, 70f).Translated();
+        GhostToggle.Add(pauseBox, Anchors.Top, 0f, -384f, 480f);
         var pauseHint = Ui.Text(pauseBox, "Hint", "", 20f, color: UiTheme.MutedText).At(Anchors.Bottom, 0f, 22f, 480f, 34f);
         LanguageLabel.Attach(pauseHint, "{0} pauses at any time").SetArgs(ControlNames.Keys(engine, InputAction.Pause));
         pause.Object.SetActive(false);
         c.PausePanel = pause.Object;
 
         // Level complete.
-        var (complete, completeBox) = Dialog(panels, "LevelCompletePanel", "LEVEL COMPLETE", 600f, 450f, UiTheme.Success);
+        var (complete, completeBox) = Dialog(panels, "LevelCompletePanel", "LEVEL COMPLETE", 600f, 560f, UiTheme.Success);
         var reward = Ui.Panel(completeBox, "Reward", UiTheme.Surface, 16f).At(Anchors.Top, 0f, -112f, 290f, 96f);
         reward.ShadowSize = 0f;
         Ui.Icon(reward, "Coin", UiIcons.Coin, Gold).At(Anchors.Left, 28f, 0f, 52f, 52f);
         c.CashText = Ui.Text(reward, "CashText", "+ 0", 46f, TextAlign.MiddleLeft, Gold, bold: true).Fill(96f, 0f, 16f, 0f);
         Ui.Text(completeBox, "Earned", "added to your cash", 20f, color: UiTheme.MutedText).At(Anchors.Top, 0f, -212f, 480f, 30f).Translated();
-        var next = Ui.Button(completeBox, "Next", "NEXT LEVEL", c.Nextbtn_Click).At(Anchors.Top, 0f, -262f, 500f, 76f).Translated();
+        c.RecordsCard = Level.Records.RecordsHud.BuildCard(completeBox, c.Replay_Click);
+        var next = Ui.Button(completeBox, "Next", "NEXT LEVEL", c.Nextbtn_Click).At(Anchors.Top, 0f, -368f, 500f, 76f).Translated();
         c.NextBtn = next.Object;
-        Ui.Button(completeBox, "Restart", "RESTART", c.Restartbtn_Click, ButtonStyle.Secondary).At(Anchors.Top, -129f, -354f, 242f, 70f).Translated();
-        Ui.Button(completeBox, "Menu", "MENU", c.Menubtn_Click, ButtonStyle.Secondary).At(Anchors.Top, 129f, -354f, 242f, 70f).Translated();
+        Ui.Button(completeBox, "Restart", "RESTART", c.Restartbtn_Click, ButtonStyle.Secondary).At(Anchors.Top, -129f, -460f, 242f, 70f).Translated();
+        Ui.Button(completeBox, "Menu", "MENU", c.Menubtn_Click, ButtonStyle.Secondary).At(Anchors.Top, 129f, -460f, 242f, 70f).Translated();
         complete.Object.SetActive(false);
         c.LevelCompletePanel = complete.Object;
 
@@ -345,6 +362,40 @@ public static class LevelHud
         var label = button.Object.GetComponentInChildren<Label>()!;
         label.Rect.Stretch(52f, 4f, 12f, 4f);
         Ui.Icon(button, "Icon", icon, label.Color).At(Anchors.Left, 18f, 0f, 30f, 30f);
+    }
+}
+
+/// <summary>The parachute's key line: what opens the canopy goes once it is open.</summary>
+public sealed class ParachuteKeyHint : GameBehaviour
+{
+    public const string OpenAndSteer = "{0}  open parachute      {1}  steer";
+    public const string SteerOnly = "{0}  steer";
+
+    public ParachutController? controller;
+    public LanguageLabel? label;
+
+    private bool? _opening;
+
+    protected override void OnFrame() => Refresh();
+
+    /// <summary>Shows the line that fits the canopy's state now.</summary>
+    public void Refresh()
+    {
+        if (controller == null || label == null) return;
+        bool offered = controller.AnimState < ParachutController.OpeningState;
+        if (_opening == offered) return;
+        _opening = offered;
+        var steer = ControlNames.Pair(Engine, InputAction.SteerLeft, InputAction.SteerRight);
+        if (offered)
+        {
+            label.Show(OpenAndSteer);
+            label.SetArgs(ControlNames.Keys(Engine, InputAction.Brake), steer);
+        }
+        else
+        {
+            label.Show(SteerOnly);
+            label.SetArgs(steer);
+        }
     }
 }
 
