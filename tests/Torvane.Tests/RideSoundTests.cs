@@ -20,9 +20,9 @@ public sealed class WindowAndAlsaFactAttribute : FactAttribute
 /// The file device takes sound as fast as it is made, so the capture is longer than the ride (the mix
 /// of each moment is rendered many times over) but keeps the order of what was heard.
 /// </summary>
-// With the other runs that set TORVANE_ASSETS for the process: its children inherit the environment and
-// its course copies are made from the asset root, so it must not run while another test has changed it.
-[Collection("console")]
+// Alone, after the other tests: its rides follow the wall clock and its capture blurs when the machine
+// falls behind, and its children inherit the environment that other runs change (TORVANE_ASSETS).
+[Collection(SoundRidesCollection.Name)]
 public class RideSoundTests
 {
     private const int Rate = 48000;
@@ -242,4 +242,11 @@ public class RideSoundTests
             ride();
         }
     }
+}
+
+/// <summary>The ride sound tests: they run alone, after every other test of the project.</summary>
+[CollectionDefinition(Name, DisableParallelization = true)]
+public sealed class SoundRidesCollection
+{
+    public const string Name = "sound rides";
 }

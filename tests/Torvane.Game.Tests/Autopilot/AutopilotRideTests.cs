@@ -144,8 +144,19 @@ public class AutopilotRideTests
     }
 }
 
-// The courses in five groups of four levels: each class is a test collection of its own, so the groups ride in parallel.
+// The courses in five groups of four levels, ridden one after another, alone, after the other tests: a
+// ride is chaotic, and physics worlds built and stepped on other threads at the same time have been seen
+// to change its outcome (the same ride alone is repeatable), turning a clean run into a fall.
 
+/// <summary>The autopilot course rides: alone, after the other tests of the project.</summary>
+[CollectionDefinition(Name, DisableParallelization = true)]
+public sealed class CourseRidesCollection
+{
+    public const string Name = "course rides";
+}
+
+
+[Collection(CourseRidesCollection.Name)]
 public class AutopilotLevels1To4
 {
     [Theory]
@@ -154,6 +165,7 @@ public class AutopilotLevels1To4
         AutopilotRideTests.Ride(map, level, mode, bike, platform);
 }
 
+[Collection(CourseRidesCollection.Name)]
 public class AutopilotLevels5To8
 {
     [Theory]
@@ -162,6 +174,7 @@ public class AutopilotLevels5To8
         AutopilotRideTests.Ride(map, level, mode, bike, platform);
 }
 
+[Collection(CourseRidesCollection.Name)]
 public class AutopilotLevels9To12
 {
     [Theory]
@@ -170,6 +183,7 @@ public class AutopilotLevels9To12
         AutopilotRideTests.Ride(map, level, mode, bike, platform);
 }
 
+[Collection(CourseRidesCollection.Name)]
 public class AutopilotLevels13To16
 {
     [Theory]
@@ -178,6 +192,7 @@ public class AutopilotLevels13To16
         AutopilotRideTests.Ride(map, level, mode, bike, platform);
 }
 
+[Collection(CourseRidesCollection.Name)]
 public class AutopilotLevels17To20
 {
     [Theory]
