@@ -107,14 +107,14 @@ public sealed class LocalStoreService : IStoreService
         {
             if (!Reachable)
             {
-                listener.OnInitializeFailed(InitializationFailureReason.PurchasingUnavailable, "The store cannot be reached.");
+                listener.OnInitializeFailed(InitializationFailureReason.PurchasingUnavailable, null);
                 return;
             }
             Load();
             var session = new Session(this, listener, definitions.Select(Describe).ToList());
             if (!session.Products.Any(p => p.AvailableToPurchase))
             {
-                listener.OnInitializeFailed(InitializationFailureReason.NoProductsAvailable, "None of the products is sold.");
+                listener.OnInitializeFailed(InitializationFailureReason.NoProductsAvailable, null);
                 return;
             }
             _sessions.RemoveAll(s => ReferenceEquals(s.Listener, listener));
