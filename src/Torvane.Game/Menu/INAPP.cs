@@ -1,13 +1,13 @@
 using System.Globalization;
 using Torvane.Game.Core;
-using Torvane.Game.Menu;
+using Torvane.Game.Services.Store;
 using Torvane.Game.Services.Ads;
 using Torvane.Platform.Device;
 using Torvane.Platform.Services;
 using Torvane.Platform.Services.Store;
 using Torvane.Platform.Ui;
 
-namespace Torvane.Game.Services.Store;
+namespace Torvane.Game.Menu;
 
 /// <summary>
 /// The menu's store component: connects to the store once per process, offers one buy handler per
