@@ -10,8 +10,10 @@ public sealed class CommandLine
 {
     public const string Usage = """
         usage: torvane [options]          play the game
-               torvane bench core|physics|render|ui|bikes
+               torvane bench core|physics|render|ui|bikes|replay
                                           print performance figures
+               torvane medals [--check]   ride every level with the autopilot and write
+                                          (or check) the medal times
 
         options:
           --headless            no window and no sound; fixed 1/60 s frames, as fast as possible
@@ -35,6 +37,7 @@ public sealed class CommandLine
           --mode free|time      mode of --level (default free)
           --bike N              bike 1..11 (default 1)
           --autopilot           let the autopilot ride the level
+          --replay FILE         play a recorded run (a .tvr file of the replays folder)
           --services            start analytics, remote configuration and ads on a --level start
                                 (a start through the menu always does)
           --controls            open the Controls page (key bindings) on its own
@@ -42,6 +45,12 @@ public sealed class CommandLine
         """;
 
     public string? Bench { get; private set; }
+
+    /// <summary>`medals`: derive the medal times; <see cref="Check"/> only compares them.</summary>
+    public bool Medals { get; private set; }
+
+    /// <summary>`medals --check`.</summary>
+    public bool Check { get; private set; }
     public bool Headless { get; private set; }
     public double? Seconds { get; private set; }
     public string? DataDir { get; private set; }
@@ -61,6 +70,7 @@ public sealed class CommandLine
     public int Bike { get; private set; } = 1;
     public bool BikeGiven { get; private set; }
     public bool Autopilot { get; private set; }
+    public string? Replay { get; private set; }
     public bool Services { get; private set; }
     public bool Controls { get; private set; }
     public bool Help { get; private set; }
@@ -81,11 +91,18 @@ public sealed class CommandLine
     {
         var c = new CommandLine();
         int i = 0;
+        if (args.Count > 0 && args[0] == "medals")
+        {
+            c.Medals = true;
+            if (args.Count == 2 && args[1] == "--check") c.Check = true;
+            else if (args.Count > 1) { problem[0] = "medals takes only --check"; return null; }
+            return c;
+        }
         if (args.Count > 0 && args[0] == "bench")
         {
-            if (args.Count < 2 || args[1] is not ("core" or "physics" or "render" or "ui" or "bikes"))
+            if (args.Count < 2 || args[1] is not ("core" or "physics" or "render" or "ui" or "bikes" or "replay"))
             {
-                problem[0] = "bench takes one of: core, physics, render, ui, bikes";
+                problem[0] = "bench takes one of: core, physics, render, ui, bikes, replay";
                 return null;
             }
             c.Bench = args[1];
@@ -182,6 +199,14 @@ public sealed class CommandLine
                     c.Spawn = name;
                     break;
                 }
+                case "--replay":
+                {
+                    var v = Value();
+                    if (v == null) return null;
+                    if (v.Length == 0) { problem[0] = "--replay takes a replay file"; return null; }
+                    c.Replay = v;
+                    break;
+                }
                 case "--script":
                 {
                     var v = Value();
@@ -244,6 +269,7 @@ public sealed class CommandLine
         }
         if (c.Spawn != null && !c.Ride) { problem[0] = "--spawn needs --ride"; return null; }
         if (c.Ride && c.Level != null) { problem[0] = "--ride and --level cannot be combined"; return null; }
+        if (c.Replay != null && (c.Ride || c.Level != null || c.Autopilot)) { problem[0] = "--replay cannot be combined with --ride, --level or --autopilot"; return null; }
         if (c.Controls && (c.Ride || c.Level != null)) { problem[0] = "--controls cannot be combined with --ride or --level"; return null; }
         return c;
     }

@@ -32,6 +32,7 @@ public static class Program
             return 0;
         }
         if (cl.Bench != null) return Bench.BenchCommand.Run(cl);
+        if (cl.Medals) return MedalsCommand.Run(cl.Check);
         return Play(cl);
     }
 
@@ -53,6 +54,16 @@ public static class Program
             if (script == null)
             {
                 Console.Error.WriteLine($"torvane: the script {cl.Script} is malformed: {scriptError}");
+                return UsageExitCode;
+            }
+        }
+        Torvane.Game.Level.Records.Replay? replay = null;
+        if (cl.Replay != null)
+        {
+            replay = Torvane.Game.Level.Records.Replay.Load(cl.Replay, out var replayProblem);
+            if (replay == null)
+            {
+                Console.Error.WriteLine($"torvane: {replayProblem}");
                 return UsageExitCode;
             }
         }
@@ -126,6 +137,7 @@ public static class Program
                     Ride = cl.Ride,
                     RideSpawn = cl.Spawn,
                     Autopilot = cl.Autopilot,
+                    ReplayFile = cl.Replay,
                     Controls = cl.Controls,
                 };
                 GameSetup.Install(engine, launch);

@@ -3,7 +3,7 @@ using System.Text.Json;
 namespace Torvane.Tests;
 
 /// <summary>A key rebound on the Controls page rides the bike in the next run.</summary>
-[Collection("console")]
+[Collection(RunsAloneCollection.Name)]
 public class ControlsRunTests
 {
     [Fact]

@@ -15,7 +15,8 @@ internal static class CourseAssets
     /// <summary>A copy of the game's assets where the given test courses are the maps of levels 1, 2, ...</summary>
     public static string Levels(params string[] levelMaps)
     {
-        string source = AssetLibrary.FindDefaultRoot();
+        // The game's own assets, whatever another test has TORVANE_ASSETS pointing at meanwhile.
+        string source = AssetLibrary.FindDefaultRoot(useEnvironment: false);
         string target = Temp();
         foreach (var file in Directory.GetFiles(source, "*", SearchOption.AllDirectories))
         {
@@ -34,7 +35,7 @@ internal static class CourseAssets
     public static string At(int level, string map)
     {
         string target = Levels();
-        File.Copy(Path.Combine(AssetLibrary.FindDefaultRoot(), "maps", map + ".json"), Path.Combine(target, "maps", $"MapLevel{level}.json"));
+        File.Copy(Path.Combine(AssetLibrary.FindDefaultRoot(useEnvironment: false), "maps", map + ".json"), Path.Combine(target, "maps", $"MapLevel{level}.json"));
         return target;
     }
 }

@@ -22,8 +22,15 @@ public sealed class DisplayFactAttribute : FactAttribute
     }
 }
 
+/// <summary>Tests heavy enough to starve the real-time rides of the other tests: they run alone, after them.</summary>
+[CollectionDefinition(Name, DisableParallelization = true)]
+public sealed class RunsAloneCollection
+{
+    public const string Name = "runs alone";
+}
+
 /// <summary>The level's HUD and every panel drawn in a real window in each of the six languages.</summary>
-[Collection("console")]
+[Collection(RunsAloneCollection.Name)]
 public class LevelLanguageWindowTests(ITestOutputHelper output)
 {
     [DisplayFact]
@@ -40,10 +47,6 @@ public class LevelLanguageWindowTests(ITestOutputHelper output)
         store.WriteInt(ProgressKeys.LevelLoad, 4);
         store.WriteInt(ProgressKeys.ModeDB, 1);
         store.WriteInt(ProgressKeys.BikeSelDB, 1);
-        engine.Scenes.LoadNow(GameScenes.GameplayIndex);
-        var c = engine.FindComponent<BikeUIController>()!;
-        HeadlessHost.Step(engine, 2.5);
-        Assert.True(c.InitBool);
 
         string folder = Path.Combine(AppContext.BaseDirectory, "screenshots");
         var failures = new List<string>();
@@ -61,7 +64,12 @@ public class LevelLanguageWindowTests(ITestOutputHelper output)
         SceneObject Panel(string name) => engine.Find("PanelCanvas/" + name)!;
         for (int language = 0; language < Translations.LanguageCount; language++)
         {
+            // The language is chosen before the level starts, as in the menu.
             store.WriteInt(ProgressKeys.LanguageSet, language);
+            engine.Scenes.LoadNow(GameScenes.GameplayIndex);
+            var c = engine.FindComponent<BikeUIController>()!;
+            HeadlessHost.Step(engine, 2.5);
+            Assert.True(c.InitBool);
             Shot(language, "hud", null);
             Shot(language, "pause", c.PausePanel);
             Shot(language, "complete", c.LevelCompletePanel, () => LanguageLabel.Attach(c.CashText!, "+ {0}").SetArgs(1000));

@@ -44,6 +44,40 @@ public class LevelRunTests
     private static JsonElement Prefs(string dir) => JsonDocument.Parse(File.ReadAllText(Path.Combine(dir, "prefs.json"))).RootElement;
 
     [Fact]
+    public void A_finished_level_leaves_its_best_run_which_plays_from_the_command_line_and_a_damaged_copy_is_refused()
+    {
+        string assets = CourseAssets.Levels("MapTest1");
+        string data = TempDir("data");
+        var (code, _) = Play(assets, data, null, "--level", "1", "--bike", "3", "--autopilot", "--seconds", "120");
+        Assert.Equal(0, code);
+        string best = Path.Combine(data, "replays", "F1.tvr");
+        Assert.True(File.Exists(best));
+        Assert.True(JsonDocument.Parse(File.ReadAllText(Path.Combine(data, "records.json"))).RootElement.GetProperty("levels").TryGetProperty("F1", out _));
+
+        var (played, output) = Play(assets, TempDir("viewer"), null, "--replay", best, "--seconds", "3");
+        Assert.Equal(0, played);
+        Assert.Matches(@"replay: level=1 mode=free bike=3 frames=\d+ duration_s=\d+\.\d played_s=3\.0", output);
+        Assert.DoesNotContain("level: 1", output);
+
+        var bytes = File.ReadAllBytes(best);
+        bytes[bytes.Length / 2] ^= 0x20;
+        string damaged = Path.Combine(data, "damaged.tvr");
+        File.WriteAllBytes(damaged, bytes);
+        var error = new StringWriter();
+        var console = Console.Error;
+        Console.SetError(error);
+        try
+        {
+            Assert.Equal(Program.UsageExitCode, Play(assets, TempDir("viewer"), null, "--replay", damaged).Code);
+        }
+        finally
+        {
+            Console.SetError(console);
+        }
+        Assert.Contains("The replay damaged.tvr cannot be played: it is damaged (its checksum does not match).", error.ToString(), StringComparison.Ordinal);
+    }
+
+    [Fact]
     public void Riding_to_the_finish_completes_the_level_pays_and_unlocks_the_next()
     {
         string data = TempDir("data");

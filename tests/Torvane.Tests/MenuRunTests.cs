@@ -94,6 +94,8 @@ public class MenuRunTests
             wait 0.1
             tap Tab
             wait 0.1
+            tap Tab
+            wait 0.1
             tap Enter
             wait 2.5
             expect-scene MenuBike

@@ -65,7 +65,9 @@ public class RideSoundTests
         start.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "torvane.dll"));
         foreach (var a in args) start.ArgumentList.Add(a);
         foreach (var a in new[] { "--script", Path.Combine(home, "ride.txt"), "--data-dir", Path.Combine(home, "data") }) start.ArgumentList.Add(a);
+        // Never the assets another test of this process is pointing TORVANE_ASSETS at meanwhile.
         if (assets != null) start.Environment["TORVANE_ASSETS"] = assets;
+        else start.Environment.Remove("TORVANE_ASSETS");
         start.Environment["HOME"] = home;
         start.Environment["PULSE_SERVER"] = "unix:" + Path.Combine(home, "no-server");
         start.Environment.Remove("XDG_RUNTIME_DIR");

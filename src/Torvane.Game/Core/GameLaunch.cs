@@ -26,6 +26,9 @@ public sealed class GameLaunch
     /// <summary>Let the autopilot ride the level.</summary>
     public bool Autopilot { get; init; }
 
+    /// <summary>Play the recorded run in this file in its level, then quit.</summary>
+    public string? ReplayFile { get; init; }
+
     /// <summary>Open the Controls page on its own (the key bindings), instead of the game.</summary>
     public bool Controls { get; init; }
 

@@ -67,6 +67,7 @@ public sealed partial class BikeUIController
                 Event("TimeTrialModeLevelComplete");
             }
         }
+        RecordFinish();
         Store.Flush();
         Time.Scale = 0f;
         _result ??= "complete";

@@ -31,6 +31,7 @@ public sealed partial class BikeUIController
     /// <summary>Registers this run's line with the exit report (one line per game: the latest level run).</summary>
     private void RegisterReport()
     {
+        if (IsReplay) return; // the replay reports itself
         _reportLevel = Store.ReadInt(ProgressKeys.LevelLoad);
         _reportMode = Store.ReadInt(ProgressKeys.ModeDB);
         _reportBike = Store.ReadInt(ProgressKeys.BikeSelDB);
@@ -45,6 +46,7 @@ public sealed partial class BikeUIController
     private void WatchRun()
     {
         if (_result == null) _rideSeconds += Time.Delta;
+        WatchRecords();
         bool crashed = bikeScript != null && bikeScript.crash;
         if (crashed && !_wasCrashed) _crashes++;
         _wasCrashed = crashed;

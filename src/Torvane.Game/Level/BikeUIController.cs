@@ -146,7 +146,11 @@ public sealed partial class BikeUIController : GameBehaviour, IBikeRespawner
         }
 
         int b = Store.ReadInt(ProgressKeys.BikeSelDB);
-        if (Store.ReadInt(ProgressKeys.MultiPlyerGameDB) == 0 && b is >= 1 and <= ProgressKeys.BikeCount && Spwanpoints.Length > 0 && Spwanpoints[0] is { } start)
+        if (IsReplay)
+        {
+            // A replay rides its own puppets (the scene builder places them).
+        }
+        else if (Store.ReadInt(ProgressKeys.MultiPlyerGameDB) == 0 && b is >= 1 and <= ProgressKeys.BikeCount && Spwanpoints.Length > 0 && Spwanpoints[0] is { } start)
         {
             var template = BikeTemplate(b);
             if (template != null) InsBike = template.Instantiate(Engine, start.Position, start.Rotation);
@@ -220,6 +224,11 @@ public sealed partial class BikeUIController : GameBehaviour, IBikeRespawner
     {
         Time.Scale = 1f;
         if (BuildProblem != null) return;
+        if (IsReplay)
+        {
+            StartReplayView();
+            return;
+        }
         Schedule(InitControls, 1.2f);
         Store.WriteInt(ProgressKeys.RespawnAdCallDB, 0);
     }
@@ -288,6 +297,7 @@ public sealed partial class BikeUIController : GameBehaviour, IBikeRespawner
 
     protected override void OnFrame()
     {
+        if (IsReplay) return;
         var input = Engine.Input;
         if (input.Held(Torvane.Platform.Input.InputAction.Pause))
         {

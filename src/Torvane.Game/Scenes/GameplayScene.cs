@@ -31,7 +31,12 @@ public static class GameplayScene
     {
         var level = engine.CreateObject("Level", active: false);
         var controller = level.AddComponent<BikeUIController>();
-        controller.MapAssetOverride = engine.Statics<Options>().MapAsset;
+        var options = engine.Statics<Options>();
+        controller.MapAssetOverride = options.MapAsset;
+        var (replayToShow, quitAfterReplay) = Level.Records.ReplayLaunch.Of(engine).Take();
+        controller.ReplayToShow = replayToShow;
+        level.AddComponent<Level.Records.ReplayRecorder>();
+        var ghost = level.AddComponent<Level.Records.GhostRider>();
         // The scene's own Time-trial time, kept by level 1 (the other levels have fixed limits).
         controller.timer = LevelCatalog.FirstLevelTrialSeconds;
         for (int b = 1; b <= ProgressKeys.BikeCount; b++) SetTemplate(controller, b, BikeTemplate(b));
@@ -39,6 +44,7 @@ public static class GameplayScene
         bool touch = engine.Device.IsMobile;
         LevelHud.Build(engine, controller, touch);
         var canvas = engine.Find("BikeCanvas")!;
+        ghost.GapText = Level.Records.RecordsHud.BuildGap(canvas);
         var rig = ParachuteRig.Build(engine, canvas);
         controller.ParachutePlayer = rig.Player;
         controller.ParachuteCamera = rig.Camera;
@@ -46,6 +52,11 @@ public static class GameplayScene
         controller.ParachutControllerScript = rig.Controller;
         if (!touch) LevelHud.AddParachuteKeyHint(rig.Controls);
         level.SetActive(true);
+        if (controller.ReplayToShow is { } replay && controller.BuildProblem == null)
+        {
+            BuildReplay(engine, level, replay, quitAfterReplay);
+            return;
+        }
         Level.Autopilot.LevelAutopilot.EnableIfLaunched(engine, controller);
 
         if (controller.InsBike == null)
@@ -64,6 +75,24 @@ public static class GameplayScene
         var chase = BikeCameraRig.Build(engine, controller.InsBike.Transform);
         controller.BikeCamera = chase.Object;
         if (controller.BikeControls != null) BikeCameraRig.SwitchButton(controller.BikeControls, chase);
+    }
+
+    /// <summary>The replay's puppets, its playback with the chase camera on the puppet bike, and its HUD.</summary>
+    private static void BuildReplay(Engine engine, SceneObject level, Level.Records.Replay replay, bool quitOnExit)
+    {
+        var puppets = Level.Records.ReplayPuppets.Build(engine, replay.Info.bike, ghost: false);
+        var playback = level.AddComponent<Level.Records.ReplayPlayback>();
+        playback.Replay = replay;
+        playback.Rig = puppets;
+        playback.QuitOnExit = quitOnExit;
+        var (a, b, t) = replay.At(0);
+        puppets.Apply(replay.Frame(a), replay.Frame(b), t);
+        var bike = puppets.Bike!;
+        var chase = BikeCameraRig.Build(engine, bike.Transform);
+        chase.cameraSwitchView = Level.Records.ReplayPlayback.Viewpoints(bike);
+        playback.Camera = chase;
+        Level.Records.RecordsHud.BuildReplayBar(engine, playback, replay, chase.CameraSwitch);
+        engine.Log.Info($"Replay of level {replay.Info.level} ({(replay.Info.mode == 1 ? "time" : "free")}, bike {replay.Info.bike}): {replay.Frames} frames, {replay.Duration:0.0} s");
     }
 
     /// <summary>The template of bike <paramref name="number"/> (1..11), with its rider seated.</summary>

@@ -253,6 +253,7 @@ public static class MenuScreens
             var label = button.Object.GetComponentInChildren<Label>(includeInactive: true)!;
             label.Rect.Stretch(8f, 40f, 8f, 20f);
             Ui.Text(button, "Caption", "LEVEL", 18f, color: UiTheme.MutedText, bold: true).Translated().At(Anchors.Bottom, 0f, 18f, 150f, 28f);
+            LevelRecordBadge.Add(button, n);
             if (n == 1) continue;
             var freeLock = Padlock(n <= 10 ? free1 : free2, $"FLockLevel{n}", x, y);
             var timeLock = Padlock(n <= 10 ? time1 : time2, $"TLockLevel{n}", x, y);
@@ -261,6 +262,7 @@ public static class MenuScreens
 
         // The padlocks draw over their buttons.
         foreach (var g in new[] { free1, time1, free2, time2 }) g.Transform.SetAsLastSibling();
+        MedalCount.Add(panel, Anchors.BottomLeft, 28f, 28f);
         Ui.IconButton(page1, "NextPage", UiIcons.ArrowRight, m.LevelSelection_Next_Click).At(Anchors.Right, -36f, 10f, 88f, 88f);
         Ui.Text(page1, "PageNo", "1 / 2", 24f, color: UiTheme.MutedText, bold: true).At(Anchors.Bottom, 0f, 36f, 200f, 36f);
         Ui.IconButton(page2, "PreviousPage", UiIcons.ArrowLeft, m.LevelSelection_Back2_Click).At(Anchors.Left, 36f, 10f, 88f, 88f);
@@ -328,6 +330,7 @@ public static class MenuScreens
         displayUi.ShadowText = Ui.Text(box, "ShadowsText", "HIGH", 24f, bold: true).At(Anchors.TopRight, -122f, -486f, 210f, 60f);
         Ui.IconButton(box, "ShadowsHigher", UiIcons.ArrowRight, displayUi.ShadowsHigher_Click).At(Anchors.TopRight, -48f, -484f, 64f, 64f);
 
+        GhostToggle.Add(box, Anchors.Top, 0f, -546f, 664f);
         Ui.Button(box, "Controls", "CONTROLS", m.ControlsClick_Btn, ButtonStyle.Secondary).Translated().At(Anchors.Bottom, -160f, 26f, 300f, 64f);
         Ui.Button(box, "Done", "DONE", m.Settings_Back_Click_Btn).Translated().At(Anchors.Bottom, 160f, 26f, 300f, 64f);
         root.Object.SetActive(false);

@@ -15,6 +15,11 @@ public static class StartupScene
         var splash = engine.CreateObject("Splash");
         splash.AddComponent<SplashScript>();
         if (launch.Ride) { RideScene.Route(engine, launch); return; }
+        if (launch.ReplayFile is { } replay)
+        {
+            engine.CreateObject("ReplayStarter").AddComponent<ReplayStarter>().file = replay;
+            return;
+        }
         if (launch.Controls) { ControlsScreen.Build(engine); return; }
         if (launch.Level is { } level)
         {
@@ -76,5 +81,24 @@ public sealed class LevelStarter : GameBehaviour
         Store.WriteInt(ProgressKeys.BikeSelDB, bike);
         Store.WriteInt(ProgressKeys.MultiPlyerGameDB, 0);
         Engine.Scenes.Load(GameScenes.GameplayIndex);
+    }
+}
+
+/// <summary>Opens the level scene on a recorded run (<c>--replay</c>); leaving the replay quits, and so does a file that cannot be played.</summary>
+public sealed class ReplayStarter : GameBehaviour
+{
+    public string? file;
+
+    protected override void OnStart()
+    {
+        if (file == null) return;
+        var replay = Level.Records.Replay.Load(file, out var message);
+        if (replay == null)
+        {
+            Log.Error(message!);
+            Engine.App.Quit(2);
+            return;
+        }
+        Level.Records.ReplayLaunch.Play(Engine, replay, quitOnExit: true);
     }
 }

@@ -35,10 +35,15 @@ public sealed class AssetLibrary
     /// <summary>The assets folder.</summary>
     public string Root { get; }
 
-    /// <summary>The game's assets folder: beside the program, else the repository's, found upward.</summary>
-    public static string FindDefaultRoot()
+    /// <summary>
+    /// The game's assets folder: the folder named by the environment variable TORVANE_ASSETS when it
+    /// exists (and <paramref name="useEnvironment"/> is true, the default), else the repository's found
+    /// upward from the program, else "assets" beside the program.
+    /// </summary>
+    /// <param name="useEnvironment">False ignores TORVANE_ASSETS (tools that copy the game's own assets).</param>
+    public static string FindDefaultRoot(bool useEnvironment = true)
     {
-        string? env = Environment.GetEnvironmentVariable("TORVANE_ASSETS");
+        string? env = useEnvironment ? Environment.GetEnvironmentVariable("TORVANE_ASSETS") : null;
         if (!string.IsNullOrEmpty(env) && Directory.Exists(env)) return env;
         string beside = Path.Combine(AppContext.BaseDirectory, "assets");
         for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir != null; dir = dir.Parent)

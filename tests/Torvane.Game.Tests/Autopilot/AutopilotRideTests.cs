@@ -82,6 +82,14 @@ public class AutopilotRideTests
         Assert.True(c.Result == "complete", where);
         Assert.True(engine.App.QuitRequested, "The app did not quit after the result. " + where);
         if (mode == 1) Assert.True(c.timer >= 0.2f * pilot.TimeLimit, "Less than a fifth of the time was left. " + where);
+        if (map == null && bike == Torvane.Game.Core.ProgressKeys.BikeCount)
+        {
+            // The medal times are derived from this very ride: a course that rides differently needs them again.
+            var medals = Torvane.Game.Records.MedalTable.Of(engine).Get(level, mode);
+            Assert.True(medals != null, "No medal times. Run ./run medals. " + where);
+            Assert.True(Torvane.Game.Records.MedalTable.FitsRide(medals, c.FinishSeconds),
+                $"The medal times were derived from a ride of {medals.autopilot_s:0.00} s; this one took {c.FinishSeconds:0.00} s. Run ./run medals. " + where);
+        }
     }
 
     [Fact]

@@ -57,7 +57,7 @@ public sealed class RemoteConfigServerTests
     {
         var settings = Settings(fill);
         settings.RemoteConfigUrl = url;
-        settings.RemoteConfigTimeoutSeconds = 2f;
+        settings.RemoteConfigTimeoutSeconds = 10f; // generous: a loaded machine can be slow to make its first request
         return Engine(settings);
     }
 

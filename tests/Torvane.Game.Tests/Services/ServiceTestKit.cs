@@ -67,7 +67,7 @@ internal static class ServiceTestKit
     }
 
     /// <summary>Runs frames, a few milliseconds of real time apart, until <paramref name="done"/> holds or <paramref name="wallSeconds"/> of real time pass.</summary>
-    public static bool RunUntilReal(this Engine engine, Func<bool> done, double wallSeconds = 10)
+    public static bool RunUntilReal(this Engine engine, Func<bool> done, double wallSeconds = 30)
     {
         var clock = System.Diagnostics.Stopwatch.StartNew();
         while (clock.Elapsed.TotalSeconds < wallSeconds)

@@ -164,7 +164,7 @@ public static class LevelHud
             (ControlNames.Keys(engine, InputAction.Pause), ControlNames.Action(InputAction.Pause)),
         ];
         const float row = 28f;
-        var legend = Ui.Panel(controls, "Keys", Dim, 16f).At(Anchors.BottomLeft, 24f, 24f, 380f, 28f + rows.Length * row);
+        var legend = Ui.Panel(controls, "Keys", Dim, 16f).At(Anchors.BottomLeft, 24f, 24f, 410f, 28f + rows.Length * row);
         legend.ShadowSize = 12f;
         legend.BlocksPointer = false;
         for (int i = 0; i < rows.Length; i++)
@@ -172,7 +172,7 @@ public static class LevelHud
             float y = -14f - i * row;
             var keys = Ui.Text(legend, "Key" + i, rows[i].Keys, 18f, TextAlign.MiddleLeft, UiTheme.Text, bold: true).At(Anchors.TopLeft, 18f, y, 180f, row);
             keys.ShrinkToFit = true;
-            Ui.Text(legend, "What" + i, rows[i].What, 18f, TextAlign.MiddleRight, UiTheme.MutedText).At(Anchors.TopRight, -18f, y, 164f, row).Translated();
+            Ui.Text(legend, "What" + i, rows[i].What, 18f, TextAlign.MiddleRight, UiTheme.MutedText).At(Anchors.TopRight, -18f, y, 194f, row).Translated();
         }
     }
 
@@ -222,7 +222,7 @@ public static class LevelHud
         c.TrainingPanel = training.Object;
 
         // Pause, with the sound and music switches.
-        var (pause, pauseBox) = Dialog(panels, "PausePanel", "PAUSED", 560f, 440f);
+        var (pause, pauseBox) = Dialog(panels, "PausePanel", "PAUSED", 560f, 510f);
         var sound = pause.Object.AddComponent<PauseSoundScript>();
         var soundOn = Ui.Button(pauseBox, "SoundOn", "SOUND  ON", sound.SoundBtn_Click, ButtonStyle.Success, 22f).At(Anchors.Top, -124f, -110f, 232f, 60f).Translated();
         var soundOff = Ui.Button(pauseBox, "SoundOff", "SOUND  OFF", sound.SoundBtn_Click, ButtonStyle.Secondary, 22f).At(Anchors.Top, -124f, -110f, 232f, 60f).Translated();
@@ -239,22 +239,24 @@ public static class LevelHud
         Ui.Button(pauseBox, "Resume", "RESUME", c.Resumebtn_Click).At(Anchors.Top, 0f, -196f, 480f, 76f).Translated();
         Ui.Button(pauseBox, "Restart", "RESTART", c.Restartbtn_Click, ButtonStyle.Secondary).At(Anchors.Top, -124f, -290f, 232f, 70f).Translated();
         Ui.Button(pauseBox, "Menu", "MENU", c.Menubtn_Click, ButtonStyle.Secondary).At(Anchors.Top, 124f, -290f, 232f, 70f).Translated();
+        GhostToggle.Add(pauseBox, Anchors.Top, 0f, -384f, 480f);
         var pauseHint = Ui.Text(pauseBox, "Hint", "", 20f, color: UiTheme.MutedText).At(Anchors.Bottom, 0f, 22f, 480f, 34f);
         LanguageLabel.Attach(pauseHint, "{0} pauses at any time").SetArgs(ControlNames.Keys(engine, InputAction.Pause));
         pause.Object.SetActive(false);
         c.PausePanel = pause.Object;
 
         // Level complete.
-        var (complete, completeBox) = Dialog(panels, "LevelCompletePanel", "LEVEL COMPLETE", 600f, 450f, UiTheme.Success);
+        var (complete, completeBox) = Dialog(panels, "LevelCompletePanel", "LEVEL COMPLETE", 600f, 560f, UiTheme.Success);
         var reward = Ui.Panel(completeBox, "Reward", UiTheme.Surface, 16f).At(Anchors.Top, 0f, -112f, 290f, 96f);
         reward.ShadowSize = 0f;
         Ui.Icon(reward, "Coin", UiIcons.Coin, Gold).At(Anchors.Left, 28f, 0f, 52f, 52f);
         c.CashText = Ui.Text(reward, "CashText", "+ 0", 46f, TextAlign.MiddleLeft, Gold, bold: true).Fill(96f, 0f, 16f, 0f);
         Ui.Text(completeBox, "Earned", "added to your cash", 20f, color: UiTheme.MutedText).At(Anchors.Top, 0f, -212f, 480f, 30f).Translated();
-        var next = Ui.Button(completeBox, "Next", "NEXT LEVEL", c.Nextbtn_Click).At(Anchors.Top, 0f, -262f, 500f, 76f).Translated();
+        c.RecordsCard = Level.Records.RecordsHud.BuildCard(completeBox, c.Replay_Click);
+        var next = Ui.Button(completeBox, "Next", "NEXT LEVEL", c.Nextbtn_Click).At(Anchors.Top, 0f, -368f, 500f, 76f).Translated();
         c.NextBtn = next.Object;
-        Ui.Button(completeBox, "Restart", "RESTART", c.Restartbtn_Click, ButtonStyle.Secondary).At(Anchors.Top, -129f, -354f, 242f, 70f).Translated();
-        Ui.Button(completeBox, "Menu", "MENU", c.Menubtn_Click, ButtonStyle.Secondary).At(Anchors.Top, 129f, -354f, 242f, 70f).Translated();
+        Ui.Button(completeBox, "Restart", "RESTART", c.Restartbtn_Click, ButtonStyle.Secondary).At(Anchors.Top, -129f, -460f, 242f, 70f).Translated();
+        Ui.Button(completeBox, "Menu", "MENU", c.Menubtn_Click, ButtonStyle.Secondary).At(Anchors.Top, 129f, -460f, 242f, 70f).Translated();
         complete.Object.SetActive(false);
         c.LevelCompletePanel = complete.Object;
 
