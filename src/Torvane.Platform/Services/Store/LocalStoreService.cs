@@ -239,14 +239,9 @@ public sealed class LocalStoreService : IStoreService
 
     private void OpenDialog(Session session, StoreProduct product)
     {
-        if (_canvas == null || _canvas.IsDestroyed)
-        {
-            _canvas = Ui.Ui.Canvas(_engine, HostName, CanvasOrder);
-            _canvas.Object.KeepAcrossSceneLoads();
-            _canvas.Object.AddComponent<StoreDialogHost>();
-        }
+        var canvas = Host().Object.GetComponent<Canvas>()!;
         var hub = ServiceHub.Of(_engine);
-        var cover = Ui.Ui.Cover(_canvas, "ConfirmPurchase", new Color(0.02f, 0.03f, 0.05f, 0.8f));
+        var cover = Ui.Ui.Cover(canvas, "ConfirmPurchase", new Color(0.02f, 0.03f, 0.05f, 0.8f));
         var box = Ui.Ui.Panel(cover, "Box").At(Anchors.Center, 0f, 0f, 760f, 420f);
         Ui.Ui.Text(box, "Title", hub.Text("Confirm your purchase"), 38f, bold: true).At(Anchors.TopStretch, 0f, -30f, -60f, 60f);
         Ui.Ui.Text(box, "Product", hub.Text(product.Title), 32f).At(Anchors.TopStretch, 0f, -120f, -60f, 50f);
@@ -258,15 +253,19 @@ public sealed class LocalStoreService : IStoreService
         _dialogProduct = product;
     }
 
-    private void Later(Action run)
+    private void Later(Action run) => Host().After(run);
+
+    /// <summary>The dialog's canvas with its host, made again when a scene change took it.</summary>
+    private StoreDialogHost Host()
     {
         if (_canvas == null || _canvas.IsDestroyed)
         {
             _canvas = Ui.Ui.Canvas(_engine, HostName, CanvasOrder);
             _canvas.Object.KeepAcrossSceneLoads();
             _canvas.Object.AddComponent<StoreDialogHost>();
+            _canvas.Object.AddComponent<UiNavigation>();
         }
-        _canvas.Object.GetComponent<StoreDialogHost>()!.After(run);
+        return _canvas.Object.GetComponent<StoreDialogHost>()!;
     }
 
     private void Load()
