@@ -16,7 +16,8 @@ namespace Torvane.Game.Menu;
 /// so that all nine buy handlers can succeed. When the store is ready the ten price keys are filled
 /// with the store's prices. A reward is written and flushed to disk before the purchase is answered
 /// as complete, and each transaction is granted once ("StoreGrantedTransactions"), so a purchase
-/// interrupted before its reward is granted at the next start, exactly once.
+/// interrupted before its reward is granted at the next start, exactly once. Bikes bought in the
+/// store are also marked owned ("bike_N"), which is what the garage unlocks them by.
 /// </summary>
 public sealed class INAPP : GameBehaviour, IStoreListener
 {
@@ -161,6 +162,7 @@ public sealed class INAPP : GameBehaviour, IStoreListener
                 Store.WriteInt(ProgressKeys.BikePurchased(6), 1);
                 Store.WriteInt(ProgressKeys.NoAdsPurchase, 1);
                 Store.WriteInt(ProgressKeys.StarterKitPurchase, 1);
+                Store.WriteInt(ProgressKeys.Bike(6), 1); // the garage unlocks a bike by its ownership key
             },
             CoinOfferPack => () => { Cash(40000); Store.WriteInt(ProgressKeys.CoinsOfferPurchase, 1); },
             DoubleCoins => () => Store.WriteInt(ProgressKeys.DoubleCoinsPurcahsed, 1),
@@ -214,6 +216,8 @@ public sealed class INAPP : GameBehaviour, IStoreListener
     {
         for (int bike = 2; bike <= 11; bike++) Store.WriteInt(ProgressKeys.BikePurchased(bike), 1);
         Store.WriteInt(ProgressKeys.UnlockAllBikes, 1);
+        // The garage unlocks a bike by its ownership key, so the bought bikes are owned as well.
+        for (int bike = 2; bike <= 11; bike++) Store.WriteInt(ProgressKeys.Bike(bike), 1);
         var menu = MenuScriptsCRIPT;
         if (menu != null && !menu.IsDestroyed)
         {

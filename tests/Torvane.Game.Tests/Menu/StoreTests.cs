@@ -86,10 +86,10 @@ public class StoreTests
     {
         { "CashSet1", ["CashDB"] },
         { "NoAds", ["NoAdsPurchase", "remove_ads"] },
-        { "StarterKit", ["CashDB", "BikeSixPurcahsed", "NoAdsPurchase", "StarterKitPurchase"] },
+        { "StarterKit", ["CashDB", "BikeSixPurcahsed", "NoAdsPurchase", "StarterKitPurchase", "bike_6"] },
         { "CoinOfferPack", ["CashDB", "CoinsOfferPurchase"] },
         { "DoubleCoins", ["DoubleCoinsPurcahsed"] },
-        { "UnlockAllBikes", [.. Enumerable.Range(2, 10).Select(ProgressKeys.BikePurchased), "UnlockAllBikes"] },
+        { "UnlockAllBikes", [.. Enumerable.Range(2, 10).Select(ProgressKeys.BikePurchased), "UnlockAllBikes", .. Enumerable.Range(2, 10).Select(ProgressKeys.Bike)] },
         {
             "UnlockAllLevels",
             [.. Enumerable.Range(2, 19).Select(ProgressKeys.FUnlockedLevel), .. Enumerable.Range(2, 19).Select(ProgressKeys.TUnlockedLevel), "UnlockTimeModeDB", "UnlockALLLevelsDB"]
@@ -270,6 +270,7 @@ public class StoreTests
             Inapp(second).RestorePurchases();
             second.Frames(2);
             Assert.True(BikesPurchaseCheck.AllBikesBought(second.Store()));
+            Assert.All(Enumerable.Range(2, 10), b => Assert.Equal(1, second.Store().ReadInt(ProgressKeys.Bike(b))));
             Assert.Equal(1000000, second.Store().ReadInt(ProgressKeys.CashDB)); // the consumable is not given back
             Inapp(second).RestorePurchases();
             second.Frames(2);
