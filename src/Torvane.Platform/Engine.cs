@@ -338,6 +338,19 @@ public sealed class Engine : IDisposable
         }
     }
 
+    /// <summary>As the other overloads, passing <paramref name="arg"/> to a static call so that nothing is allocated.</summary>
+    internal void Guard<T>(Behaviour b, string hook, T arg, Action<Behaviour, T> call)
+    {
+        try
+        {
+            call(b, arg);
+        }
+        catch (Exception e)
+        {
+            LogFailure(b, hook, e);
+        }
+    }
+
     internal void Guard(Behaviour b, string hook, Action call)
     {
         try

@@ -56,6 +56,9 @@ public sealed class EngineOptions
     /// <summary>True for runs without a window (null renderer, audio and input devices).</summary>
     public bool Headless { get; init; } = true;
 
+    /// <summary>Where the room service looks for and hosts race rooms (default: the loopback range from port 47810, no broadcast).</summary>
+    public Services.Rooms.RoomServiceSettings Rooms { get; init; } = new();
+
     /// <summary>Called with every exception a component threw (after it was logged); tests may rethrow.</summary>
     public Action<Exception>? OnComponentFailure { get; init; }
 }

@@ -10,7 +10,7 @@ public sealed class CommandLine
 {
     public const string Usage = """
         usage: torvane [options]          play the game
-               torvane bench core|physics|render|ui|bikes|replay
+               torvane bench core|physics|levels|render|ui|bikes|replay
                                           print performance figures
                torvane medals [--check]   ride every level with the autopilot and write
                                           (or check) the medal times
@@ -36,8 +36,12 @@ public sealed class CommandLine
           --level N             start level N (1..20) directly
           --mode free|time      mode of --level (default free)
           --bike N              bike 1..11 (default 1)
-          --autopilot           let the autopilot ride the level
+          --autopilot           let the autopilot ride the level (or the race)
           --replay FILE         play a recorded run (a .tvr file of the replays folder)
+          --lobby               open the multiplayer lobby
+          --realtime            with --headless: keep to the wall clock (network play)
+          --room-port N         first UDP port of the race rooms' range (default 47810)
+          --lan                 permit searching for rooms on the local network
           --services            start analytics, remote configuration and ads on a --level start
                                 (a start through the menu always does)
           --controls            open the Controls page (key bindings) on its own
@@ -74,6 +78,10 @@ public sealed class CommandLine
     public bool Services { get; private set; }
     public bool Controls { get; private set; }
     public bool Help { get; private set; }
+    public bool Lobby { get; private set; }
+    public bool RealTime { get; private set; }
+    public bool Lan { get; private set; }
+    public int RoomPort { get; private set; } = Torvane.Platform.Services.Rooms.RoomServiceSettings.DefaultFirstPort;
 
     /// <summary>Run without saving when another copy holds the data folder (instead of exiting).</summary>
     public bool NoSave { get; private set; }
@@ -100,9 +108,9 @@ public sealed class CommandLine
         }
         if (args.Count > 0 && args[0] == "bench")
         {
-            if (args.Count < 2 || args[1] is not ("core" or "physics" or "render" or "ui" or "bikes" or "replay"))
+            if (args.Count < 2 || args[1] is not ("core" or "physics" or "levels" or "render" or "ui" or "bikes" or "replay"))
             {
-                problem[0] = "bench takes one of: core, physics, render, ui, bikes, replay";
+                problem[0] = "bench takes one of: core, physics, levels, render, ui, bikes, replay";
                 return null;
             }
             c.Bench = args[1];
@@ -122,6 +130,18 @@ public sealed class CommandLine
                 case "--offline": c.Offline = true; break;
                 case "--ride": c.Ride = true; break;
                 case "--autopilot": c.Autopilot = true; break;
+                case "--lobby": c.Lobby = true; break;
+                case "--realtime": c.RealTime = true; break;
+                case "--lan": c.Lan = true; break;
+                case "--room-port":
+                {
+                    var v = Value();
+                    if (v == null) return null;
+                    if (!int.TryParse(v, NumberStyles.None, CultureInfo.InvariantCulture, out var p) || p is < 1024 or > 65000)
+                    { problem[0] = $"--room-port takes a port from 1024 to 65000, not '{v}'"; return null; }
+                    c.RoomPort = p;
+                    break;
+                }
                 case "--services": c.Services = true; break;
                 case "--controls": c.Controls = true; break;
                 case "--help" or "-h": c.Help = true; break;
@@ -270,6 +290,7 @@ public sealed class CommandLine
         if (c.Spawn != null && !c.Ride) { problem[0] = "--spawn needs --ride"; return null; }
         if (c.Ride && c.Level != null) { problem[0] = "--ride and --level cannot be combined"; return null; }
         if (c.Replay != null && (c.Ride || c.Level != null || c.Autopilot)) { problem[0] = "--replay cannot be combined with --ride, --level or --autopilot"; return null; }
+        if (c.Lobby && (c.Ride || c.Level != null)) { problem[0] = "--lobby cannot be combined with --ride or --level"; return null; }
         if (c.Controls && (c.Ride || c.Level != null)) { problem[0] = "--controls cannot be combined with --ride or --level"; return null; }
         return c;
     }

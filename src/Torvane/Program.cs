@@ -107,6 +107,7 @@ public static class Program
             Offline = cl.Offline,
             Seed = cl.Seed,
             Headless = cl.Headless,
+            Rooms = new Platform.Services.Rooms.RoomServiceSettings { FirstPort = cl.RoomPort, LanPermitted = cl.Lan },
             Services = services,
         };
         int code;
@@ -131,6 +132,7 @@ public static class Program
                 var launch = new GameLaunch
                 {
                     Level = cl.Level,
+                    Lobby = cl.Lobby,
                     Services = cl.Services,
                     Mode = cl.Mode,
                     Bike = cl.Bike,
@@ -149,7 +151,7 @@ public static class Program
                 }
                 else
                 {
-                    code = HeadlessHost.Run(engine, cl.Seconds);
+                    code = HeadlessHost.Run(engine, cl.Seconds, realTime: cl.RealTime);
                     if (cl.Screenshot != null) engine.Log.Info($"Screenshot {cl.Screenshot} skipped: a headless run draws no pixels.");
                 }
             }

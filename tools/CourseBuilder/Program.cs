@@ -46,6 +46,7 @@ public static class Program
                     return 2;
             }
         }
+        bool races = levels.Count == 0;
         if (levels.Count == 0) levels.AddRange(Enumerable.Range(1, CourseBook.Count));
         outDir ??= CourseBook.MapsFolder();
         if (outDir == null)
@@ -96,6 +97,11 @@ public static class Program
             {
                 File.WriteAllText(path, text);
             }
+        }
+        if (races)
+        {
+            int failed = RaceCourses.WriteAll(outDir, check, ref differ);
+            if (failed != 0) return failed;
         }
         return differ == 0 ? 0 : 1;
     }

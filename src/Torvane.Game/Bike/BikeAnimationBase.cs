@@ -168,9 +168,10 @@ public abstract class BikeAnimationBase<TBike> : GameBehaviour where TBike : Bik
     // ---- Ragdoll -------------------------------------------------------------------------------
 
     /// <summary>
-    /// <paramref name="active"/> true: every rigid body in the rider's hierarchy is simulated and every
-    /// collider there enabled (the ragdoll is on). False: the bodies are kinematic, at rest, and the
-    /// colliders disabled, so the animator poses the rider and it touches nothing.
+    /// <paramref name="active"/> true: every rigid body in the rider's hierarchy joins the physics world,
+    /// simulated, and every collider there is enabled (the ragdoll is on). False: the colliders are
+    /// disabled and the bodies leave the world (kinematic, at rest), so the animator poses the rider, he
+    /// touches nothing and a seated rider costs the physics step nothing.
     /// </summary>
     public void DisableRagdoll(bool active)
     {
@@ -185,7 +186,11 @@ public abstract class BikeAnimationBase<TBike> : GameBehaviour where TBike : Bik
                 var world = PhysicsWorld.Of(Engine);
                 foreach (var b in _ragdollBodies) world.IgnoreCollision(b, bikeRigidbody);
             }
-            foreach (var b in _ragdollBodies) b.IsKinematic = false;
+            foreach (var b in _ragdollBodies)
+            {
+                b.IsKinematic = false;
+                b.Enabled = true;
+            }
             foreach (var c in _ragdollColliders) c.Enabled = true;
         }
         else
@@ -196,6 +201,7 @@ public abstract class BikeAnimationBase<TBike> : GameBehaviour where TBike : Bik
                 b.Velocity = Vector3.Zero;
                 b.AngularVelocity = Vector3.Zero;
                 b.IsKinematic = true;
+                b.Enabled = false;
             }
         }
     }

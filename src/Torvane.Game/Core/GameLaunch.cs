@@ -20,6 +20,9 @@ public sealed class GameLaunch
     /// <summary>The ride course's spawn point the ride starts at; null for the first.</summary>
     public string? RideSpawn { get; init; }
 
+    /// <summary>Open the multiplayer lobby instead of the menu.</summary>
+    public bool Lobby { get; init; }
+
     /// <summary>Start the services (analytics, remote configuration, ads) on a direct level start too.</summary>
     public bool Services { get; init; }
 

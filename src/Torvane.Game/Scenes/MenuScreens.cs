@@ -125,6 +125,9 @@ public static class MenuScreens
         var selectPulse = select.Object.AddComponent<ButtonPulse>();
         select.Object.AddComponent<SelectTut>().PlayAnimBtn = selectPulse;
         m.BikeSelectBtn = select.Object;
+        m.LobbyBtn = Ui.Button(garage, "LobbyBtn", "RACE ONLINE", m.LobbyBtn_Click, fontSize: 30f).Translated()
+            .At(Anchors.BottomRight, -40f, 132f, 340f, 80f).Hidden().Object;
+        garage.Object.AddComponent<LobbyButtonShow>().Menu = m;
         var buy = Ui.Button(garage, "buttonBuyBike", "UNLOCK", m.BikeBuyBtn_Click, fontSize: 30f).Translated()
             .At(Anchors.BottomRight, -40f, 40f, 340f, 80f);
         var buyLabel = buy.Object.GetComponentInChildren<Label>(includeInactive: true)!;

@@ -20,6 +20,11 @@ public static class StartupScene
             engine.CreateObject("ReplayStarter").AddComponent<ReplayStarter>().file = replay;
             return;
         }
+        if (launch.Lobby)
+        {
+            engine.CreateObject("LobbyStarter").AddComponent<LobbyStarter>();
+            return;
+        }
         if (launch.Controls) { ControlsScreen.Build(engine); return; }
         if (launch.Level is { } level)
         {
@@ -101,4 +106,10 @@ public sealed class ReplayStarter : GameBehaviour
         }
         Level.Records.ReplayLaunch.Play(Engine, replay, quitOnExit: true);
     }
+}
+
+/// <summary>Opens the multiplayer lobby straight from the start-up scene (<c>--lobby</c>).</summary>
+public sealed class LobbyStarter : GameBehaviour
+{
+    protected override void OnStart() => Engine.Scenes.Load(GameScenes.LobbyIndex);
 }

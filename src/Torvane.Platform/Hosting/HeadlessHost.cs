@@ -14,13 +14,21 @@ public static class HeadlessHost
     /// <param name="seconds">Unscaled seconds to run for; <c>null</c> runs until the game quits.</param>
     /// <param name="afterFrame">Called after every frame (screenshots, checks); <c>null</c> for
     /// none.</param>
-    public static int Run(Engine engine, double? seconds, Action<Engine>? afterFrame = null)
+    /// <param name="realTime">Every frame waits for its 1/60 s of the wall clock, so games that talk to
+    /// each other over the network keep step (default false: as fast as possible).</param>
+    public static int Run(Engine engine, double? seconds, Action<Engine>? afterFrame = null, bool realTime = false)
     {
+        var clock = System.Diagnostics.Stopwatch.StartNew();
         while (!engine.App.QuitRequested)
         {
             if (seconds != null && engine.Time.UnscaledSinceStart + 1e-9 >= seconds.Value) break;
             engine.Frame(FrameSeconds);
             afterFrame?.Invoke(engine);
+            if (realTime)
+            {
+                double ahead = engine.Time.UnscaledSinceStart - clock.Elapsed.TotalSeconds;
+                if (ahead > 0.001) Thread.Sleep(TimeSpan.FromSeconds(ahead));
+            }
         }
         return engine.App.ExitCode;
     }

@@ -115,7 +115,7 @@ public sealed partial class PhysicsWorld
             {
                 var c = components[i];
                 if (!c.IsActiveAndEnabled || !c.Hooks.Has(BehaviourHooks.TriggerEnter)) continue;
-                o.Engine.Guard(c, "OnTriggerEnter", () => c.OnTriggerEnter(other));
+                o.Engine.Guard(c, "OnTriggerEnter", other, static (x, collider) => x.OnTriggerEnter(collider));
             }
         }
     }
@@ -134,7 +134,7 @@ public sealed partial class PhysicsWorld
             {
                 var c = components[i];
                 if (!c.IsActiveAndEnabled || !c.Hooks.Has(BehaviourHooks.ContactEnter)) continue;
-                o.Engine.Guard(c, "OnContactEnter", () => c.OnContactEnter(contact));
+                o.Engine.Guard(c, "OnContactEnter", contact, static (x, touch) => x.OnContactEnter(touch));
             }
         }
     }

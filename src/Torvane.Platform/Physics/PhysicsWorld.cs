@@ -49,12 +49,25 @@ public sealed partial class PhysicsWorld : IEngineSystem, IDisposable
             AllowDeactivation = true,
         };
         _world.BroadPhaseFilter = new LayerFilter(this);
+        // A rotor turning inside its static duct overlaps hundreds of the duct's triangles: pairs of two
+        // solids of which neither is simulated are never kept, so the broad phase only tracks pairs that
+        // can collide (a body's motion type changes only with its shapes rebuilt, which re-finds pairs).
+        var sameBodyFilter = _world.DynamicTree.Filter;
+        _world.DynamicTree.Filter = (a, b) => CanTouch(a, b) && sameBodyFilter(a, b);
         _world.NarrowPhaseFilter = new ContactFilter(this);
         _world.PreSubStep += OnPreSubStep;
     }
 
     /// <summary>The physics world of <paramref name="engine"/>, made on first use.</summary>
     public static PhysicsWorld Of(Engine engine) => engine.GetSystem<PhysicsWorld>() ?? engine.AddSystem(new PhysicsWorld(engine));
+
+    /// <summary>Whether two shapes may ever touch: one of them simulated, or one of them a trigger.</summary>
+    private static bool CanTouch(Jitter2.Collision.IDynamicTreeProxy a, Jitter2.Collision.IDynamicTreeProxy b)
+    {
+        if (a is not RigidBodyShape sa || b is not RigidBodyShape sb) return true;
+        if (sa.RigidBody.MotionType == MotionType.Dynamic || sb.RigidBody.MotionType == MotionType.Dynamic) return true;
+        return ShapeOwners.Of(a) is { IsTrigger: true } || ShapeOwners.Of(b) is { IsTrigger: true };
+    }
 
     /// <summary>Gravity in metres per second squared. Default (0, -9.81, 0).</summary>
     /// <exception cref="ArgumentException">The value is not finite.</exception>

@@ -39,6 +39,17 @@ public sealed class RigidBody : Behaviour
     private Quaternion _moveRotation = Quaternion.Identity;
     private bool _kinematicMoved;
 
+    // A kinematic body whose transform code moved travels there during the step and lands exactly here.
+    private bool _codeTravel;
+    private Vector3 _codeTravelCom;
+    private Quaternion _codeTravelRotation = Quaternion.Identity;
+
+    /// <summary>
+    /// The longest move of a kinematic body's transform by code, metres, that the body travels over the
+    /// step (with the velocity that takes, pushing what is in the way); a longer one is a jump.
+    /// </summary>
+    internal const float KinematicTravelLimit = 2f;
+
     // Where the transform was written after the last step; a different transform means code moved it.
     private Vector3 _syncedPosition;
     private Quaternion _syncedRotation = Quaternion.Identity;
@@ -98,6 +109,7 @@ public sealed class RigidBody : Behaviour
             _kinematic = value;
             if (Body == null) return;
             Body.MotionType = value ? MotionType.Kinematic : MotionType.Dynamic;
+            Body.EnableCcd = SweptNow;
             World?.RebuildShapes(this);
         }
     }
@@ -115,7 +127,8 @@ public sealed class RigidBody : Behaviour
 
     /// <summary>
     /// Continuous collision detection: fast motion is swept so the body cannot pass through thin walls
-    /// between two steps. Default true; slow bodies cost nothing extra.
+    /// between two steps. Default true; slow bodies cost nothing extra. A kinematic body is never swept
+    /// (nothing can stop it, so there is nothing to find); the setting applies while it is dynamic.
     /// </summary>
     public bool ContinuousCollision
     {
@@ -123,9 +136,11 @@ public sealed class RigidBody : Behaviour
         set
         {
             _continuous = value;
-            if (Body != null) Body.EnableCcd = value;
+            if (Body != null) Body.EnableCcd = SweptNow;
         }
     }
+
+    private bool SweptNow => _continuous && !_kinematic;
 
     /// <summary>Whether the body may fall asleep after resting for a second. A body with an enabled wheel never sleeps. Default true.</summary>
     public bool CanSleep
@@ -352,7 +367,7 @@ public sealed class RigidBody : Behaviour
         body.Damping = (0f, 0f);
         body.MotionType = _kinematic ? MotionType.Kinematic : MotionType.Dynamic;
         body.AffectedByGravity = _useGravity;
-        body.EnableCcd = _continuous;
+        body.EnableCcd = SweptNow;
         ApplyLinearLocks();
         UpdateSleepRule();
         _syncedPosition = Transform.Position;
@@ -622,11 +637,29 @@ public sealed class RigidBody : Behaviour
         var body = Body!;
         var position = Transform.Position;
         var rotation = Transform.Rotation;
+        _codeTravel = false;
         if (!Near(position, _syncedPosition) || !Near(rotation, _syncedRotation))
         {
-            // Code moved the object: the body jumps there, keeping its velocity.
-            body.Orientation = rotation.ToJ();
-            body.Position = (position + Vector3.Transform(_centerOfMass, rotation)).ToJ();
+            var com = position + Vector3.Transform(_centerOfMass, rotation);
+            if (body.MotionType == MotionType.Kinematic && Vector3.DistanceSquared(com, body.Position.ToV()) <= KinematicTravelLimit * KinematicTravelLimit)
+            {
+                // A kinematic part turned or slid by code (a rotor, a platform): one pose update by the
+                // step itself, so the broad phase keeps its pairs and what it touches is pushed along.
+                // Written into the body's data: Jitter's velocity setters refresh the broad phase at once,
+                // which drops and re-finds every pair of the body; the step refreshes it anyway.
+                ref var data = ref body.Data;
+                data.Velocity = ((com - data.Position.ToV()) / dt).ToJ();
+                data.AngularVelocity = AngularVelocityTo(data.Orientation.ToQ(), rotation, dt).ToJ();
+                _codeTravel = _kinematicMoved = true;
+                _codeTravelCom = com;
+                _codeTravelRotation = rotation;
+            }
+            else
+            {
+                // Code moved the object: the body jumps there, keeping its velocity.
+                body.Orientation = rotation.ToJ();
+                body.Position = com.ToJ();
+            }
         }
         if (_hasMovePosition || _hasMoveRotation)
         {
@@ -635,8 +668,9 @@ public sealed class RigidBody : Behaviour
             var targetCom = targetOrigin + Vector3.Transform(_centerOfMass, targetRotation);
             if (body.MotionType == MotionType.Kinematic)
             {
-                body.Velocity = ((targetCom - body.Position.ToV()) / dt).ToJ();
-                body.AngularVelocity = AngularVelocityTo(body.Orientation.ToQ(), targetRotation, dt).ToJ();
+                ref var data = ref body.Data;
+                data.Velocity = ((targetCom - data.Position.ToV()) / dt).ToJ();
+                data.AngularVelocity = AngularVelocityTo(data.Orientation.ToQ(), targetRotation, dt).ToJ();
                 _kinematicMoved = true;
             }
             else
@@ -645,6 +679,7 @@ public sealed class RigidBody : Behaviour
                 body.Position = targetCom.ToJ();
             }
             _hasMovePosition = _hasMoveRotation = false;
+            _codeTravel = false;
         }
         if (!FollowChildColliders()) World!.RebuildShapes(this);
     }
@@ -692,10 +727,18 @@ public sealed class RigidBody : Behaviour
         }
         if (_kinematicMoved && body.MotionType == MotionType.Kinematic)
         {
-            body.Velocity = JVector.Zero;
-            body.AngularVelocity = JVector.Zero;
+            data.Velocity = JVector.Zero;
+            data.AngularVelocity = JVector.Zero;
             _kinematicMoved = false;
+            if (_codeTravel && finite)
+            {
+                // Exactly where the code put it (the step's integration is within rounding of it); the
+                // next step's broad phase follows the bounding boxes.
+                data.Position = _codeTravelCom.ToJ();
+                data.Orientation = _codeTravelRotation.ToJ();
+            }
         }
+        _codeTravel = false;
         var rotation = Quaternion.Normalize(data.Orientation.ToQ());
         var position = data.Position.ToV() - Vector3.Transform(_centerOfMass, rotation);
         Transform.SetPositionAndRotation(position, rotation);

@@ -11,6 +11,7 @@ public static class BenchCommand
         ["core"] = _ => CoreBench.Run(),
         ["physics"] = _ => PhysicsBench.Run(),
         ["render"] = RenderBench.Run,
+        ["levels"] = LevelBench.Run,
         ["replay"] = _ => ReplayBench.Run(),
         ["bikes"] = _ => BikesBench.Run(),
     };

@@ -185,3 +185,29 @@ public class AutopilotLevels17To20
     public void The_autopilot_finishes_the_level(string? map, int level, int mode, int bike, PlatformKind platform) =>
         AutopilotRideTests.Ride(map, level, mode, bike, platform);
 }
+
+/// <summary>
+/// The same level, mode, bike and seed ridden twice by the autopilot headless: the same result, the
+/// same ride time, the same falls and crashes, and the bike exactly where it was the first time.
+/// </summary>
+public class AutopilotReplayTests
+{
+    [Theory]
+    [InlineData(5, 0, 2)]
+    [InlineData(1, 1, 11)]
+    public void A_ride_ridden_twice_ends_the_same(int level, int mode, int bike)
+    {
+        var first = Ride(level, mode, bike);
+        var second = Ride(level, mode, bike);
+        Assert.Equal("complete", first.Result);
+        Assert.Equal(first, second);
+    }
+
+    private static (string Result, float Seconds, int Falls, int Crashes, System.Numerics.Vector3 Position) Ride(int level, int mode, int bike)
+    {
+        using var engine = AutopilotRideTests.Launch(null, level, mode, bike, PlatformKind.Desktop);
+        HeadlessHost.Run(engine, 900);
+        var c = engine.FindComponent<BikeUIController>()!;
+        return (c.Result, c.RideSeconds, c.Falls, c.Crashes, c.bikeScript!.Transform.Position);
+    }
+}

@@ -136,6 +136,7 @@ public class BikeAnimationTests
         var seat = rig.Character.Root.Transform.LocalPosition;
         var pose = RiderJoints.All.Select(j => rig.Character.Joint(j).Transform.LocalRotation).ToArray();
         var pelvisBefore = rig.Character.Pelvis.Transform.Position;
+        int bodiesSeated = PhysicsWorld.Of(rig.E).BodyCount;
         rig.Wall();
 
         rig.Frame(80f);
@@ -145,6 +146,7 @@ public class BikeAnimationTests
         // The crash ray keeps hitting for a while: still one recovery.
         rig.Frame(80f, frames: 60);
         Assert.All(rig.Parts, b => Assert.False(b.IsKinematic));
+        Assert.Equal(bodiesSeated + rig.Parts.Count(), PhysicsWorld.Of(rig.E).BodyCount);
         Assert.All(rig.Character.Root.GetComponentsInChildren<Collider>(true), c => Assert.True(c.Enabled));
         Assert.False(rig.Character.Animator.Enabled);
         Assert.Null(rig.Character.Root.Transform.Parent);
@@ -161,7 +163,9 @@ public class BikeAnimationTests
         Assert.Equal(1, controller.Calls);
         Assert.True(rig.Seated);
         Assert.Equal(seat, rig.Character.Root.Transform.LocalPosition);
-        Assert.All(rig.Parts, b => Assert.True(b.IsKinematic));
+        // Seated again, the parts leave the physics world: kinematic, disabled, not counted by the world.
+        Assert.All(rig.Parts, b => Assert.True(b.IsKinematic && !b.Enabled));
+        Assert.Equal(bodiesSeated, PhysicsWorld.Of(rig.E).BodyCount);
         Assert.All(rig.Character.Root.GetComponentsInChildren<Collider>(true), c => Assert.False(c.Enabled));
         Assert.True(rig.Character.Animator.Enabled);
         for (int i = 0; i < pose.Length; i++)

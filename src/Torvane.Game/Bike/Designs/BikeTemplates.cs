@@ -13,6 +13,10 @@ public static class BikeTemplates
         .Select(n => new SceneTemplate("Bike" + n.ToString(System.Globalization.CultureInfo.InvariantCulture), engine => BikeBuilder.Build(engine, BikeCatalog.Design(n))))
         .ToArray();
 
+    /// <summary>Builds race bike <paramref name="number"/> (1..11; others give bike 1) with the race controller, at the world origin.</summary>
+    public static Torvane.Platform.Scene.SceneObject BuildRace(Torvane.Platform.Engine engine, int number) =>
+        BikeBuilder.Build<BikeControlN>(engine, BikeCatalog.Design(number is >= 1 and <= BikeRatings.Count ? number : 1)).Object;
+
     /// <summary>The template of bike <paramref name="number"/> (1..11).</summary>
     public static SceneTemplate Get(int number) =>
         number is >= 1 and <= BikeRatings.Count

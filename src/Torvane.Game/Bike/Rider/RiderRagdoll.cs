@@ -9,8 +9,9 @@ namespace Torvane.Game.Bike.Rider;
 /// <summary>
 /// The rider's ragdoll: eleven rigid bodies on the joints (pelvis, chest, head, both upper and lower
 /// arms and legs; the spine, neck, hands and feet ride on the body above them), colliders shaped like
-/// the suit, and joints with human limits. Made kinematic with its colliders off, so a riding rider
-/// is posed by its animator and touches nothing; the rider animation switches it on at a crash.
+/// the suit, and joints with human limits. Made with its bodies and colliders off (out of the physics
+/// world), so a riding rider is posed by its animator, touches nothing and costs the physics step
+/// nothing; the rider animation switches it on at a crash.
 /// </summary>
 /// <remarks>
 /// The joints' zero pose is the pose the rider is in when the ragdoll is added (the seated pose of a
@@ -26,7 +27,7 @@ public static class RiderRagdoll
 
     /// <summary>
     /// Adds the ragdoll to <paramref name="rider"/> (once; a second call returns the bodies it has)
-    /// and leaves it off: bodies kinematic, colliders disabled.
+    /// and leaves it off: bodies kinematic and disabled, colliders disabled.
     /// </summary>
     public static IReadOnlyList<RigidBody> Add(RiderCharacter rider)
     {
@@ -79,6 +80,7 @@ public static class RiderRagdoll
             knee.ConnectedBody = upperLeg;
             knee.CaptureReference();
         }
+        foreach (var b in bodies) b.Enabled = false;
         return bodies;
     }
 

@@ -60,7 +60,7 @@ public static class LevelHud
 
     // ---- Riding HUD -----------------------------------------------------------------------------
 
-    private static void BuildTimer(Canvas canvas)
+    internal static void BuildTimer(Canvas canvas)
     {
         var control = Ui.Group(canvas, "Control");
         var timer = Ui.Panel(control, "Timer", Dim, 18f).At(Anchors.Top, 0f, -20f, 250f, 70f);
@@ -69,7 +69,7 @@ public static class LevelHud
         Ui.Text(timer, "TimerText", "00:00:00", 38f, bold: true).Fill(46f, 4f, 14f, 4f);
     }
 
-    private static void BuildTachometer(Canvas canvas)
+    internal static void BuildTachometer(Canvas canvas)
     {
         var tacho = Ui.Image(canvas, "Tachometer", Dim, ImageShape.Circle).At(Anchors.BottomRight, -24f, 24f, 300f, 300f);
         tacho.ShadowColor = UiTheme.Shadow;
@@ -125,7 +125,7 @@ public static class LevelHud
         image.FillAmount = amount;
     }
 
-    private static void BuildBoostBar(Canvas canvas)
+    internal static void BuildBoostBar(Canvas canvas)
     {
         var shift = Ui.Panel(canvas, "CarShiftUI", Dim, 14f).At(Anchors.BottomRight, -24f, 338f, 300f, 44f);
         shift.ShadowSize = 12f;
@@ -149,7 +149,7 @@ public static class LevelHud
         Ui.HoldButton(controls, "Boost", "BOOST", () => c.BikeShift(true), () => c.BikeShift(false), ButtonStyle.Primary).At(Anchors.BottomRight, -340f, 190f, 150f, 100f).Translated();
     }
 
-    private static void BuildKeyLegend(UiRect controls)
+    internal static void BuildKeyLegend(UiRect controls)
     {
         var engine = controls.Object.Engine;
         (string Keys, string What)[] rows =

@@ -27,8 +27,14 @@ public sealed partial class AdManager : SDKSingleton<AdManager>
     public event Action<AdType>? OnAdClicked;
     public event Action<AdType, double>? OnAdRevenuePaid;
 
-    /// <summary>The local clock the interval between full-screen ads is measured on.</summary>
-    internal Func<DateTime> Clock { get; set; } = static () => DateTime.Now;
+    /// <summary>
+    /// The clock the interval between full-screen ads is measured on: the game's unscaled time (real
+    /// time in a window, fixed frames headless), so the same run shows the same ads, however fast the
+    /// machine runs it.
+    /// </summary>
+    internal Func<DateTime> Clock { get; set; }
+
+    public AdManager() => Clock = () => DateTime.UnixEpoch.AddSeconds(Engine.Time.UnscaledSinceStart);
 
     private GameConfig Config => GameConfig.Of(Engine);
 
