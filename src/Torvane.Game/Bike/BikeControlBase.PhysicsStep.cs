@@ -33,9 +33,11 @@ public abstract partial class BikeControlBase
         {
             body.Constraints = MotionLocks.None;
             body.CenterOfMass = Vector3.Zero;
+            if (!_toppled) Topple(body);
         }
         else
         {
+            _toppled = false;
             body.Constraints = MotionLocks.RotationZ;
             body.CenterOfMass = s.shiftCentre;
         }
@@ -157,6 +159,23 @@ public abstract partial class BikeControlBase
         Pitch = EnginePitch(motorRPM, s.idleRPM, s.shiftUpRPM);
         shiftTime = StepToward(shiftTime, 0f, 0.1f);
         EngineSoundMix();
+    }
+
+    /// <summary>Roll rate given to a bike as it crashes, radians per second about its length.</summary>
+    public const float CrashToppleRate = 1.6f;
+
+    private bool _toppled;
+
+    /// <summary>
+    /// A crashed bike has no rider to hold it up: balanced on its two wheels it would stand where it
+    /// hit, so once, as the crash starts, it is given a roll toward the side it leant to (the right when
+    /// it stood straight) and falls over as the free body it now is.
+    /// </summary>
+    private void Topple(RigidBody body)
+    {
+        _toppled = true;
+        float side = MotorRotation > 0f ? 1f : -1f;
+        body.AngularVelocity += Object.Root.Transform.Forward * (side * CrashToppleRate);
     }
 
     /// <summary>The brake and slip rules for wheel <paramref name="index"/> (1 is the rear).</summary>

@@ -374,6 +374,11 @@ public abstract partial class BikeControlBase : GameBehaviour
         }
         Wheelie = 0f;
         if (bikeSetting.MainBody != null) bikeSetting.MainBody.LocalRotation = Quaternion.Identity;
+        // A bike set back on the course starts again from first gear with the engine at idle.
+        currentGear = 1;
+        NeutralGear = false;
+        motorRPM = bikeSetting.idleRPM;
+        wantedRPM = 0f;
     }
 
     // ---- Set-up ---------------------------------------------------------------------------------

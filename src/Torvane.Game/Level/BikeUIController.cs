@@ -57,6 +57,9 @@ public sealed partial class BikeUIController : GameBehaviour, IBikeRespawner
     public SceneObject? VideoNotAvailablePanel;
     public bool CheckPointRewardBool;
     public SceneObject? LevelCompletePanel, LevelFailedPanel, PausePanel;
+
+    /// <summary>Darkens the screen with a short message as the bike is set back at its checkpoint.</summary>
+    public Hud.FallCover? FallCover;
     public bool LevelCompleteBool = true, LevelFailedBool = true;
     public Label? CashText;
     public Label? TimeCount;
@@ -299,7 +302,12 @@ public sealed partial class BikeUIController : GameBehaviour, IBikeRespawner
     {
         if (IsReplay) return;
         var input = Engine.Input;
-        if (input.Held(Torvane.Platform.Input.InputAction.Pause))
+        // The pause key opens the pause panel, and pressed again on it resumes the ride.
+        if (input.Down(Torvane.Platform.Input.InputAction.Pause) && PausePanel is { ActiveSelf: true })
+        {
+            Resumebtn_Click();
+        }
+        else if (input.Down(Torvane.Platform.Input.InputAction.Pause))
         {
             PausePanel?.SetActive(true);
             // Resume shows them again: without them the parachute could neither open nor steer.
@@ -431,6 +439,7 @@ public sealed partial class BikeUIController : GameBehaviour, IBikeRespawner
             if (point != null)
             {
                 bikeScript.PlaceAt(point.Position, point.Rotation);
+                FallCover?.Show();
                 if (myRigidbody != null) myRigidbody.Constraints = MotionLocks.All;
                 Schedule(delayUnpauseCall, 0.2f);
                 restTime = 2f;

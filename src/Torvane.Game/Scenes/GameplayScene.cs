@@ -50,7 +50,7 @@ public static class GameplayScene
         controller.ParachuteCamera = rig.Camera;
         controller.ParachuteControls = rig.Controls;
         controller.ParachutControllerScript = rig.Controller;
-        if (!touch) LevelHud.AddParachuteKeyHint(rig.Controls);
+        if (!touch) LevelHud.AddParachuteKeyHint(rig.Controls, rig.Controller);
         level.SetActive(true);
         if (controller.ReplayToShow is { } replay && controller.BuildProblem == null)
         {

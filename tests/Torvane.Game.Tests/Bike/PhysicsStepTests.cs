@@ -69,6 +69,27 @@ public class PhysicsStepTests
     }
 
     [Fact]
+    public void A_crashed_bike_falls_on_its_side_and_slides_and_set_back_it_starts_again_from_first_gear()
+    {
+        using var rig = BikeRig.Create(touch: true);
+        var b = rig.Bike;
+        b.accelFwd = 1f;
+        rig.Seconds(8);
+        Assert.True(b.currentGear >= 3, $"gear {b.currentGear}");
+        var from = b.Transform.Position;
+        b.crash = true;
+        rig.Seconds(3);
+        Assert.True(b.Transform.Up.Y < 0.5f, $"still upright: up.y = {b.Transform.Up.Y}");
+        Assert.True(Vector3.Distance(from, b.Transform.Position) > 10f, "slid on");
+
+        b.crash = false;
+        b.PlaceAt(from, Quaternion.Identity);
+        Assert.Equal((1, false), (b.currentGear, b.NeutralGear));
+        rig.Seconds(2);
+        Assert.True(b.Transform.Up.Y > 0.99f && b.speed > 20f, $"up.y {b.Transform.Up.Y}, speed {b.speed}");
+    }
+
+    [Fact]
     public void At_rest_in_reverse_the_back_control_drives_backward()
     {
         using var rig = BikeRig.Create(touch: true);

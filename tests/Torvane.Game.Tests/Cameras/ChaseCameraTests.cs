@@ -146,4 +146,30 @@ public class ChaseCameraTests
         Assert.Same(bike.bikeSetting.cameraSwitchView, chase.cameraSwitchView);
         Assert.NotNull(chase.Object.GetComponent<Camera>());
     }
+
+    [Fact]
+    public void The_helmet_view_hides_the_riders_own_head_and_every_other_view_shows_it()
+    {
+        using var engine = GameTestKit.Engine();
+        var chase = BikeCameraRig.Build(engine);
+        var bike = BikeBuilder.Place(engine, 1, new Vector3(0, 5, 0));
+        engine.Run(1.5);
+        var head = bike.Object.GetComponent<BikeRig>()!.Rider!.Joint(Torvane.Game.Bike.Rider.RiderJoints.Head);
+        var parts = head.GetComponentsInChildren<MeshRenderer>(includeInactive: true);
+        Assert.NotEmpty(parts);
+        int rider = chase.cameraSwitchView.FindIndex(v => v.Object.Name == ChaseCamera.RiderViewName) + 1;
+        Assert.True(rider > 0);
+        for (int view = 0; view <= chase.cameraSwitchView.Count; view++)
+        {
+            chase.Switch = view;
+            engine.Frames(1);
+            Assert.All(parts, p => Assert.Equal(view != rider, p.Enabled));
+        }
+        // A crash shows the rider whole again, whatever the view.
+        chase.Switch = rider;
+        engine.Frames(1);
+        bike.crash = true;
+        engine.Frames(1);
+        Assert.All(parts, p => Assert.True(p.Enabled));
+    }
 }

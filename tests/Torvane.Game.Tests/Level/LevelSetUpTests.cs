@@ -152,6 +152,22 @@ public class LevelSetUpTests
         engine.Frames(1);
         Assert.True(c.PausePanel.ActiveSelf);
         Assert.Equal(0f, engine.Time.Scale);
+
+        // Pressed again, it resumes the ride (a new press right after a tap reads down a frame later);
+        // held, it pauses once and stays paused; pressed again, it resumes.
+        keys.Tap(Key.Escape);
+        engine.Frames(2);
+        Assert.False(c.PausePanel.ActiveSelf);
+        Assert.Equal(1f, engine.Time.Scale);
+        keys.Press(Key.Escape);
+        engine.Frames(5);
+        Assert.True(c.PausePanel.ActiveSelf);
+        keys.Release(Key.Escape);
+        engine.Frames(1);
+        keys.Tap(Key.Escape);
+        engine.Frames(1);
+        Assert.False(c.PausePanel.ActiveSelf);
+        Assert.Equal(1f, engine.Time.Scale);
     }
 
     [Fact]

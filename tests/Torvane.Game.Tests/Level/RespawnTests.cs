@@ -37,6 +37,28 @@ public class RespawnTests
     }
 
     [Fact]
+    public void A_fall_darkens_the_screen_with_a_message_that_clears_even_while_paused_and_the_gear_is_first_again()
+    {
+        var (engine, c) = LevelTestKit.Live(3);
+        using var _ = engine;
+        var bike = c.bikeScript!;
+        var cover = c.FallCover!;
+        Assert.False(cover.Object.ActiveSelf);
+        bike.currentGear = 5;
+        Fall(engine, c);
+        Assert.True(cover.Object.ActiveSelf);
+        Assert.Equal(1f, cover.Amount);
+        Assert.Equal("Back to the checkpoint", cover.message!.Text);
+        Assert.Equal(1, bike.currentGear);
+        // It clears in real time, so pausing at once cannot leave the screen dark.
+        engine.Time.Scale = 0f;
+        engine.Run(Game.Level.Hud.FallCover.HoldSeconds + Game.Level.Hud.FallCover.FadeSeconds / 2);
+        Assert.InRange(cover.Amount, 0.2f, 0.8f);
+        engine.Run(Game.Level.Hud.FallCover.FadeSeconds);
+        Assert.False(cover.Object.ActiveSelf);
+    }
+
+    [Fact]
     public void A_count_beyond_the_spawn_points_respawns_at_the_last_one()
     {
         var (engine, c) = LevelTestKit.Live(1);

@@ -70,10 +70,15 @@ public class SkydiveLevelTests
         engine.Frames(1);
         Assert.True(c.ParachuteControls.ActiveSelf);
         Assert.True(chute.ParachuteOpen_Btn.ActiveInHierarchy);
+        var hint = c.ParachuteControls.Find("Keys/Text")!.GetComponent<Platform.Ui.Label>()!;
+        Assert.Contains("open parachute", hint.Text);
         keys.Press(Key.Space);
         engine.Frames(2);
         keys.Release(Key.Space);
         Assert.True(chute.ParachuteLeft_Btn!.ActiveInHierarchy && chute.ParachuteRight_Btn!.ActiveInHierarchy);
+        // The open key goes from the key line with the canopy open; the steering keys stay.
+        Assert.DoesNotContain("open parachute", hint.Text);
+        Assert.EndsWith("steer", hint.Text);
 
         // A second pause over the open canopy, then Resume: the steer buttons are back and steer.
         keys.Press(Key.Escape);

@@ -143,6 +143,36 @@ public class ParachuteTests
     }
 
     [Fact]
+    public void An_arrow_at_the_screen_edge_points_to_a_pad_out_of_view_and_the_camera_turns_to_frame_it()
+    {
+        using var engine = GameTestKit.Engine();
+        var pad = engine.CreateObject("LandingZone");
+        pad.Position = new Vector3(-300f, 0f, -100f);
+        var rig = Jump(engine, new Vector3(0f, 200f, 0f), gravity: false);
+        var marker = rig.Controls.GetComponent<PadMarker>()!;
+        engine.Run(3);
+        // Far off to the left and behind: the arrow sits at the left edge, pointing that way.
+        Assert.True(marker.Pointing);
+        Assert.True(marker.arrow!.Enabled);
+        var at = marker.arrow.Object.GetComponent<UiRect>()!;
+        Assert.True(at.Offset.X < -300f, $"arrow at {at.Offset}");
+
+        // The camera turns from the parachutist toward the pad, by at most its limit, keeping the rider in view.
+        var cam = rig.Camera.Transform;
+        var toRider = Vector3.Normalize(rig.Player.Transform.Position - cam.Position);
+        var toPad = Vector3.Normalize(pad.Position - cam.Position);
+        float riderOff = MathF.Acos(Math.Clamp(Vector3.Dot(cam.Forward, toRider), -1f, 1f)) * Rotations.Rad2Deg;
+        Assert.InRange(riderOff, 10f, 25f);
+        Assert.True(Vector3.Dot(cam.Forward, toPad) > Vector3.Dot(toRider, toPad), "turned toward the pad");
+
+        // Straight ahead and below, close: in view, so no arrow, and both fill the picture.
+        pad.Position = rig.Player.Transform.Position + rig.Player.Transform.Forward * 12f - new Vector3(0f, 10f, 0f);
+        engine.Run(2);
+        Assert.False(marker.Pointing);
+        Assert.False(marker.arrow.Enabled);
+    }
+
+    [Fact]
     public void The_keyboard_opens_and_steers_only_while_the_buttons_are_shown()
     {
         var keys = new ManualInputSource();

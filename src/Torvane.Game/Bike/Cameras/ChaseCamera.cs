@@ -49,6 +49,24 @@ public abstract class ChaseCamera : GameBehaviour
     /// <summary>The bike controller on <see cref="target"/>, looked up every frame.</summary>
     public BikeControlBase? bikeScript;
 
+    /// <summary>The viewpoint at the rider's eyes: from it the rider's own head and helmet are hidden.</summary>
+    public const string RiderViewName = "ViewRider";
+
+    private bool? _headShown;
+    private readonly List<MeshRenderer> _headParts = new();
+
+    /// <summary>Shows or hides the meshes of the seated rider's head (helmet, visor) on the followed bike.</summary>
+    private void ShowRiderHead(bool show)
+    {
+        if (_headShown == show) return;
+        var rider = target?.Object.Root.GetComponent<Designs.BikeRig>()?.Rider;
+        if (rider == null) return;
+        _headShown = show;
+        _headParts.Clear();
+        rider.Joint(Rider.RiderJoints.Head).GetComponentsInChildren(_headParts, includeInactive: true);
+        foreach (var part in _headParts) part.Enabled = show;
+    }
+
     /// <summary>Steps to the next view: chase, then each viewpoint, then chase again.</summary>
     public void CameraSwitch()
     {
@@ -101,12 +119,15 @@ public abstract class ChaseCamera : GameBehaviour
 
         if (bikeScript != null && bikeScript.crash)
         {
+            ShowRiderHead(true);
             var focus = CrashFocus ?? target;
             Transform.LookAt(focus.Position);
             return;
         }
 
-        if (Switch != 0 && Switch - 1 < cameraSwitchView.Count && cameraSwitchView[Switch - 1] is { } view)
+        bool inView = Switch != 0 && Switch - 1 < cameraSwitchView.Count && cameraSwitchView[Switch - 1] != null;
+        ShowRiderHead(!(inView && cameraSwitchView[Switch - 1].Object.Name == RiderViewName));
+        if (inView && cameraSwitchView[Switch - 1] is { } view)
         {
             Transform.Position = view.Position;
             Transform.Rotation = Quaternion.Slerp(Transform.Rotation, view.Rotation, MathUtil.Clamp01(dt * 5f));

@@ -11,10 +11,16 @@ public sealed record RiderPoses(Pose Upright, Pose Sport, Pose Tucked, Pose Lean
 /// <summary>The materials of one rider; changing their colours recolours the rider.</summary>
 public sealed class RiderMaterials
 {
+    /// <summary>
+    /// The glow of the suit's and helmet's trim (stripes, pads, sliders): piping that catches the light,
+    /// so the rider stands out from the road on every theme, the dark neon roads included.
+    /// </summary>
+    public const float RiderTrimGlow = 0.45f;
+
     public Material Suit { get; } = new() { Name = "RiderSuit" };
-    public Material SuitAccent { get; } = new() { Name = "RiderSuitAccent" };
+    public Material SuitAccent { get; } = new() { Name = "RiderSuitAccent", Emission = RiderTrimGlow };
     public Material Helmet { get; } = new() { Name = "RiderHelmet" };
-    public Material HelmetAccent { get; } = new() { Name = "RiderHelmetAccent" };
+    public Material HelmetAccent { get; } = new() { Name = "RiderHelmetAccent", Emission = RiderTrimGlow };
     public Material Visor { get; } = new() { Name = "RiderVisor" };
     public Material Gloves { get; } = new() { Name = "RiderGloves" };
     public Material Boots { get; } = new() { Name = "RiderBoots" };

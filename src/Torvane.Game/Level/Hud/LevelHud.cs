@@ -1,5 +1,6 @@
 using System.Numerics;
 using Torvane.Game.Bike.Hud;
+using Torvane.Game.Level.Parachute;
 using Torvane.Game.Menu;
 using Torvane.Platform;
 using Torvane.Platform.Input;
@@ -176,15 +177,19 @@ public static class LevelHud
         }
     }
 
-    /// <summary>On the desktop, a line of the parachute's keys over its buttons.</summary>
-    public static void AddParachuteKeyHint(SceneObject parachuteControls)
+    /// <summary>
+    /// On the desktop, a line of the parachute's keys over its buttons: the open key and the steering
+    /// keys until the canopy opens, then the steering keys alone.
+    /// </summary>
+    public static void AddParachuteKeyHint(SceneObject parachuteControls, ParachutController controller)
     {
-        var engine = parachuteControls.Engine;
         var hint = Ui.Panel(parachuteControls, "Keys", Dim, 14f).At(Anchors.Bottom, 0f, 184f, 640f, 50f);
         hint.BlocksPointer = false;
         var text = Ui.Text(hint, "Text", "", 20f, color: UiTheme.MutedText).Fill(14f, 4f, 14f, 4f);
-        LanguageLabel.Attach(text, "{0}  open parachute      {1}  steer")
-            .SetArgs(ControlNames.Keys(engine, InputAction.Brake), ControlNames.Pair(engine, InputAction.SteerLeft, InputAction.SteerRight));
+        var keys = hint.Object.AddComponent<ParachuteKeyHint>();
+        keys.controller = controller;
+        keys.label = LanguageLabel.Attach(text, ParachuteKeyHint.OpenAndSteer);
+        keys.Refresh();
     }
 
     // ---- Panels ---------------------------------------------------------------------------------
@@ -194,6 +199,16 @@ public static class LevelHud
         var panels = Ui.Canvas(engine, "PanelCanvas", sortOrder: 10);
         // Keys and the gamepad reach the panels' buttons.
         panels.Object.AddComponent<UiNavigation>();
+
+        // The fall cover, under the panels: dark at once as the bike is set back, then clearing.
+        var fall = Ui.Cover(panels, "FallCover", new Color(0.02f, 0.03f, 0.05f, 0f));
+        fall.BlocksPointer = false;
+        var fallText = Ui.Text(fall, "Text", "Back to the checkpoint", 40f, bold: true).At(Anchors.Center, 0f, 0f, 900f, 70f).Translated();
+        var fallCover = fall.Object.AddComponent<FallCover>();
+        fallCover.cover = fall;
+        fallCover.message = fallText;
+        fall.Object.SetActive(false);
+        c.FallCover = fallCover;
 
         // The loading cover over the HUD until the controls are live; the panels (pause by the back key
         // included) draw above it.
@@ -347,6 +362,40 @@ public static class LevelHud
         var label = button.Object.GetComponentInChildren<Label>()!;
         label.Rect.Stretch(52f, 4f, 12f, 4f);
         Ui.Icon(button, "Icon", icon, label.Color).At(Anchors.Left, 18f, 0f, 30f, 30f);
+    }
+}
+
+/// <summary>The parachute's key line: what opens the canopy goes once it is open.</summary>
+public sealed class ParachuteKeyHint : GameBehaviour
+{
+    public const string OpenAndSteer = "{0}  open parachute      {1}  steer";
+    public const string SteerOnly = "{0}  steer";
+
+    public ParachutController? controller;
+    public LanguageLabel? label;
+
+    private bool? _opening;
+
+    protected override void OnFrame() => Refresh();
+
+    /// <summary>Shows the line that fits the canopy's state now.</summary>
+    public void Refresh()
+    {
+        if (controller == null || label == null) return;
+        bool offered = controller.AnimState < ParachutController.OpeningState;
+        if (_opening == offered) return;
+        _opening = offered;
+        var steer = ControlNames.Pair(Engine, InputAction.SteerLeft, InputAction.SteerRight);
+        if (offered)
+        {
+            label.Show(OpenAndSteer);
+            label.SetArgs(ControlNames.Keys(Engine, InputAction.Brake), steer);
+        }
+        else
+        {
+            label.Show(SteerOnly);
+            label.SetArgs(steer);
+        }
     }
 }
 

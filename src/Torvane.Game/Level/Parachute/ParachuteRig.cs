@@ -116,6 +116,7 @@ public sealed class ParachuteRig
         cameraObject.AddComponent<AudioListener>();
         var follow = cameraObject.AddComponent<SmoothFollow2>();
         follow.target = player.Transform;
+        follow.frameAlsoName = "LandingZone";
 
         void OpenCanopy()
         {
@@ -129,6 +130,13 @@ public sealed class ParachuteRig
             .At(Anchors.BottomLeft, 50f, 50f, 150f, 150f);
         var right = Ui.HoldButton(controls, "RightBtn", UiIcons.ArrowRight, controller.Parcahute_RightMove_PoitDown, controller.Parcahute_RightMove_PoitUP)
             .At(Anchors.BottomRight, -50f, 50f, 150f, 150f);
+        // The arrow toward the landing pad when the camera does not show it.
+        var marker = Ui.Image(controls, "PadMarker", UiTheme.Accent, sprite: UiIcons.ArrowRight).At(Anchors.Center, 0f, 0f, PadMarker.Size, PadMarker.Size);
+        marker.BlocksPointer = false;
+        marker.Enabled = false;
+        var padMarker = controls.AddComponent<PadMarker>();
+        padMarker.camera = camera;
+        padMarker.arrow = marker;
         // Every button starts hidden: the open button is offered only once the free fall has lasted.
         openButton.Object.SetActive(false);
         left.Object.SetActive(false);

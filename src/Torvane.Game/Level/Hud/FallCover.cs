@@ -1,0 +1,58 @@
+using Torvane.Platform.Mathematics;
+using Torvane.Platform.Scene;
+using Torvane.Platform.Ui;
+
+namespace Torvane.Game.Level.Hud;
+
+/// <summary>
+/// What a fall looks like: the screen goes dark at once with a short message while the bike is put
+/// back at its checkpoint, then clears over a moment, so the player sees why the bike is somewhere
+/// else. It never blocks the pointer and runs in real time, so a pause cannot leave the screen dark.
+/// </summary>
+public sealed class FallCover : Behaviour
+{
+    /// <summary>Seconds the cover stays fully dark.</summary>
+    public const float HoldSeconds = 0.3f;
+
+    /// <summary>Seconds it then takes to clear.</summary>
+    public const float FadeSeconds = 0.6f;
+
+    /// <summary>The darkness of the cover at its fullest (its colour's alpha).</summary>
+    public const float Darkness = 0.85f;
+
+    public Image? cover;
+    public Label? message;
+
+    private float _shown = -1f;
+
+    /// <summary>Darkens the screen now and starts the fade.</summary>
+    public void Show()
+    {
+        _shown = 0f;
+        Object.SetActive(true);
+        Apply(1f);
+    }
+
+    /// <summary>How dark the cover is, 0..1 of <see cref="Darkness"/>.</summary>
+    public float Amount { get; private set; }
+
+    protected override void OnFrame()
+    {
+        if (_shown < 0f) return;
+        _shown += Time.UnscaledDelta;
+        float k = _shown <= HoldSeconds ? 1f : 1f - MathUtil.Clamp01((_shown - HoldSeconds) / FadeSeconds);
+        Apply(k);
+        if (k <= 0f)
+        {
+            _shown = -1f;
+            Object.SetActive(false);
+        }
+    }
+
+    private void Apply(float k)
+    {
+        Amount = k;
+        if (cover != null) cover.Color = cover.Color with { A = Darkness * k };
+        if (message != null) message.Color = message.Color with { A = k };
+    }
+}
