@@ -134,6 +134,7 @@ public sealed class DesktopHost : IDisposable
         Raylib.SetExitKey(KeyboardKey.Null);
         Raylib.SetWindowMinSize(320, 180);
         var host = new DesktopHost(engine);
+        engine.Device.Clipboard = new WindowClipboard();
         host._appliedVsync = settings.VSync;
         if (WindowEvents.Install() is { } why) engine.Log.Info($"Mouse clicks are read from the window's state only ({why}).");
         return host;

@@ -1,6 +1,7 @@
 using Torvane.Game;
 using Torvane.Platform;
 using Torvane.Platform.Desktop;
+using Torvane.Platform.Device;
 using Torvane.Platform.Hosting;
 using Torvane.Platform.Logging;
 using System.Runtime.InteropServices;
@@ -109,6 +110,7 @@ public static class Program
             Headless = cl.Headless,
             Rooms = new Platform.Services.Rooms.RoomServiceSettings { FirstPort = cl.RoomPort, LanPermitted = cl.Lan },
             Services = services,
+            UrlOpener = new SafeUrlOpener(log, launch: !cl.Headless),
         };
         int code;
         using (var engine = new Engine(options))

@@ -13,6 +13,8 @@ public class MenuRunTests
             # A player with only the mouse: garage, browse, select, Free mode, level 1, ride, pause, menu.
             wait 10.5
             expect-scene MenuBike
+            click MenuCanvas/PrivacyPolicyDialog/Box/AgreeBtn
+            expect-pref PolicyCheckDB 1
             click MenuCanvas/BikeSelectionPanel/BikeRightBtn
             click MenuCanvas/BikeSelectionPanel/BikeRightBtn
             wait 0.5
@@ -52,6 +54,11 @@ public class MenuRunTests
             # A player with only the keyboard: garage, browse, select, Free mode, level 1, ride, menu; level 2, pause, menu.
             wait 10.5
             expect-scene MenuBike
+            tap Down
+            wait 0.1
+            tap Enter
+            wait 0.1
+            expect-pref PolicyCheckDB 1
             tap Right
             wait 0.1
             tap Right

@@ -93,6 +93,7 @@ public sealed partial class MenuScript : GameBehaviour
         Store.WriteInt(ProgressKeys.CashDB, 1000000);
         ShowCash();
         if (Engine.Device.IsIos) PayLevelFifteenBonuses();
+        else Schedule(ReportScore, 1f);
 
         ScreenNumber = 1;
         ApplyArrowRule();
@@ -101,12 +102,12 @@ public sealed partial class MenuScript : GameBehaviour
     }
 
     /// <summary>
-    /// The platform game-services login, once per process until it succeeds (Android only). The
-    /// desktop has no such service; a failed login is tried again at the next menu start.
+    /// The platform game-services login, once per process until it succeeds (Android, and the desktop
+    /// with its local game services); a failed login is tried again at the next menu start.
     /// </summary>
     private void Login()
     {
-        if (!Engine.Device.IsAndroid || Flags(Engine).LoginBool) return;
+        if (Engine.Device.IsIos || Flags(Engine).LoginBool) return;
         var services = Platform.Services.GameServices.LocalGameServices.Of(Engine);
         services.Authenticate(success =>
         {

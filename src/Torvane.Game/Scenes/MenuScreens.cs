@@ -37,6 +37,7 @@ public static class MenuScreens
         Settings(canvas, m);
         StorePanel.Build(canvas, main, m);
         Dialogs(canvas, m);
+        MenuSocialScreens.Build(canvas, m, main);
 
         var front = canvas.Object.AddComponent<HiddenWhileAnyShown>();
         front.Target = main.Object;
@@ -395,7 +396,7 @@ public static class MenuScreens
         m.LoadingPanel = loading.Object;
     }
 
-    private static (Image Root, Image Box) Dialog(Canvas canvas, string name, string title, float width, float height, Color accent)
+    internal static (Image Root, Image Box) Dialog(Canvas canvas, string name, string title, float width, float height, Color accent)
     {
         var (root, box) = Ui.Dialog(canvas, name, title, width, height, accent);
         box.Object.Transform.Find("Title")!.Object.GetComponent<Label>()!.Translated();

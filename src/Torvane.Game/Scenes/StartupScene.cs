@@ -36,6 +36,7 @@ public static class StartupScene
             return;
         }
         GameAdCreatives.Install(engine);
+        Services.Notifications.NotificationManager.Start(engine);
         BuildLoadingScreen(engine);
         PanelLoadAds.Build(engine);
     }

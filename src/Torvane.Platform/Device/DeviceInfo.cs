@@ -50,6 +50,9 @@ public sealed class DeviceInfo
     /// <summary>Whether the internet can be reached (false with --offline). Default as the engine was built: true unless offline.</summary>
     public bool InternetReachable { get; set; }
 
+    /// <summary>The clipboard: the window's clipboard once a window is open, else a <see cref="MemoryClipboard"/>.</summary>
+    public IClipboard Clipboard { get; set; } = new MemoryClipboard();
+
     /// <summary>Opens an http or https address in the user's browser; anything else is refused.</summary>
     public bool OpenUrl(string url) => _opener.Open(url);
 
