@@ -35,7 +35,7 @@ public static class MenuScreens
         ModeSelection(canvas, m);
         LevelSelection(canvas, m);
         Settings(canvas, m);
-        Store(canvas, m);
+        StorePanel.Build(canvas, main, m);
         Dialogs(canvas, m);
         MenuSocialScreens.Build(canvas, m, main);
 
@@ -351,17 +351,7 @@ public static class MenuScreens
     private static void Row(UiParent box, string name, string caption, float y) =>
         Ui.Text(box, name + "Caption", caption, 26f, TextAlign.MiddleLeft, bold: true).Translated().At(Anchors.TopLeft, 48f, y, 330f, 60f);
 
-    // ---- Store, cash and dialogs ----------------------------------------------------------------
-
-    private static void Store(Canvas canvas, MenuScript m)
-    {
-        var (root, box) = Ui.Dialog(canvas, "InApPanel", "STORE", 900f, 560f, Gold);
-        box.Object.Transform.Find("Title")!.Object.GetComponent<Label>()!.Translated();
-        Ui.IconButton(box, "Close", UiIcons.Close, m.InAppBackClick_Btn, ButtonStyle.Ghost).At(Anchors.TopRight, -16f, -16f, 60f, 60f);
-        Ui.Group(box, "Products").Fill(32f, 32f, 32f, 100f);
-        root.Object.SetActive(false);
-        m.InApPanel = root.Object;
-    }
+    // ---- Cash and dialogs ----------------------------------------------------------------
 
     private static void CashBar(Canvas canvas, MenuScript m)
     {

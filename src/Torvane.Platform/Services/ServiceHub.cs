@@ -4,6 +4,7 @@ using Torvane.Platform.Services.Attribution;
 using Torvane.Platform.Services.Consent;
 using Torvane.Platform.Services.Messaging;
 using Torvane.Platform.Services.RemoteConfig;
+using Torvane.Platform.Services.Store;
 
 namespace Torvane.Platform.Services;
 
@@ -23,6 +24,7 @@ public sealed class ServiceHub : IEngineSystem, IDisposable
     private IRemoteConfig? _remote;
     private IPushMessaging? _push;
     private IAdRevenueAttribution? _attribution;
+    private IStoreService? _store;
     private EventLogFile? _ownFile;
 
     private ServiceHub(Engine engine) => _engine = engine;
@@ -61,6 +63,9 @@ public sealed class ServiceHub : IEngineSystem, IDisposable
 
     /// <summary>Ad-revenue attribution (default <see cref="LocalAdRevenueAttribution"/>, writing to the analytics file).</summary>
     public IAdRevenueAttribution Attribution { get => _attribution ??= new LocalAdRevenueAttribution(EventLog); set => _attribution = value; }
+
+    /// <summary>The store purchasing service (default <see cref="LocalStoreService"/>).</summary>
+    public IStoreService Store { get => _store ??= new LocalStoreService(_engine); set => _store = value; }
 
     /// <summary>
     /// Turns an English text of the local services' own screens (ad buttons, consent forms) into the
