@@ -141,7 +141,7 @@ public sealed class LocalNotifications : IDisposable
     public void CancelAll() => _scheduled.Clear();
 
     /// <summary>Delivers what is due (a repeating one is scheduled again) and raises the answers that
-    /// came back; main thread. While switched off, due notifications are skipped.</summary>
+    /// came back; main thread. While switched off, due notifications are skipped and nothing is shown.</summary>
     public void Poll()
     {
         var now = Clock();
@@ -160,6 +160,7 @@ public sealed class LocalNotifications : IDisposable
         }
         while (_fallback.TryDequeue(out var f))
         {
+            if (!_enabled) continue; // switched off while it was on its way: not shown either
             _log.Info(f.Problem == null ? $"Notification: {f.Title} - {f.Text}" : $"Notification: {f.Title} - {f.Text} (no notification service: {f.Problem})");
             Shown?.Invoke(f.Title, f.Text);
         }
