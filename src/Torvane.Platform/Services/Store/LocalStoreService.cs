@@ -77,6 +77,13 @@ public sealed class LocalStoreService : IStoreService
     /// </summary>
     public bool StopAfterAnswer { get; set; }
 
+    /// <summary>
+    /// Called on the main thread when the store's answer to a confirmed purchase is saved in the
+    /// receipts, just before the purchase goes to the game for its reward; null (the default) calls
+    /// nothing. The game's command line sets it to hold the process there for a test that kills it.
+    /// </summary>
+    public Action? AnswerRecorded { get; set; }
+
     /// <summary>Identifiers of the owned non-consumables, in purchase order.</summary>
     public IReadOnlyList<string> Owned { get { Load(); return _owned.Select(r => r.Id).ToList(); } }
 
@@ -163,6 +170,7 @@ public sealed class LocalStoreService : IStoreService
             return;
         }
         product.TransactionId = transaction;
+        AnswerRecorded?.Invoke();
         if (StopAfterAnswer) return;
         Deliver(session, product, transaction, restored: false);
     }
