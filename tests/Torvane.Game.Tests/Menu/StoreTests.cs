@@ -156,6 +156,31 @@ public class StoreTests
         Assert.Empty(Changed(before, Keys(engine)));
     }
 
+    [Theory]
+    [InlineData("escape")]
+    [InlineData("b")]
+    [InlineData("back")]
+    public void The_back_key_on_the_stores_dialog_cancels_the_purchase_and_leaves_the_store_open(string key)
+    {
+        var input = new Platform.Input.ManualInputSource();
+        var (engine, menu) = Load(input: input);
+        using var _ = engine;
+        engine.Frames(3);
+        menu.InAppClick_Btn();
+        Inapp(engine).BuyUnlockAllBikesProduct_Click();
+        engine.Frames(2);
+        Assert.NotNull(LocalStore(engine).Dialog);
+        SocialTests.PressBack(engine, input, key);
+        Assert.Null(LocalStore(engine).Dialog);
+        Assert.True(Logged(engine, "OnPurchaseFailed: FAIL. Product: 'com.torvane.unlockallbikes', PurchaseFailureReason: UserCancelled"));
+        Assert.Equal(0, engine.Store().ReadInt(ProgressKeys.UnlockAllBikes));
+        Assert.True(menu.InApPanel.Shown());
+        Assert.Equal(2, menu.ScreenNumber);
+        // The next press is the store's own back: it closes.
+        SocialTests.PressBack(engine, input, key);
+        Assert.False(menu.InApPanel.Shown());
+    }
+
     [Fact]
     public void Offline_the_store_never_becomes_ready_buying_is_refused_and_the_online_offers_hide()
     {
