@@ -121,6 +121,25 @@ public class StoreTests
         Assert.Empty(LocalStore(engine).PendingTransactions);
     }
 
+    [Theory]
+    [InlineData("UnlockAllBikes", 3)]
+    [InlineData("StarterKit", 6)]
+    public void Bikes_bought_while_the_garage_shows_a_locked_one_turn_its_unlock_button_into_select(string product, int bike)
+    {
+        var (engine, menu) = Ready();
+        using var _ = engine;
+        while (menu.counter < bike) menu.RightClick_Btn();
+        Assert.True(menu.buttonBuyBike.Shown());
+        Assert.False(menu.BikeSelectBtn.Shown());
+        menu.NotEnough_Buy_InAppClick_Btn();
+        Buy(engine, product == "StarterKit" ? Inapp(engine).BuyStarterKitProduct_Click : Inapp(engine).BuyUnlockAllBikesProduct_Click);
+        menu.InAppBackClick_Btn();
+        engine.Frames(1);
+        Assert.False(menu.buttonBuyBike.Shown());
+        Assert.True(menu.BikeSelectBtn.Shown());
+        Assert.False(menu.PriceLabel(bike).Shown());
+    }
+
     [Fact]
     public void Cash_sets_are_consumable_and_add_their_exact_amount_while_an_owned_bundle_cannot_be_bought_twice()
     {
