@@ -19,8 +19,8 @@ public static class BikeTuning
     /// <summary>Ratio of one gear to the next one up.</summary>
     public const float GearStep = 1.5f;
 
-    /// <summary>Mass of each physics wheel, kilograms: it sets how much of the drive goes into spinning the wheels up.</summary>
-    public const float WheelWeight = 300f;
+    /// <summary>Mass of each physics wheel, kilograms: it sets the wheels' spin inertia, which the courses' jumps and landings are ridden with.</summary>
+    public const float WheelWeight = 1000f;
 
     /// <summary>The fastest any bike may go forward, speed units.</summary>
     public const float TopLimit = 220f;
@@ -30,8 +30,8 @@ public static class BikeTuning
     /// <summary>The boost's torque factor: enough over the plain one to be felt on every bike.</summary>
     public static float ShiftPower(float power) => BikePower(power) * 1.8f + 10f;
 
-    /// <summary>From about 100 for the learner to <see cref="TopLimit"/> from power 0.65 up.</summary>
-    public static float LimitForwardSpeed(float power) => MathF.Min(TopLimit, 80f + 220f * power);
+    /// <summary>From about 112 for the learner to <see cref="TopLimit"/> from power 0.65 up.</summary>
+    public static float LimitForwardSpeed(float power) => MathF.Min(TopLimit, 92f + 205f * power);
 
     public static float MaxSteerAngle(float handling) => 27f + 7f * handling;
 
