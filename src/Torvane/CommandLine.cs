@@ -36,8 +36,8 @@ public sealed class CommandLine
           --level N             start level N (1..20) directly
           --mode free|time      mode of --level (default free)
           --bike N              bike 1..11 (default 1)
-          --autopilot [STYLE]   let the autopilot ride the level (or the race); STYLE novice
-                                rides as a first-time player on the keys (default expert)
+          --autopilot [STYLE]   let the autopilot ride the level (or the race); --autopilot
+                                novice rides a level as a first-time player on the keys
           --replay FILE         play a recorded run (a .tvr file of the replays folder)
           --lobby               open the multiplayer lobby
           --realtime            with --headless: keep to the wall clock (network play)

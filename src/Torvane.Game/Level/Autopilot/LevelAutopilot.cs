@@ -27,7 +27,7 @@ public sealed class LevelAutopilot : GameBehaviour
     /// <summary>Seconds (real time) between the result panel showing and the quit.</summary>
     public const float QuitDelay = 1.5f;
 
-    /// <summary>A bike that moves farther than this between two frames was put somewhere (a respawn), metres.</summary>
+    /// <summary>A bike that moves this much farther between two frames than its speed carries it was put somewhere (a respawn), metres.</summary>
     public const float TeleportDistance = 6f;
 
     /// <summary>The level being ridden.</summary>
@@ -47,6 +47,15 @@ public sealed class LevelAutopilot : GameBehaviour
     private float _endedSeconds = -1f;
     private bool _warned;
     private int _respawns;
+
+    /// <summary>
+    /// Whether a bike seen at <paramref name="last"/> a frame of <paramref name="frameSeconds"/> ago and at
+    /// <paramref name="now"/> now was put there (a respawn) rather than ridden: it moved farther than
+    /// <see cref="TeleportDistance"/> beyond twice the way its <paramref name="speed"/> covers in the frame
+    /// (a slow frame in a window holds several physics steps).
+    /// </summary>
+    public static bool WasPutElsewhere(Vector3 last, Vector3 now, float speed, float frameSeconds) =>
+        Vector3.Distance(last, now) > TeleportDistance + 2f * MathF.Abs(speed) * RidingPilot.MetresPerSpeedUnit * frameSeconds;
 
     /// <summary>The route being followed, once the level is live (null when the course has none).</summary>
     public RouteFollower? Route => _route;
@@ -178,7 +187,7 @@ public sealed class LevelAutopilot : GameBehaviour
         }
 
         var position = bike.Transform.Position;
-        bool moved = _lastPosition is { } last && Vector3.Distance(last, position) > TeleportDistance;
+        bool moved = _lastPosition is { } last && WasPutElsewhere(last, position, bike.speed, Time.Delta);
         _lastPosition = position;
         if (c.Falls != _lastFalls || moved)
         {
