@@ -112,6 +112,32 @@ public class NoviceRideTests
         Assert.Contains(commands, c => c.At is > 1.25f and < 1.3f && c.Command.Steer == 1f);
     }
 
+    // North 300 m, then a hairpin to the east.
+    private static readonly AutopilotWaypoint[] Hairpin =
+    [
+        new(Vector3.Zero, 100f, AutopilotAction.None, 4f), new(new Vector3(0, 0, 300), 100f, AutopilotAction.None, 4f),
+        new(new Vector3(10, 0, 310), 100f, AutopilotAction.None, 4f), new(new Vector3(20, 0, 300), 100f, AutopilotAction.None, 4f),
+        new(new Vector3(20, 0, 0), 100f, AutopilotAction.None, 4f),
+    ];
+
+    [Theory]
+    [InlineData(100f, 1f)]   // the hairpin lies 200 m on, out of sight: throttle open
+    [InlineData(250f, -1f)]  // 50 m before it, at speed 100: on the brake
+    public void The_novice_brakes_only_for_a_bend_it_can_see(float z, float throttle)
+    {
+        var novice = new NovicePilot();
+        var route = new RouteFollower(Hairpin);
+        var at = new Vector3(0f, 0f, z);
+        route.Resume(at);
+        RidingCommand last = RidingCommand.Idle;
+        for (int i = 0; i < 30; i++)
+        {
+            novice.Look(new BikeView(at, Vector3.UnitZ, 100f, 30f, true), 1f / 60f);
+            last = novice.Drive(route, 1f / 60f);
+        }
+        Assert.Equal(throttle, last.Throttle);
+    }
+
     [Fact]
     public void On_the_keys_the_autopilot_input_presses_the_bound_keys_and_the_steering_ramps_in()
     {
