@@ -25,7 +25,7 @@ public static class BikeTuning
     /// <summary>The fastest any bike may go forward, speed units.</summary>
     public const float TopLimit = 220f;
 
-    public static float BikePower(float power) => 55f + 110f * power;
+    public static float BikePower(float power) => 55f + 80f * power;
 
     /// <summary>The boost's torque factor: enough over the plain one to be felt on every bike.</summary>
     public static float ShiftPower(float power) => BikePower(power) * 1.8f + 10f;
