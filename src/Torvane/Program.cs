@@ -142,6 +142,7 @@ public static class Program
                     Ride = cl.Ride,
                     RideSpawn = cl.Spawn,
                     Autopilot = cl.Autopilot,
+                    Pilot = cl.Pilot,
                     ReplayFile = cl.Replay,
                     Controls = cl.Controls,
                 };
