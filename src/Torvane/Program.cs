@@ -149,6 +149,8 @@ public static class Program
                 using var signals = QuitOnSignals(engine);
                 if (host != null)
                 {
+                    // A window's frames last as long as the display and the machine make them.
+                    if (script != null || cl.Autopilot) engine.Repeatability.Break("frame times follow the window's clock");
                     code = host.Run(cl.Seconds, cl.Screenshot);
                 }
                 else

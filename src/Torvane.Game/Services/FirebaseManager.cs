@@ -154,6 +154,8 @@ public sealed class FirebaseManager : SDKSingleton<FirebaseManager>
     public void FetchRemoteConfig()
     {
         var remote = Hub.RemoteConfig;
+        // The values land on the main thread at the frame after the background fetch completes.
+        Engine.Repeatability.Break("remote configuration arrives when its background fetch completes");
         remote.SetDefaultsAsync(RemoteDefaults(GameConfig.Of(Engine))).ContinueWith(_ => Post(() =>
         {
             remote.FetchAsync(TimeSpan.Zero).ContinueWith(fetch => Post(() =>
@@ -176,6 +178,8 @@ public sealed class FirebaseManager : SDKSingleton<FirebaseManager>
     private void OnRemoteConfigActivated()
     {
         var remote = Hub.RemoteConfig;
+        // The values land on the main thread at the frame after the background fetch completes.
+        Engine.Repeatability.Break("remote configuration arrives when its background fetch completes");
         var config = GameConfig.Of(Engine);
         isRemoteConfigFetched = true;
         Log.Info("✅ Remote Config Fetched and Activated.");
