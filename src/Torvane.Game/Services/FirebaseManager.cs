@@ -154,8 +154,6 @@ public sealed class FirebaseManager : SDKSingleton<FirebaseManager>
     public void FetchRemoteConfig()
     {
         var remote = Hub.RemoteConfig;
-        // The values land on the main thread at the frame after the background fetch completes.
-        Engine.Repeatability.Break("remote configuration arrives when its background fetch completes");
         remote.SetDefaultsAsync(RemoteDefaults(GameConfig.Of(Engine))).ContinueWith(_ => Post(() =>
         {
             remote.FetchAsync(TimeSpan.Zero).ContinueWith(fetch => Post(() =>
@@ -178,8 +176,6 @@ public sealed class FirebaseManager : SDKSingleton<FirebaseManager>
     private void OnRemoteConfigActivated()
     {
         var remote = Hub.RemoteConfig;
-        // The values land on the main thread at the frame after the background fetch completes.
-        Engine.Repeatability.Break("remote configuration arrives when its background fetch completes");
         var config = GameConfig.Of(Engine);
         isRemoteConfigFetched = true;
         Log.Info("✅ Remote Config Fetched and Activated.");
@@ -189,6 +185,8 @@ public sealed class FirebaseManager : SDKSingleton<FirebaseManager>
         config.CountDownTime = unchecked((int)remote.GetValue("CountDownTime").LongValue);
         config.OpenAllRoom = remote.GetValue("OpenAllRoom").BooleanValue;
         AdManager.Instance(Engine)?.Init();
+        // The values landed on the main thread at the frame after the background fetch completed.
+        Engine.Repeatability.Break("remote configuration arrives when its background fetch completes");
     }
 
     /// <summary>The key's value as text; null before activation.</summary>

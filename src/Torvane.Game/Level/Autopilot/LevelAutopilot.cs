@@ -217,10 +217,15 @@ public sealed class LevelAutopilot : GameBehaviour
             _fallTarget = _route.Next;
         }
         var view = new BikeView(position, bike.Transform.Forward, bike.speed, bike.bikeSetting.maxSteerAngle, bike.grounded);
+        if (_swings == null || _swings.Stale) _swings = SwingWatch.Of(Engine);
+        float now = (float)Time.SinceStart;
+        _swings.Sample(now);
+        _riding.SpeedCap = bike.grounded ? _swings.SpeedToPass(position, bike.Transform.Forward, MathF.Max(bike.speed, _route.Target?.Speed ?? 0f), now) : float.PositiveInfinity;
         var command = bike.crash ? RidingCommand.Idle : _riding.Drive(view, _route, Time.Delta);
         Apply(c, bike, input, command);
     }
 
+    private SwingWatch? _swings;
     private float _lyingSeconds;
     private Vector3 _lastGround;
     private float _lastGroundSpeed;

@@ -111,6 +111,10 @@ public sealed class RidingPilot
 
     private static float Heading(Vector2 flatForward) => MathF.Atan2(flatForward.X, flatForward.Y) * Rotations.Rad2Deg;
 
+    /// <summary>A speed (speed units) not to exceed this frame, whatever the route asks (a swinging hammer ahead);
+    /// infinity for none.</summary>
+    public float SpeedCap { get; set; } = float.PositiveInfinity;
+
     /// <summary>The command for this frame.</summary>
     public RidingCommand Drive(BikeView bike, RouteFollower route, float dt)
     {
@@ -136,7 +140,7 @@ public sealed class RidingPilot
         }
 
         // Never faster than the bends and braking points ahead allow (the waypoint's speed is held otherwise).
-        float wanted = MathF.Min(w.Speed, route.SpeedLimitAhead(bike.Position, 90f, LateralGrip, Deceleration));
+        float wanted = MathF.Min(MathF.Min(w.Speed, SpeedCap), route.SpeedLimitAhead(bike.Position, 90f, LateralGrip, Deceleration));
         var actions = w.Actions;
         float throttle;
         bool brake = false;
