@@ -354,6 +354,19 @@ public sealed class Engine : IDisposable
         }
     }
 
+    /// <summary>Runs a scheduled call; the method's name is looked up only when the call throws (naming it allocates).</summary>
+    internal void Guard(Behaviour b, Action call)
+    {
+        try
+        {
+            call();
+        }
+        catch (Exception e)
+        {
+            LogFailure(b, call.Method.Name, e);
+        }
+    }
+
     internal void Guard(Behaviour b, string hook, Action call)
     {
         try

@@ -7,6 +7,7 @@ namespace Torvane.Tests;
 /// The same level, mode, bike, seed and autopilot in two separate game processes: each process has its
 /// own hash seed and its own memory layout, and the two rides still end alike to the last bit.
 /// </summary>
+[Collection("console")]
 public class RepeatableRunTests
 {
     [Theory]

@@ -314,6 +314,7 @@ public sealed partial class PhysicsWorld : IEngineSystem, IDisposable
         for (int i = 0; i < _wheels.Count; i++) _wheels[i].BeforeStep();
         SyncJoints();
 
+        CompactPairs();
         BeginContacts();
         _inStep = true;
         try

@@ -45,7 +45,7 @@ public sealed class SwingWatch
         foreach (var h in engine.FindComponents<HammerPingPong>())
         {
             var head = h.Transform.Find("Head");
-            if (head != null) watch._hammers.Add(new Watched(h.Transform, head));
+            if (head != null && !h.IsDestroyed && !head.Object.IsDestroyed) watch._hammers.Add(new Watched(h.Transform, head));
         }
         return watch;
     }
@@ -54,7 +54,17 @@ public sealed class SwingWatch
     public int Count => _hammers.Count;
 
     /// <summary>True once a watched hammer is gone (the level was built again): watch the new ones.</summary>
-    public bool Stale => _hammers.Exists(w => w.Head.Object.IsDestroyed);
+    public bool Stale
+    {
+        get
+        {
+            foreach (var w in _hammers)
+            {
+                if (w.Head.Object.IsDestroyed) return true;
+            }
+            return false;
+        }
+    }
 
     /// <summary>Notes where every head is at <paramref name="time"/> (game seconds).</summary>
     public void Sample(float time)
