@@ -25,7 +25,7 @@ public sealed partial class BikeControl
     {
         if (!_triggers.Admit(other, Time.StepCount)) return;
         var t = other.Object;
-        Log.Info("Trigger entered: " + t.Name);
+        if (Log.Writes(Torvane.Platform.Logging.LogLevel.Info)) Log.Info("Trigger entered: " + t.Name);
         string tag = t.Tag;
         if (tag == MapTags.Checkpoint)
         {

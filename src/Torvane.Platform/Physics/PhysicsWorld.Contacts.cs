@@ -32,11 +32,12 @@ public sealed partial class PhysicsWorld
     private const int ContactMemorySteps = 5;
 
     // When each touching pair was last seen (in steps); a pair not seen for a while is forgotten.
-    private readonly Dictionary<ColliderPair, Touch> _touching = new();
+    // Sized for a level's touching pairs and a step's entries, so a ride does not grow them step by step.
+    private readonly Dictionary<ColliderPair, Touch> _touching = new(512);
     private long _jitterSteps;
-    private readonly List<ColliderPair> _forget = new();
-    private readonly List<PendingEvent> _events = new();
-    private readonly List<PendingEvent> _delivering = new();
+    private readonly List<ColliderPair> _forget = new(64);
+    private readonly List<PendingEvent> _events = new(64);
+    private readonly List<PendingEvent> _delivering = new(64);
     private readonly TriangleEdgeCollisionFilter _edges = new();
 
     private void BeginContacts() => _events.Clear();
