@@ -244,8 +244,8 @@ public sealed class RaceLink : GameBehaviour, IRoomCallbacks
     private void UpdateBoard()
     {
         if (Ranks == null) return;
-        if (P1DistanceRow != null) P1DistanceRow.Text = string.Create(CultureInfo.InvariantCulture, $"{Ranks.P1_CurrentDis:0} m");
-        if (P2DistanceRow != null) P2DistanceRow.Text = string.Create(CultureInfo.InvariantCulture, $"{Ranks.P2_CurrentDis:0} m");
+        P1DistanceRow?.SetText(CultureInfo.InvariantCulture, $"{Ranks.P1_CurrentDis:0} m");
+        P2DistanceRow?.SetText(CultureInfo.InvariantCulture, $"{Ranks.P2_CurrentDis:0} m");
     }
 
     /// <summary>The host's decision at the first finish (or a departure): both distances as they stand now.</summary>
