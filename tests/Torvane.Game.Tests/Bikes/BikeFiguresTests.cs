@@ -60,6 +60,7 @@ public class BikeFiguresTests(BikeFiguresFixture fixture) : IClassFixture<BikeFi
             Assert.True(f.Turn60Upright, $"bike {f.Bike} fell in the circle");
             Assert.True(double.IsFinite(f.Turn60Metres) && f.Turn60Metres > 0, $"bike {f.Bike} circle {f.Turn60Metres}");
             Assert.InRange(f.TapDegrees, 0.1, 5);
+            Assert.True(f.ClimbSpeed > 40, $"bike {f.Bike} climbs the {BikeTrials.ClimbGrade}° grade at only {f.ClimbSpeed}");
             Assert.True(f.Brake100Metres is > 10 and < 120, $"bike {f.Bike} brakes in {f.Brake100Metres} m");
         }
     }
