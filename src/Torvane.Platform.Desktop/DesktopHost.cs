@@ -92,6 +92,12 @@ public sealed class DesktopHost : IDisposable
     /// <summary>The window's keyboard, mouse and gamepads, added to the engine's input sources.</summary>
     public RaylibInputSource Input { get; }
 
+    /// <summary>
+    /// Bytes the main thread has allocated while the layers drew, since the window opened (the engine's
+    /// frame not included): benchmarks read it before and after a run of frames.
+    /// </summary>
+    public long DrawAllocatedBytes { get; private set; }
+
     /// <summary>Seconds the last frame took from start to finish (engine frame and drawing, before pacing).</summary>
     public double LastWorkSeconds { get; private set; }
 
@@ -214,6 +220,7 @@ public sealed class DesktopHost : IDisposable
             }
         }
         int w = Raylib.GetScreenWidth(), h = Raylib.GetScreenHeight();
+        long allocated = GC.GetAllocatedBytesForCurrentThread();
         Raylib.BeginDrawing();
         Raylib.ClearBackground(Raylib_cs.Color.Black);
         for (int i = 0; i < Layers.Count; i++)
@@ -231,9 +238,32 @@ public sealed class DesktopHost : IDisposable
                 if (_reported.Add(text)) _engine.Log.Error(text + "\n" + e.StackTrace);
             }
         }
+        DrawAllocatedBytes += GC.GetAllocatedBytesForCurrentThread() - allocated;
         if (_shots.Count > 0 || _capture) SaveScreenshots();
         LastWorkSeconds = (Stopwatch.GetTimestamp() - start) / (double)Stopwatch.Frequency;
         Raylib.EndDrawing();
+        if (FirstFrameSeconds == null && SinceProcessStart() is { } since)
+        {
+            FirstFrameSeconds = since;
+            _engine.Log.Info($"First frame shown {since.ToString("0.000", System.Globalization.CultureInfo.InvariantCulture)} s after the process started.");
+        }
+    }
+
+    /// <summary>Seconds from the start of this process to the moment the first frame was shown, or null before it.</summary>
+    public double? FirstFrameSeconds { get; private set; }
+
+    /// <summary>Seconds since this process started, or null where the system does not say.</summary>
+    internal static double? SinceProcessStart()
+    {
+        try
+        {
+            using var self = Process.GetCurrentProcess();
+            return (DateTime.Now - self.StartTime).TotalSeconds;
+        }
+        catch (Exception e) when (e is InvalidOperationException or NotSupportedException or System.ComponentModel.Win32Exception)
+        {
+            return null;
+        }
     }
 
     private unsafe void SaveScreenshots()

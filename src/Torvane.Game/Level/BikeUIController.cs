@@ -371,12 +371,12 @@ public sealed partial class BikeUIController : GameBehaviour, IBikeRespawner
         minutes = s / 60;
         seconds = s % 60;
         fraction = (int)(shown * 100f) % 100;
-        if (TimeShow != null) TimeShow.Text = FormatTimer(minutes, seconds, fraction);
+        ShowTimer(TimeShow, minutes, seconds, fraction);
     }
 
-    /// <summary>"mm:ss:hh".</summary>
-    public static string FormatTimer(int minutes, int seconds, int fraction) =>
-        string.Format(CultureInfo.InvariantCulture, "{0:00}:{1:00}:{2:00}", minutes, seconds, fraction);
+    /// <summary>Writes "mm:ss:hh" into the timer label, when there is one; nothing is allocated.</summary>
+    public static void ShowTimer(Label? label, int minutes, int seconds, int fraction) =>
+        label?.SetText(CultureInfo.InvariantCulture, $"{minutes:00}:{seconds:00}:{fraction:00}");
 
     /// <summary>Refreshes speed, gear, tachometer arc and needle, and the boost bar from the bike.</summary>
     public void ShowBikeUI()
@@ -385,7 +385,7 @@ public sealed partial class BikeUIController : GameBehaviour, IBikeRespawner
         if (bike == null) return;
         float speed = bike.speed;
         gearst = bike.currentGear;
-        if (BikeUI.speedText != null) BikeUI.speedText.Text = BikeReadouts.SpeedText(speed);
+        BikeReadouts.ShowSpeed(BikeUI.speedText, speed);
         BikeReadouts.ShowGear(BikeUI.GearText, bike, gearst, speed);
 
         thisAngle = speed;

@@ -1,3 +1,5 @@
+using System.Globalization;
+using System.Text;
 using Torvane.Platform.Ui;
 
 namespace Torvane.Game.Menu;
@@ -23,7 +25,10 @@ public sealed class LanguageLabel : GameBehaviour
     private int _argCount;
     private bool _argsChanged;
     private string? _formatOf;
-    private string _formatted = "";
+    private CompositeFormat? _composite;
+    private char[] _filled = new char[64];
+    private int _filledLength;
+    private string? _formatted;
 
     /// <summary>
     /// Puts a <see cref="LanguageLabel"/> on the label's object (or reuses the one there) with its six
@@ -120,18 +125,39 @@ public sealed class LanguageLabel : GameBehaviour
         }
         if (_argsChanged || !ReferenceEquals(text, _formatOf))
         {
+            if (!ReferenceEquals(text, _formatOf)) _composite = Parse(text);
             _formatOf = text;
             _argsChanged = false;
-            var values = new object?[_argCount];
-            for (int i = 0; i < _argCount; i++) values[i] = _args[i].Boxed();
-            _formatted = Translations.Of(Engine).FormatSafely(text, values);
+            // Filled into a buffer kept here, so a count that changes makes no string.
+            _formatted = null;
+            if (_filled.Length < text.Length + 64) _filled = new char[text.Length * 2 + 64];
+            if (_composite == null || _composite.MinimumArgumentCount > _argCount || !_filled.AsSpan().TryWrite(CultureInfo.InvariantCulture, _composite, out _filledLength, _args[0], _args[1], _args[2]))
+            {
+                var values = new object?[_argCount];
+                for (int i = 0; i < _argCount; i++) values[i] = _args[i].Boxed();
+                _formatted = Translations.Of(Engine).FormatSafely(text, values);
+            }
         }
-        _label.Text = _formatted;
+        if (_formatted != null) _label.Text = _formatted;
+        else _label.SetText(_filled.AsSpan(0, _filledLength));
+    }
+
+    /// <summary>The parsed format, or null for a malformed one (it goes the safe way, which warns).</summary>
+    private static CompositeFormat? Parse(string text)
+    {
+        try
+        {
+            return CompositeFormat.Parse(text);
+        }
+        catch (FormatException)
+        {
+            return null;
+        }
     }
 }
 
 /// <summary>A value for a placeholder of a translated text: a whole number or a string, compared without allocating.</summary>
-public readonly struct TextArg : IEquatable<TextArg>
+public readonly struct TextArg : IEquatable<TextArg>, ISpanFormattable
 {
     private readonly long _number;
     private readonly string? _text;
@@ -156,6 +182,21 @@ public readonly struct TextArg : IEquatable<TextArg>
 
     /// <summary>The value as string.Format takes it.</summary>
     internal object Boxed() => _text ?? (object)_number;
+
+    /// <summary>Writes the number (with <paramref name="format"/>, such as "00") or the string into <paramref name="destination"/>.</summary>
+    public bool TryFormat(Span<char> destination, out int charsWritten, ReadOnlySpan<char> format, IFormatProvider? provider)
+    {
+        if (_text == null) return _number.TryFormat(destination, out charsWritten, format, provider);
+        charsWritten = 0;
+        if (!_text.AsSpan().TryCopyTo(destination)) return false;
+        charsWritten = _text.Length;
+        return true;
+    }
+
+    /// <summary>The number (with <paramref name="format"/>) or the string.</summary>
+    public string ToString(string? format, IFormatProvider? formatProvider) => _text ?? _number.ToString(format, formatProvider);
+
+    public override string ToString() => ToString(null, CultureInfo.InvariantCulture);
 }
 
 /// <summary>Translation in a builder chain: <c>Ui.Text(box, "Title", "PAUSED").At(...).Translated()</c>.</summary>

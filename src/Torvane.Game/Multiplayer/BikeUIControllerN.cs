@@ -1,5 +1,6 @@
 using Torvane.Game.Core;
 using Torvane.Game.Bike;
+using Torvane.Game.Bike.Hud;
 using Torvane.Game.Data;
 using Torvane.Game.Level;
 using Torvane.Platform.Mathematics;
@@ -261,7 +262,8 @@ public sealed class BikeUIControllerN : GameBehaviour, IBikeRespawner
         if (Store.ReadInt(ProgressKeys.ModeDB) == 1)
         {
             if (chute == null || !chute.LandingBool) timer -= Time.Delta;
-            if (TimeShow != null) TimeShow.Text = TimerText(timer, out minutes, out seconds, out fraction);
+            TimerParts(timer, out minutes, out seconds, out fraction);
+            BikeUIController.ShowTimer(TimeShow, minutes, seconds, fraction);
             if (TimeBool && timer <= 0f)
             {
                 RewardAdPanel?.SetActive(true);
@@ -270,35 +272,25 @@ public sealed class BikeUIControllerN : GameBehaviour, IBikeRespawner
         }
     }
 
-    /// <summary>The race timer's text "mm:ss:ff" for <paramref name="timer"/> seconds left.</summary>
-    public static string TimerText(float timer, out int minutes, out int seconds, out int fraction)
+    /// <summary>The race timer's minutes, seconds and hundredths ("mm:ss:ff") for <paramref name="timer"/> seconds left.</summary>
+    public static void TimerParts(float timer, out int minutes, out int seconds, out int fraction)
     {
         int whole = (int)timer;
         seconds = whole % 60;
         minutes = whole / 60;
         fraction = (int)(timer * 100f) % 100;
-        return string.Format(System.Globalization.CultureInfo.InvariantCulture, "{0:00}:{1:00}:{2:00}", minutes, seconds, fraction);
     }
 
     /// <summary>The needle angle for <paramref name="rpm"/>: rpm / 20 − 175, within −180..90 degrees.</summary>
-    public static float NeedleAngle(float rpm) => Math.Clamp(rpm / 20f - 175f, -180f, 90f);
+    public static float NeedleAngle(float rpm) => BikeReadouts.RpmNeedleAngle(rpm);
 
     private void ShowBikeUI()
     {
         var bike = bikeScript;
         if (bike == null) return;
         gearst = bike.currentGear;
-        if (BikeUI.speedText != null) BikeUI.speedText.Text = ((int)bike.speed).ToString(System.Globalization.CultureInfo.InvariantCulture);
-        if (BikeUI.GearText != null)
-        {
-            var (text, color) = bike.bikeSetting.automaticGear
-                ? gearst > 0 && bike.speed > 1f ? (gearst.ToString(System.Globalization.CultureInfo.InvariantCulture), new Color(0, 1, 0, 1))
-                  : bike.speed > 1f ? ("R", new Color(1, 0, 0, 1)) : ("N", Color.White)
-                : bike.NeutralGear ? ("N", Color.White)
-                  : bike.currentGear != 0 ? (bike.currentGear.ToString(System.Globalization.CultureInfo.InvariantCulture), new Color(0, 1, 0, 1)) : ("R", new Color(1, 0, 0, 1));
-            BikeUI.GearText.Text = text;
-            BikeUI.GearText.Color = color;
-        }
+        BikeReadouts.ShowSpeed(BikeUI.speedText, bike.speed);
+        BikeReadouts.ShowGear(BikeUI.GearText, bike, gearst, bike.speed);
         thisAngle = NeedleAngle(bike.motorRPM);
         if (BikeUI.tachometerNeedle != null) BikeUI.tachometerNeedle.Transform.LocalRotation = Rotations.FromEuler(0f, 0f, -thisAngle);
         if (BikeUI.barShiftGUI != null) BikeUI.barShiftGUI.FillAmount = bike.powerShift / 100f;

@@ -190,7 +190,9 @@ public sealed class RaceLink : GameBehaviour, IRoomCallbacks
 
     public void OnPlayerLeftRoom(string playerName, string cause)
     {
-        if (OpponentLeftText != null) OpponentLeftText.Text = $"{playerName} {cause}.\n" + (_outcome == null ? "You win the race." : "The race result stands.");
+        var texts = Menu.Translations.Of(Engine);
+        if (OpponentLeftText != null)
+            OpponentLeftText.Text = RoomTexts.PlayerLeft(texts, playerName, cause) + "\n" + texts.Get(_outcome == null ? "You win the race." : "The race result stands.");
         OpponentLeftPanel?.SetActive(true);
         Log.Info($"Race: {playerName} {cause}.");
         if (_outcome == null) Decide(winner: LocalIsHost ? 1 : 2, left: true);
@@ -244,8 +246,8 @@ public sealed class RaceLink : GameBehaviour, IRoomCallbacks
     private void UpdateBoard()
     {
         if (Ranks == null) return;
-        if (P1DistanceRow != null) P1DistanceRow.Text = string.Create(CultureInfo.InvariantCulture, $"{Ranks.P1_CurrentDis:0} m");
-        if (P2DistanceRow != null) P2DistanceRow.Text = string.Create(CultureInfo.InvariantCulture, $"{Ranks.P2_CurrentDis:0} m");
+        P1DistanceRow?.SetText(CultureInfo.InvariantCulture, $"{Ranks.P1_CurrentDis:0} m");
+        P2DistanceRow?.SetText(CultureInfo.InvariantCulture, $"{Ranks.P2_CurrentDis:0} m");
     }
 
     /// <summary>The host's decision at the first finish (or a departure): both distances as they stand now.</summary>

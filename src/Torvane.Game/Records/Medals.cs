@@ -146,9 +146,16 @@ public sealed class MedalTable
     /// <summary>"m:ss.hh" (a time of play for the records), e.g. 149.84 s → "2:29.84".</summary>
     public static string FormatTime(float seconds)
     {
+        var (m, s, h) = TimeParts(seconds);
+        return string.Format(CultureInfo.InvariantCulture, "{0}:{1:00}.{2:00}", m, s, h);
+    }
+
+    /// <summary>The minutes, seconds and hundredths <see cref="FormatTime"/> shows (a negative or non-finite time reads as 0).</summary>
+    public static (int Minutes, int Seconds, int Hundredths) TimeParts(float seconds)
+    {
         if (!float.IsFinite(seconds) || seconds < 0f) seconds = 0f;
         int hundredths = (int)MathF.Round(seconds * 100f);
-        return string.Format(CultureInfo.InvariantCulture, "{0}:{1:00}.{2:00}", hundredths / 6000, hundredths / 100 % 60, hundredths % 100);
+        return (hundredths / 6000, hundredths / 100 % 60, hundredths % 100);
     }
 
     private sealed class Holder

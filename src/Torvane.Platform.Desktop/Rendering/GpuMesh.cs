@@ -119,6 +119,17 @@ internal sealed unsafe class InstanceBuffer : IDisposable
 
     public void Clear() => Count = 0;
 
+    /// <summary>Makes room for <paramref name="instances"/> instances on both sides, so adding them allocates nothing.</summary>
+    public void Reserve(int instances)
+    {
+        if (_data.Length < instances * Floats) Array.Resize(ref _data, instances * Floats);
+        if (_gpuCapacity < instances)
+        {
+            if (Id != 0) Rlgl.UnloadVertexBuffer(Id);
+            Allocate(instances);
+        }
+    }
+
     /// <summary>Adds an instance; returns its index.</summary>
     public int Add(in Matrix4x4 model, in Vector4 color, in Vector4 uv, float emission, float pointLights)
     {

@@ -50,6 +50,8 @@ public sealed class SceneRenderer : IDesktopLayer
     private bool _shadowMapFailed;
     private uint _skyVao, _skyVbo;
     private int _generation;
+    private int _preparedCount = -1;
+    private long _preparedChanges = -1;
 
     /// <summary>What the last frame drew.</summary>
     public RenderStats Stats { get; private set; }
@@ -158,6 +160,8 @@ public sealed class SceneRenderer : IDesktopLayer
 
         int points = PickPointLights(world, camPos, quality == RenderSettings.LowestQuality ? 4 : Shaders.MaxPointLights);
 
+        Prepare(world);
+
         // ---- Collect: cull, group, write instances ----
         var instances = _instances!;
         instances.Clear();
@@ -188,27 +192,14 @@ public sealed class SceneRenderer : IDesktopLayer
                 visible ? LightsReaching(centre, radius, points) : 0);
             if (visible)
             {
-                uint tex = _textures!.For(mat.Texture);
-                bool transparent = c.A < 0.999f;
-                if (!_groupIndex.TryGetValue((gpu, tex, transparent), out var group))
-                {
-                    group = new Group(gpu, tex, transparent);
-                    _groupIndex[(gpu, tex, transparent)] = group;
-                    _groups.Add(group);
-                }
+                var group = GroupOf(gpu, _textures!.For(mat.Texture), c.A < Opaque);
                 group.Push(index);
                 group.Nearest = MathF.Min(group.Nearest, Vector3.DistanceSquared(centre, camPos));
                 drawn++;
             }
             if (caster)
             {
-                if (!_shadowIndex.TryGetValue(gpu, out var sg))
-                {
-                    sg = new Group(gpu, 0, false);
-                    _shadowIndex[gpu] = sg;
-                    _shadowGroups.Add(sg);
-                }
-                sg.Push(index);
+                ShadowGroupOf(gpu).Push(index);
                 casters++;
             }
         }
@@ -475,6 +466,57 @@ public sealed class SceneRenderer : IDesktopLayer
         return n;
     }
 
+    /// <summary>Below this alpha a surface is drawn with the transparent ones.</summary>
+    private const float Opaque = 0.999f;
+
+    /// <summary>
+    /// When renderers came or went: uploads their meshes and makes the draw groups every one of them
+    /// can fall in, with room for all, so a frame that first sees a part of the course allocates nothing.
+    /// </summary>
+    private void Prepare(RenderWorld world)
+    {
+        var renderers = world.Renderers;
+        if (renderers.Count == _preparedCount && world.RendererChanges == _preparedChanges) return;
+        _preparedCount = renderers.Count;
+        _preparedChanges = world.RendererChanges;
+        foreach (var g in _groups) g.Count = 0;
+        foreach (var g in _shadowGroups) g.Count = 0;
+        for (int i = 0; i < renderers.Count; i++)
+        {
+            var r = renderers[i];
+            if (r.Mesh == null || r.Material == null) continue;
+            var (gpu, _) = Resolve(r.Mesh);
+            if (gpu.VertexCount == 0) continue;
+            GroupOf(gpu, _textures!.For(r.Material.Texture), r.Material.Color.A < Opaque).Count++;
+            if (r.CastShadows) ShadowGroupOf(gpu).Count++;
+        }
+        foreach (var g in _groups) g.Reserve();
+        foreach (var g in _shadowGroups) g.Reserve();
+        _instances!.Reserve(renderers.Count * 2);
+    }
+
+    private Group GroupOf(GpuMesh gpu, uint texture, bool transparent)
+    {
+        if (!_groupIndex.TryGetValue((gpu, texture, transparent), out var group))
+        {
+            group = new Group(gpu, texture, transparent);
+            _groupIndex[(gpu, texture, transparent)] = group;
+            _groups.Add(group);
+        }
+        return group;
+    }
+
+    private Group ShadowGroupOf(GpuMesh gpu)
+    {
+        if (!_shadowIndex.TryGetValue(gpu, out var group))
+        {
+            group = new Group(gpu, 0, false);
+            _shadowIndex[gpu] = group;
+            _shadowGroups.Add(group);
+        }
+        return group;
+    }
+
     private static readonly Comparison<Group> NearestFirst = static (a, b) => a.Nearest.CompareTo(b.Nearest);
 
     private static void LayOut(List<Group> groups, InstanceBuffer instances, int uploadFrom)
@@ -516,6 +558,7 @@ public sealed class SceneRenderer : IDesktopLayer
     private void DropSceneMeshes(int generation)
     {
         _generation = generation;
+        _preparedCount = -1;
         _meshes.Clear();
         List<GeometryKey>? gone = null;
         foreach (var (key, gpu) in _geometry)
@@ -614,6 +657,13 @@ public sealed class SceneRenderer : IDesktopLayer
         public int Count;
         public int First;
         public float Nearest;
+
+        /// <summary>Makes room for <see cref="Count"/> items (counted by the caller) and empties the group.</summary>
+        public void Reserve()
+        {
+            if (Items.Length < Count) Items = new int[Count];
+            Count = 0;
+        }
 
         public void Push(int index)
         {

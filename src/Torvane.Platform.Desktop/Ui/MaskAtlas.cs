@@ -23,9 +23,12 @@ internal sealed class MaskAtlas : IDisposable
     private Texture2D _page;
     private int _x, _y, _shelf;
 
-    public MaskAtlas()
+    public unsafe MaskAtlas()
     {
-        _page = MaskTexture.Upload(Blank(Side * Side), Side, Side);
+        // Made empty, then cleared band by band: no page-sized buffer in memory at any time.
+        _page = new Texture2D { Id = Rlgl.LoadTexture(null, Side, Side, MaskTexture.Format, 1), Width = Side, Height = Side, Mipmaps = 1, Format = MaskTexture.Format };
+        Raylib.SetTextureFilter(_page, TextureFilter.Bilinear);
+        Blank();
         Generation = 1;
         White = Add(Solid(3, 3));
     }
@@ -54,8 +57,8 @@ internal sealed class MaskAtlas : IDisposable
         }
         if (_y + h + 2 > Side) Clear();
         int x = _x + 1, y = _y + 1;
-        var rgba = MaskTexture.ToRgba(mask);
-        fixed (byte* p = rgba) Raylib.UpdateTextureRec(_page, new Rectangle(x, y, w, h), p);
+        var texels = MaskTexture.Texels(mask);
+        fixed (byte* p = texels) Raylib.UpdateTextureRec(_page, new Rectangle(x, y, w, h), p);
         _x += w + 2;
         _shelf = Math.Max(_shelf, h + 2);
         var uv = new Uv(x / (float)Side, y / (float)Side, (x + w) / (float)Side, (y + h) / (float)Side);
@@ -68,23 +71,27 @@ internal sealed class MaskAtlas : IDisposable
         if (!r.Shared && r.Texture.Id != 0) Raylib.UnloadTexture(r.Texture);
     }
 
-    private unsafe void Clear()
+    private void Clear()
     {
         // Quads already queued this frame still read the page: draw them before it changes.
         Rlgl.DrawRenderBatchActive();
-        var blank = Blank(Side * Side);
-        fixed (byte* p = blank) Raylib.UpdateTexture(_page, p);
+        Blank();
         _x = _y = _shelf = 0;
         Generation++;
         White = Add(Solid(3, 3));
     }
 
-    /// <summary>Transparent white, so filtering at a mask's edge never darkens it.</summary>
-    private static byte[] Blank(int pixels)
+    private const int BandRows = 64;
+
+    /// <summary>Fills the page with transparent white, so filtering at a mask's edge never darkens it.</summary>
+    private unsafe void Blank()
     {
-        var data = new byte[pixels * 4];
-        for (int i = 0; i < data.Length; i += 4) data[i] = data[i + 1] = data[i + 2] = 255;
-        return data;
+        var band = new byte[Side * BandRows * MaskTexture.BytesPerPixel];
+        for (int i = 0; i < band.Length; i += MaskTexture.BytesPerPixel) band[i] = 255;
+        fixed (byte* p = band)
+        {
+            for (int y = 0; y < Side; y += BandRows) Raylib.UpdateTextureRec(_page, new Rectangle(0, y, Side, BandRows), p);
+        }
     }
 
     private static SKBitmap Solid(int w, int h)

@@ -1,42 +1,49 @@
+using System.Numerics;
 using Raylib_cs;
-using SkiaSharp;
 
 namespace Torvane.Platform.Desktop.Ui;
 
 /// <summary>
-/// Shaped and rasterised text, kept per text, pixel size, weight, wrap width, alignment and line
-/// spacing. Text is drawn white at exactly the pixel size it is shown at (so it is crisp) and tinted
-/// by the label's colour when drawn, so a colour change costs nothing. Entries unused for a few
-/// seconds are released, which keeps fast-changing texts (timers, speeds) from piling up.
+/// Shaped text, kept per text, pixel size, weight, wrap width and line spacing, drawn as one quad per
+/// glyph from the <see cref="GlyphCache"/>. Text is rasterised white at exactly the pixel size it is
+/// shown at (so it is crisp) and tinted by the label's colour when drawn, so a colour change costs
+/// nothing.
+/// <para>
+/// Numbers cost nothing when they change: where every digit of a text falls in a font whose digits all
+/// have one width, the text is laid out once with its digits read as zeros, and the real digits are put
+/// in at draw time. A speed, a timer or a count therefore finds its layout in the cache and its glyphs
+/// in the atlas, and a frame that shows a new value allocates nothing. Entries unused for a few seconds
+/// are released.
+/// </para>
 /// </summary>
 internal sealed class TextCache : IDisposable
 {
-    private const int KeepFrames = 180;
+    /// <summary>Frames an unused layout is kept (a banner shown again within half a minute finds its layout).</summary>
+    private const int KeepFrames = 1800;
 
-    private readonly record struct Key(string Text, int Size, bool Bold, int Wrap, int Align, int Spacing);
+    private readonly record struct Style(int Size, bool Bold, int Wrap, int Spacing);
 
-    internal sealed class Entry(ShapedText shape)
+    internal sealed class Entry(ShapedText shape, bool digitsSwap)
     {
         public ShapedText Shape { get; } = shape;
-        public MaskRegion Region { get; set; }
-        public bool Uploaded { get; set; }
 
-        /// <summary>Transparent pixels around the text in the texture, room for glyphs that reach past the line box.</summary>
-        public int Pad { get; set; }
+        /// <summary>Laid out with every digit read as zero, and every such zero may show any digit.</summary>
+        public bool DigitsSwap { get; } = digitsSwap;
 
         public long LastUsed { get; set; }
     }
 
     private readonly TextShaper _shaper;
-    private readonly MaskAtlas _atlas;
-    private readonly Dictionary<Key, Entry> _entries = new();
-    private readonly List<Key> _stale = new();
+    private readonly GlyphCache _glyphs;
+    private readonly Dictionary<Style, Dictionary<string, Entry>> _entries = new();
+    private readonly List<(Style, string)> _stale = new();
+    private char[] _pattern = new char[64];
     private long _frame;
 
     public TextCache(TextShaper shaper, MaskAtlas atlas)
     {
         _shaper = shaper;
-        _atlas = atlas;
+        _glyphs = new GlyphCache(atlas);
     }
 
     public TextShaper Shaper => _shaper;
@@ -46,82 +53,192 @@ internal sealed class TextCache : IDisposable
 
     public string? FirstTextWithMissingGlyphs { get; private set; }
 
-    /// <summary>The shaped text; <paramref name="wrap"/> in pixels (0: no wrapping); <paramref name="align"/> 0 left, 1 centre, 2 right.</summary>
-    public Entry Get(string text, float size, bool bold, float wrap, int align, float lineSpacing)
+    /// <summary>Texts and glyphs cached (diagnostics and tests).</summary>
+    public int Count => _entries.Values.Sum(t => t.Count);
+
+    public int GlyphCount => _glyphs.Count;
+
+    /// <summary>The shaped text; <paramref name="wrap"/> in pixels (0: no wrapping).</summary>
+    public Entry Get(ReadOnlySpan<char> text, float size, bool bold, float wrap, float lineSpacing)
     {
-        var key = new Key(text, (int)MathF.Round(size * 8f), bold, wrap > 0f ? (int)wrap : 0, align, (int)MathF.Round(lineSpacing * 100f));
-        if (!_entries.TryGetValue(key, out var e))
+        var style = new Style((int)MathF.Round(size * 8f), bold, wrap > 0f ? (int)wrap : 0, (int)MathF.Round(lineSpacing * 100f));
+        if (!_entries.TryGetValue(style, out var table))
         {
-            e = new Entry(_shaper.Shape(text, key.Size / 8f, bold, key.Wrap, key.Spacing / 100f));
-            if (e.Shape.MissingGlyphs > 0)
-            {
-                TextsWithMissingGlyphs++;
-                FirstTextWithMissingGlyphs ??= text;
-            }
-            _entries[key] = e;
+            table = new Dictionary<string, Entry>(StringComparer.Ordinal);
+            _entries[style] = table;
+        }
+        var lookup = table.GetAlternateLookup<ReadOnlySpan<char>>();
+        var pattern = Pattern(text, out bool hasDigits);
+        if (!lookup.TryGetValue(pattern, out var e) || !(e.DigitsSwap || !hasDigits || pattern.SequenceEqual(text)))
+        {
+            if (e != null && lookup.TryGetValue(text, out var exact)) e = exact;
+            else e = Add(table, style, text, pattern, hasDigits, e);
         }
         e.LastUsed = _frame;
         return e;
     }
 
-    /// <summary>The entry's texture, drawn on first use.</summary>
-    public MaskRegion TextureOf(Entry e, int align)
+    /// <summary>The text with every ASCII digit read as '0' (the text itself when it has none).</summary>
+    private ReadOnlySpan<char> Pattern(ReadOnlySpan<char> text, out bool hasDigits)
     {
-        if (e.Uploaded && _atlas.IsCurrent(e.Region)) return e.Region;
-        var shape = e.Shape;
-        int pad = (int)MathF.Ceiling(shape.Size * 0.3f) + 2;
-        using var mask = MaskTexture.NewMask((int)MathF.Ceiling(shape.Width) + 2 * pad, (int)MathF.Ceiling(shape.Height) + 2 * pad);
-        using (var canvas = new SKCanvas(mask))
-        using (var paint = new SKPaint { Color = SKColors.White, IsAntialias = true })
-        using (var font = new SKFont { Size = shape.Size, Edging = SKFontEdging.Antialias, Subpixel = true, Hinting = SKFontHinting.Slight })
-        {
-            foreach (var line in shape.Lines)
-            {
-                if (line.Runs.Count == 0) continue;
-                float x = align switch { 1 => (shape.Width - line.Width) * 0.5f, 2 => shape.Width - line.Width, _ => 0f };
-                using var builder = new SKTextBlobBuilder();
-                foreach (var run in line.Runs)
-                {
-                    font.Typeface = run.Typeface;
-                    font.Embolden = run.Embolden;
-                    builder.AddPositionedRun(run.Glyphs, font, run.Positions);
-                }
-                using var blob = builder.Build();
-                if (blob != null) canvas.DrawText(blob, pad + x, pad + line.Baseline, paint);
-            }
-        }
-        e.Region = _atlas.Add(mask);
-        e.Pad = pad;
-        e.Uploaded = true;
-        return e.Region;
+        hasDigits = text.IndexOfAnyInRange('0', '9') >= 0;
+        if (!hasDigits) return text;
+        if (_pattern.Length < text.Length) _pattern = new char[Math.Max(text.Length, _pattern.Length * 2)];
+        var p = _pattern.AsSpan(0, text.Length);
+        for (int i = 0; i < text.Length; i++) p[i] = char.IsAsciiDigit(text[i]) ? '0' : text[i];
+        return p;
     }
 
-    /// <summary>Releases entries unused for a while; call once per drawn frame.</summary>
+    /// <summary>
+    /// Shapes a text not seen before. With digits, the zero pattern is shaped first; when its digits
+    /// cannot be swapped (a font whose digits differ in width), the text itself is shaped and kept under
+    /// its own characters, and the pattern's entry says so for the next look-up.
+    /// </summary>
+    private Entry Add(Dictionary<string, Entry> table, Style style, ReadOnlySpan<char> text, ReadOnlySpan<char> pattern, bool hasDigits, Entry? patternEntry)
+    {
+        if (hasDigits && patternEntry == null)
+        {
+            string p = new(pattern);
+            var shape = Shape(p, style);
+            patternEntry = new Entry(shape, Swappable(shape, p));
+            table[p] = patternEntry;
+            if (patternEntry.DigitsSwap) DrawDigits(shape);
+            if (patternEntry.DigitsSwap || pattern.SequenceEqual(text)) return patternEntry;
+        }
+        string t = new(text);
+        var own = new Entry(Shape(t, style), false);
+        table[t] = own;
+        return own;
+    }
+
+    private ShapedText Shape(string text, Style style)
+    {
+        var shape = _shaper.Shape(text, style.Size / 8f, style.Bold, style.Wrap, style.Spacing / 100f);
+        if (shape.MissingGlyphs > 0)
+        {
+            TextsWithMissingGlyphs++;
+            FirstTextWithMissingGlyphs ??= text;
+        }
+        return shape;
+    }
+
+    /// <summary>Rasterises every digit at every offset of the fonts the text's digits are in, so a changing number never draws a glyph for the first time.</summary>
+    private void DrawDigits(ShapedText shape)
+    {
+        foreach (var line in shape.Lines)
+        {
+            foreach (var run in line.Runs)
+            {
+                if (run.Digits is not { } digits || Array.IndexOf(run.Glyphs, digits[0]) < 0) continue;
+                foreach (var glyph in digits)
+                {
+                    for (int phase = 0; phase < GlyphCache.Phases; phase++) _glyphs.Get(run.Typeface, shape.Size, run.Embolden, glyph, phase);
+                }
+            }
+        }
+    }
+
+    /// <summary>Every digit of the pattern came out as the zero glyph of a font with equal-width digits.</summary>
+    internal static bool Swappable(ShapedText shape, string pattern)
+    {
+        int digits = 0;
+        foreach (char c in pattern) if (c == '0') digits++;
+        int zeros = 0;
+        foreach (var line in shape.Lines)
+        {
+            foreach (var run in line.Runs)
+            {
+                if (run.Digits is not { } d) continue;
+                foreach (var g in run.Glyphs) if (g == d[0]) zeros++;
+            }
+        }
+        return zeros == digits;
+    }
+
+    /// <summary>
+    /// Draws the entry with its top-left corner at (<paramref name="x"/>, <paramref name="top"/>) in
+    /// canvas units (Y up) through <paramref name="m"/>, lines placed by <paramref name="align"/> (0 left,
+    /// 1 centre, 2 right); <paramref name="text"/> gives the digits of an entry laid out as zeros. When
+    /// nothing turns or scales the text, every glyph sits on whole pixels (crisp), at the quarter-pixel
+    /// offset it was rasterised at.
+    /// </summary>
+    public void Draw(Entry e, ReadOnlySpan<char> text, int align, in Matrix3x2 m, float s, float x, float top, Color color)
+    {
+        var shape = e.Shape;
+        bool plain = UiBatch.IsPlain(m, s);
+        var corner = Vector2.Transform(new Vector2(x, top), m);
+        int px = (int)MathF.Round(corner.X), py = (int)MathF.Round(corner.Y);
+        int next = 0;
+        foreach (var line in shape.Lines)
+        {
+            float lx = align switch { 1 => (shape.Width - line.Width) * 0.5f, 2 => shape.Width - line.Width, _ => 0f };
+            foreach (var run in line.Runs)
+            {
+                var digits = e.DigitsSwap ? run.Digits : null;
+                var glyphs = run.Glyphs;
+                var positions = run.Positions;
+                for (int i = 0; i < glyphs.Length; i++)
+                {
+                    ushort glyph = SwapDigit(glyphs[i], digits, text, ref next);
+                    var pos = positions[i];
+                    if (plain)
+                    {
+                        float pen = px + lx + pos.X;
+                        int whole = (int)MathF.Floor(pen);
+                        int phase = (int)MathF.Round((pen - whole) * GlyphCache.Phases);
+                        if (phase == GlyphCache.Phases) { whole++; phase = 0; }
+                        var g = _glyphs.Get(run.Typeface, shape.Size, run.Embolden, glyph, phase);
+                        if (g.Empty) continue;
+                        UiBatch.Pixels(g.Region, whole + g.Left, py + (int)MathF.Round(line.Baseline + pos.Y) + g.Top, color);
+                    }
+                    else
+                    {
+                        var g = _glyphs.Get(run.Typeface, shape.Size, run.Embolden, glyph, 0);
+                        if (g.Empty) continue;
+                        var r = g.Region;
+                        float gx = lx + pos.X + g.Left, gy = line.Baseline + pos.Y + g.Top;
+                        var box = new Torvane.Platform.Ui.UiBox(x + gx / s, top - (gy + r.Height) / s, r.Width / s, r.Height / s);
+                        UiBatch.Quad(r.Texture, m, box, r.Uv, color);
+                    }
+                }
+            }
+        }
+    }
+
+    /// <summary>
+    /// The glyph to draw for <paramref name="glyph"/> of a zero-pattern layout: a zero of a font with
+    /// equal-width <paramref name="digits"/> becomes the glyph of the text's next digit (from
+    /// <paramref name="next"/> on, which moves past it); anything else stays as it is.
+    /// </summary>
+    internal static ushort SwapDigit(ushort glyph, ushort[]? digits, ReadOnlySpan<char> text, ref int next)
+    {
+        if (digits == null || glyph != digits[0]) return glyph;
+        int at = text[next..].IndexOfAnyInRange('0', '9');
+        if (at < 0) return glyph;
+        next += at;
+        return digits[text[next++] - '0'];
+    }
+
+    /// <summary>Releases entries and glyphs unused for a while; call once per drawn frame.</summary>
     public void EndFrame()
     {
+        _glyphs.EndFrame();
         _frame++;
         if (_frame % 30 != 0) return;
-        foreach (var (key, e) in _entries)
+        foreach (var (style, table) in _entries)
         {
-            if (_frame - e.LastUsed > KeepFrames) _stale.Add(key);
+            foreach (var (text, e) in table)
+            {
+                if (_frame - e.LastUsed > KeepFrames) _stale.Add((style, text));
+            }
         }
-        foreach (var key in _stale)
-        {
-            var e = _entries[key];
-            if (e.Uploaded) MaskAtlas.Release(e.Region);
-            _entries.Remove(key);
-        }
+        foreach (var (style, text) in _stale) _entries[style].Remove(text);
         _stale.Clear();
     }
 
-    public int Count => _entries.Count;
-
     public void Dispose()
     {
-        foreach (var e in _entries.Values)
-        {
-            if (e.Uploaded) MaskAtlas.Release(e.Region);
-        }
         _entries.Clear();
+        _glyphs.Dispose();
     }
 }

@@ -6,9 +6,13 @@ using SkiaSharp.HarfBuzz;
 namespace Torvane.Platform.Desktop.Ui;
 
 /// <summary>Glyphs of one font in a line: positions are in pixels from the line's start, on its baseline.</summary>
-internal sealed class ShapedRun(SKTypeface typeface, bool embolden, ushort[] glyphs, SKPoint[] positions)
+internal sealed class ShapedRun(SKTypeface typeface, bool embolden, ushort[] glyphs, SKPoint[] positions, ushort[]? digits)
 {
     public SKTypeface Typeface { get; } = typeface;
+
+    /// <summary>The typeface's glyphs of '0' to '9' when they all have one width (any may stand for another), else null.</summary>
+    public ushort[]? Digits { get; } = digits;
+
     public bool Embolden { get; } = embolden;
     public ushort[] Glyphs { get; } = glyphs;
     public SKPoint[] Positions { get; } = positions;
@@ -55,6 +59,7 @@ internal sealed class TextShaper : IDisposable
     private readonly FontLibrary _fonts;
     private readonly Dictionary<SKTypeface, SKShaper> _shapers = new();
     private readonly Dictionary<(string, float, bool), float> _widths = new();
+    private readonly Dictionary<SKTypeface, ushort[]?> _digits = new(ReferenceEqualityComparer.Instance);
     private readonly SKFont _font = new() { Edging = SKFontEdging.Antialias, Subpixel = true, Hinting = SKFontHinting.Slight };
 
     public TextShaper(FontLibrary fonts) => _fonts = fonts;
@@ -202,7 +207,26 @@ internal sealed class TextShaper : IDisposable
             if (glyphs[i] == 0) missing++;
         }
         advance = result.Width;
-        return new ShapedRun(typeface, embolden, glyphs, result.Points);
+        return new ShapedRun(typeface, embolden, glyphs, result.Points, TabularDigits(typeface));
+    }
+
+    /// <summary>The glyphs of '0' to '9' of a typeface whose digits all have one advance, or null (worked out once per typeface).</summary>
+    internal ushort[]? TabularDigits(SKTypeface typeface)
+    {
+        if (_digits.TryGetValue(typeface, out var known)) return known;
+        var glyphs = typeface.GetGlyphs("0123456789");
+        ushort[]? digits = null;
+        if (glyphs.Length == 10 && Array.IndexOf(glyphs, (ushort)0) < 0)
+        {
+            using var font = new SKFont(typeface, 64f);
+            var widths = new float[10];
+            font.GetGlyphWidths(glyphs, widths, Span<SKRect>.Empty, null);
+            bool even = true;
+            for (int i = 1; i < 10; i++) even &= MathF.Abs(widths[i] - widths[0]) < 1e-3f;
+            if (even) digits = glyphs;
+        }
+        _digits[typeface] = digits;
+        return digits;
     }
 
     // ---- Wrapping --------------------------------------------------------------------------------

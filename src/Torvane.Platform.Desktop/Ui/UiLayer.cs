@@ -44,6 +44,9 @@ public sealed class UiLayer : IDesktopLayer
     /// <summary>Texts currently cached (for diagnostics and benchmarks).</summary>
     public int CachedTexts => _text?.Count ?? 0;
 
+    /// <summary>Glyphs currently rasterised in the atlas (for diagnostics and benchmarks).</summary>
+    public int CachedGlyphs => _text?.GlyphCount ?? 0;
+
     /// <inheritdoc/>
     public void Open(Engine engine)
     {
@@ -281,7 +284,8 @@ public sealed class UiLayer : IDesktopLayer
 
     private void PaintLabel(UiDrawItem item, Label label)
     {
-        if (label.Text.Length == 0) return;
+        var text = label.TextSpan;
+        if (text.Length == 0) return;
         var color = label.Color * label.StateTint;
         if (color.A <= 0f) return;
         var box = item.Rect.Box;
@@ -294,14 +298,14 @@ public sealed class UiLayer : IDesktopLayer
         }
         float size = label.FontSize * s;
         float wrap = label.Wrap ? box.Width * s : 0f;
-        var entry = _text.Get(label.Text, size, label.Bold, wrap, h, label.LineSpacing);
+        var entry = _text.Get(text, size, label.Bold, wrap, label.LineSpacing);
         if (label.ShrinkToFit)
         {
             float min = MathF.Min(size, label.MinFontSize * s);
             while (size > min && !Fits(entry.Shape, box, s))
             {
                 size = MathF.Max(min, size * 0.9f);
-                entry = _text.Get(label.Text, size, label.Bold, wrap, h, label.LineSpacing);
+                entry = _text.Get(text, size, label.Bold, wrap, label.LineSpacing);
             }
             if (!Fits(entry.Shape, box, s) && _unfit.Add(label.Text))
             {
@@ -309,7 +313,7 @@ public sealed class UiLayer : IDesktopLayer
                 _engine?.Log.Warning($"The text '{label.Text}' does not fit its label {label.Object.Name} even at {label.MinFontSize:0.#} units.");
             }
         }
-        TextBlock(entry, item.Rect.ToScreen, box, s, h, v, color, label.ShadowColor.WithAlpha(label.ShadowColor.A * color.A));
+        TextBlock(entry, text, item.Rect.ToScreen, box, s, h, v, color, label.ShadowColor.WithAlpha(label.ShadowColor.A * color.A));
     }
 
     /// <summary>The text fits the box, with no word cut in two to make it fit.</summary>
@@ -317,32 +321,17 @@ public sealed class UiLayer : IDesktopLayer
         !shape.CutWords && shape.Height <= box.Height * s + 0.5f && shape.Width <= box.Width * s + 0.5f;
 
     /// <summary>Places a text block in the box by alignment and draws it, pixel-aligned when nothing turns or scales it.</summary>
-    private void TextBlock(TextCache.Entry entry, in Matrix3x2 m, UiBox box, float s, int h, int v, UiColor color, UiColor shadow)
+    private void TextBlock(TextCache.Entry entry, ReadOnlySpan<char> text, in Matrix3x2 m, UiBox box, float s, int h, int v, UiColor color, UiColor shadow)
     {
-        var texture = _text!.TextureOf(entry, h);
-        float bw = entry.Shape.Width / s, bh = entry.Shape.Height / s, pad = entry.Pad / s;
+        float bw = entry.Shape.Width / s, bh = entry.Shape.Height / s;
         float x = h switch { 1 => box.X + (box.Width - bw) * 0.5f, 2 => box.X + box.Width - bw, _ => box.X };
         float top = v switch { 1 => box.Y + (box.Height + bh) * 0.5f, 2 => box.Y + bh, _ => box.Y + box.Height };
-        var quad = new UiBox(x - pad, top + pad - texture.Height / s, texture.Width / s, texture.Height / s);
         if (shadow.A > 0f)
         {
             float drop = MathF.Max(1.5f, entry.Shape.Size * 0.06f) / s;
-            Texture(texture, m, quad with { X = quad.X + drop * 0.5f, Y = quad.Y - drop }, s, UiBatch.ToRaylib(shadow));
+            _text!.Draw(entry, text, h, m, s, x + drop * 0.5f, top - drop, UiBatch.ToRaylib(shadow));
         }
-        Texture(texture, m, quad, s, UiBatch.ToRaylib(color));
-    }
-
-    private static void Texture(MaskRegion texture, in Matrix3x2 m, UiBox quad, float s, RColor color)
-    {
-        if (UiBatch.IsPlain(m, s))
-        {
-            var tl = Vector2.Transform(new Vector2(quad.X, quad.Y + quad.Height), m);
-            UiBatch.Pixels(texture, (int)MathF.Round(tl.X), (int)MathF.Round(tl.Y), color);
-        }
-        else
-        {
-            UiBatch.Quad(texture.Texture, m, quad, texture.Uv, color);
-        }
+        _text!.Draw(entry, text, h, m, s, x, top, UiBatch.ToRaylib(color));
     }
 
     /// <summary>Text without fonts: the window's bitmap font, unshaped and unwrapped.</summary>
@@ -385,7 +374,7 @@ public sealed class UiLayer : IDesktopLayer
         }
         float size = input.FontSize * s;
         float caretPx = empty ? 0f : _text.Shaper.Measure(input.Text[..input.CaretIndex], size, false);
-        float width = shown.Length > 0 ? _text.Get(shown, size, false, 0f, 0, 1f).Shape.Width : 0f;
+        float width = shown.Length > 0 ? _text.Get(shown, size, false, 0f, 1f).Shape.Width : 0f;
         float innerPx = inner.Width * s;
         // Long text scrolls so the caret stays in view; short text keeps its alignment.
         float shift = width > innerPx ? -MathF.Max(0f, caretPx - innerPx + 2f) / s
@@ -399,9 +388,9 @@ public sealed class UiLayer : IDesktopLayer
         }
         if (shown.Length > 0)
         {
-            var entry = _text.Get(shown, size, false, 0f, 0, 1f);
+            var entry = _text.Get(shown, size, false, 0f, 1f);
             var line = inner with { X = inner.X + shift, Width = MathF.Max(inner.Width, width / s) };
-            TextBlock(entry, m, line, s, 0, 1, color, UiColor.Clear);
+            TextBlock(entry, shown, m, line, s, 0, 1, color, UiColor.Clear);
         }
         if (clip) Raylib.EndScissorMode();
         bool blinkOn = _engine!.Time.UnscaledSinceStart % 1.0 < 0.6;

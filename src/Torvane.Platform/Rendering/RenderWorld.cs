@@ -61,8 +61,20 @@ public sealed class RenderWorld : IEngineSystem
         }
     }
 
-    internal void Add(MeshRenderer r) => _renderers.Add(r);
-    internal void Remove(MeshRenderer r) => SwapRemove(_renderers, r);
+    /// <summary>Goes up by one each time a mesh renderer starts or stops running (renderers prepare their draw lists when it moves).</summary>
+    public long RendererChanges { get; private set; }
+
+    internal void Add(MeshRenderer r)
+    {
+        _renderers.Add(r);
+        RendererChanges++;
+    }
+
+    internal void Remove(MeshRenderer r)
+    {
+        SwapRemove(_renderers, r);
+        RendererChanges++;
+    }
     internal void Add(Light l) => _lights.Add(l);
     internal void Remove(Light l) => _lights.Remove(l);
     internal void Add(Camera c) => _cameras.Add(c);

@@ -1,7 +1,9 @@
 using System.Numerics;
 using Torvane.Game.Bike;
 using Torvane.Game.Core;
+using Torvane.Game.Level;
 using Torvane.Game.Multiplayer;
+using Torvane.Platform.Ui;
 using Torvane.Game.Tests.Services;
 using Torvane.Platform;
 using Torvane.Platform.Logging;
@@ -123,8 +125,13 @@ public class RaceSceneTests
     [InlineData(75.25f, "01:15:25")]
     [InlineData(0f, "00:00:00")]
     [InlineData(360f, "06:00:00")]
-    public void Race_timer_text(float left, string text) =>
-        Assert.Equal(text, BikeUIControllerN.TimerText(left, out _, out _, out _));
+    public void Race_timer_text(float left, string text)
+    {
+        var label = new Label();
+        BikeUIControllerN.TimerParts(left, out int minutes, out int seconds, out int fraction);
+        BikeUIController.ShowTimer(label, minutes, seconds, fraction);
+        Assert.Equal(text, label.Text);
+    }
 
     [Fact]
     public void Every_race_course_has_its_triggers_twice_and_its_distance_targets()

@@ -119,6 +119,33 @@ public sealed class TextShapingTests : IDisposable
         Assert.Contains(log.Entries, e => e.Text.StartsWith("No font files were found"));
     }
 
+    [Theory]
+    [InlineData("05:37:44", true)]
+    [InlineData("Checkpoints 3/5", false)]
+    [InlineData("+ 1280", true)]
+    [InlineData("检查点 7/9", false)]
+    [InlineData("चेकपॉइंट 2/4", true)]
+    [InlineData("Niveau 19  ·  Contre la montre", false)]
+    public void A_number_drawn_on_its_zero_layout_comes_out_as_the_number_shaped_itself(string text, bool bold)
+    {
+        // The layout of a changing number is made once with its digits as zeros; the drawn glyphs and
+        // their places must be those the text itself shapes to.
+        string pattern = new(text.Select(c => char.IsAsciiDigit(c) ? '0' : c).ToArray());
+        var zeros = _shaper.Shape(pattern, 31f, bold, 0f);
+        var real = _shaper.Shape(text, 31f, bold, 0f);
+        Assert.True(TextCache.Swappable(zeros, pattern), $"'{text}' has a digit in a font whose digits differ in width");
+        var drawn = new List<(ushort, float)>();
+        int next = 0;
+        foreach (var run in zeros.Lines.SelectMany(l => l.Runs))
+        {
+            for (int i = 0; i < run.Glyphs.Length; i++) drawn.Add((TextCache.SwapDigit(run.Glyphs[i], run.Digits, text, ref next), run.Positions[i].X));
+        }
+        var shaped = real.Lines.SelectMany(l => l.Runs).SelectMany(r => r.Glyphs.Zip(r.Positions, (g, p) => (g, p.X))).ToList();
+        Assert.Equal(shaped.Select(g => g.Item1), drawn.Select(g => g.Item1));
+        Assert.All(shaped.Zip(drawn), p => Assert.Equal(p.First.Item2, p.Second.Item2, 0.01f));
+        Assert.Equal(real.Width, zeros.Width, 0.01f);
+    }
+
     private static string FindFont(string name) =>
         Directory.EnumerateFiles("/usr/share/fonts", name, SearchOption.AllDirectories).First();
 }

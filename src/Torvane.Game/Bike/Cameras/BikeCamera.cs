@@ -98,7 +98,7 @@ public sealed class BikeCamera : ChaseCamera
         var bike = bikeScript;
         if (bike == null) return;
         gearst = bike.currentGear;
-        if (BikeUI.speedText != null) BikeUI.speedText.Text = BikeReadouts.SpeedText(bike.speed);
+        BikeReadouts.ShowSpeed(BikeUI.speedText, bike.speed);
         BikeReadouts.ShowGear(BikeUI.GearText, bike, gearst, bike.speed);
         thisAngle = BikeReadouts.RpmNeedleAngle(bike.motorRPM);
         if (BikeUI.tachometerNeedle != null) BikeUI.tachometerNeedle.Transform.LocalRotation = Rotations.FromEuler(0f, 0f, -thisAngle);

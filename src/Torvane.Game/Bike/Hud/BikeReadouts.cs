@@ -15,8 +15,11 @@ public static class BikeReadouts
     private static readonly Color Red = new(1f, 0f, 0f, 1f);
     private static readonly Color White = new(1f, 1f, 1f, 1f);
 
-    /// <summary>The speed as shown: the whole speed units, "0" for a bike standing or reversing slowly.</summary>
-    public static string SpeedText(float speed) => ((int)speed).ToString(CultureInfo.InvariantCulture);
+    /// <summary>Writes the speed as shown into <paramref name="label"/>, when there is one: the whole speed units, "0" for a bike standing or reversing slowly; nothing is allocated.</summary>
+    public static void ShowSpeed(Label? label, float speed)
+    {
+        label?.SetText(CultureInfo.InvariantCulture, $"{(int)speed}");
+    }
 
     /// <summary>
     /// The gear label and its colour: the gear number in green while driving forward, a red "R" in reverse
@@ -24,6 +27,7 @@ public static class BikeReadouts
     /// </summary>
     public static (string Text, Color Color) GearLabel(bool automatic, int gear, float speed, bool neutral)
     {
+        // Whole numbers below 300 come from the runtime's own cache: no string is made for a gear.
         string number = gear.ToString(CultureInfo.InvariantCulture);
         if (automatic)
         {
@@ -39,7 +43,7 @@ public static class BikeReadouts
     {
         if (label == null) return;
         var (text, color) = GearLabel(bike.bikeSetting.automaticGear, gear, speed, bike.NeutralGear);
-        label.Text = text;
+        label.SetText(text);
         label.Color = color;
     }
 

@@ -99,7 +99,12 @@ public sealed class ReplayPlayback : GameBehaviour
         if (input.KeyDown(Key.Escape) || input.PadDown(PadButton.Back)) ExitBtn_Click();
         if (Replay == null) return;
         if (!Paused) Clock = Math.Min(Replay.Duration, Clock + Time.Delta * Speed);
-        if (TimeText != null) TimeText.Text = MedalTable.FormatTime((float)Clock) + " / " + MedalTable.FormatTime(Replay.Duration);
+        if (TimeText != null)
+        {
+            var (m, s, h) = MedalTable.TimeParts((float)Clock);
+            var (dm, ds, dh) = MedalTable.TimeParts(Replay.Duration);
+            TimeText.SetText(CultureInfo.InvariantCulture, $"{m}:{s:00}.{h:00} / {dm}:{ds:00}.{dh:00}");
+        }
         if (StateText != null)
         {
             var state = Menu.LanguageLabel.Attach(StateText, Ended ? "END" : Paused ? "PAUSED" : "\u00D7{0}");
