@@ -189,7 +189,31 @@ public sealed class DesktopHost : IDisposable
         ApplySettings();
         TrackFocus();
         _engine.Frame((float)Math.Clamp(dt, 0.0, 0.25));
+        CollectAfterLoads();
         DrawFrame(start);
+    }
+
+    private int _scenesSeen = -1, _collectIn;
+
+    /// <summary>
+    /// What a scene's building left behind is collected and given back while its loading panel shows:
+    /// the parsed map right after the load, before the first drawing of the scene makes its GPU data;
+    /// the texture pixels and geometry already on the GPU three frames later. The frames after that
+    /// allocate nothing, so no collection would ever come to take it otherwise.
+    /// </summary>
+    private void CollectAfterLoads()
+    {
+        int scenes = _engine.Scenes.LoadCount;
+        if (scenes != _scenesSeen)
+        {
+            _scenesSeen = scenes;
+            _collectIn = 4;
+        }
+        if (_collectIn <= 0) return;
+        _collectIn--;
+        if (_collectIn is not (3 or 0)) return;
+        System.Runtime.GCSettings.LargeObjectHeapCompactionMode = System.Runtime.GCLargeObjectHeapCompactionMode.CompactOnce;
+        GC.Collect(2, GCCollectionMode.Forced, blocking: true, compacting: true);
     }
 
     /// <summary>Saves the frame being drawn to a PNG at <paramref name="path"/> once it is complete; <paramref name="done"/> gets null or the failure.</summary>

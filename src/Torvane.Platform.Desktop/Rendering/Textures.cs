@@ -198,6 +198,9 @@ internal sealed class ShadowMap : IDisposable
         uint fbo = Rlgl.LoadFramebuffer();
         if (fbo == 0) return null;
         uint depth = Rlgl.LoadTextureDepth(size, size, false);
+        Rlgl.EnableTexture(depth);
+        GlDirect.UseSixteenBitDepth(size);
+        Rlgl.DisableTexture();
         Rlgl.EnableFramebuffer(fbo);
         Rlgl.FramebufferAttach(fbo, depth, FramebufferAttachType.Depth, FramebufferAttachTextureType.Texture2D, 0);
         bool complete = Rlgl.FramebufferComplete(fbo);
