@@ -196,11 +196,11 @@ public class RideSoundTests
     {
         string home = Home("""
             # Level 5 with the learner bike, whose crashes count there: full throttle past the checkpoint, boost
-            # once past speed 50, into the wall; the bike is back at the checkpoint 2 s later (the last wait leaves room
+            # once the learner has pulled past speed 50, into the wall; the bike is back at the checkpoint 2 s later (the last wait leaves room
             # for a slow start on a loaded machine).
             wait 1.8
             key-down W
-            wait 2.5
+            wait 4
             key-down LeftShift
             wait 8
             quit

@@ -15,6 +15,16 @@ public sealed class InputState
     /// <summary>Units per second a keyboard axis moves toward its target (and back to 0).</summary>
     public const float AxisSensitivity = 3f;
 
+    /// <summary>
+    /// Units per second the keyboard's steering axis ("Horizontal") moves out toward a held key's full
+    /// value: full lock after 0.5 s, so a short tap steers a little and a held key leans the bike in.
+    /// </summary>
+    public const float SteerSensitivity = 2f;
+
+    /// <summary>Units per second the keyboard's steering axis falls back toward 0 once the keys are let go
+    /// (0.17 s from full lock), so a correction ends as soon as the key is up.</summary>
+    public const float SteerGravity = 6f;
+
     /// <summary>Stick values below this magnitude read as 0.</summary>
     public const float StickDeadZone = 0.19f;
 
@@ -72,8 +82,8 @@ public sealed class InputState
         Array.Copy(_actions, _prevActions, _actions.Length);
         for (int i = 0; i < _actions.Length; i++) _actions[i] = Bindings.Held((InputAction)i, Raw.Keys, Raw.PadButtons);
         float dt = engine.Time.UnscaledDelta;
-        _horizontal = Smooth(_horizontal, ActionAxis(InputAction.SteerLeft, InputAction.SteerRight), dt);
-        _vertical = Smooth(_vertical, ActionAxis(InputAction.Reverse, InputAction.Throttle), dt);
+        _horizontal = Smooth(_horizontal, ActionAxis(InputAction.SteerLeft, InputAction.SteerRight), dt, SteerSensitivity, SteerGravity);
+        _vertical = Smooth(_vertical, ActionAxis(InputAction.Reverse, InputAction.Throttle), dt, AxisSensitivity, AxisSensitivity);
     }
 
     /// <summary>
@@ -205,11 +215,12 @@ public sealed class InputState
         return v;
     }
 
-    private static float Smooth(float current, float target, float dt)
+    private static float Smooth(float current, float target, float dt, float sensitivity, float gravity)
     {
         // Snap through zero when the direction reverses, as players expect.
         if (target != 0f && MathF.Sign(target) != MathF.Sign(current) && current != 0f) current = 0f;
-        float step = AxisSensitivity * dt;
+        bool outward = MathF.Abs(target) > MathF.Abs(current);
+        float step = (outward ? sensitivity : gravity) * dt;
         if (MathF.Abs(target - current) <= step) return target;
         return current + MathF.Sign(target - current) * step;
     }

@@ -19,7 +19,7 @@ public class AutopilotRideTests
     private const double Budget = 900;
 
     /// <summary>The bike that shows no upgrade hint on <paramref name="level"/>.</summary>
-    private static int HintFreeBike(int level) => level <= 4 ? 1 : level <= 8 ? 2 : level <= 12 ? 3 : level <= 15 ? 4 : 5;
+    internal static int HintFreeBike(int level) => level <= 4 ? 1 : level <= 8 ? 2 : level <= 12 ? 3 : level <= 15 ? 4 : 5;
 
     /// <summary>The test courses as levels, in both modes and both control modes.</summary>
     public static IEnumerable<object?[]> TestCourses()
@@ -53,12 +53,13 @@ public class AutopilotRideTests
         return rows.Count > 0 ? rows : TestCourses().Take(1);
     }
 
-    internal static Engine Launch(string? map, int level, int mode, int bike, PlatformKind platform)
+    internal static Engine Launch(string? map, int level, int mode, int bike, PlatformKind platform, int seed = 1)
     {
         var engine = new Engine(new EngineOptions
         {
             Log = new Log { ToConsole = false, Capture = true },
             Platform = platform,
+            Seed = seed,
             DataDirectory = Path.Combine(Path.GetTempPath(), "torvane-test-" + Guid.NewGuid().ToString("N")),
         });
         GameplayScene.UseMap(engine, map);
@@ -72,17 +73,17 @@ public class AutopilotRideTests
         Ride(map, level, mode, bike, platform);
 
     /// <summary>Rides one level to its end and checks the result (the level groups below run in parallel).</summary>
-    internal static void Ride(string? map, int level, int mode, int bike, PlatformKind platform)
+    internal static void Ride(string? map, int level, int mode, int bike, PlatformKind platform, int seed = 1)
     {
-        using var engine = Launch(map, level, mode, bike, platform);
+        using var engine = Launch(map, level, mode, bike, platform, seed);
         HeadlessHost.Run(engine, Budget);
         var c = engine.FindComponent<BikeUIController>()!;
         var pilot = engine.FindComponent<LevelAutopilot>()!;
-        string where = $"{map ?? GameScenes.MapAsset(level)} mode {mode} bike {bike}: {c.ReportLine} {pilot.ReportLine}";
+        string where = $"{map ?? GameScenes.MapAsset(level)} mode {mode} bike {bike} seed {seed}: {c.ReportLine} {pilot.ReportLine}";
         Assert.True(c.Result == "complete", where);
         Assert.True(engine.App.QuitRequested, "The app did not quit after the result. " + where);
         if (mode == 1) Assert.True(c.timer >= 0.2f * pilot.TimeLimit, "Less than a fifth of the time was left. " + where);
-        if (map == null && bike == Torvane.Game.Core.ProgressKeys.BikeCount)
+        if (map == null && bike == Torvane.Game.Core.ProgressKeys.BikeCount && seed == 1)
         {
             // The medal times are derived from this very ride: a course that rides differently needs them again.
             var medals = Torvane.Game.Records.MedalTable.Of(engine).Get(level, mode);

@@ -19,7 +19,7 @@ public class RidingTests
     }
 
     [Fact]
-    public void Full_throttle_reaches_100_in_about_ten_seconds_and_holds_below_the_speed_limit()
+    public void Full_throttle_takes_the_learner_to_100_in_about_twelve_seconds_and_holds_below_the_speed_limit()
     {
         using var rig = BikeRig.Create(touch: true);
         var b = rig.Bike;
@@ -35,7 +35,7 @@ public class RidingTests
             top = MathF.Max(top, b.speed);
             if (reachedNearLimit > 0) lowestAfter = MathF.Min(lowestAfter, b.speed);
         });
-        Assert.InRange(reached100, 6, 11);
+        Assert.InRange(reached100, 8, 14);
         Assert.True(reachedNearLimit > 0, $"top speed {top} under the limit {limit}");
         Assert.True(top <= limit + 0.5f, $"passed the limit {limit}: {top}");
         Assert.True(lowestAfter > limit - 15f, $"fell back to {lowestAfter}");

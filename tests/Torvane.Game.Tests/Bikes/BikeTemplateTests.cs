@@ -212,7 +212,6 @@ public class BikeTemplateTests
         {
             ("bikePower", r => r.Power, s => s.bikePower),
             ("shiftPower", r => r.Power, s => s.shiftPower),
-            ("LimitForwardSpeed", r => r.Power, s => s.LimitForwardSpeed),
             ("maxSteerAngle", r => r.Handling, s => s.maxSteerAngle),
             ("maxTurn", r => r.Handling, s => s.maxTurn),
             ("stiffness", r => r.Handling, s => s.stiffness),
@@ -229,6 +228,14 @@ public class BikeTemplateTests
             }
         }
         Assert.All(settings, s => Assert.True(s.shiftPower > s.bikePower));
+        // The speed limit rises with power up to the forward limit, which the strongest bikes share.
+        for (int i = 1; i <= BikeRatings.Count; i++)
+        for (int j = 1; j <= BikeRatings.Count; j++)
+        {
+            if (BikeRatings.Of(i).Power < BikeRatings.Of(j).Power)
+                Assert.True(settings[i - 1].LimitForwardSpeed <= settings[j - 1].LimitForwardSpeed, $"LimitForwardSpeed of bikes {i} and {j}");
+        }
+        Assert.All(settings, s => Assert.InRange(s.LimitForwardSpeed, 90f, BikeTuning.TopLimit));
         // The garage's bars as shown: bike 7 brakes worse than bike 6, bike 2 handles worse than bike 1.
         Assert.True(settings[6].brakePower < settings[5].brakePower);
         Assert.True(settings[1].maxSteerAngle < settings[0].maxSteerAngle);

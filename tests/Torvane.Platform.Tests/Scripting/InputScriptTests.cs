@@ -100,11 +100,22 @@ public class InputScriptTests
         var input = new ManualInputSource();
         using var engine = TestKit.Engine(input);
         input.Press(Key.D);
+        input.Press(Key.W);
         engine.Run(1f / 6f);
-        Assert.InRange(engine.Input.Axis("Horizontal"), 0.45f, 0.55f);
+        // Steering eases in slower than the throttle: full lock after half a second.
+        Assert.InRange(engine.Input.Axis("Horizontal"), 0.28f, 0.39f);
+        Assert.InRange(engine.Input.Axis("Vertical"), 0.45f, 0.55f);
         Assert.Equal(1f, engine.Input.AxisRaw("Horizontal"));
         engine.Run(0.5);
         Assert.Equal(1f, engine.Input.Axis("Horizontal"));
+        // ... and lets go fast.
+        input.Release(Key.D);
+        engine.Run(1f / 12f);
+        Assert.InRange(engine.Input.Axis("Horizontal"), 0.4f, 0.6f);
+        engine.Run(0.5);
+        Assert.Equal(0f, engine.Input.Axis("Horizontal"));
+        input.Press(Key.D);
+        engine.Run(0.6);
         input.Release(Key.D);
         input.Press(Key.Left);
         engine.Frames(1);
@@ -113,5 +124,9 @@ public class InputScriptTests
         input.PadLeftX = 0.1f;
         engine.Run(1);
         Assert.Equal(0f, engine.Input.Axis("Horizontal"));
+        // A stick past its dead zone steers in proportion, at once.
+        input.PadLeftX = 0.5f;
+        engine.Frames(1);
+        Assert.Equal(0.5f, engine.Input.Axis("Horizontal"));
     }
 }

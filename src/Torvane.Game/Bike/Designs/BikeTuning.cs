@@ -4,17 +4,34 @@ namespace Torvane.Game.Bike.Designs;
 
 /// <summary>
 /// Turns a bike's garage ratings into its tuning. Each rating moves its settings along a straight line,
-/// so a higher bar always means a stronger setting: power sets the torque factors and the top-speed
-/// limit, handling the steering lock, the lean and the tyre grip, braking the brake torque. Chassis and
-/// engine character (springs, wheelie, idle) come from the bike's design.
+/// so a higher bar always means a stronger setting: power sets the torque factors, the top-speed limit
+/// and the gearing that reaches it, handling the steering lock, the lean and the tyre grip, braking the
+/// brake torque. Chassis and engine character (springs, wheelie, idle) come from the bike's design.
 /// </summary>
 public static class BikeTuning
 {
-    public static float BikePower(float power) => 90f + 80f * power;
+    /// <summary>Engine RPM of the automatic upshift: just past the top of the efficiency table's plateau.</summary>
+    public const float ShiftUpRpm = 2600f;
 
-    public static float ShiftPower(float power) => BikePower(power) * 1.25f + 10f;
+    /// <summary>Engine RPM of the automatic downshift.</summary>
+    public const float ShiftDownRpm = 1400f;
 
-    public static float LimitForwardSpeed(float power) => 180f + 50f * power;
+    /// <summary>Ratio of one gear to the next one up.</summary>
+    public const float GearStep = 1.5f;
+
+    /// <summary>Mass of each physics wheel, kilograms: it sets the wheels' spin inertia, which the courses' jumps and landings are ridden with.</summary>
+    public const float WheelWeight = 1000f;
+
+    /// <summary>The fastest any bike may go forward, speed units.</summary>
+    public const float TopLimit = 220f;
+
+    public static float BikePower(float power) => 55f + 80f * power;
+
+    /// <summary>The boost's torque factor: enough over the plain one to be felt on every bike.</summary>
+    public static float ShiftPower(float power) => BikePower(power) * 1.8f + 10f;
+
+    /// <summary>From about 112 for the learner to <see cref="TopLimit"/> from power 0.65 up.</summary>
+    public static float LimitForwardSpeed(float power) => MathF.Min(TopLimit, 92f + 205f * power);
 
     public static float MaxSteerAngle(float handling) => 27f + 7f * handling;
 
@@ -24,6 +41,20 @@ public static class BikeTuning
 
     public static float BrakePower(float braking) => 6000f + 5000f * braking;
 
+    /// <summary>
+    /// The forward gears (index 0 stays reverse): the top gear turns the engine at <see cref="ShiftUpRpm"/>
+    /// at the bike's speed limit, and each lower gear is <see cref="GearStep"/> times shorter.
+    /// </summary>
+    public static float[] Gears(float limitForwardSpeed, float reverse, int forwardGears)
+    {
+        float wheelRpm = limitForwardSpeed / BikeControlBase.SpeedUnitsPerMetrePerSecond / (2f * MathF.PI * BikeBuilder.WheelRadius) * 60f;
+        var gears = new float[forwardGears + 1];
+        gears[0] = reverse;
+        float ratio = ShiftUpRpm / wheelRpm;
+        for (int g = forwardGears; g >= 1; g--, ratio *= GearStep) gears[g] = ratio;
+        return gears;
+    }
+
     public static void Apply(BikeControlBase.BikeSetting setting, BikeRating rating, BikeDesign design)
     {
         ArgumentNullException.ThrowIfNull(setting);
@@ -31,6 +62,9 @@ public static class BikeTuning
         setting.bikePower = BikePower(rating.Power);
         setting.shiftPower = ShiftPower(rating.Power);
         setting.LimitForwardSpeed = LimitForwardSpeed(rating.Power);
+        setting.gears = Gears(setting.LimitForwardSpeed, setting.gears[0], setting.gears.Length - 1);
+        setting.shiftUpRPM = ShiftUpRpm;
+        setting.shiftDownRPM = ShiftDownRpm;
         setting.maxSteerAngle = MaxSteerAngle(rating.Handling);
         setting.maxTurn = MaxTurn(rating.Handling);
         setting.stiffness = Stiffness(rating.Handling);

@@ -163,6 +163,10 @@ public sealed class LevelAutopilot : GameBehaviour
             }
             _route = new RouteFollower(points);
             _route.Resume(bike.Transform.Position);
+            _hammers.Watch(Engine, _route);
+            // Players do not all open the throttle at the same instant: the seed decides how long this one
+            // takes, so runs with different seeds meet the course's moving props at different moments.
+            _holdSeconds = Engine.Random.Range(0f, StartHesitation);
             Log.Info(bike.controlMode == ControlMode.touch
                 ? $"Autopilot: riding a route of {points.Count} waypoints with the on-screen controls"
                 : $"Autopilot: riding a route of {points.Count} waypoints with the keys");
@@ -217,14 +221,28 @@ public sealed class LevelAutopilot : GameBehaviour
             _fallTarget = _route.Next;
         }
         var view = new BikeView(position, bike.Transform.Forward, bike.speed, bike.bikeSetting.maxSteerAngle, bike.grounded);
-        var command = bike.crash ? RidingCommand.Idle : _riding.Drive(view, _route, Time.Delta);
+        if (_lastSpeed is { } lastSpeed && LastCommand.Throttle > 0f && !LastCommand.Brake && bike.grounded && Time.Delta > 0f
+            && bike.speed < (_route.Target?.Speed ?? 0f) - 10f && bike.speed > 3f)
+        {
+            _hammers.FeelPull(bike.speed, (bike.speed - lastSpeed) / BikeControlBase.SpeedUnitsPerMetrePerSecond / Time.Delta);
+        }
+        _lastSpeed = bike.speed;
+        bool waited = _hammers.Waiting;
+        float hammerCap = _hammers.SpeedCap(position, bike.speed, _route, Time.Delta);
+        if (_hammers.Waiting && !waited) Log.Info($"Autopilot: easing off to pass the hammer ahead as it swings clear (toward waypoint {_route.Next + 1})");
+        var command = bike.crash ? RidingCommand.Idle : _riding.Drive(view, _route, Time.Delta, hammerCap);
         Apply(c, bike, input, command);
     }
 
+    private readonly HammerWatch _hammers = new();
+    private float? _lastSpeed;
     private float _lyingSeconds;
     private Vector3 _lastGround;
     private float _lastGroundSpeed;
     private int _fallTarget;
+
+    /// <summary>Longest pause, seconds, before the rider opens the throttle at the start (drawn from the game's seed).</summary>
+    public const float StartHesitation = 1.2f;
 
     /// <summary>Seconds a bike may lie still off its wheels before the autopilot restarts the level.</summary>
     public const float StuckSeconds = 4f;

@@ -111,8 +111,8 @@ public sealed class RidingPilot
 
     private static float Heading(Vector2 flatForward) => MathF.Atan2(flatForward.X, flatForward.Y) * Rotations.Rad2Deg;
 
-    /// <summary>The command for this frame.</summary>
-    public RidingCommand Drive(BikeView bike, RouteFollower route, float dt)
+    /// <summary>The command for this frame; <paramref name="speedCap"/> (speed units) is a limit the rider sets himself, such as waiting for a hammer's swing.</summary>
+    public RidingCommand Drive(BikeView bike, RouteFollower route, float dt, float speedCap = float.PositiveInfinity)
     {
         var w = route.Target;
         if (w == null) return RidingCommand.Idle;
@@ -135,8 +135,16 @@ public sealed class RidingPilot
             _yawTrim *= MathF.Max(0f, 1f - 2f * dt);
         }
 
+        if (speedCap <= 0f)
+        {
+            // Told to stand (waiting for a hammer's swing): shut the throttle, hold the brake once slow.
+            _stuckSeconds = 0f;
+            _braking = false;
+            return Smooth(new RidingCommand(steer, bike.Speed > 6f ? -1f : 0f, bike.Speed <= 6f, false), dt);
+        }
+
         // Never faster than the bends and braking points ahead allow (the waypoint's speed is held otherwise).
-        float wanted = MathF.Min(w.Speed, route.SpeedLimitAhead(bike.Position, 90f, LateralGrip, Deceleration));
+        float wanted = MathF.Min(MathF.Min(w.Speed, speedCap), route.SpeedLimitAhead(bike.Position, 90f, LateralGrip, Deceleration));
         var actions = w.Actions;
         float throttle;
         bool brake = false;

@@ -1,0 +1,65 @@
+using Torvane.Game.Bike.Designs;
+
+namespace Torvane.Game.Tests.Bikes;
+
+/// <summary>The eleven bikes ridden on the keyboard on flat ground, by the same trials `bench bikes` prints.</summary>
+public sealed class BikeFiguresFixture
+{
+    public BikeFiguresFixture()
+    {
+        var figures = new BikeFigures[BikeRatings.Count];
+        Parallel.For(0, figures.Length, i => figures[i] = BikeTrials.Measure(i + 1));
+        Figures = figures;
+    }
+
+    public IReadOnlyList<BikeFigures> Figures { get; }
+}
+
+public class BikeFiguresTests(BikeFiguresFixture fixture) : IClassFixture<BikeFiguresFixture>
+{
+    private readonly IReadOnlyList<BikeFigures> _f = fixture.Figures;
+
+    private static float PowerOf(BikeFigures f) => BikeRatings.Of(f.Bike).Power;
+
+    [Fact]
+    public void More_power_means_quicker_to_100_and_a_higher_top_speed()
+    {
+        foreach (var a in _f)
+        {
+            foreach (var b in _f.Where(b => PowerOf(b) > PowerOf(a)))
+            {
+                double ta = a.To100Seconds < 0 ? double.MaxValue : a.To100Seconds;
+                Assert.True(b.To100Seconds > 0 && b.To100Seconds <= ta + 0.05, $"bike {b.Bike} to 100 in {b.To100Seconds} s, bike {a.Bike} in {a.To100Seconds} s");
+                Assert.True(b.TopSpeed >= a.TopSpeed - 0.5, $"bike {b.Bike} tops {b.TopSpeed}, bike {a.Bike} {a.TopSpeed}");
+            }
+        }
+    }
+
+    [Fact]
+    public void The_learner_is_gentle_and_the_top_bikes_are_far_quicker_and_faster()
+    {
+        var learner = _f[0];
+        var hyper = _f[^1];
+        Assert.InRange(learner.TopSpeed, 90, 115);
+        Assert.True(learner.To100Seconds < 0 || learner.To100Seconds >= 8, $"learner to 100 in {learner.To100Seconds} s");
+        Assert.True(hyper.To100Seconds * 1.6 <= learner.To100Seconds, $"hyper-sport {hyper.To100Seconds} s against the learner's {learner.To100Seconds} s");
+        Assert.True(_f.Max(f => f.TopSpeed) - _f.Min(f => f.TopSpeed) >= 100, "top speeds spread over 100");
+        foreach (var n in new[] { 6, 9, 11 })
+        {
+            Assert.InRange(_f[n - 1].TopSpeed, 200, BikeTuning.TopLimit + 0.5);
+        }
+    }
+
+    [Fact]
+    public void Every_bike_feels_its_boost_holds_a_full_steer_circle_and_shrugs_off_a_short_tap()
+    {
+        foreach (var f in _f)
+        {
+            Assert.True(f.BoostGain >= 10, $"bike {f.Bike} gains {f.BoostGain} by boosting");
+            Assert.True(f.Turn60Upright, $"bike {f.Bike} fell in the circle");
+            Assert.True(double.IsFinite(f.Turn60Metres) && f.Turn60Metres > 0, $"bike {f.Bike} circle {f.Turn60Metres}");
+            Assert.InRange(f.TapDegrees, 0.1, 5);
+            Assert.True(f.Brake100Metres is > 10 and < 120, $"bike {f.Bike} brakes in {f.Brake100Metres} m");
+        }
+    }
+}
