@@ -72,12 +72,12 @@ public sealed class DesktopHost : IDisposable
     private bool _capture;
     private FrameImage? _captured;
 
-    private DesktopHost(Engine engine)
+    private DesktopHost(Engine engine, SceneRenderer scene, Ui.UiLayer ui)
     {
         _engine = engine;
-        Scene = new SceneRenderer();
+        Scene = scene;
         Layers.Add(Scene);
-        Layers.Add(new Ui.UiLayer());
+        Layers.Add(ui);
         Layers.Add(new Audio.SoundLayer());
         Input = new RaylibInputSource();
         engine.Input.AddSource(Input);
@@ -115,6 +115,7 @@ public sealed class DesktopHost : IDisposable
     {
         options ??= new DesktopOptions();
         var settings = RenderSettings.Of(engine);
+        Ui.UiLayer ui;
         if (Raylib.IsWindowReady())
         {
             error = "a window is already open in this process";
@@ -123,6 +124,10 @@ public sealed class DesktopHost : IDisposable
         using (var display = DisplayProbe.Open(out error))
         {
             if (display == null) return null;
+            // Textures and fonts are made on worker threads while the window opens.
+            SceneRenderer.StartMakingTextures();
+            ui = new Ui.UiLayer();
+            ui.StartLoading(engine);
             // Our own messages say what went wrong; raylib's would only repeat them on the console.
             Raylib.SetTraceLogLevel(TraceLogLevel.Error);
             var flags = (ConfigFlags)0;
@@ -139,7 +144,7 @@ public sealed class DesktopHost : IDisposable
         }
         Raylib.SetExitKey(KeyboardKey.Null);
         Raylib.SetWindowMinSize(320, 180);
-        var host = new DesktopHost(engine);
+        var host = new DesktopHost(engine, new SceneRenderer(), ui);
         engine.Device.Clipboard = new WindowClipboard();
         host._appliedVsync = settings.VSync;
         if (WindowEvents.Install() is { } why) engine.Log.Info($"Mouse clicks are read from the window's state only ({why}).");
@@ -149,6 +154,8 @@ public sealed class DesktopHost : IDisposable
     /// <summary>Runs until the game quits, the window closes or <paramref name="seconds"/> of unscaled time pass; returns the exit code.</summary>
     public int Run(double? seconds, string? screenshotAtExit = null)
     {
+        // The scene as it was built is shown at once; its first frame (which may load a level) comes next.
+        if (FirstFrameSeconds == null && !_closed) DrawFrame();
         while (!_closed)
         {
             if (Raylib.WindowShouldClose()) _engine.App.RequestQuit();
@@ -182,7 +189,31 @@ public sealed class DesktopHost : IDisposable
         ApplySettings();
         TrackFocus();
         _engine.Frame((float)Math.Clamp(dt, 0.0, 0.25));
+        CollectAfterLoads();
         DrawFrame(start);
+    }
+
+    private int _scenesSeen = -1, _collectIn;
+
+    /// <summary>
+    /// What a scene's building left behind is collected and given back while its loading panel shows:
+    /// the parsed map right after the load, before the first drawing of the scene makes its GPU data;
+    /// the texture pixels and geometry already on the GPU three frames later. The frames after that
+    /// allocate nothing, so no collection would ever come to take it otherwise.
+    /// </summary>
+    private void CollectAfterLoads()
+    {
+        int scenes = _engine.Scenes.LoadCount;
+        if (scenes != _scenesSeen)
+        {
+            _scenesSeen = scenes;
+            _collectIn = 4;
+        }
+        if (_collectIn <= 0) return;
+        _collectIn--;
+        if (_collectIn is not (3 or 0)) return;
+        System.Runtime.GCSettings.LargeObjectHeapCompactionMode = System.Runtime.GCLargeObjectHeapCompactionMode.CompactOnce;
+        GC.Collect(2, GCCollectionMode.Forced, blocking: true, compacting: true);
     }
 
     /// <summary>Saves the frame being drawn to a PNG at <paramref name="path"/> once it is complete; <paramref name="done"/> gets null or the failure.</summary>
@@ -252,7 +283,6 @@ public sealed class DesktopHost : IDisposable
     /// <summary>Seconds from the start of this process to the moment the first frame was shown, or null before it.</summary>
     public double? FirstFrameSeconds { get; private set; }
 
-    /// <summary>Seconds since this process started, or null where the system does not say.</summary>
     internal static double? SinceProcessStart()
     {
         try

@@ -163,6 +163,7 @@ public static class Program
                 }
             }
             foreach (var line in GameReports.ExitLines(engine)) Console.WriteLine(line);
+            engine.Log.Info($"Peak resident memory {ProcessMemory.PeakResidentBytes() / (1024 * 1024)} MB.");
         }
         return code;
     }

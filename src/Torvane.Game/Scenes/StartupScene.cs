@@ -28,6 +28,8 @@ public static class StartupScene
         if (launch.Controls) { ControlsScreen.Build(engine); return; }
         if (launch.Level is { } level)
         {
+            // Shown while the level is built.
+            Ui.Cover(Ui.Canvas(engine, "LoadingCanvas"), "Backdrop", LoadingBackdrop);
             var direct = engine.CreateObject("LevelStarter").AddComponent<LevelStarter>();
             direct.level = level;
             direct.mode = launch.Mode;
@@ -41,12 +43,15 @@ public static class StartupScene
         PanelLoadAds.Build(engine);
     }
 
+    /// <summary>The colour behind the loading screens.</summary>
+    public static readonly Color LoadingBackdrop = new(0.05f, 0.07f, 0.12f, 1f);
+
     /// <summary>The loading screen: title, time bar and percentage over a dark backdrop.</summary>
     public static LoadingScreen BuildLoadingScreen(Engine engine)
     {
         var t = Menu.Translations.Of(engine);
         var canvas = Ui.Canvas(engine, "LoadingCanvas");
-        Ui.Cover(canvas, "Backdrop", new Color(0.05f, 0.07f, 0.12f, 1f));
+        Ui.Cover(canvas, "Backdrop", LoadingBackdrop);
         Ui.Text(canvas, "Title", "TORVANE", 96f, bold: true).At(Anchors.Center, 0f, 110f, 900f, 140f);
         Ui.Text(canvas, "Tagline", t.Get("Motorbike stunts above the clouds"), 30f, color: UiTheme.MutedText).At(Anchors.Center, 0f, 30f, 900f, 50f);
         var bar = Ui.Slider(canvas, "ProgressBar").At(Anchors.Center, 0f, -90f, 720f, 36f);

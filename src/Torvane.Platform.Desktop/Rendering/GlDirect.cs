@@ -11,9 +11,25 @@ internal static unsafe class GlDirect
     private const int Texture2D = 0x0DE1, CompareMode = 0x884C, CompareRefToTexture = 0x884E, CompareFunc = 0x884D, Lequal = 0x0203;
     private const int MinFilter = 0x2801, MagFilter = 0x2800, Linear = 0x2601;
 
-    private static readonly delegate* unmanaged<int, int, int, void> TexParameteri = Load();
+    private const int DepthComponent = 0x1902, DepthComponent16 = 0x81A5, UnsignedShort = 0x1403;
+
+    private static readonly delegate* unmanaged<int, int, int, void> TexParameteri = (delegate* unmanaged<int, int, int, void>)Load("glTexParameteri");
+    private static readonly delegate* unmanaged<int, int, int, int, int, int, int, int, void*, void> TexImage2D =
+        (delegate* unmanaged<int, int, int, int, int, int, int, int, void*, void>)Load("glTexImage2D");
 
     public static bool Available => TexParameteri != null;
+
+    /// <summary>
+    /// Gives the bound depth texture 16-bit storage of <paramref name="size"/>² texels (half the memory
+    /// of the default; over a shadow map's few hundred metres a step is under a centimetre). False when
+    /// OpenGL could not be reached (the texture keeps its storage).
+    /// </summary>
+    public static bool UseSixteenBitDepth(int size)
+    {
+        if (TexImage2D == null) return false;
+        TexImage2D(Texture2D, 0, DepthComponent16, size, size, 0, DepthComponent, UnsignedShort, null);
+        return true;
+    }
 
     /// <summary>
     /// Makes the bound depth texture compare on lookup with bilinear filtering, so one lookup from a
@@ -29,15 +45,14 @@ internal static unsafe class GlDirect
         return true;
     }
 
-    private static delegate* unmanaged<int, int, int, void> Load()
+    private static void* Load(string function)
     {
         string[] names = OperatingSystem.IsWindows() ? ["opengl32.dll"]
             : OperatingSystem.IsMacOS() ? ["/System/Library/Frameworks/OpenGL.framework/OpenGL"]
             : ["libGL.so.1", "libGL.so"];
         foreach (var name in names)
         {
-            if (NativeLibrary.TryLoad(name, out var lib) && NativeLibrary.TryGetExport(lib, "glTexParameteri", out var f))
-                return (delegate* unmanaged<int, int, int, void>)f;
+            if (NativeLibrary.TryLoad(name, out var lib) && NativeLibrary.TryGetExport(lib, function, out var f)) return (void*)f;
         }
         return null;
     }

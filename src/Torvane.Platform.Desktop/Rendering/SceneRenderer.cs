@@ -63,6 +63,12 @@ public sealed class SceneRenderer : IDesktopLayer
     /// exist.</summary>
     public bool IsOpen => _scene != null;
 
+    /// <summary>
+    /// Starts making the named textures on worker threads (before a window exists, so that it runs while
+    /// the window opens); the renderer takes them as surfaces first need them. Once per process.
+    /// </summary>
+    public static void StartMakingTextures() => Textures.StartMaking();
+
     /// <inheritdoc/>
     public unsafe void Open(Engine engine)
     {

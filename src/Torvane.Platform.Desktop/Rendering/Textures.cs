@@ -4,25 +4,47 @@ using Torvane.Platform.Rendering;
 
 namespace Torvane.Platform.Desktop.Rendering;
 
-/// <summary>The named textures on the GPU, with mipmaps and repeat wrapping, plus a white one for untextured surfaces and a soft dot for sprites.</summary>
+/// <summary>
+/// The named textures on the GPU, with mipmaps and repeat wrapping, plus a white one for untextured
+/// surfaces and a soft dot for sprites. The named patterns are made on worker threads from the moment
+/// this is created, and each goes to the GPU when a surface first asks for it, so opening the window
+/// never waits for textures it does not show.
+/// </summary>
 internal sealed unsafe class Textures : IDisposable
 {
     private const int MinFilter = 0x2801, MagFilter = 0x2800, WrapS = 0x2802, WrapT = 0x2803;
     private const int Linear = 0x2601, MipLinear = 0x2703, Repeat = 0x2901, ClampToEdge = 0x812F;
 
     private readonly Dictionary<string, uint> _byName = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, Task<byte[]?>> _making = new(StringComparer.Ordinal);
     private readonly HashSet<string> _warned = new(StringComparer.Ordinal);
     private readonly Log _log;
+
+    private static readonly object Started = new();
+    private static Dictionary<string, Task<byte[]?>>? _started;
+
+    /// <summary>Starts making every named pattern on worker threads, once per process; the next <see cref="Textures"/> takes them.</summary>
+    public static void StartMaking()
+    {
+        lock (Started)
+        {
+            if (_started != null) return;
+            _started = new Dictionary<string, Task<byte[]?>>(StringComparer.Ordinal);
+            foreach (var name in TexturePatterns.Names)
+                _started[name] = Task.Run(() => TexturePatterns.Generate(name) is { } pixels ? MipChain(pixels, TexturePatterns.Size) : null);
+        }
+    }
 
     public Textures(Log log)
     {
         _log = log;
         White = Load(Solid(4, 255), 4, mipmaps: false, repeat: true);
-        Dot = Load(SoftDot(64), 64, mipmaps: true, repeat: false);
-        foreach (var name in TexturePatterns.Names)
+        Dot = Load(MipChain(SoftDot(64), 64), 64, mipmaps: true, repeat: false);
+        StartMaking();
+        lock (Started)
         {
-            var pixels = TexturePatterns.Generate(name)!;
-            _byName[name] = Load(pixels, TexturePatterns.Size, mipmaps: true, repeat: true);
+            foreach (var (name, task) in _started!) _making[name] = task;
+            _started = null;
         }
     }
 
@@ -31,23 +53,77 @@ internal sealed unsafe class Textures : IDisposable
     /// <summary>A white disc fading to transparent at its rim.</summary>
     public uint Dot { get; }
 
-    /// <summary>The texture a material names; white (and one warning) for an unknown name.</summary>
+    /// <summary>Named textures on the GPU so far (diagnostics and tests).</summary>
+    public int Uploaded => _byName.Count;
+
+    /// <summary>The texture a material names (made now if its worker has not finished); white (and one warning) for an unknown name.</summary>
     public uint For(string? name)
     {
         if (name == null) return White;
         if (_byName.TryGetValue(name, out var id)) return id;
+        if (_making.Remove(name, out var making))
+        {
+            byte[]? pixels;
+            try
+            {
+                pixels = making.GetAwaiter().GetResult();
+            }
+            catch (Exception e) when (e is not OutOfMemoryException)
+            {
+                _log.Error($"The texture '{name}' could not be made: {e.Message}");
+                pixels = null;
+            }
+            id = pixels != null ? Load(pixels, TexturePatterns.Size, mipmaps: true, repeat: true) : White;
+            _byName[name] = id;
+            return id;
+        }
         if (_warned.Add(name)) _log.Warning($"No texture is named '{name}'; the surface is drawn in its colour only.");
         return White;
     }
 
+    /// <summary>
+    /// The image followed by each smaller level down to 1 x 1, each texel the mean of the four below it:
+    /// made on the CPU (on the worker that made the pattern) and sent in one upload, since a GPU-made
+    /// chain costs a software renderer a long stall the first time.
+    /// </summary>
+    internal static byte[] MipChain(byte[] rgba, int size)
+    {
+        int total = 0;
+        for (int s = size; s >= 1; s /= 2) total += s * s * 4;
+        var chain = new byte[total];
+        rgba.AsSpan(0, size * size * 4).CopyTo(chain);
+        int from = 0, to = size * size * 4;
+        for (int s = size / 2; s >= 1; s /= 2)
+        {
+            int src = s * 2;
+            for (int y = 0; y < s; y++)
+            {
+                for (int x = 0; x < s; x++)
+                {
+                    int a = from + ((y * 2) * src + x * 2) * 4, b = a + src * 4, o = to + (y * s + x) * 4;
+                    for (int c = 0; c < 4; c++) chain[o + c] = (byte)((chain[a + c] + chain[a + 4 + c] + chain[b + c] + chain[b + 4 + c] + 2) >> 2);
+                }
+            }
+            from = to;
+            to += s * s * 4;
+        }
+        return chain;
+    }
+
+    private static int Levels(int size)
+    {
+        int levels = 0;
+        for (int s = size; s >= 1; s /= 2) levels++;
+        return levels;
+    }
+
+    /// <summary>A texture from <paramref name="rgba"/>: one level, or (with <paramref name="mipmaps"/>) a whole <see cref="MipChain"/>.</summary>
     private static uint Load(byte[] rgba, int size, bool mipmaps, bool repeat)
     {
         uint id;
-        fixed (byte* p = rgba) id = Rlgl.LoadTexture(p, size, size, PixelFormat.UncompressedR8G8B8A8, 1);
+        fixed (byte* p = rgba) id = Rlgl.LoadTexture(p, size, size, PixelFormat.UncompressedR8G8B8A8, mipmaps ? Levels(size) : 1);
         if (mipmaps)
         {
-            int levels = 1;
-            Rlgl.GenTextureMipmaps(id, size, size, PixelFormat.UncompressedR8G8B8A8, &levels);
             Rlgl.TextureParameters(id, MinFilter, MipLinear);
         }
         else
@@ -88,7 +164,10 @@ internal sealed unsafe class Textures : IDisposable
 
     public void Dispose()
     {
-        foreach (var id in _byName.Values) Rlgl.UnloadTexture(id);
+        foreach (var id in _byName.Values)
+        {
+            if (id != White) Rlgl.UnloadTexture(id);
+        }
         _byName.Clear();
         Rlgl.UnloadTexture(White);
         Rlgl.UnloadTexture(Dot);
@@ -119,6 +198,9 @@ internal sealed class ShadowMap : IDisposable
         uint fbo = Rlgl.LoadFramebuffer();
         if (fbo == 0) return null;
         uint depth = Rlgl.LoadTextureDepth(size, size, false);
+        Rlgl.EnableTexture(depth);
+        GlDirect.UseSixteenBitDepth(size);
+        Rlgl.DisableTexture();
         Rlgl.EnableFramebuffer(fbo);
         Rlgl.FramebufferAttach(fbo, depth, FramebufferAttachType.Depth, FramebufferAttachTextureType.Texture2D, 0);
         bool complete = Rlgl.FramebufferComplete(fbo);

@@ -47,6 +47,27 @@ public sealed class UiLayer : IDesktopLayer
     /// <summary>Glyphs currently rasterised in the atlas (for diagnostics and benchmarks).</summary>
     public int CachedGlyphs => _text?.GlyphCount ?? 0;
 
+    private Task<FontLibrary>? _loading;
+
+    /// <summary>
+    /// Starts finding and opening the fonts (and loading the native drawing library) on a worker
+    /// thread, so that it runs while the window is being made; <see cref="Open"/> waits for it.
+    /// Calling it again, or not at all, is harmless.
+    /// </summary>
+    public void StartLoading(Engine engine)
+    {
+        if (_loading != null) return;
+        string root = engine.Assets.Root;
+        var log = engine.Log;
+        _loading = Task.Run(() =>
+        {
+            using (new SkiaSharp.SKBitmap(1, 1)) { }
+            var folders = new List<string> { Path.Combine(root, "fonts") };
+            folders.AddRange(FontLibrary.SystemFolders());
+            return FontLibrary.Load(folders, log);
+        });
+    }
+
     /// <inheritdoc/>
     public void Open(Engine engine)
     {
@@ -56,11 +77,8 @@ public sealed class UiLayer : IDesktopLayer
         _white = new MaskRegion(plain, Uv.Full, 1, 1, false, 0);
         try
         {
-            // Load the native drawing library now, not in the middle of a frame.
-            using (new SkiaSharp.SKBitmap(1, 1)) { }
-            var folders = new List<string> { Path.Combine(engine.Assets.Root, "fonts") };
-            folders.AddRange(FontLibrary.SystemFolders());
-            _fonts = FontLibrary.Load(folders, engine.Log);
+            StartLoading(engine);
+            _fonts = _loading!.GetAwaiter().GetResult();
             _atlas = new MaskAtlas();
             if (!_fonts.IsEmpty) _text = new TextCache(new TextShaper(_fonts), _atlas);
             _shapes = new ShapeCache(Path.Combine(engine.Assets.Root, "sprites"), engine.Log, _atlas);

@@ -12,14 +12,20 @@ using RlMesh = Raylib_cs.Mesh;
 namespace Torvane.Bench;
 
 /// <summary>
-/// `torvane bench render`: frame times of a course scene at 1280×720 in a window, through the
-/// renderer (shadows, fog, sky, particles; at quality 2, and at 0 with no shadows) and, in the same run, the same meshes drawn with plain
-/// raylib calls (one draw per mesh, flat colour). With --screenshot the renderer's view is saved.
+/// `torvane bench render`: the renderer against plain raylib drawing of the same meshes, interleaved
+/// in one run in one 1280×720 window over the demo course (blocks of frames of each side in turn, the
+/// course moving on between them), so both sides meet the same machine load. Our side: the 3D layer's
+/// whole frame (culling, instancing, the shadow map, lit and fogged surfaces, sky, particles, light
+/// glows) and showing it. The plain side: every renderer drawn with raylib's <c>DrawMesh</c> in its flat
+/// colour (default shader, no texture, no light, no culling, no shadows, no sky) and showing it. Neither
+/// side includes the engine's frame or the UI. Printed for shadow quality 2 and 0: the medians, the
+/// ratios and the frame's allocation. With --screenshot the renderer's view is saved.
 /// </summary>
 public static class RenderBench
 {
     private const int WarmUpFrames = 120;
-    private const int Frames = 300;
+    private const int Blocks = 10;
+    private const int BlockFrames = 30;
 
     public static IEnumerable<(string, double)> Run(CommandLine cl)
     {
@@ -40,28 +46,31 @@ public static class RenderBench
             }
             using (host)
             {
-                // Only the drawing is measured: no sound device.
+                // Only the 3D drawing is measured: no UI, no sound device.
                 host.Layers.RemoveAll(l => l != host.Scene);
                 DemoCourse.Build(engine, laps: 3);
                 for (int i = 0; i < WarmUpFrames; i++) host.RunFrame();
-                var times = Measure(host);
-                long allocBefore = GC.GetAllocatedBytesForCurrentThread();
-                for (int i = 0; i < Frames; i++) host.RunFrame();
-                long allocated = (GC.GetAllocatedBytesForCurrentThread() - allocBefore) / Frames;
-                var stats = host.Scene.Stats;
-                if (cl.Screenshot != null) { host.RequestScreenshot(cl.Screenshot, null); host.DrawFrame(); }
-                settings.QualityLevel = RenderSettings.LowestQuality;
-                var low = Measure(host);
-                double raw = RawFrames(engine);
-                figures.Add(("frame_ms_median", Math.Round(times[Frames / 2], 3)));
-                figures.Add(("frame_ms_p99", Math.Round(times[(int)(Frames * 0.99)], 3)));
-                figures.Add(("raw_frame_ms_median", Math.Round(raw, 3)));
-                figures.Add(("quality0_frame_ms_median", Math.Round(low[Frames / 2], 3)));
-                figures.Add(("renderers", stats.Renderers));
-                figures.Add(("drawn", stats.Drawn));
-                figures.Add(("shadow_casters", stats.ShadowCasters));
-                figures.Add(("draw_calls", stats.DrawCalls));
-                figures.Add(("frame_alloc_bytes", allocated));
+                using var plain = new PlainScene(engine);
+                foreach (int quality in new[] { RenderSettings.HighestQuality, RenderSettings.LowestQuality })
+                {
+                    settings.QualityLevel = quality;
+                    var (ours, raw, alloc) = Interleaved(engine, host, plain);
+                    string p = quality == RenderSettings.HighestQuality ? "" : "quality0_";
+                    figures.Add((p + "frame_ms_median", Math.Round(ours[ours.Length / 2], 3)));
+                    if (quality == RenderSettings.HighestQuality) figures.Add(("frame_ms_p99", Math.Round(ours[(int)(ours.Length * 0.99)], 3)));
+                    figures.Add((p + "raw_frame_ms_median", Math.Round(raw[raw.Length / 2], 3)));
+                    figures.Add((p + "frame_ratio", Math.Round(ours[ours.Length / 2] / raw[raw.Length / 2], 2)));
+                    if (quality == RenderSettings.HighestQuality)
+                    {
+                        var stats = host.Scene.Stats;
+                        figures.Add(("renderers", stats.Renderers));
+                        figures.Add(("drawn", stats.Drawn));
+                        figures.Add(("shadow_casters", stats.ShadowCasters));
+                        figures.Add(("draw_calls", stats.DrawCalls));
+                        figures.Add(("frame_alloc_bytes", alloc));
+                        if (cl.Screenshot != null) { host.RequestScreenshot(cl.Screenshot, null); host.DrawFrame(); }
+                    }
+                }
             }
         }
         finally
@@ -71,37 +80,55 @@ public static class RenderBench
         return figures;
     }
 
-    /// <summary>Sorted frame times in milliseconds of <see cref="Frames"/> whole frames (engine, drawing, showing).</summary>
-    private static double[] Measure(DesktopHost host)
+    /// <summary>Sorted frame times (ms) of our side and the plain side, in alternating blocks; and our side's bytes per frame.</summary>
+    private static (double[] Ours, double[] Raw, double Alloc) Interleaved(Engine engine, DesktopHost host, PlainScene plain)
     {
-        var times = new double[Frames];
-        for (int i = 0; i < Frames; i++)
+        var ours = new double[Blocks * BlockFrames];
+        var raw = new double[Blocks * BlockFrames];
+        long allocated = 0;
+        for (int b = 0; b < Blocks; b++)
         {
-            long t0 = Stopwatch.GetTimestamp();
-            host.RunFrame();
-            times[i] = Elapsed(t0);
+            for (int i = 0; i < BlockFrames; i++)
+            {
+                engine.Frame(1f / 60f);
+                long a0 = GC.GetAllocatedBytesForCurrentThread();
+                long t0 = Stopwatch.GetTimestamp();
+                host.DrawFrame();
+                ours[b * BlockFrames + i] = Elapsed(t0);
+                allocated += GC.GetAllocatedBytesForCurrentThread() - a0;
+            }
+            for (int i = 0; i < BlockFrames; i++)
+            {
+                engine.Frame(1f / 60f);
+                long t0 = Stopwatch.GetTimestamp();
+                plain.Draw();
+                raw[b * BlockFrames + i] = Elapsed(t0);
+            }
         }
-        Array.Sort(times);
-        return times;
+        Array.Sort(ours);
+        Array.Sort(raw);
+        return (ours, raw, allocated / (double)ours.Length);
     }
 
     private static double Elapsed(long start) => (Stopwatch.GetTimestamp() - start) * 1000.0 / Stopwatch.Frequency;
 
-    /// <summary>The median frame in milliseconds of drawing every renderer with DrawMesh and raylib's default material.</summary>
-    private static unsafe double RawFrames(Engine engine)
+    /// <summary>Every renderer of the scene as a raylib mesh, drawn with <c>DrawMesh</c> and raylib's default material in the renderer's flat colour.</summary>
+    private sealed unsafe class PlainScene : IDisposable
     {
-        var world = RenderWorld.Of(engine);
-        var cam = world.ActiveCamera!;
-        var meshes = new Dictionary<Torvane.Platform.Rendering.Mesh, RlMesh>(ReferenceEqualityComparer.Instance);
-        var material = Raylib.LoadMaterialDefault();
+        private readonly RenderWorld _world;
+        private readonly Dictionary<Torvane.Platform.Rendering.Mesh, RlMesh> _meshes = new(ReferenceEqualityComparer.Instance);
+        private Raylib_cs.Material _material;
+
         // Raylib's world is right-handed: mirror Z on the way in.
-        var mirror = Matrix4x4.CreateScale(1f, 1f, -1f);
-        var times = new double[Frames];
-        try
+        private static readonly Matrix4x4 Mirror = Matrix4x4.CreateScale(1f, 1f, -1f);
+
+        public PlainScene(Engine engine)
         {
-            foreach (var r in world.Renderers)
+            _world = RenderWorld.Of(engine);
+            _material = Raylib.LoadMaterialDefault();
+            foreach (var r in _world.Renderers)
             {
-                if (meshes.ContainsKey(r.Mesh)) continue;
+                if (_meshes.ContainsKey(r.Mesh)) continue;
                 var g = MeshGeometry.Build(r.Mesh);
                 var m = new RlMesh(g.VertexCount, g.TriangleCount);
                 m.AllocVertices();
@@ -118,40 +145,40 @@ public static class RenderBench
                     t[i * 2] = uv.X; t[i * 2 + 1] = uv.Y;
                 }
                 Raylib.UploadMesh(ref m, false);
-                meshes[r.Mesh] = m;
-            }
-            for (int f = -WarmUpFrames; f < Frames; f++)
-            {
-                long t0 = Stopwatch.GetTimestamp();
-                var pos = cam.Transform.Position;
-                var camera = new Camera3D
-                {
-                    Position = Vector3.Transform(pos, mirror),
-                    Target = Vector3.Transform(pos + cam.Transform.Forward, mirror),
-                    Up = Vector3.Transform(cam.Transform.Up, mirror),
-                    FovY = cam.FieldOfView,
-                    Projection = CameraProjection.Perspective,
-                };
-                Raylib.BeginDrawing();
-                Raylib.ClearBackground(Raylib_cs.Color.SkyBlue);
-                Raylib.BeginMode3D(camera);
-                foreach (var r in world.Renderers)
-                {
-                    var c = r.Material.Color;
-                    material.Maps[0].Color = new Raylib_cs.Color((byte)(c.R * 255), (byte)(c.G * 255), (byte)(c.B * 255), (byte)255);
-                    Raylib.DrawMesh(meshes[r.Mesh], material, Matrix4x4.Transpose(r.Transform.WorldMatrix * mirror));
-                }
-                Raylib.EndMode3D();
-                Raylib.EndDrawing();
-                if (f >= 0) times[f] = Elapsed(t0);
+                _meshes[r.Mesh] = m;
             }
         }
-        finally
+
+        public void Draw()
         {
-            foreach (var m in meshes.Values) Raylib.UnloadMesh(m);
-            Raylib.UnloadMaterial(material);
+            var cam = _world.ActiveCamera!;
+            var pos = cam.Transform.Position;
+            var camera = new Camera3D
+            {
+                Position = Vector3.Transform(pos, Mirror),
+                Target = Vector3.Transform(pos + cam.Transform.Forward, Mirror),
+                Up = Vector3.Transform(cam.Transform.Up, Mirror),
+                FovY = cam.FieldOfView,
+                Projection = CameraProjection.Perspective,
+            };
+            Raylib.BeginDrawing();
+            Raylib.ClearBackground(Raylib_cs.Color.SkyBlue);
+            Raylib.BeginMode3D(camera);
+            foreach (var r in _world.Renderers)
+            {
+                if (!_meshes.TryGetValue(r.Mesh, out var mesh)) continue;
+                var c = r.Material.Color;
+                _material.Maps[0].Color = new Raylib_cs.Color((byte)(c.R * 255), (byte)(c.G * 255), (byte)(c.B * 255), (byte)255);
+                Raylib.DrawMesh(mesh, _material, Matrix4x4.Transpose(r.Transform.WorldMatrix * Mirror));
+            }
+            Raylib.EndMode3D();
+            Raylib.EndDrawing();
         }
-        Array.Sort(times);
-        return times[Frames / 2];
+
+        public void Dispose()
+        {
+            foreach (var m in _meshes.Values) Raylib.UnloadMesh(m);
+            Raylib.UnloadMaterial(_material);
+        }
     }
 }
