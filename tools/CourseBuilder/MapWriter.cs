@@ -292,7 +292,7 @@ public static class MapWriter
     /// Trigger boxes under the course: the course is cut into stretches of about 160 m; each gets a box
     /// over its footprint and <see cref="FallMargin"/> beyond, whose top lies <see cref="FallDepth"/>
     /// below the lowest point of the course above it (so nothing rides into one; never less than 4 m
-    /// below it, even near the ground), and a deep box under the whole map catches anything thrown far off.
+    /// below it, even near the ground; over water it reaches down to the surface at most), and a deep box under the whole map catches anything thrown far off.
     /// </summary>
     public static List<(V Min, V Max)> FallBoxes(Course course)
     {
@@ -318,7 +318,10 @@ public static class MapWriter
                 if (s.At.X >= minX - 4 && s.At.X <= maxX + 4 && s.At.Z >= minZ - 4 && s.At.Z <= maxZ + 4) lowest = Math.Min(lowest, s.At.Y - 4);
             }
             // Never above the course: where the deck runs close to the ground the zone sinks with it.
-            double top = Math.Min(Math.Max(ground + 1.5, lowest - FallDepth), lowest);
+            // Over water a zone that would reach down to the ground lies at the surface instead, so a
+            // falling bike is seen to splash into it.
+            double floor = course.Theme.Water ? ground + WaterFallHeight : ground + 1.5;
+            double top = Math.Min(Math.Max(floor, lowest - FallDepth), lowest);
             boxes.Add((new V(minX, top - 8, minZ), new V(maxX, top, maxZ)));
             i = Math.Max(j - 1, i + 1);
             if (j >= samples.Count) break;
@@ -328,15 +331,20 @@ public static class MapWriter
         return boxes;
     }
 
+    /// <summary>Height over the water of the top of a fall zone that lies at the surface, metres.</summary>
+    public const double WaterFallHeight = 0.2;
+
     private static IEnumerable<JsonNode> FallZones(Course course)
     {
         int n = 0;
+        double ground = course.Theme.Ground;
         foreach (var (min, max) in FallBoxes(course))
         {
             var centre = (min + max) / 2;
+            bool water = course.Theme.Water && max.Y <= ground + WaterFallHeight + 1e-6 && max.Y > ground;
             yield return new JsonObject
             {
-                ["name"] = $"BikeFall{++n}",
+                ["name"] = $"{(water ? MapTags.WaterFallPrefix : "BikeFall")}{++n}",
                 ["tag"] = MapTags.BikeFall,
                 ["position"] = Json.Vec(centre),
                 ["collider"] = Json.TriggerBox(max - min),

@@ -14,6 +14,9 @@ public abstract class Theme
     /// <summary>Height of the ground (water, streets, canyon floor) in map metres.</summary>
     public virtual double Ground => 0;
 
+    /// <summary>The ground is open water: fall zones that reach it lie at its surface and splash.</summary>
+    public virtual bool Water => false;
+
     public abstract void Materials(JsonObject m, Look look);
 
     public virtual JsonObject Prefabs(Look look) => new();

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Torvane.Game.Bike.Effects;
 using Torvane.Game.Bike.Hud;
 using Torvane.Game.Content.Maps;
 using Torvane.Game.Menu;
@@ -53,8 +54,10 @@ public sealed partial class BikeControl
         if (tag == MapTags.Point3) Store.WriteInt(Point3Key, 1);
         if (tag == MapTags.BikeFall)
         {
-            BikeFallBool = true;
-            AdManager.Instance(Engine)?.ShowAd(AdType.Interstitial);
+            // A bike that has splashed is already on its way back: a zone further down does not count again.
+            if (_splashing) { }
+            else if (t.Name.StartsWith(MapTags.WaterFallPrefix, StringComparison.Ordinal)) SplashDown(other);
+            else Fallen();
         }
         if (tag == MapTags.Complete)
         {
@@ -62,6 +65,45 @@ public sealed partial class BikeControl
             CityLevelComplete = true;
         }
         FloorCrash(other);
+    }
+
+    /// <summary>Seconds the splash is seen before the bike is put back at its checkpoint.</summary>
+    public const float SplashSeconds = 0.8f;
+
+    private bool _splashing;
+
+    /// <summary>
+    /// The bike dropped into water: it splashes where it meets the surface (the top of the zone, which
+    /// lies at the water) and stops there, awash, until the level controller puts it back.
+    /// </summary>
+    private void SplashDown(Collider zone)
+    {
+        if (_splashing) return;
+        _splashing = true;
+        var p = Transform.Position;
+        float surface = zone is BoxCollider box ? zone.Transform.TransformPoint(box.Center + new Vector3(0f, box.Size.Y / 2f, 0f)).Y : p.Y;
+        WaterSplash.Play(Engine, new Vector3(p.X, surface, p.Z));
+        if (myRigidbody != null)
+        {
+            myRigidbody.Velocity = Vector3.Zero;
+            myRigidbody.AngularVelocity = Vector3.Zero;
+            myRigidbody.Constraints = MotionLocks.All;
+        }
+        Schedule(FallAfterSplash, SplashSeconds);
+    }
+
+    /// <summary>Ends a fall into water: the level controller puts the bike back.</summary>
+    public void FallAfterSplash()
+    {
+        _splashing = false;
+        if (myRigidbody != null) myRigidbody.Constraints = MotionLocks.None;
+        Fallen();
+    }
+
+    private void Fallen()
+    {
+        BikeFallBool = true;
+        AdManager.Instance(Engine)?.ShowAd(AdType.Interstitial);
     }
 
     /// <summary>Shrinks the checkpoint banner away; called two seconds after a checkpoint.</summary>

@@ -12,6 +12,12 @@ public static class MapTags
     /// <summary>Fall zone under the course: the bike returns to its checkpoint.</summary>
     public const string BikeFall = "BikeFall";
 
+    /// <summary>
+    /// Name start of a fall zone whose top lies at the water: a bike that falls into it splashes and is
+    /// put back at its checkpoint a moment later.
+    /// </summary>
+    public const string WaterFallPrefix = "WaterFall";
+
     /// <summary>Finish of a course without skydive, and the landing zone of one with it.</summary>
     public const string Complete = "complete";
 

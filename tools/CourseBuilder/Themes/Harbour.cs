@@ -5,6 +5,8 @@ namespace Torvane.Tools.CourseBuilder;
 /// <summary>A container port: concrete piers over the water, stacks of boxes, cranes, sheds and ships.</summary>
 public sealed class Harbour : Theme
 {
+    public override bool Water => true;
+
     public override string Name => "harbour";
 
     public override void Materials(JsonObject m, Look look)

@@ -307,6 +307,53 @@ internal static class EffectSounds
 
     private static float Gust(double f) => 0.55f + Dsp.Lfo(f, [(1, 0.25f, 0f), (3, 0.15f, 2f), (7, 0.05f, 1f)]);
 
+    /// <summary>A bike dropping into water: the deep plunge, a rushing spray that falls back, then drops pattering down.</summary>
+    public static float[] Splash(int sr)
+    {
+        int n = Dsp.Samples(1.6, sr);
+        var random = SynthRandom.For("splash");
+        var y = new float[n];
+
+        // Plunge: a low, quickly falling thump as the body breaks the surface.
+        double phase = 0;
+        for (int i = 0; i < n; i++)
+        {
+            float t = i / (float)sr;
+            phase += Dsp.TwoPi * (55f + 120f * MathF.Exp(-t / 0.06f)) / sr;
+            y[i] += 0.8f * MathF.Min(1f, t / 0.003f) * MathF.Exp(-t / 0.18f) * MathF.Sin((float)phase);
+        }
+
+        // Spray: band-passed noise that swells and falls back, its band sinking as the sheet of water drops.
+        var spray = new float[n];
+        var band = new Biquad();
+        for (int i = 0; i < n; i++)
+        {
+            float t = i / (float)sr;
+            if ((i & 31) == 0) band.SetBandPass(sr, 600f + 2400f * MathF.Exp(-t / 0.35f), 0.8f);
+            spray[i] = band.Process(random.Signed()) * MathF.Min(1f, t / 0.02f) * MathF.Exp(-t / 0.4f);
+        }
+        Unit(spray, peak: true);
+        Dsp.Mix(y, spray, 0.7f);
+
+        // Drops: short bright blips, falling back into the water after the spray.
+        for (int k = 0; k < 40; k++)
+        {
+            float at = 0.15f + 1.2f * MathF.Pow(random.Next(), 1.4f);
+            float a = 0.25f * MathF.Exp(-at / 0.7f) * random.Range(0.3f, 1f);
+            float hz = random.Range(900f, 2600f);
+            int start = (int)(at * sr);
+            for (int i = start; i < Math.Min(n, start + sr / 25); i++)
+            {
+                float t = (i - start) / (float)sr;
+                y[i] += a * MathF.Exp(-t / 0.008f) * MathF.Sin(Dsp.TwoPi * hz * (1f + 8f * t) * t);
+            }
+        }
+
+        Dsp.RemoveDc(y);
+        Dsp.Normalize(y, 0.8f);
+        return y;
+    }
+
     /// <summary>Parachute opening: a rising rustle of fabric, the whump of the canopy filling, then flapping.</summary>
     public static float[] ParachuteOpen(int sr)
     {

@@ -44,6 +44,8 @@ public static class GameSounds
     public const string Wind = "wind";
     /// <summary>The snap of a parachute opening, played once.</summary>
     public const string ParachuteOpen = "parachute-open";
+    /// <summary>A bike falling into water, played once.</summary>
+    public const string Splash = "splash";
 
     private static readonly (string Name, bool Loop, Func<int, float[]> Make)[] Recipes =
     [
@@ -59,6 +61,7 @@ public static class GameSounds
         (MenuMusic, true, Sounds.MenuMusic.Render),
         (Wind, true, EffectSounds.Wind),
         (ParachuteOpen, false, EffectSounds.ParachuteOpen),
+        (Splash, false, EffectSounds.Splash),
     ];
 
     private static readonly EngineLayer[] Layers = [EngineLayer.Low, EngineLayer.Mid, EngineLayer.High];
