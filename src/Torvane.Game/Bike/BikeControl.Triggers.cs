@@ -87,16 +87,26 @@ public sealed partial class BikeControl
         {
             myRigidbody.Velocity = Vector3.Zero;
             myRigidbody.AngularVelocity = Vector3.Zero;
-            myRigidbody.Constraints = MotionLocks.All;
+            myRigidbody.UseGravity = false;
         }
         Schedule(FallAfterSplash, SplashSeconds);
+    }
+
+    protected override void OnPhysicsStep()
+    {
+        base.OnPhysicsStep();
+        if (_splashing && myRigidbody != null)
+        {
+            myRigidbody.Velocity = Vector3.Zero;
+            myRigidbody.AngularVelocity = Vector3.Zero;
+        }
     }
 
     /// <summary>Ends a fall into water: the level controller puts the bike back.</summary>
     public void FallAfterSplash()
     {
         _splashing = false;
-        if (myRigidbody != null) myRigidbody.Constraints = MotionLocks.None;
+        if (myRigidbody != null) myRigidbody.UseGravity = true;
         Fallen();
     }
 

@@ -2,6 +2,11 @@ using System.Numerics;
 using Torvane.Game.Tests.Services;
 using Torvane.Game.Bike.Hud;
 using Torvane.Game.Bike;
+using Torvane.Game.Bike.Effects;
+using Torvane.Game.Core;
+using Torvane.Platform.Audio;
+using Torvane.Platform.Physics;
+using Torvane.Platform.Rendering;
 using Torvane.Platform;
 using Torvane.Platform.Logging;
 using Torvane.Platform.Ui;
@@ -44,6 +49,42 @@ public class BikeTriggerTests
         Assert.Equal(tag != "complete", bike.activeControl);
         Assert.Equal(tag == "complete", bike.CityLevelComplete);
         Assert.Equal(0, bike.CheckpointCounter);
+    }
+
+    [Fact]
+    public void A_fall_into_water_splashes_holds_the_bike_and_falls_once_after_the_splash()
+    {
+        using var engine = GameTestKit.Engine();
+        var bike = TriggerTestKit.Bike(engine, new Vector3(0, 10, 0));
+        bike.activeControl = true;
+        var water = engine.CreateObject(MapTags.WaterFallPrefix + "1");
+        water.Tag = MapTags.BikeFall;
+        water.Transform.Position = bike.Transform.Position - new Vector3(0f, 1f, 0f);
+        var box = water.AddComponent<BoxCollider>();
+        box.Size = new Vector3(40f, 4f, 40f);
+        box.IsTrigger = true;
+        engine.Frames(3);
+
+        var splash = engine.AllObjects().Single(o => o.Name == "WaterSplash");
+        Assert.Equal(water.Transform.Position.Y + 2f, splash.Transform.Position.Y, 3);
+        Assert.True(splash.GetComponent<ParticleEmitter>()!.ParticleCount > 0);
+        Assert.NotNull(splash.GetComponent<AudioSource>()!.Clip);
+        Assert.False(bike.BikeFallBool);
+        var held = bike.Transform.Position;
+        engine.Frames(10);
+        Assert.True(Vector3.Distance(held, bike.Transform.Position) < 0.05f, $"the bike should stay awash at the surface: {held} to {bike.Transform.Position}");
+
+        // The deep zone further down is met while the splash plays: it must not make a second fall.
+        Enter(engine, bike, MapTags.BikeFall);
+        Assert.False(bike.BikeFallBool);
+        Assert.Equal(0, AdRequests(engine));
+
+        engine.Run(BikeControl.SplashSeconds + 0.1f);
+        Assert.True(bike.BikeFallBool);
+        Assert.Equal(1, AdRequests(engine));
+        Assert.True(bike.myRigidbody!.UseGravity);
+        engine.Run(WaterSplash.LifeSeconds);
+        Assert.DoesNotContain(engine.AllObjects(), o => o.Name == "WaterSplash" && !o.IsDestroyed);
     }
 
     [Fact]

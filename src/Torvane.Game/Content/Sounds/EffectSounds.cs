@@ -349,7 +349,8 @@ internal static class EffectSounds
             }
         }
 
-        Dsp.RemoveDc(y);
+        Dsp.Filter(y, Biquad.HighPass(sr, 30f));
+        Dsp.FadeEdges(y, Dsp.Samples(0.0005, sr), Dsp.Samples(0.1, sr));
         Dsp.Normalize(y, 0.8f);
         return y;
     }
