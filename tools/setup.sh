@@ -10,7 +10,7 @@ torvane_need_dotnet() {
 }
 
 # Debian package names the game uses at run time and in its window tests.
-TORVANE_PACKAGES=(xvfb xauth dbus libgl1-mesa-dri libglx-mesa0 libx11-6 libxrandr2 libxinerama1 libxcursor1 libxi6
+TORVANE_PACKAGES=(xvfb xauth dbus dbus-daemon libgl1-mesa-dri libglx-mesa0 libx11-6 libxrandr2 libxinerama1 libxcursor1 libxi6
   fonts-noto-cjk fonts-noto-core fonts-dejavu-core libasound2 libasound2-plugins alsa-utils xdotool)
 
 torvane_missing_packages() {

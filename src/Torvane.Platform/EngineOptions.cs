@@ -56,6 +56,13 @@ public sealed class EngineOptions
     /// <summary>True for runs without a window (null renderer, audio and input devices).</summary>
     public bool Headless { get; init; } = true;
 
+    /// <summary>
+    /// The D-Bus address of the session bus whose notification service shows local notifications
+    /// ("unix:path=..."). Default null: $DBUS_SESSION_BUS_ADDRESS in windowed runs, none in headless
+    /// runs (there notifications are logged and shown in the game).
+    /// </summary>
+    public string? NotificationBusAddress { get; init; }
+
     /// <summary>Where the room service looks for and hosts race rooms (default: the loopback range from port 47810, no broadcast).</summary>
     public Services.Rooms.RoomServiceSettings Rooms { get; init; } = new();
 

@@ -36,7 +36,8 @@ public sealed class CommandLine
           --level N             start level N (1..20) directly
           --mode free|time      mode of --level (default free)
           --bike N              bike 1..11 (default 1)
-          --autopilot           let the autopilot ride the level (or the race)
+          --autopilot [STYLE]   let the autopilot ride the level (or the race); --autopilot
+                                novice rides a level as a first-time player on the keys
           --replay FILE         play a recorded run (a .tvr file of the replays folder)
           --lobby               open the multiplayer lobby
           --realtime            with --headless: keep to the wall clock (network play)
@@ -74,6 +75,9 @@ public sealed class CommandLine
     public int Bike { get; private set; } = 1;
     public bool BikeGiven { get; private set; }
     public bool Autopilot { get; private set; }
+
+    /// <summary>How the autopilot rides (`--autopilot novice`).</summary>
+    public Torvane.Game.Core.PilotStyle Pilot { get; private set; }
     public string? Replay { get; private set; }
     public bool Services { get; private set; }
     public bool Controls { get; private set; }
@@ -129,7 +133,20 @@ public sealed class CommandLine
                 case "--headless": c.Headless = true; break;
                 case "--offline": c.Offline = true; break;
                 case "--ride": c.Ride = true; break;
-                case "--autopilot": c.Autopilot = true; break;
+                case "--autopilot":
+                    c.Autopilot = true;
+                    // An optional style: the next word when it is not an option.
+                    if (i + 1 < args.Count && !args[i + 1].StartsWith('-'))
+                    {
+                        string style = args[++i];
+                        switch (style.ToLowerInvariant())
+                        {
+                            case "novice": c.Pilot = Torvane.Game.Core.PilotStyle.Novice; break;
+                            case "expert": c.Pilot = Torvane.Game.Core.PilotStyle.Expert; break;
+                            default: problem[0] = $"--autopilot takes novice or expert, not '{style}'"; return null;
+                        }
+                    }
+                    break;
                 case "--lobby": c.Lobby = true; break;
                 case "--realtime": c.RealTime = true; break;
                 case "--lan": c.Lan = true; break;

@@ -131,6 +131,7 @@ public static class Program
             {
                 RegisterScreenshotCommand(script, host);
                 RegisterShowAdCommand(script);
+                HoldAfterStoreAnswerWhenAsked(engine);
                 var launch = new GameLaunch
                 {
                     Level = cl.Level,
@@ -141,6 +142,7 @@ public static class Program
                     Ride = cl.Ride,
                     RideSpawn = cl.Spawn,
                     Autopilot = cl.Autopilot,
+                    Pilot = cl.Pilot,
                     ReplayFile = cl.Replay,
                     Controls = cl.Controls,
                 };
@@ -187,6 +189,28 @@ public static class Program
             Game.Services.Ads.GoogleMobileAdsConsentController.Instance(e)?.ShowPrivacyOptionsForm(null);
             return ScriptOutcome.Done;
         });
+    }
+
+    /// <summary>The environment variable that makes the game hold after the store's answer (tests only).</summary>
+    public const string HoldAfterStoreAnswerVariable = "TORVANE_HOLD_AFTER_STORE_ANSWER";
+
+    /// <summary>
+    /// With <see cref="HoldAfterStoreAnswerVariable"/> set to 1, the game stops at the moment the store
+    /// has recorded its answer to a purchase and the reward is not yet written: it says so on standard
+    /// output and waits there, so a test can kill it (SIGKILL) at exactly that point. Should nobody kill
+    /// it within a minute, it kills itself, so nothing after that point is ever saved.
+    /// </summary>
+    private static void HoldAfterStoreAnswerWhenAsked(Engine engine)
+    {
+        if (Environment.GetEnvironmentVariable(HoldAfterStoreAnswerVariable) != "1") return;
+        if (Platform.Services.ServiceHub.Of(engine).Store is not Platform.Services.Store.LocalStoreService store) return;
+        store.AnswerRecorded = () =>
+        {
+            Console.Out.WriteLine("torvane: the store's answer is recorded; holding before the reward until killed.");
+            Console.Out.Flush();
+            Thread.Sleep(TimeSpan.FromSeconds(60));
+            System.Diagnostics.Process.GetCurrentProcess().Kill();
+        };
     }
 
     /// <summary>

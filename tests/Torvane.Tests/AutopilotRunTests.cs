@@ -40,4 +40,30 @@ public class AutopilotRunTests
         Assert.True(double.Parse(ride.Groups[1].Value, System.Globalization.CultureInfo.InvariantCulture) < 60, text);
         Assert.Contains("Autopilot: canopy opened", File.ReadAllText(Path.Combine(data, "torvane.log")));
     }
+
+    [Fact]
+    public void The_novice_pilot_rides_level_1_from_the_command_line_and_reports_its_falls()
+    {
+        string data = TempDir("novice");
+        string? before = Environment.GetEnvironmentVariable("TORVANE_ASSETS");
+        var console = Console.Out;
+        var output = new StringWriter();
+        int code;
+        try
+        {
+            Environment.SetEnvironmentVariable("TORVANE_ASSETS", Platform.Assets.AssetLibrary.FindDefaultRoot(useEnvironment: false));
+            Console.SetOut(output);
+            code = Program.Main(["--headless", "--data-dir", data, "--level", "1", "--bike", "1", "--autopilot", "novice", "--seconds", "900"]);
+        }
+        finally
+        {
+            Console.SetOut(console);
+            Environment.SetEnvironmentVariable("TORVANE_ASSETS", before);
+        }
+        Assert.Equal(0, code);
+        string text = output.ToString();
+        Assert.Matches(@"level: 1 mode=free bike=1 result=complete time_s=\d+\.\d falls=[0-3] crashes=\d+", text);
+        Assert.Matches(@"autopilot: waypoints=\d+/\d+ respawns=[0-3] restarts=0 pilot=novice", text);
+        Assert.Contains("Autopilot on, riding as a novice", File.ReadAllText(Path.Combine(data, "torvane.log")));
+    }
 }

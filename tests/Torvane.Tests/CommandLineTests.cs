@@ -24,6 +24,7 @@ public class CommandLineTests
     [InlineData("--screenshot", "")]
     [InlineData("--screenshot", "  ")]
     [InlineData("--script", "")]
+    [InlineData("--autopilot", "reckless")]
     public void Unknown_or_malformed_arguments_are_refused(params string[] args)
     {
         Assert.Null(CommandLine.Parse(args, out var error));
@@ -43,5 +44,9 @@ public class CommandLineTests
         Assert.Equal(Platform.Device.PlatformKind.Android, c.Platform);
         Assert.Equal("core", CommandLine.Parse(["bench", "core"], out _)!.Bench);
         Assert.Equal("Wall", CommandLine.Parse(["--ride", "--spawn", "wall"], out _)!.Spawn);
+        Assert.Equal(Game.Core.PilotStyle.Expert, c.Pilot);
+        var novice = CommandLine.Parse(["--autopilot", "Novice", "--headless"], out _)!;
+        Assert.True(novice.Autopilot && novice.Headless);
+        Assert.Equal(Game.Core.PilotStyle.Novice, novice.Pilot);
     }
 }

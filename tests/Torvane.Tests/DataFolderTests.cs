@@ -50,8 +50,8 @@ public class DataFolderTests
     {
         if (OperatingSystem.IsWindows()) return;
         string dir = TempDir();
-        var start = new ProcessStartInfo(DotnetHost()) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
-        start.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "torvane.dll"));
+        var start = new ProcessStartInfo(GameProcess.DotnetHost()) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        start.ArgumentList.Add(GameProcess.GameDll);
         foreach (var a in new[] { "--headless", "--data-dir", dir }) start.ArgumentList.Add(a);
         using var game = Process.Start(start)!;
         var output = game.StandardError.ReadToEndAsync();
@@ -73,14 +73,5 @@ public class DataFolderTests
         var prefs = JsonDocument.Parse(File.ReadAllText(Path.Combine(dir, "prefs.json"))).RootElement;
         Assert.Equal(1, prefs.GetProperty("bike_1").GetInt32());
         Assert.DoesNotContain("Unhandled exception", await output);
-    }
-
-    private static string DotnetHost()
-    {
-        string? host = Environment.GetEnvironmentVariable("DOTNET_HOST_PATH");
-        if (!string.IsNullOrEmpty(host) && File.Exists(host)) return host;
-        string? self = Environment.ProcessPath;
-        if (self != null && Path.GetFileNameWithoutExtension(self) == "dotnet") return self;
-        return "dotnet";
     }
 }

@@ -50,19 +50,10 @@ public class RideSoundTests
         return home;
     }
 
-    private static string DotnetHost()
-    {
-        string? host = Environment.GetEnvironmentVariable("DOTNET_HOST_PATH");
-        if (!string.IsNullOrEmpty(host) && File.Exists(host)) return host;
-        string? self = Environment.ProcessPath;
-        if (self != null && Path.GetFileNameWithoutExtension(self) == "dotnet") return self;
-        return "dotnet";
-    }
-
     private static (int Code, string Output) Ride(string home, string? assets, params string[] args)
     {
-        var start = new ProcessStartInfo(DotnetHost()) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
-        start.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "torvane.dll"));
+        var start = new ProcessStartInfo(GameProcess.DotnetHost()) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        start.ArgumentList.Add(GameProcess.GameDll);
         foreach (var a in args) start.ArgumentList.Add(a);
         foreach (var a in new[] { "--script", Path.Combine(home, "ride.txt"), "--data-dir", Path.Combine(home, "data") }) start.ArgumentList.Add(a);
         // Never the assets another test of this process is pointing TORVANE_ASSETS at meanwhile.

@@ -27,10 +27,12 @@ public static partial class CourseBook
         var look = new Look("ClearDay", "#c4d8e6", 0.0018, "#6f7c8a", new V(-0.4, -1, 0.5), "#fff3dc", 1.1,
             Deck: "#8a8d90", Trim: "#f2c200", Accent: "#f29a1a", Glow: "#ffd27a");
         var t = new Track(1, startHeight: 8, width: 10, pace: 20, window: 0.1);
-        t.Straight(160).Turn(45, 120).Straight(120)
+        // The first bend is gentle enough to take flat out on the learner bike, on a deck widened to 14 m;
+        // the second, which is not, is announced by arrow boards on its outside and ridden on a wider deck.
+        t.Straight(120).Taper(14, 40).Turn(45, 260).Taper(10, 40)
          .Slope(3, 4, 60).Straight(60).Slope(-3, 4, 60)
          .Checkpoint()
-         .Straight(100).Turn(-60, 110).Straight(160)
+         .Straight(20).ArrowBoard(side: 1).Taper(16, 50).Straight(30).ArrowBoard(side: 1).Turn(-60, 110).Taper(10, 50).Straight(110)
          .Drop(gap: 4, land: 12)
          .Straight(120)
          .Checkpoint()

@@ -2,6 +2,17 @@ using Torvane.Platform;
 
 namespace Torvane.Game.Core;
 
+/// <summary>How the autopilot rides.</summary>
+public enum PilotStyle
+{
+    /// <summary>The skilled rider: knows the whole line and its speeds, steers and throttles smoothly.</summary>
+    Expert,
+
+    /// <summary>A first-time player: sees only the course ahead, reacts a quarter of a second late and
+    /// presses keys that are either down or up.</summary>
+    Novice,
+}
+
 /// <summary>What the command line asked the game to do.</summary>
 public sealed class GameLaunch
 {
@@ -28,6 +39,9 @@ public sealed class GameLaunch
 
     /// <summary>Let the autopilot ride the level.</summary>
     public bool Autopilot { get; init; }
+
+    /// <summary>How the autopilot rides (with <see cref="Autopilot"/>): the skilled rider by default.</summary>
+    public PilotStyle Pilot { get; init; }
 
     /// <summary>Play the recorded run in this file in its level, then quit.</summary>
     public string? ReplayFile { get; init; }

@@ -163,6 +163,7 @@ public sealed class INAPP : GameBehaviour, IStoreListener
                 Store.WriteInt(ProgressKeys.NoAdsPurchase, 1);
                 Store.WriteInt(ProgressKeys.StarterKitPurchase, 1);
                 Store.WriteInt(ProgressKeys.Bike(6), 1); // the garage unlocks a bike by its ownership key
+                RefreshGarage();
             },
             CoinOfferPack => () => { Cash(40000); Store.WriteInt(ProgressKeys.CoinsOfferPurchase, 1); },
             DoubleCoins => () => Store.WriteInt(ProgressKeys.DoubleCoinsPurcahsed, 1),
@@ -218,12 +219,17 @@ public sealed class INAPP : GameBehaviour, IStoreListener
         Store.WriteInt(ProgressKeys.UnlockAllBikes, 1);
         // The garage unlocks a bike by its ownership key, so the bought bikes are owned as well.
         for (int bike = 2; bike <= 11; bike++) Store.WriteInt(ProgressKeys.Bike(bike), 1);
+        RefreshGarage();
+    }
+
+    /// <summary>The garage shows the bike on show again, with its select button in place of the unlock button once it is owned.</summary>
+    private void RefreshGarage()
+    {
         var menu = MenuScriptsCRIPT;
-        if (menu != null && !menu.IsDestroyed)
-        {
-            menu.DesBikeIns();
-            menu.BikeIns();
-        }
+        if (menu == null || menu.IsDestroyed) return;
+        menu.DesBikeIns();
+        menu.BikeIns();
+        menu.RefreshButtonState();
     }
 
     private void Cash(int amount)

@@ -142,9 +142,9 @@ public sealed partial class MenuScript : GameBehaviour
 
     protected override void OnFrame()
     {
-        // Once per press: the key (Escape, the pad's Back or B) going down runs the back action once.
-        var input = Engine.Input;
-        if ((input.BackDown || input.PadDown(PadButton.B)) && !ControlsTakeBack()) Back();
+        // Once per press: the key (Escape, the pad's Back or B) going down runs the back action once,
+        // unless a panel in front with its own back action (a social screen, the store's dialog) takes it.
+        if (BackKeyAction.Pressed(Engine.Input) && !BackKeyAction.Holds(Engine) && !ControlsTakeBack()) Back();
         RefreshSettings();
     }
 

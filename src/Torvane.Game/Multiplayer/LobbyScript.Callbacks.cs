@@ -22,7 +22,7 @@ public sealed partial class LobbyScript
     public void OnJoinRoomFailed(RoomError code, string message)
     {
         Hide(LoadingPanel);
-        if (JoinErrorDetail != null) JoinErrorDetail.Text = message;
+        if (JoinErrorDetail != null) JoinErrorDetail.Text = Menu.Translations.Of(Engine).Get(RoomTexts.JoinError(code));
         Show(JoinRoomFullError);
         Log.Info("OnJoinRoomFailed: the room may not exist, may be full or may be closed. (" + message + ")");
     }

@@ -45,7 +45,7 @@ public sealed class RaceAutopilot : GameBehaviour
             _route.Resume(bike.Transform.Position);
         }
         var position = bike.Transform.Position;
-        if (_last is { } l && System.Numerics.Vector3.Distance(l, position) > LevelAutopilot.TeleportDistance)
+        if (_last is { } l && LevelAutopilot.WasPutElsewhere(l, position, bike.speed, Time.Delta))
         {
             _route.Resume(position);
             _riding.Reset();

@@ -190,7 +190,9 @@ public sealed class RaceLink : GameBehaviour, IRoomCallbacks
 
     public void OnPlayerLeftRoom(string playerName, string cause)
     {
-        if (OpponentLeftText != null) OpponentLeftText.Text = $"{playerName} {cause}.\n" + (_outcome == null ? "You win the race." : "The race result stands.");
+        var texts = Menu.Translations.Of(Engine);
+        if (OpponentLeftText != null)
+            OpponentLeftText.Text = RoomTexts.PlayerLeft(texts, playerName, cause) + "\n" + texts.Get(_outcome == null ? "You win the race." : "The race result stands.");
         OpponentLeftPanel?.SetActive(true);
         Log.Info($"Race: {playerName} {cause}.");
         if (_outcome == null) Decide(winner: LocalIsHost ? 1 : 2, left: true);

@@ -37,9 +37,9 @@ public sealed class SrverCreateSettings : GameBehaviour
         }
         if (LanCaption != null)
         {
-            LanCaption.Text = settings.LanPermitted
+            LanCaption.Text = Menu.Translations.Of(Engine).Get(settings.LanPermitted
                 ? "Search the local network too"
-                : "Local network search is off on this machine";
+                : "Local network search is off on this machine");
         }
     }
 

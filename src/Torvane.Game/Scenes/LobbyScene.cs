@@ -143,8 +143,9 @@ public static class LobbyScene
         return box;
     }
 
+    /// <summary>A text input whose placeholder is in the player's language.</summary>
     private static TextInput Field(Image box, string name, string placeholder, float y) =>
-        Ui.Input(box, name, placeholder, 32).At(Anchors.Center, 0, y, 500, 70);
+        Ui.Input(box, name, Translations.Of(box.Engine).Get(placeholder), 32).At(Anchors.Center, 0, y, 500, 70);
 
     /// <summary>A message panel: a dim cover with a box ("Box") holding the text ("Text") and, with <paramref name="ok"/>, an OK button.</summary>
     private static SceneObject Message(Canvas canvas, string name, string text, Action? ok)

@@ -309,32 +309,33 @@ public static class MenuScreens
         m.SettingsPanel = root.Object;
         Ui.IconButton(box, "Close", UiIcons.Close, m.Settings_Back_Click_Btn, ButtonStyle.Ghost).At(Anchors.TopRight, -16f, -16f, 60f, 60f);
 
-        Row(box, "Sound", "SOUND", -110f);
-        var sound = Ui.Button(box, "SoundBtn", "ON", m.SoundBtn_Click, ButtonStyle.Secondary, 26f).At(Anchors.TopRight, -48f, -110f, 220f, 60f);
+        Row(box, "Sound", "SOUND", -100f);
+        var sound = Ui.Button(box, "SoundBtn", "ON", m.SoundBtn_Click, ButtonStyle.Secondary, 26f).At(Anchors.TopRight, -48f, -100f, 220f, 60f);
         m.textSound = sound.Object.GetComponentInChildren<Label>(includeInactive: true);
-        Row(box, "Music", "MUSIC", -186f);
-        var music = Ui.Button(box, "MusicBtn", "ON", m.MusicBtn_Click, ButtonStyle.Secondary, 26f).At(Anchors.TopRight, -48f, -186f, 220f, 60f);
+        Row(box, "Music", "MUSIC", -166f);
+        var music = Ui.Button(box, "MusicBtn", "ON", m.MusicBtn_Click, ButtonStyle.Secondary, 26f).At(Anchors.TopRight, -48f, -166f, 220f, 60f);
         m.textMusic = music.Object.GetComponentInChildren<Label>(includeInactive: true);
 
-        Row(box, "Language", "LANGUAGE", -262f);
-        Ui.IconButton(box, "LastLanguage", UiIcons.ArrowLeft, m.LastLanguage_Select).At(Anchors.TopRight, -338f, -260f, 64f, 64f);
-        m.textLanguage = Ui.Text(box, "LanguageText", "ENGLISH", 24f, bold: true).At(Anchors.TopRight, -122f, -262f, 210f, 60f);
-        Ui.IconButton(box, "NextLanguage", UiIcons.ArrowRight, m.NextLanguage_Select).At(Anchors.TopRight, -48f, -260f, 64f, 64f);
+        Row(box, "Language", "LANGUAGE", -232f);
+        Ui.IconButton(box, "LastLanguage", UiIcons.ArrowLeft, m.LastLanguage_Select).At(Anchors.TopRight, -338f, -230f, 64f, 64f);
+        m.textLanguage = Ui.Text(box, "LanguageText", "ENGLISH", 24f, bold: true).At(Anchors.TopRight, -122f, -232f, 210f, 60f);
+        Ui.IconButton(box, "NextLanguage", UiIcons.ArrowRight, m.NextLanguage_Select).At(Anchors.TopRight, -48f, -230f, 64f, 64f);
 
-        var display = Ui.Image(box, "DisplayRule", UiTheme.Edge).At(Anchors.TopStretch, 0f, -348f, -96f, 2f);
+        var display = Ui.Image(box, "DisplayRule", UiTheme.Edge).At(Anchors.TopStretch, 0f, -308f, -96f, 2f);
         display.BlocksPointer = false;
         Ui.Text(box, "DisplayTitle", "DISPLAY", 22f, TextAlign.MiddleLeft, UiTheme.MutedText, bold: true).Translated()
-            .At(Anchors.TopLeft, 48f, -362f, 400f, 36f);
+            .At(Anchors.TopLeft, 48f, -318f, 400f, 36f);
         var displayUi = root.Object.AddComponent<DisplaySettingsPanel>();
-        Row(box, "Fullscreen", "FULLSCREEN", -410f);
-        var full = Ui.Button(box, "FullscreenBtn", "OFF", displayUi.FullscreenBtn_Click, ButtonStyle.Secondary, 26f).At(Anchors.TopRight, -48f, -410f, 220f, 60f);
+        Row(box, "Fullscreen", "FULLSCREEN", -358f);
+        var full = Ui.Button(box, "FullscreenBtn", "OFF", displayUi.FullscreenBtn_Click, ButtonStyle.Secondary, 26f).At(Anchors.TopRight, -48f, -358f, 220f, 60f);
         displayUi.FullscreenText = full.Object.GetComponentInChildren<Label>(includeInactive: true);
-        Row(box, "Shadows", "SHADOWS", -486f);
-        Ui.IconButton(box, "ShadowsLower", UiIcons.ArrowLeft, displayUi.ShadowsLower_Click).At(Anchors.TopRight, -338f, -484f, 64f, 64f);
-        displayUi.ShadowText = Ui.Text(box, "ShadowsText", "HIGH", 24f, bold: true).At(Anchors.TopRight, -122f, -486f, 210f, 60f);
-        Ui.IconButton(box, "ShadowsHigher", UiIcons.ArrowRight, displayUi.ShadowsHigher_Click).At(Anchors.TopRight, -48f, -484f, 64f, 64f);
+        Row(box, "Shadows", "SHADOWS", -424f);
+        Ui.IconButton(box, "ShadowsLower", UiIcons.ArrowLeft, displayUi.ShadowsLower_Click).At(Anchors.TopRight, -338f, -422f, 64f, 64f);
+        displayUi.ShadowText = Ui.Text(box, "ShadowsText", "HIGH", 24f, bold: true).At(Anchors.TopRight, -122f, -424f, 210f, 60f);
+        Ui.IconButton(box, "ShadowsHigher", UiIcons.ArrowRight, displayUi.ShadowsHigher_Click).At(Anchors.TopRight, -48f, -422f, 64f, 64f);
 
-        GhostToggle.Add(box, Anchors.Top, 0f, -546f, 664f);
+        GhostToggle.Add(box, Anchors.Top, 0f, -492f, 664f);
+        NotificationsSwitch.Add(box, Anchors.Top, 0f, -544f, 664f);
         Ui.Button(box, "Controls", "CONTROLS", m.ControlsClick_Btn, ButtonStyle.Secondary).Translated().At(Anchors.Bottom, -160f, 26f, 300f, 64f);
         Ui.Button(box, "Done", "DONE", m.Settings_Back_Click_Btn).Translated().At(Anchors.Bottom, 160f, 26f, 300f, 64f);
         root.Object.SetActive(false);

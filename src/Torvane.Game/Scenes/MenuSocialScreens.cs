@@ -69,6 +69,7 @@ public static class MenuSocialScreens
         screens.NoScoresText = Ui.Text(box, "NoScores", "No scores yet", 26f, color: UiTheme.MutedText).Translated()
             .At(Anchors.Top, 0f, -200f, 600f, 60f);
         screens.LeaderboardPanel = root.Object;
+        BackKeyAction.Add(root.Object, screens.Close);
     }
 
     private static void Achievements(Canvas canvas, GameServicesScreens screens)
@@ -78,6 +79,7 @@ public static class MenuSocialScreens
         screens.CrazyStunterStatus = Row(box, "CrazyStunter", "CRAZY STUNTER", "Unlock level 15 of Free mode", -110f);
         screens.ProStunterStatus = Row(box, "ProStunter", "PRO STUNTER", "Unlock level 15 of Time trial", -250f);
         screens.AchievementsPanel = root.Object;
+        BackKeyAction.Add(root.Object, screens.Close);
     }
 
     private static Label Row(Image box, string name, string title, string description, float y)

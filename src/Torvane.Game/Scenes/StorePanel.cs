@@ -53,7 +53,7 @@ public static class StorePanel
             Ui.Text(tile, "Gives", t.Gives, 18f, color: UiTheme.MutedText).Translated().At(Anchors.TopStretch, 0f, -58f, -24f, 60f);
             labels[i] = Ui.Text(tile, "Price", t.Price, 30f, color: Gold, bold: true).At(Anchors.TopStretch, 0f, -124f, -16f, 44f);
             bool offer = t.Name == "DiscountOfferPack";
-            Ui.Button(tile, "Buy", offer ? "VIEW" : "BUY", t.Buy, fontSize: 24f).Translated().At(Anchors.Bottom, 0f, 16f, w - 40f, 60f);
+            Ui.Button(tile, "Buy", offer ? "DETAILS" : "BUY", t.Buy, fontSize: 24f).Translated().At(Anchors.Bottom, 0f, 16f, w - 40f, 60f);
             if (t.Name == "NoAds") tile.Object.AddComponent<NoAdsCheck>();
             if (t.Name == "DoubleCoins") tile.Object.AddComponent<DoubleCoinsCheck>();
         }

@@ -215,6 +215,19 @@ public sealed class InputState
         return v;
     }
 
+    /// <summary>
+    /// The keyboard's steering axis <paramref name="dt"/> seconds on from <paramref name="current"/> with
+    /// the steer keys asking for <paramref name="target"/> (-1, 0 or 1): out at
+    /// <see cref="SteerSensitivity"/>, back at <see cref="SteerGravity"/> units per second, through zero
+    /// at once when the direction reverses; what the "Horizontal" axis does under the keys.
+    /// </summary>
+    /// <param name="current">The axis now, -1..1.</param>
+    /// <param name="target">The keys' value, -1..1.</param>
+    /// <param name="dt">Seconds (unscaled).</param>
+    /// <returns>The axis after <paramref name="dt"/>, -1..1.</returns>
+    public static float RampSteering(float current, float target, float dt) =>
+        Smooth(current, target, dt, SteerSensitivity, SteerGravity);
+
     private static float Smooth(float current, float target, float dt, float sensitivity, float gravity)
     {
         // Snap through zero when the direction reverses, as players expect.

@@ -99,4 +99,12 @@ public class PilotingTests
         var pilot = new SkydivePilot();
         Assert.Equal(Math.Sign(aside), pilot.Fly(view, new Vector3(aside, 0f, ahead)).Steer);
     }
+
+    [Theory]
+    [InlineData(5f, 0f, 1f / 60f, false)]     // a nudge
+    [InlineData(7f, 0f, 1f / 60f, true)]      // put back at a checkpoint nearby
+    [InlineData(12f, 108f, 0.1f, false)]      // 40 m/s through a slow window frame of 0.1 s
+    [InlineData(40f, 108f, 0.1f, true)]       // farther than that frame could carry it
+    public void A_bike_counts_as_put_elsewhere_only_beyond_what_it_could_ride_in_the_frame(float metres, float speed, float frame, bool put) =>
+        Assert.Equal(put, LevelAutopilot.WasPutElsewhere(Vector3.Zero, new Vector3(0f, 0f, metres), speed, frame));
 }

@@ -2,7 +2,9 @@ using Torvane.Game.Content.Sounds;
 using Torvane.Game.Core;
 using Torvane.Game.Data;
 using Torvane.Game.Menu;
+using Torvane.Game.Services.Notifications;
 using Torvane.Platform.Rendering;
+using Torvane.Platform.Services.Notifications;
 using static Torvane.Game.Tests.Menu.MenuTestKit;
 
 namespace Torvane.Game.Tests.Menu;
@@ -191,5 +193,56 @@ public class SettingsTests
         engine.Frames(1);
         keys.Release(Platform.Input.Key.Escape);
         engine.Frames(1);
+    }
+}
+
+public class NotificationsSwitchTests
+{
+    private const string SwitchPath = "MenuCanvas/SettingsPanel/Box/NotificationsSwitch/Toggle";
+
+    [Fact]
+    public void The_settings_switch_turns_notifications_off_for_this_and_later_runs_and_nothing_is_shown_while_off()
+    {
+        string dir = Path.Combine(Path.GetTempPath(), "torvane-test-" + Guid.NewGuid().ToString("N"));
+        using (var engine = NewEngine(persist: true, dataDir: dir))
+        {
+            GameSetup.Register(engine, new GameLaunch());
+            var menu = Open(engine);
+            menu.SettingsClick_Btn();
+            engine.Frames(1);
+            var toggle = engine.Find(SwitchPath)!.GetComponent<Platform.Ui.Toggle>()!;
+            Assert.True(toggle.IsOn);
+            toggle.IsOn = false;
+            Assert.False(LocalNotifications.Of(engine).Enabled);
+            Assert.Contains("\"enabled\":false", File.ReadAllText(Path.Combine(dir, LocalNotifications.SettingsFileName)));
+        }
+        using (var engine = NewEngine(persist: true, dataDir: dir))
+        {
+            GameSetup.Register(engine, new GameLaunch());
+            var menu = Open(engine);
+            var service = LocalNotifications.Of(engine);
+            Assert.False(service.Enabled);
+            var manager = engine.CreateObject("NotificationManager").AddComponent<NotificationManager>();
+            engine.Frames(1);
+            manager.ScheduleAndroidNotification("Torvane", "Ready?", DateTime.Now, false, 60f);
+            engine.Frames(3);
+            Assert.Null(engine.FindByName(NotificationToast.CanvasName));
+            Assert.DoesNotContain(engine.Log.Entries, e => e.Text.StartsWith("Notification:", StringComparison.Ordinal));
+
+            // The panel shows the stored state when it opens; switched on again, the next one is shown.
+            menu.SettingsClick_Btn();
+            engine.Frames(1);
+            var toggle = engine.Find(SwitchPath)!.GetComponent<Platform.Ui.Toggle>()!;
+            Assert.False(toggle.IsOn);
+            toggle.IsOn = true;
+            manager.ScheduleAndroidNotification("Torvane", "Again", DateTime.Now, false, 60f);
+            engine.Frames(2);
+            Assert.True(engine.FindByName(NotificationToast.CanvasName)!.GetComponent<NotificationToast>()!.Card!.ActiveInHierarchy);
+
+            // Switching off hides the toast on screen at once.
+            toggle.IsOn = false;
+            engine.Frames(1);
+            Assert.False(engine.FindByName(NotificationToast.CanvasName)!.GetComponent<NotificationToast>()!.Card!.ActiveInHierarchy);
+        }
     }
 }

@@ -127,6 +127,50 @@ public class SocialTests
         Assert.False(screens.AchievementsPanel.Shown());
     }
 
+    /// <summary>Presses and lets go of the back key: "escape", or the pad's "b" or "back" button.</summary>
+    internal static void PressBack(Engine engine, Platform.Input.ManualInputSource input, string key)
+    {
+        Action press, release;
+        if (key == "escape") { press = () => input.Press(Platform.Input.Key.Escape); release = () => input.Release(Platform.Input.Key.Escape); }
+        else
+        {
+            var b = key == "b" ? Platform.Input.PadButton.B : Platform.Input.PadButton.Back;
+            press = () => input.Press(b);
+            release = () => input.Release(b);
+        }
+        press();
+        engine.Frames(1);
+        release();
+        engine.Frames(1);
+    }
+
+    [Theory]
+    [InlineData("escape")]
+    [InlineData("b")]
+    [InlineData("back")]
+    public void The_back_key_closes_the_leaderboard_and_achievements_screens_and_nothing_else(string key)
+    {
+        var input = new Platform.Input.ManualInputSource();
+        var (engine, menu) = Load(input: input);
+        using var _ = engine;
+        var screens = engine.FindComponent<GameServicesScreens>()!;
+        menu.BikeSelectBackClick_Btn(); // the main screen, where the back key would otherwise ask to quit
+        foreach (var open in new Action[] { menu.ShowLeaderBoardBtn_Android_Click, menu.ShowAchievementBtn_Android_Click })
+        {
+            open();
+            engine.Frames(1);
+            Assert.True(screens.LeaderboardPanel.Shown() || screens.AchievementsPanel.Shown());
+            PressBack(engine, input, key);
+            Assert.False(screens.LeaderboardPanel.Shown());
+            Assert.False(screens.AchievementsPanel.Shown());
+            Assert.False(menu.QuitePanel.Shown());
+            Assert.Equal(0, menu.ScreenNumber);
+        }
+        // With no screen in front, the key is the main screen's again.
+        PressBack(engine, input, key);
+        Assert.True(menu.QuitePanel.Shown());
+    }
+
     [Fact]
     public void Sharing_with_the_defaults_puts_the_title_on_the_clipboard_and_says_so_for_a_few_seconds()
     {

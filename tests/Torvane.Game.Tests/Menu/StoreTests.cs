@@ -121,6 +121,25 @@ public class StoreTests
         Assert.Empty(LocalStore(engine).PendingTransactions);
     }
 
+    [Theory]
+    [InlineData("UnlockAllBikes", 3)]
+    [InlineData("StarterKit", 6)]
+    public void Bikes_bought_while_the_garage_shows_a_locked_one_turn_its_unlock_button_into_select(string product, int bike)
+    {
+        var (engine, menu) = Ready();
+        using var _ = engine;
+        while (menu.counter < bike) menu.RightClick_Btn();
+        Assert.True(menu.buttonBuyBike.Shown());
+        Assert.False(menu.BikeSelectBtn.Shown());
+        menu.NotEnough_Buy_InAppClick_Btn();
+        Buy(engine, product == "StarterKit" ? Inapp(engine).BuyStarterKitProduct_Click : Inapp(engine).BuyUnlockAllBikesProduct_Click);
+        menu.InAppBackClick_Btn();
+        engine.Frames(1);
+        Assert.False(menu.buttonBuyBike.Shown());
+        Assert.True(menu.BikeSelectBtn.Shown());
+        Assert.False(menu.PriceLabel(bike).Shown());
+    }
+
     [Fact]
     public void Cash_sets_are_consumable_and_add_their_exact_amount_while_an_owned_bundle_cannot_be_bought_twice()
     {
@@ -154,6 +173,31 @@ public class StoreTests
         Assert.Equal(PurchaseProcessingResult.Complete, Inapp(engine).ProcessPurchase(new PurchaseEvent(stranger, "t1", false)));
         Assert.True(Logged(engine, "ProcessPurchase: FAIL. Unrecognized product: 'com.other.thing'"));
         Assert.Empty(Changed(before, Keys(engine)));
+    }
+
+    [Theory]
+    [InlineData("escape")]
+    [InlineData("b")]
+    [InlineData("back")]
+    public void The_back_key_on_the_stores_dialog_cancels_the_purchase_and_leaves_the_store_open(string key)
+    {
+        var input = new Platform.Input.ManualInputSource();
+        var (engine, menu) = Load(input: input);
+        using var _ = engine;
+        engine.Frames(3);
+        menu.InAppClick_Btn();
+        Inapp(engine).BuyUnlockAllBikesProduct_Click();
+        engine.Frames(2);
+        Assert.NotNull(LocalStore(engine).Dialog);
+        SocialTests.PressBack(engine, input, key);
+        Assert.Null(LocalStore(engine).Dialog);
+        Assert.True(Logged(engine, "OnPurchaseFailed: FAIL. Product: 'com.torvane.unlockallbikes', PurchaseFailureReason: UserCancelled"));
+        Assert.Equal(0, engine.Store().ReadInt(ProgressKeys.UnlockAllBikes));
+        Assert.True(menu.InApPanel.Shown());
+        Assert.Equal(2, menu.ScreenNumber);
+        // The next press is the store's own back: it closes.
+        SocialTests.PressBack(engine, input, key);
+        Assert.False(menu.InApPanel.Shown());
     }
 
     [Fact]

@@ -7,15 +7,40 @@ namespace Torvane.Game.Tests.Multiplayer;
 
 public class LobbyTests
 {
-    private static (Engine Engine, LobbyScript Lobby) Lobby()
+    private static (Engine Engine, LobbyScript Lobby) Lobby(int language = 0)
     {
         var engine = GameTestKit.Engine();
+        ProgressStore.Of(engine).WriteInt(ProgressKeys.LanguageSet, language);
         // A room service on a port range of its own, with nothing hosted there.
         RoomSystem.Use(engine, new LiteNetRoomService(new RoomServiceSettings { FirstPort = 61000 + Environment.ProcessId % 450 * 8, PortCount = 2, SearchSeconds = 0.05 }, engine.Log));
         GameSetup.Register(engine, new GameLaunch());
         engine.Scenes.LoadNow(GameScenes.LobbyIndex);
         engine.Run(1.0);
         return (engine, engine.FindComponent<LobbyScript>()!);
+    }
+
+    [Fact]
+    public void What_the_player_reads_of_the_room_service_is_in_the_players_language()
+    {
+        var (engine, lobby) = Lobby(language: 2);
+        using (engine)
+        {
+            Assert.Equal("Nom de la salle", lobby.PrivateRoom_EnterRoomName!.Placeholder);
+            Assert.Equal("Votre nom (vide : un nom d'invité)", lobby.PrivateRoom_EnterPlyerName!.Placeholder);
+            var server = engine.FindComponent<SrverCreateSettings>()!;
+            Assert.Equal("Adresse et port, p. ex. 127.0.0.1:47810", server.AddressInput!.Placeholder);
+            server.CreateBtn_Click();
+            Assert.Equal("La recherche sur le réseau local est désactivée ici", server.LanCaption!.Text);
+
+            // The service's English message (what the host sent) goes to the log; its code picks the text.
+            lobby.OnJoinRoomFailed(RoomError.Full, "The room 'Dunes' is full.");
+            Assert.Equal("Cette salle est pleine.", lobby.JoinErrorDetail!.Text);
+            Assert.Contains(engine.Log.Entries, e => e.Text.EndsWith("(The room 'Dunes' is full.)", StringComparison.Ordinal));
+            var texts = Game.Menu.Translations.Of(engine);
+            Assert.Equal("Ana a quitté la salle.", RoomTexts.PlayerLeft(texts, "Ana", RoomLeaveCauses.Left));
+            Assert.Equal("Ana a perdu la connexion.", RoomTexts.PlayerLeft(texts, "Ana", RoomLeaveCauses.LostConnection));
+            Assert.All(Enum.GetValues<RoomError>(), code => Assert.NotEqual(RoomTexts.JoinError(code), texts.Get(RoomTexts.JoinError(code))));
+        }
     }
 
     [Fact]

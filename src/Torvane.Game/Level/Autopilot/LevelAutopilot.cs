@@ -14,7 +14,9 @@ namespace Torvane.Game.Level.Autopilot;
 /// or, when the bike takes the on-screen controls, through the level controller's control handlers. It
 /// follows the route stored in the course's map (<see cref="RouteFollower"/>, <see cref="RidingPilot"/>),
 /// picks the route up again after a respawn, flies the skydive onto the landing pad
-/// (<see cref="SkydivePilot"/>) and declines the Time-trial time-up offer. With <see cref="QuitAtEnd"/>
+/// (<see cref="SkydivePilot"/>) and declines the Time-trial time-up offer. Launched with the novice style
+/// (<see cref="PilotStyle.Novice"/>) it rides as a first-time player instead (<see cref="NovicePilot"/>):
+/// on the keys, seeing only the course ahead and a moment late. With <see cref="QuitAtEnd"/>
 /// it quits the app a moment after the result panel shows.
 /// </summary>
 /// <example><code>
@@ -25,7 +27,7 @@ public sealed class LevelAutopilot : GameBehaviour
     /// <summary>Seconds (real time) between the result panel showing and the quit.</summary>
     public const float QuitDelay = 1.5f;
 
-    /// <summary>A bike that moves farther than this between two frames was put somewhere (a respawn), metres.</summary>
+    /// <summary>A bike that moves this much farther between two frames than its speed carries it was put somewhere (a respawn), metres.</summary>
     public const float TeleportDistance = 6f;
 
     /// <summary>The level being ridden.</summary>
@@ -36,6 +38,7 @@ public sealed class LevelAutopilot : GameBehaviour
 
     private readonly RidingPilot _riding = new();
     private readonly SkydivePilot _skydive = new();
+    private NovicePilot? _novice;
     private RouteFollower? _route;
     private AutopilotInput? _input;
     private Vector3? _lastPosition;
@@ -45,11 +48,23 @@ public sealed class LevelAutopilot : GameBehaviour
     private bool _warned;
     private int _respawns;
 
+    /// <summary>
+    /// Whether a bike seen at <paramref name="last"/> a frame of <paramref name="frameSeconds"/> ago and at
+    /// <paramref name="now"/> now was put there (a respawn) rather than ridden: it moved farther than
+    /// <see cref="TeleportDistance"/> beyond twice the way its <paramref name="speed"/> covers in the frame
+    /// (a slow frame in a window holds several physics steps).
+    /// </summary>
+    public static bool WasPutElsewhere(Vector3 last, Vector3 now, float speed, float frameSeconds) =>
+        Vector3.Distance(last, now) > TeleportDistance + 2f * MathF.Abs(speed) * RidingPilot.MetresPerSpeedUnit * frameSeconds;
+
     /// <summary>The route being followed, once the level is live (null when the course has none).</summary>
     public RouteFollower? Route => _route;
 
     /// <summary>Respawns the autopilot recovered from.</summary>
     public int Respawns => _respawns;
+
+    /// <summary>The first-time player's riding, when the autopilot rides as one (null for the skilled rider).</summary>
+    public NovicePilot? Novice => _novice;
 
     /// <summary>The last riding command given.</summary>
     public RidingCommand LastCommand { get; private set; }
@@ -62,6 +77,7 @@ public sealed class LevelAutopilot : GameBehaviour
         if (!GameLaunch.Of(engine).Autopilot) return null;
         var pilot = controller.Object.AddComponent<LevelAutopilot>();
         pilot.level = controller;
+        if (GameLaunch.Of(engine).Pilot == PilotStyle.Novice) pilot._novice = new NovicePilot();
         // A run driven by a script goes on after the level (back to the menu, say): the script ends it.
         pilot.QuitAtEnd = engine.Input.GetSource<Platform.Scripting.InputScript>() == null;
         return pilot;
@@ -77,7 +93,7 @@ public sealed class LevelAutopilot : GameBehaviour
             holder.Added = true;
             GameReports.Add(Engine, () => holder.Current?.ReportLine);
         }
-        Log.Info("Autopilot on");
+        Log.Info(_novice != null ? "Autopilot on, riding as a novice" : "Autopilot on");
     }
 
     protected override void OnDisable()
@@ -96,8 +112,9 @@ public sealed class LevelAutopilot : GameBehaviour
                 : "";
             int reached = _route?.Next ?? 0;
             int count = _route?.Points.Count ?? 0;
-            return string.Format(CultureInfo.InvariantCulture, "autopilot: waypoints={0}/{1} respawns={2} restarts={3}{4}",
-                Math.Min(reached, count), count, _respawns, Engine.Statics<ReportHolder>().Restarts, left);
+            return string.Format(CultureInfo.InvariantCulture, "autopilot: waypoints={0}/{1} respawns={2} restarts={3}{4}{5}",
+                Math.Min(reached, count), count, _respawns, Engine.Statics<ReportHolder>().Restarts, left,
+                _novice != null ? " pilot=novice" : "");
         }
     }
 
@@ -174,7 +191,7 @@ public sealed class LevelAutopilot : GameBehaviour
         }
 
         var position = bike.Transform.Position;
-        bool moved = _lastPosition is { } last && Vector3.Distance(last, position) > TeleportDistance;
+        bool moved = _lastPosition is { } last && WasPutElsewhere(last, position, bike.speed, Time.Delta);
         _lastPosition = position;
         if (c.Falls != _lastFalls || moved)
         {
@@ -187,6 +204,7 @@ public sealed class LevelAutopilot : GameBehaviour
                     _fallTarget + 1, _route.Points.Count, _lastGround.X, _lastGround.Y, _lastGround.Z, _lastGroundSpeed));
                 _route.Resume(position);
                 _riding.Reset();
+                _novice?.Reset();
                 _holdSeconds = 0.4f;
                 Log.Info($"Autopilot: picked the route up at waypoint {_route.Next + 1} of {_route.Points.Count}");
             }
@@ -213,14 +231,22 @@ public sealed class LevelAutopilot : GameBehaviour
             return;
         }
 
-        _route.Advance(position);
+        var view = new BikeView(position, bike.Transform.Forward, bike.speed, bike.bikeSetting.maxSteerAngle, bike.grounded);
+        // The novice goes by what it saw a moment ago, the skilled rider by the bike as it is.
+        var seen = _novice != null ? _novice.Look(view, Time.Delta) : view;
+        if (seen is { } sight) _route.Advance(sight.Position);
         if (bike.grounded)
         {
             _lastGround = position;
             _lastGroundSpeed = bike.speed;
             _fallTarget = _route.Next;
         }
-        var view = new BikeView(position, bike.Transform.Forward, bike.speed, bike.bikeSetting.maxSteerAngle, bike.grounded);
+        if (_novice != null)
+        {
+            // The first-time player goes by what it saw and presses keys; it does not time the hammers.
+            Apply(c, bike, input, bike.crash ? RidingCommand.Idle : _novice.Drive(_route, Time.Delta));
+            return;
+        }
         if (_lastSpeed is { } lastSpeed && LastCommand.Throttle > 0f && !LastCommand.Brake && bike.grounded && Time.Delta > 0f
             && bike.speed < (_route.Target?.Speed ?? 0f) - 10f && bike.speed > 3f)
         {
@@ -262,6 +288,7 @@ public sealed class LevelAutopilot : GameBehaviour
             return;
         }
         input.Engaged = true;
+        input.OnKeys = _novice != null;
         input.Horizontal = command.Steer;
         input.Vertical = command.Throttle;
         input.Brake = command.Brake;
@@ -271,6 +298,7 @@ public sealed class LevelAutopilot : GameBehaviour
     private void FlySkydive(BikeUIController c, Parachute.ParachutController chute, AutopilotInput input)
     {
         input.Engaged = true;
+        input.OnKeys = _novice != null;
         input.Vertical = 0f;
         input.Brake = false;
         input.Boost = false;
@@ -332,6 +360,7 @@ public sealed class LevelAutopilot : GameBehaviour
     {
         input.Engaged = false;
         _riding.Reset();
+        _novice?.Reset();
     }
 
     private sealed class ReportHolder

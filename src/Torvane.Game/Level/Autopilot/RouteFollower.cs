@@ -119,15 +119,22 @@ public sealed class RouteFollower
     /// braking waypoint within <paramref name="horizon"/> metres ahead can still be made: a bend of radius R
     /// allows the square root of (lateral grip × R), a waypoint with the brake action its own speed, and
     /// either is reached after braking at <paramref name="deceleration"/> m/s² over the distance left.
-    /// Infinity when nothing ahead limits.
+    /// Infinity when nothing ahead limits. With <paramref name="includeBendRiddenIn"/> the bend at the
+    /// waypoint just passed counts too, at once (the rider is still in it).
     /// </summary>
-    public float SpeedLimitAhead(Vector3 position, float horizon, float lateralGrip, float deceleration)
+    public float SpeedLimitAhead(Vector3 position, float horizon, float lateralGrip, float deceleration, bool includeBendRiddenIn = false)
     {
         const float unitsPerMetre = BikeControlBase.SpeedUnitsPerMetrePerSecond;
         float limit = float.PositiveInfinity;
         if (Done) return limit;
         float travelled = Flat(_points[Next].Position - position).Length();
-        for (int k = Next; k < _points.Count && travelled <= horizon; k++)
+        int first = Next;
+        if (includeBendRiddenIn && Next >= 2)
+        {
+            first = Next - 1;
+            travelled = 0f;
+        }
+        for (int k = first; k < _points.Count && travelled <= horizon; k++)
         {
             var w = _points[k];
             float atMost = float.PositiveInfinity;
@@ -152,7 +159,11 @@ public sealed class RouteFollower
                 float v = MathF.Sqrt(atMost * atMost + 2f * deceleration * travelled);
                 limit = MathF.Min(limit, v * unitsPerMetre);
             }
-            if (k + 1 < _points.Count) travelled += Flat(_points[k + 1].Position - w.Position).Length();
+            if (k + 1 < _points.Count)
+            {
+                travelled = k + 1 == Next ? Flat(_points[Next].Position - position).Length()
+                    : travelled + Flat(_points[k + 1].Position - w.Position).Length();
+            }
         }
         return limit;
     }

@@ -1,4 +1,5 @@
 using Torvane.Platform;
+using Torvane.Platform.Services.Notifications;
 using Torvane.Platform.Scene;
 using Torvane.Platform.Ui;
 
@@ -7,7 +8,7 @@ namespace Torvane.Game.Services.Notifications;
 /// <summary>
 /// A notification shown in the window when no notification service took it: a card with title and
 /// text at the top right of its own canvas "(notifications) Toast" (kept across scenes), for
-/// <see cref="Seconds"/> of real time; a newer one replaces it.
+/// <see cref="Seconds"/> of real time (or until notifications are switched off); a newer one replaces it.
 /// </summary>
 public sealed class NotificationToast : Behaviour
 {
@@ -30,7 +31,7 @@ public sealed class NotificationToast : Behaviour
 
     protected override void OnFrame()
     {
-        if (Card is { ActiveSelf: true } && Engine.Time.UnscaledSinceStart >= _hideAt) Card.SetActive(false);
+        if (Card is { ActiveSelf: true } && (Engine.Time.UnscaledSinceStart >= _hideAt || !LocalNotifications.Of(Engine).Enabled)) Card.SetActive(false);
     }
 
     private static NotificationToast Build(Engine engine)

@@ -132,18 +132,20 @@ public sealed class LocalConsentService : IConsentService
 
     // ---- Inside ----------------------------------------------------------------------------------
 
-    private void Later(Action run) => Host().After(run);
+    private void Later(Action run) => Answers().Next(run);
 
-    private ConsentFormsHost Host()
+    /// <summary>The forms' canvas, made again when a scene change took it.</summary>
+    private Canvas Host()
     {
         if (_canvas == null || _canvas.IsDestroyed)
         {
             _canvas = Ui.Ui.Canvas(_engine, HostName, CanvasOrder);
             _canvas.Object.KeepAcrossSceneLoads();
-            _canvas.Object.AddComponent<ConsentFormsHost>();
         }
-        return _canvas.Object.GetComponent<ConsentFormsHost>()!;
+        return _canvas;
     }
+
+    private ServiceAnswers Answers() => ServiceAnswers.On(Host().Object, "A consent callback");
 
     private void OpenForm(string name, bool privacy, Action<ConsentFormError?> done)
     {
@@ -215,33 +217,6 @@ public sealed class LocalConsentService : IConsentService
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             _engine.Log.Warning($"The consent answer cannot be stored: {e.Message}");
-        }
-    }
-}
-
-/// <summary>The component on the consent forms' canvas: answers the service's calls on the next frame.</summary>
-public sealed class ConsentFormsHost : Behaviour
-{
-    private readonly List<Action> _due = new();
-
-    internal void After(Action run) => _due.Add(run);
-
-    /// <inheritdoc/>
-    protected override void OnFrame()
-    {
-        if (_due.Count == 0) return;
-        var batch = _due.ToArray();
-        _due.Clear();
-        foreach (var run in batch)
-        {
-            try
-            {
-                run();
-            }
-            catch (Exception e)
-            {
-                Engine.Log.Error($"A consent callback failed: {e.GetType().Name}: {e.Message}");
-            }
         }
     }
 }

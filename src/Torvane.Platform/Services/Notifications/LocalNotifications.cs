@@ -37,14 +37,18 @@ public sealed class LocalNotifications : IDisposable
     private const string Bus = "org.freedesktop.Notifications";
     private const string ObjectPath = "/org/freedesktop/Notifications";
 
+    /// <summary>How long connecting to the bus, and each call on it, may take.</summary>
+    private static readonly TimeSpan CallTimeout = TimeSpan.FromSeconds(5);
+
     private readonly Log _log;
     private readonly string? _address;
     private readonly string? _settingsPath;
     private readonly Dictionary<string, NotificationChannel> _channels = new(StringComparer.Ordinal);
     private readonly List<(int Id, string Channel, LocalNotification Item, DateTime Next)> _scheduled = new();
-    private readonly ConcurrentQueue<(string Title, string Text)> _fallback = new();
-    private DBusConnection? _connection;
-    private Task<DBusConnection?>? _connecting;
+    private readonly ConcurrentQueue<(string Title, string Text, string? Problem)> _fallback = new();
+    private readonly object _gate = new();
+    private Task<DBusConnection>? _connecting;
+    private bool _disposed;
     private int _nextId;
     private bool _enabled = true;
 
@@ -61,8 +65,9 @@ public sealed class LocalNotifications : IDisposable
         if (settingsPath != null) LoadSettings(settingsPath);
     }
 
-    /// <summary>The service of <paramref name="engine"/>, made on first use: the session bus of
-    /// $DBUS_SESSION_BUS_ADDRESS in windowed runs, none in headless runs; the switch in
+    /// <summary>The service of <paramref name="engine"/>, made on first use: the bus of
+    /// <see cref="EngineOptions.NotificationBusAddress"/>, else the session bus of
+    /// $DBUS_SESSION_BUS_ADDRESS in windowed runs and none in headless runs; the switch in
     /// <see cref="SettingsFileName"/> when preferences are persisted.</summary>
     /// <param name="engine">The running game.</param>
     public static LocalNotifications Of(Engine engine)
@@ -70,7 +75,8 @@ public sealed class LocalNotifications : IDisposable
         var holder = engine.Statics<Holder>();
         if (holder.Service == null)
         {
-            string? address = engine.Options.Headless ? null : Environment.GetEnvironmentVariable("DBUS_SESSION_BUS_ADDRESS");
+            string? address = engine.Options.NotificationBusAddress
+                ?? (engine.Options.Headless ? null : Environment.GetEnvironmentVariable("DBUS_SESSION_BUS_ADDRESS"));
             string? settings = engine.Options.PersistPreferences ? Path.Combine(engine.Options.DataDirectory, SettingsFileName) : null;
             holder.Service = new LocalNotifications(engine.Log, address, settings);
         }
@@ -135,7 +141,7 @@ public sealed class LocalNotifications : IDisposable
     public void CancelAll() => _scheduled.Clear();
 
     /// <summary>Delivers what is due (a repeating one is scheduled again) and raises the answers that
-    /// came back; main thread. While switched off, due notifications are skipped.</summary>
+    /// came back; main thread. While switched off, due notifications are skipped and nothing is shown.</summary>
     public void Poll()
     {
         var now = Clock();
@@ -152,7 +158,12 @@ public sealed class LocalNotifications : IDisposable
             }
             else _scheduled.RemoveAt(i--);
         }
-        while (_fallback.TryDequeue(out var f)) Shown?.Invoke(f.Title, f.Text);
+        while (_fallback.TryDequeue(out var f))
+        {
+            if (!_enabled) continue; // switched off while it was on its way: not shown either
+            _log.Info(f.Problem == null ? $"Notification: {f.Title} - {f.Text}" : $"Notification: {f.Title} - {f.Text} (no notification service: {f.Problem})");
+            Shown?.Invoke(f.Title, f.Text);
+        }
         while (_delivered.TryDequeue(out var id)) Delivered?.Invoke(id);
     }
 
@@ -164,46 +175,65 @@ public sealed class LocalNotifications : IDisposable
         string appName = channel?.Name ?? "Torvane";
         if (_address == null)
         {
-            _log.Info($"Notification: {n.Title} - {n.Text}");
-            _fallback.Enqueue((n.Title, n.Text));
+            _fallback.Enqueue((n.Title, n.Text, null));
             return;
         }
-        byte urgency = (byte)((channel?.Importance ?? 3) >= 4 ? 2 : (channel?.Importance ?? 3) <= 2 ? 0 : 1);
+        int importance = channel?.Importance ?? 3;
+        byte urgency = (byte)(importance >= 4 ? 2 : importance <= 2 ? 0 : 1);
         _ = SendAsync(appName, n, urgency);
     }
 
+    // Runs on the thread pool and never blocks a thread: the game's frames go on while the bus
+    // answers, and every wait is bounded by CallTimeout. What it learns goes back through queues
+    // that Poll empties on the main thread.
     private async Task SendAsync(string appName, LocalNotification n, byte urgency)
     {
         try
         {
-            var connection = await ConnectAsync().ConfigureAwait(false) ?? throw new InvalidOperationException("no session bus");
-            uint id = await Notify(connection, appName, n, urgency).WaitAsync(TimeSpan.FromSeconds(5)).ConfigureAwait(false);
-            _delivered.Enqueue(id);
+            var connection = await ConnectAsync().ConfigureAwait(false);
+            try
+            {
+                uint id = await Notify(connection, appName, n, urgency).WaitAsync(CallTimeout).ConfigureAwait(false);
+                _delivered.Enqueue(id);
+            }
+            catch (Exception e) when (e is not DBusErrorReplyException)
+            {
+                Drop(connection); // the bus went away or stopped answering: connect again next time
+                throw;
+            }
         }
         catch (Exception e)
         {
-            _log.Info($"Notification: {n.Title} - {n.Text} (no notification service: {e.Message})");
-            _fallback.Enqueue((n.Title, n.Text));
+            _fallback.Enqueue((n.Title, n.Text, e.Message));
         }
     }
 
-    private Task<DBusConnection?> ConnectAsync()
+    private Task<DBusConnection> ConnectAsync()
     {
-        lock (_channels)
+        lock (_gate)
         {
-            if (_connecting == null || (_connecting.IsCompleted && _connecting.Result == null))
-                _connecting = Open();
+            if (_disposed) return Task.FromException<DBusConnection>(new ObjectDisposedException(nameof(LocalNotifications)));
+            if (_connecting == null || _connecting.IsFaulted || _connecting.IsCanceled) _connecting = Open();
             return _connecting;
         }
     }
 
-    private async Task<DBusConnection?> Open()
+    private void Drop(DBusConnection connection)
+    {
+        lock (_gate)
+        {
+            if (_connecting is { IsCompletedSuccessfully: true } t && ReferenceEquals(t.Result, connection)) _connecting = null;
+        }
+        connection.Dispose();
+    }
+
+    private async Task<DBusConnection> Open()
     {
         var c = new DBusConnection(_address!);
         try
         {
-            await c.ConnectAsync().AsTask().WaitAsync(TimeSpan.FromSeconds(5)).ConfigureAwait(false);
-            _connection = c;
+            // Connecting also says Hello to the bus, which gives the connection its unique name.
+            await c.ConnectAsync().AsTask().WaitAsync(CallTimeout).ConfigureAwait(false);
             return c;
         }
         catch (Exception)
@@ -254,8 +284,19 @@ public sealed class LocalNotifications : IDisposable
         }
     }
 
-    /// <summary>Closes the connection to the session bus.</summary>
-    public void Dispose() => _connection?.Dispose();
+    /// <summary>Closes the connection to the session bus; notifications due later are shown in the game.</summary>
+    public void Dispose()
+    {
+        Task<DBusConnection>? connecting;
+        lock (_gate)
+        {
+            _disposed = true;
+            connecting = _connecting;
+            _connecting = null;
+        }
+        if (connecting is { IsCompletedSuccessfully: true }) connecting.Result.Dispose();
+        else connecting?.ContinueWith(static t => { if (t.IsCompletedSuccessfully) t.Result.Dispose(); }, TaskScheduler.Default);
+    }
 
     private sealed class Holder
     {

@@ -101,7 +101,8 @@ public interface IRoomCallbacks
     /// <summary>Another player came into the room.</summary>
     void OnPlayerEnteredRoom(string playerName) { }
 
-    /// <summary>The other player left the room or lost the connection.</summary>
+    /// <summary>The other player left the room or lost the connection: <paramref name="cause"/> is
+    /// <see cref="RoomLeaveCauses.Left"/> or <see cref="RoomLeaveCauses.LostConnection"/>, for the game to put in its own words.</summary>
     void OnPlayerLeftRoom(string playerName, string cause) { }
 
     /// <summary>The room is full: both players load <see cref="RaceStart.Level"/> now.</summary>
@@ -167,4 +168,14 @@ public enum RoomError
 
     /// <summary>Another operation is still running.</summary>
     Busy,
+}
+
+/// <summary>Why the other player is gone (<see cref="IRoomCallbacks.OnPlayerLeftRoom"/>); the details go to the log.</summary>
+public static class RoomLeaveCauses
+{
+    /// <summary>The other player left the room (closed the connection).</summary>
+    public const string Left = "left the room";
+
+    /// <summary>The connection to the other player timed out or broke.</summary>
+    public const string LostConnection = "lost the connection";
 }

@@ -216,25 +216,25 @@ public sealed partial class LiteNetRoomService
         }
         if (peer != _peer) return;
         _peer = null;
-        string cause = info.Reason switch
-        {
-            DisconnectReason.RemoteConnectionClose or DisconnectReason.DisconnectPeerCalled => "left the room",
-            DisconnectReason.Timeout => "lost the connection",
-            _ => "lost the connection (" + info.Reason + ")",
-        };
+        string cause = info.Reason is DisconnectReason.RemoteConnectionClose or DisconnectReason.DisconnectPeerCalled
+            ? RoomLeaveCauses.Left
+            : RoomLeaveCauses.LostConnection;
+        string detail = info.Reason is DisconnectReason.RemoteConnectionClose or DisconnectReason.DisconnectPeerCalled or DisconnectReason.Timeout
+            ? cause
+            : $"{cause} ({info.Reason})";
         string other = _otherName;
         if (_hosting && _room != null)
         {
             _room = _room with { Players = Math.Max(1, _room.Players - 1) };
-            _log.Info($"Player '{other}' {cause}.");
+            _log.Info($"Player '{other}' {detail}.");
             Each(t => t.OnPlayerLeftRoom(other, cause));
             return;
         }
         _room = null;
         _started = false;
-        _log.Info($"The host '{other}' {cause}.");
+        _log.Info($"The host '{other}' {detail}.");
         Each(t => t.OnPlayerLeftRoom(other, cause));
-        Each(t => t.OnDisconnected("the room's host " + cause));
+        Each(t => t.OnDisconnected("the room's host " + detail));
     }
 
     private static bool ReadRefusal(DisconnectInfo info, out RoomError code, out string message)

@@ -77,6 +77,13 @@ public sealed class LocalStoreService : IStoreService
     /// </summary>
     public bool StopAfterAnswer { get; set; }
 
+    /// <summary>
+    /// Called on the main thread when the store's answer to a confirmed purchase is saved in the
+    /// receipts, just before the purchase goes to the game for its reward; null (the default) calls
+    /// nothing. The game's command line sets it to hold the process there for a test that kills it.
+    /// </summary>
+    public Action? AnswerRecorded { get; set; }
+
     /// <summary>Identifiers of the owned non-consumables, in purchase order.</summary>
     public IReadOnlyList<string> Owned { get { Load(); return _owned.Select(r => r.Id).ToList(); } }
 
@@ -163,6 +170,7 @@ public sealed class LocalStoreService : IStoreService
             return;
         }
         product.TransactionId = transaction;
+        AnswerRecorded?.Invoke();
         if (StopAfterAnswer) return;
         Deliver(session, product, transaction, restored: false);
     }
@@ -239,7 +247,7 @@ public sealed class LocalStoreService : IStoreService
 
     private void OpenDialog(Session session, StoreProduct product)
     {
-        var canvas = Host().Object.GetComponent<Canvas>()!;
+        var canvas = Canvas();
         var hub = ServiceHub.Of(_engine);
         var cover = Ui.Ui.Cover(canvas, "ConfirmPurchase", new Color(0.02f, 0.03f, 0.05f, 0.8f));
         var box = Ui.Ui.Panel(cover, "Box").At(Anchors.Center, 0f, 0f, 760f, 420f);
@@ -248,25 +256,27 @@ public sealed class LocalStoreService : IStoreService
         Ui.Ui.Text(box, "Price", product.LocalizedPriceString, 44f, color: UiTheme.Accent, bold: true).At(Anchors.TopStretch, 0f, -180f, -60f, 60f);
         Ui.Ui.Button(box, "Buy", hub.Text("Buy"), () => Choose(true)).At(Anchors.Bottom, 150f, 40f, 260f, 76f);
         Ui.Ui.Button(box, "Cancel", hub.Text("Cancel"), () => Choose(false), ButtonStyle.Secondary).At(Anchors.Bottom, -150f, 40f, 260f, 76f);
+        BackKeyAction.Add(cover.Object, () => Choose(false)); // the back key cancels, as the Cancel button does
         Dialog = cover.Object;
         _dialogSession = session;
         _dialogProduct = product;
     }
 
-    private void Later(Action run) => Host().After(run);
+    private void Later(Action run) => Answers().Next(run);
 
-    /// <summary>The dialog's canvas with its host, made again when a scene change took it.</summary>
-    private StoreDialogHost Host()
+    /// <summary>The dialog's canvas, made again when a scene change took it.</summary>
+    private Canvas Canvas()
     {
         if (_canvas == null || _canvas.IsDestroyed)
         {
             _canvas = Ui.Ui.Canvas(_engine, HostName, CanvasOrder);
             _canvas.Object.KeepAcrossSceneLoads();
-            _canvas.Object.AddComponent<StoreDialogHost>();
             _canvas.Object.AddComponent<UiNavigation>();
         }
-        return _canvas.Object.GetComponent<StoreDialogHost>()!;
+        return _canvas;
     }
+
+    private ServiceAnswers Answers() => ServiceAnswers.On(Canvas().Object, "A store answer");
 
     private void Load()
     {
@@ -352,32 +362,5 @@ public sealed class LocalStoreService : IStoreService
         public void ConfirmPendingPurchase(StoreProduct product) => store.Finish(product ?? throw new ArgumentNullException(nameof(product)));
 
         public void RestoreTransactions(Action<bool, string?> done) => store.Restore(this, done ?? throw new ArgumentNullException(nameof(done)));
-    }
-}
-
-/// <summary>The component on the store dialog's canvas: answers the store's calls on the next frame.</summary>
-public sealed class StoreDialogHost : Behaviour
-{
-    private readonly List<Action> _due = new();
-
-    internal void After(Action run) => _due.Add(run);
-
-    /// <inheritdoc/>
-    protected override void OnFrame()
-    {
-        if (_due.Count == 0) return;
-        var batch = _due.ToArray();
-        _due.Clear();
-        foreach (var run in batch)
-        {
-            try
-            {
-                run();
-            }
-            catch (Exception e)
-            {
-                Engine.Log.Error($"A store answer failed: {e.Message}");
-            }
-        }
     }
 }
