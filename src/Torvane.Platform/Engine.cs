@@ -57,6 +57,7 @@ public sealed class Engine : IDisposable
         Device = new DeviceInfo(Options.Platform, Options.SystemMemoryMb, !Options.Offline, Options.UrlOpener ?? new SafeUrlOpener(Log));
         App = new AppLifecycle(this);
         Random = new GameRandom(Options.Seed);
+        Repeatability = new Hosting.Repeatability(Log);
         Tweens = new TweenRunner(this);
         Analytics = Options.Analytics ?? new LocalCustomEventAnalytics(
             Options.PersistPreferences ? System.IO.Path.Combine(Options.DataDirectory, "analytics.jsonl") : null, Log);
@@ -90,6 +91,8 @@ public sealed class Engine : IDisposable
     public AppLifecycle App { get; }
     /// <summary>The game's random numbers, seeded by <see cref="EngineOptions.Seed"/>.</summary>
     public GameRandom Random { get; }
+    /// <summary>Whether this run can repeat exactly; what breaks that reports itself here, and the log says so.</summary>
+    public Hosting.Repeatability Repeatability { get; }
     /// <summary>Scale tweens on objects, run after the sequences each frame.</summary>
     public TweenRunner Tweens { get; }
     /// <summary>Custom analytics events of the game; by default written as JSON lines to
@@ -348,6 +351,19 @@ public sealed class Engine : IDisposable
         catch (Exception e)
         {
             LogFailure(b, hook, e);
+        }
+    }
+
+    /// <summary>Runs a scheduled call; the method's name is looked up only when the call throws (naming it allocates).</summary>
+    internal void Guard(Behaviour b, Action call)
+    {
+        try
+        {
+            call();
+        }
+        catch (Exception e)
+        {
+            LogFailure(b, call.Method.Name, e);
         }
     }
 

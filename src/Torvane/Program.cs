@@ -115,6 +115,8 @@ public static class Program
         int code;
         using (var engine = new Engine(options))
         {
+            // From the first moment: a Ctrl+C while the game is still starting closes it as the close button does.
+            using var signals = QuitOnSignals(engine);
             UiSystem.Of(engine); // registers the UI script commands before the first script line runs
             DesktopHost? host = null;
             if (!cl.Headless)
@@ -148,9 +150,10 @@ public static class Program
                 };
                 GameSetup.Install(engine, launch);
                 SavingNotice.ShowIfNeeded(engine);
-                using var signals = QuitOnSignals(engine);
                 if (host != null)
                 {
+                    // A window's frames last as long as the display and the machine make them.
+                    if (script != null || cl.Autopilot) engine.Repeatability.Break("frame times follow the window's clock");
                     code = host.Run(cl.Seconds, cl.Screenshot);
                 }
                 else

@@ -25,7 +25,7 @@ public sealed partial class BikeControl
     {
         if (!_triggers.Admit(other, Time.StepCount)) return;
         var t = other.Object;
-        Log.Info("Trigger entered: " + t.Name);
+        if (Log.Writes(Torvane.Platform.Logging.LogLevel.Info)) Log.Info("Trigger entered: " + t.Name);
         string tag = t.Tag;
         if (tag == MapTags.Checkpoint)
         {
@@ -36,7 +36,7 @@ public sealed partial class BikeControl
             {
                 var label = CheckpointBanner.LabelOf(banner);
                 if (label != null) LanguageLabel.Attach(label, "Checkpoint");
-                Engine.Tweens.Scale(banner.Transform, Vector3.One, CheckpointBanner.ScaleSeconds, ease: Ease.OutBack);
+                Engine.Tweens.Play(banner.Transform, Vector3.One, CheckpointBanner.ScaleSeconds, ease: Ease.OutBack);
             }
             AdManager.Instance(Engine)?.ShowAd(AdType.Interstitial);
             Schedule(SetScale, CheckpointBanner.ShowSeconds);
@@ -68,7 +68,7 @@ public sealed partial class BikeControl
     public void SetScale()
     {
         var banner = CheckpointBanner.Find(Engine);
-        if (banner != null) Engine.Tweens.Scale(banner.Transform, Vector3.Zero, CheckpointBanner.ScaleSeconds, ease: Ease.InOutQuad);
+        if (banner != null) Engine.Tweens.Play(banner.Transform, Vector3.Zero, CheckpointBanner.ScaleSeconds, ease: Ease.InOutQuad);
     }
 }
 

@@ -23,10 +23,20 @@ public sealed partial class BikeUIController
     /// <summary>Seconds of play from the controls going live to the end of the level.</summary>
     public float RideSeconds => _rideSeconds;
 
-    /// <summary>The line printed when the run ends.</summary>
-    public string ReportLine => string.Format(CultureInfo.InvariantCulture,
-        "level: {0} mode={1} bike={2} result={3} time_s={4:0.0} falls={5} crashes={6}",
-        _reportLevel, _reportMode == 1 ? "time" : "free", _reportBike, Result, _rideSeconds, _falls, _crashes);
+    /// <summary>The line printed when the run ends; it closes with where the bike stands, to the last bit of
+    /// each coordinate (<c>bike_at=x,y,z</c>), so two runs can be compared exactly.</summary>
+    public string ReportLine
+    {
+        get
+        {
+            string line = string.Format(CultureInfo.InvariantCulture,
+                "level: {0} mode={1} bike={2} result={3} time_s={4:0.0} falls={5} crashes={6}",
+                _reportLevel, _reportMode == 1 ? "time" : "free", _reportBike, Result, _rideSeconds, _falls, _crashes);
+            if (bikeScript == null) return line;
+            var p = bikeScript.Transform.Position;
+            return string.Format(CultureInfo.InvariantCulture, "{0} bike_at={1:R},{2:R},{3:R}", line, p.X, p.Y, p.Z);
+        }
+    }
 
     /// <summary>Registers this run's line with the exit report (one line per game: the latest level run).</summary>
     private void RegisterReport()

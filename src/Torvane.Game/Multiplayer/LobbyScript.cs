@@ -85,6 +85,7 @@ public sealed partial class LobbyScript : GameBehaviour, IRoomCallbacks
         if (_activatedOnce) return;
         _activatedOnce = true;
         Schedule(LoadingDisable, 0.5f);
+        Engine.Repeatability.Break("the race rooms bring in other players' traffic as the network delivers it");
         if (!Rooms.IsConnected) Rooms.Connect();
     }
 

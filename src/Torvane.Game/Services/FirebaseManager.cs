@@ -185,6 +185,8 @@ public sealed class FirebaseManager : SDKSingleton<FirebaseManager>
         config.CountDownTime = unchecked((int)remote.GetValue("CountDownTime").LongValue);
         config.OpenAllRoom = remote.GetValue("OpenAllRoom").BooleanValue;
         AdManager.Instance(Engine)?.Init();
+        // The values landed on the main thread at the frame after the background fetch completed.
+        Engine.Repeatability.Break("remote configuration arrives when its background fetch completes");
     }
 
     /// <summary>The key's value as text; null before activation.</summary>

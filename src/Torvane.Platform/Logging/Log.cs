@@ -90,6 +90,13 @@ public sealed class Log : IDisposable
         }
     }
 
+    /// <summary>
+    /// Whether a line at <paramref name="level"/> goes anywhere: at or above <see cref="MinimumLevel"/>, and to the
+    /// console, the file, the captured lines or a <see cref="Written"/> handler. Callers that build a line's text
+    /// ask first, so a line that is not written costs nothing.
+    /// </summary>
+    public bool Writes(LogLevel level) => level >= MinimumLevel && (ToConsole || Capture || _file != null || Written != null);
+
     /// <summary>Logs <paramref name="text"/> at info level.</summary>
     public void Info(string text) => Write(LogLevel.Info, text);
     /// <summary>Logs <paramref name="text"/> at warning level.</summary>
@@ -102,7 +109,7 @@ public sealed class Log : IDisposable
     /// <see cref="MinimumLevel"/>; never throws for a failing sink.</summary>
     public void Write(LogLevel level, string text)
     {
-        if (level < MinimumLevel) return;
+        if (!Writes(level)) return;
         var entry = new LogEntry(level, text);
         lock (_gate)
         {

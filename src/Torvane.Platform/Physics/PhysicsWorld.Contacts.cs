@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.InteropServices;
 using Jitter2.Collision;
 using Jitter2.Collision.Shapes;
 using Jitter2.LinearMath;
@@ -14,17 +15,29 @@ public sealed partial class PhysicsWorld
         public static ColliderPair Of(Collider x, Collider y) => x.Id < y.Id ? new(x, y) : new(y, x);
     }
 
-    /// <summary>A first touch found during the step, delivered after it.</summary>
-    private readonly record struct PendingEvent(Collider A, Collider B, bool Trigger, Vector3 Point, Vector3 Normal, Vector3 VelocityA, Vector3 VelocityB);
+    /// <summary>A first touch found during the step, delivered after it; <see cref="ShapeA"/> and <see cref="ShapeB"/> are the
+    /// Jitter shape ids of the pair of shapes it was found on (the smaller first).</summary>
+    private readonly record struct PendingEvent(Collider A, Collider B, bool Trigger, Vector3 Point, Vector3 Normal, Vector3 VelocityA, Vector3 VelocityB, ulong ShapeA, ulong ShapeB);
+
+    /// <summary>A touching pair: the step it was last seen in, and the entry it made (an index of
+    /// <see cref="_events"/>) with the Jitter step it was made in; the index means nothing after that Jitter step.</summary>
+    private struct Touch
+    {
+        public long Seen;
+        public int Event;
+        public long FoundIn;
+    }
 
     /// <summary>A pair that stops touching for this many steps and touches again enters again.</summary>
     private const int ContactMemorySteps = 5;
 
     // When each touching pair was last seen (in steps); a pair not seen for a while is forgotten.
-    private readonly Dictionary<ColliderPair, long> _touching = new();
-    private readonly List<ColliderPair> _forget = new();
-    private readonly List<PendingEvent> _events = new();
-    private readonly List<PendingEvent> _delivering = new();
+    // Sized for a level's touching pairs and a step's entries, so a ride does not grow them step by step.
+    private readonly Dictionary<ColliderPair, Touch> _touching = new(512);
+    private long _jitterSteps;
+    private readonly List<ColliderPair> _forget = new(64);
+    private readonly List<PendingEvent> _events = new(64);
+    private readonly List<PendingEvent> _delivering = new(64);
     private readonly TriangleEdgeCollisionFilter _edges = new();
 
     private void BeginContacts() => _events.Clear();
@@ -33,11 +46,11 @@ public sealed partial class PhysicsWorld
     private void EndContacts()
     {
         _forget.Clear();
-        foreach (var (pair, seen) in _touching)
+        foreach (var (pair, touch) in _touching)
         {
             if (!pair.A.InWorld || !pair.B.InWorld) _forget.Add(pair);
             else if (Resting(pair.A) || Resting(pair.B)) continue;
-            else if (seen < StepCount - ContactMemorySteps) _forget.Add(pair);
+            else if (touch.Seen < StepCount - ContactMemorySteps) _forget.Add(pair);
         }
         foreach (var pair in _forget) _touching.Remove(pair);
     }
@@ -56,18 +69,32 @@ public sealed partial class PhysicsWorld
         if (a == null || b == null) return true;
         bool trigger = a.IsTrigger || b.IsTrigger;
         var pair = ColliderPair.Of(a, b);
-        bool known = _touching.ContainsKey(pair);
-        _touching[pair] = StepCount;
-        if (!known)
+        ref var touch = ref CollectionsMarshal.GetValueRefOrAddDefault(_touching, pair, out bool known);
+        touch.Seen = StepCount;
+        // Colliders of several shapes (triangle meshes) may first touch on several shape pairs in one Jitter
+        // step, found in Jitter's order: the entry keeps the pair of shapes with the smallest ids.
+        bool first = !known;
+        bool better = known && touch.FoundIn == _jitterSteps && IsBefore(shapeA, shapeB, _events[touch.Event]);
+        if (first || better)
         {
             var point = (pointA.ToV() + pointB.ToV()) * 0.5f;
-            _events.Add(new PendingEvent(a, b, trigger, point, normal.ToV(), PointVelocity(shapeA, point), PointVelocity(shapeB, point)));
+            var e = new PendingEvent(a, b, trigger, point, normal.ToV(), PointVelocity(shapeA, point), PointVelocity(shapeB, point), shapeA.ShapeId, shapeB.ShapeId);
+            if (first)
+            {
+                touch.Event = _events.Count;
+                touch.FoundIn = _jitterSteps;
+                _events.Add(e);
+            }
+            else _events[touch.Event] = e;
         }
         if (trigger) return false;
         if (shapeA is TriangleShape || shapeB is TriangleShape)
             return _edges.Filter(shapeA, shapeB, ref pointA, ref pointB, ref normal, ref penetration);
         return true;
     }
+
+    private static bool IsBefore(RigidBodyShape shapeA, RigidBodyShape shapeB, in PendingEvent e) =>
+        shapeA.ShapeId < e.ShapeA || (shapeA.ShapeId == e.ShapeA && shapeB.ShapeId < e.ShapeB);
 
     private static Vector3 PointVelocity(RigidBodyShape shape, Vector3 point)
     {
@@ -80,10 +107,12 @@ public sealed partial class PhysicsWorld
     private void DeliverEvents()
     {
         if (_events.Count == 0) return;
-        // Callbacks may change the world; deliver from a copy.
+        // Callbacks may change the world; deliver from a copy, in the order of the colliders' ids (Jitter finds
+        // pairs in an order of its own hash set), so the game hears of them in the same order every run.
         _delivering.Clear();
         _delivering.AddRange(_events);
         _events.Clear();
+        _delivering.Sort(EventOrder);
         foreach (var e in _delivering)
         {
             if (e.Trigger)
@@ -100,6 +129,14 @@ public sealed partial class PhysicsWorld
         }
         _delivering.Clear();
     }
+
+    private static readonly Comparison<PendingEvent> EventOrder = static (x, y) =>
+    {
+        var px = ColliderPair.Of(x.A, x.B);
+        var py = ColliderPair.Of(y.A, y.B);
+        int c = px.A.Id.CompareTo(py.A.Id);
+        return c != 0 ? c : px.B.Id.CompareTo(py.B.Id);
+    };
 
     private void DeliverTrigger(Collider receiver, Collider other)
     {

@@ -47,6 +47,11 @@ public sealed partial class PhysicsWorld : IEngineSystem, IDisposable
             SubstepCount = 1,
             Gravity = new Jitter2.LinearMath.JVector(0f, -9.81f, 0f),
             AllowDeactivation = true,
+            // Jitter's pair set is a hash of shape ids under the process's random hash seed, so the order
+            // in which contacts are found differs from process to process (and with the ids other worlds
+            // took). The deterministic solver sorts contacts and constraints by island and id before
+            // solving, so a ride depends only on this world's own order of creation.
+            SolveMode = SolveMode.Deterministic,
         };
         _world.BroadPhaseFilter = new LayerFilter(this);
         // A rotor turning inside its static duct overlaps hundreds of the duct's triangles: pairs of two
@@ -309,11 +314,16 @@ public sealed partial class PhysicsWorld : IEngineSystem, IDisposable
         for (int i = 0; i < _wheels.Count; i++) _wheels[i].BeforeStep();
         SyncJoints();
 
+        CompactPairs();
         BeginContacts();
         _inStep = true;
         try
         {
-            for (int i = 0; i < _substeps; i++) _world.Step(_substep, multiThread: false);
+            for (int i = 0; i < _substeps; i++)
+            {
+                _jitterSteps++;
+                _world.Step(_substep, multiThread: false);
+            }
         }
         finally
         {

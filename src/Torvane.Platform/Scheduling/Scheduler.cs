@@ -116,7 +116,7 @@ public sealed class Scheduler
                     if (e.Period > 0f) e.Due += e.Period; else e.Live = false;
                     _entries[i] = e;
                     fired++;
-                    _engine.Guard(e.Owner, e.Method.Method.Name, e.Method);
+                    _engine.Guard(e.Owner, e.Method);
                     // The call may have cancelled itself (or everything on its owner).
                     if (!_entries[i].Live) { e.Live = false; break; }
                 }

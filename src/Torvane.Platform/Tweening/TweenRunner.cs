@@ -20,7 +20,10 @@ public enum Ease
 /// <summary>A running tween; cancel it or read whether it is over.</summary>
 public sealed class Tween
 {
-    internal Tween(Transform target, Vector3 from, Vector3 to, float duration, Ease ease, bool unscaled, Action? done)
+    internal Tween(Transform target, Vector3 from, Vector3 to, float duration, Ease ease, bool unscaled, Action? done) =>
+        Reset(target, from, to, duration, ease, unscaled, done);
+
+    internal void Reset(Transform target, Vector3 from, Vector3 to, float duration, Ease ease, bool unscaled, Action? done)
     {
         Target = target;
         From = from;
@@ -29,23 +32,27 @@ public sealed class Tween
         Ease = ease;
         Unscaled = unscaled;
         Done = done;
+        Elapsed = 0f;
+        IsRunning = true;
     }
 
     /// <summary>The transform whose local scale is animated.</summary>
-    public Transform Target { get; }
+    public Transform Target { get; private set; } = null!;
     /// <summary>The local scale at the start (the scale the transform had when the tween began).</summary>
-    public Vector3 From { get; }
+    public Vector3 From { get; private set; }
     /// <summary>The local scale at the end.</summary>
-    public Vector3 To { get; }
+    public Vector3 To { get; private set; }
     /// <summary>Length of the tween in seconds (scaled or unscaled by <see cref="Unscaled"/>); 0 jumps to
     /// <see cref="To"/> in the next run.</summary>
-    public float Duration { get; }
+    public float Duration { get; private set; }
     /// <summary>The easing curve from <see cref="From"/> to <see cref="To"/>.</summary>
-    public Ease Ease { get; }
+    public Ease Ease { get; private set; }
     /// <summary>True when the tween runs on unscaled time, so it goes on while the game is paused (time
     /// scale 0).</summary>
-    public bool Unscaled { get; }
-    internal Action? Done { get; }
+    public bool Unscaled { get; private set; }
+    internal Action? Done { get; private set; }
+    // Started by Play: nobody holds it, so once over it serves the next Play.
+    internal bool Pooled { get; set; }
     internal float Elapsed { get; set; }
 
     /// <summary>True until the tween ends, is cancelled, is replaced or its object is destroyed.</summary>
@@ -63,6 +70,7 @@ public sealed class TweenRunner
 {
     private readonly Engine _engine;
     private readonly List<Tween> _tweens = new();
+    private readonly Stack<Tween> _spare = new();
 
     internal TweenRunner(Engine engine) => _engine = engine;
 
@@ -88,6 +96,28 @@ public sealed class TweenRunner
         var tween = new Tween(target, target.LocalScale, to, duration, ease, unscaled, onComplete);
         _tweens.Add(tween);
         return tween;
+    }
+
+    /// <summary>
+    /// As <see cref="Scale"/>, for a caller that keeps no handle: the tween's storage is one that ended before
+    /// (a checkpoint banner popping up and away allocates nothing after its first time).
+    /// </summary>
+    /// <param name="target">The transform to scale.</param>
+    /// <param name="to">The local scale to end at.</param>
+    /// <param name="duration">Seconds; negative counts as 0 (the scale jumps at the next run).</param>
+    /// <param name="onComplete">Called once when the scale reaches <paramref name="to"/>; an exception it
+    /// throws is logged.</param>
+    /// <param name="ease">The easing curve; linear by default.</param>
+    /// <param name="unscaled">Run on unscaled time (on while paused); false by default.</param>
+    public void Play(Transform target, Vector3 to, float duration, Action? onComplete = null, Ease ease = Ease.Linear, bool unscaled = false)
+    {
+        foreach (var t in _tweens)
+        {
+            if (t.Target == target) t.IsRunning = false;
+        }
+        var tween = _spare.Count > 0 ? _spare.Pop() : new Tween(target, target.LocalScale, to, duration, ease, unscaled, onComplete) { Pooled = true };
+        tween.Reset(target, target.LocalScale, to, duration, ease, unscaled, onComplete);
+        _tweens.Add(tween);
     }
 
     /// <summary>Cancels the tweens of <paramref name="target"/>.</summary>
@@ -122,7 +152,18 @@ public sealed class TweenRunner
                 }
             }
         }
-        _tweens.RemoveAll(static t => !t.IsRunning);
+        for (int i = _tweens.Count - 1; i >= 0; i--)
+        {
+            var t = _tweens[i];
+            if (t.IsRunning) continue;
+            _tweens.RemoveAt(i);
+            if (t.Pooled)
+            {
+                t.Reset(t.Target, t.To, t.To, 0f, Ease.Linear, false, null);
+                t.IsRunning = false;
+                _spare.Push(t);
+            }
+        }
     }
 
     /// <summary>The eased progress at linear progress <paramref name="k"/> (0..1): 0 at 0 and 1 at 1;

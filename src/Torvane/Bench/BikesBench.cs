@@ -25,6 +25,7 @@ public static class BikesBench
             yield return (p + "turn60_m", f.Turn60Metres);
             yield return (p + "turn60_upright", f.Turn60Upright ? 1 : 0);
             yield return (p + "tap_deg", f.TapDegrees);
+            yield return (p + "climb12_speed", f.ClimbSpeed);
         }
     }
 }

@@ -23,7 +23,7 @@ public class ControllerSetUpTests
         foreach (var w in new[] { rig.Front, rig.Rear })
         {
             Assert.Equal(0f, w.Transform.LocalPosition.X);
-            Assert.Equal((0.2f, 35000f, 4000f, 0.3f, 1000f), (w.SuspensionDistance, w.Spring, w.Damper, w.Radius, w.Mass));
+            Assert.Equal((0.2f, 35000f, 4000f, 0.3f, b.bikeWheels.setting.Weight), (w.SuspensionDistance, w.Spring, w.Damper, w.Radius, w.Mass));
             Assert.Equal((0.4f, 0.8f, 0.5f), (w.ForwardFriction.ExtremumSlip, w.ForwardFriction.AsymptoteSlip, w.ForwardFriction.AsymptoteValue));
             Assert.Equal((0.2f, 0.5f, 0.75f), (w.SidewaysFriction.ExtremumSlip, w.SidewaysFriction.AsymptoteSlip, w.SidewaysFriction.AsymptoteValue));
         }

@@ -166,7 +166,7 @@ public class PhysicsStepTests
         using var rig = BikeRig.Create(active: false, configure: b => b.slip = 0f);
         var b = rig.Bike;
         float first = rig.Rear.ForwardFriction.Stiffness;
-        Assert.True(float.IsFinite(first) && first > 10f && first <= 1f / BikeControlBase.MinimumSlip, $"first-step grip {first}");
+        Assert.True(float.IsFinite(first) && first > 10f && first <= b.bikeSetting.stiffness / BikeControlBase.MinimumSlip + 1e-3f, $"first-step grip {first}");
         Assert.Equal(first, rig.Rear.SidewaysFriction.Stiffness);
         Assert.Equal(b.bikeSetting.stiffness, rig.Front.ForwardFriction.Stiffness);
         b.slip = float.NaN;

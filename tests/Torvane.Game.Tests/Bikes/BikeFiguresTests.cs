@@ -42,11 +42,12 @@ public class BikeFiguresTests(BikeFiguresFixture fixture) : IClassFixture<BikeFi
         var hyper = _f[^1];
         Assert.InRange(learner.TopSpeed, 90, 115);
         Assert.True(learner.To100Seconds < 0 || learner.To100Seconds >= 8, $"learner to 100 in {learner.To100Seconds} s");
-        Assert.True(hyper.To100Seconds * 1.6 <= learner.To100Seconds, $"hyper-sport {hyper.To100Seconds} s against the learner's {learner.To100Seconds} s");
+        Assert.True(hyper.To100Seconds * 2 <= learner.To100Seconds, $"hyper-sport {hyper.To100Seconds} s against the learner's {learner.To100Seconds} s");
         Assert.True(_f.Max(f => f.TopSpeed) - _f.Min(f => f.TopSpeed) >= 100, "top speeds spread over 100");
         foreach (var n in new[] { 6, 9, 11 })
         {
             Assert.InRange(_f[n - 1].TopSpeed, 200, BikeTuning.TopLimit + 0.5);
+            Assert.True(_f[n - 1].To100Seconds is > 0 and < 6, $"bike {n} to 100 in {_f[n - 1].To100Seconds} s");
         }
     }
 
@@ -59,6 +60,7 @@ public class BikeFiguresTests(BikeFiguresFixture fixture) : IClassFixture<BikeFi
             Assert.True(f.Turn60Upright, $"bike {f.Bike} fell in the circle");
             Assert.True(double.IsFinite(f.Turn60Metres) && f.Turn60Metres > 0, $"bike {f.Bike} circle {f.Turn60Metres}");
             Assert.InRange(f.TapDegrees, 0.1, 5);
+            Assert.True(f.ClimbSpeed > 40, $"bike {f.Bike} climbs the {BikeTrials.ClimbGrade}° grade at only {f.ClimbSpeed}");
             Assert.True(f.Brake100Metres is > 10 and < 120, $"bike {f.Bike} brakes in {f.Brake100Metres} m");
         }
     }

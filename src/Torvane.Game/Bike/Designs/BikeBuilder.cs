@@ -153,7 +153,7 @@ public static class BikeBuilder
         s.hitGround = SurfaceKinds.Records(engine);
         BikeTuning.Apply(s, BikeRatings.Of(design.Number), design);
         bike.bikeWheels.setting.Radius = WheelRadius;
-        bike.bikeWheels.setting.Weight = BikeTuning.WheelWeight;
+        bike.bikeWheels.setting.Weight = BikeTuning.WheelWeight(BikeRatings.Of(design.Number).Power);
         bike.bikeWheels.wheels.wheelFront = wheelFront.Transform;
         bike.bikeWheels.wheels.wheelBack = wheelBack.Transform;
         bike.bikeWheels.wheels.AxleFront = axleFront.Transform;

@@ -19,9 +19,11 @@ namespace Torvane.Game.Bike.Designs;
 /// <param name="Turn60Metres">Radius of the steady full-steer circle held at speed 60, metres.</param>
 /// <param name="Turn60Upright">The bike stayed on its wheels through that circle.</param>
 /// <param name="TapDegrees">Heading change of a 0.1 s full-steer tap at speed 60, degrees.</param>
+/// <param name="ClimbSpeed">Speed after <see cref="BikeTrials.ClimbSeconds"/> of full throttle from rest up a <see cref="BikeTrials.ClimbGrade"/>° grade.</param>
 public sealed record BikeFigures(
     int Bike, double To100Seconds, double SpeedAt3, double SpeedAt10, double TopSpeed,
-    double Brake100Metres, double BoostGain, double Turn60Metres, bool Turn60Upright, double TapDegrees);
+    double Brake100Metres, double BoostGain, double Turn60Metres, bool Turn60Upright, double TapDegrees,
+    double ClimbSpeed);
 
 /// <summary>
 /// Rides a garage bike headless on a flat street ground with the keyboard's keys, as a player would,
@@ -33,6 +35,9 @@ public static class BikeTrials
     /// <summary>Seconds of full throttle the top speed is taken over.</summary>
     public const double TopSeconds = 30.0;
 
+    /// <summary>The climb trial's grade, degrees, and how long it pulls up it, seconds.</summary>
+    public const float ClimbGrade = 12f, ClimbSeconds = 10f;
+
     private const float Step = Platform.Time.GameTime.PhysicsStep;
 
     /// <summary>Every figure of bike <paramref name="bike"/> (1..11).</summary>
@@ -42,7 +47,7 @@ public static class BikeTrials
         BikeCatalog.Design(bike);
         var (to100, v3, v10, top) = Acceleration(bike);
         var (radius, upright) = Circle(bike);
-        return new BikeFigures(bike, to100, v3, v10, top, Braking(bike), BoostGain(bike), radius, upright, Tap(bike));
+        return new BikeFigures(bike, to100, v3, v10, top, Braking(bike), BoostGain(bike), radius, upright, Tap(bike), Climb(bike));
     }
 
     private static (double To100, double V3, double V10, double Top) Acceleration(int bike)
@@ -125,6 +130,18 @@ public static class BikeTrials
             }
         }
         return (n == 0 ? double.PositiveInfinity : Math.Round(sum / n, 1), upright);
+    }
+
+    private static double Climb(int bike)
+    {
+        // An endless grade without building one: the ground stays flat and gravity leans back, pulling
+        // down the slope (toward −Z, against the way the bike faces) as a 12° hill would.
+        using var ride = new Ride(bike);
+        float grade = ClimbGrade * MathF.PI / 180f;
+        PhysicsWorld.Of(ride.Engine).Gravity = new Vector3(0f, -9.81f * MathF.Cos(grade), -9.81f * MathF.Sin(grade));
+        ride.Input.Press(Key.Up);
+        ride.Seconds(ClimbSeconds);
+        return Math.Round(ride.Bike.speed, 1);
     }
 
     private static double Tap(int bike)

@@ -19,25 +19,29 @@ public static class BikeTuning
     /// <summary>Ratio of one gear to the next one up.</summary>
     public const float GearStep = 1.5f;
 
-    /// <summary>Mass of each physics wheel, kilograms: it sets the wheels' spin inertia, which the courses' jumps and landings are ridden with.</summary>
-    public const float WheelWeight = 1000f;
+    /// <summary>
+    /// Mass of each physics wheel, kilograms: it sets the wheels' spin inertia, which the drive has to turn
+    /// up along with the bike. The learner rolls on heavy steel wheels (about 930), the strongest bikes
+    /// on light forged ones (about 335).
+    /// </summary>
+    public static float WheelWeight(float power) => 1000f - 700f * power;
 
     /// <summary>The fastest any bike may go forward, speed units.</summary>
     public const float TopLimit = 220f;
 
-    public static float BikePower(float power) => 55f + 80f * power;
+    public static float BikePower(float power) => 55f + 110f * power;
 
     /// <summary>The boost's torque factor: enough over the plain one to be felt on every bike.</summary>
     public static float ShiftPower(float power) => BikePower(power) * 1.8f + 10f;
 
-    /// <summary>From about 112 for the learner to <see cref="TopLimit"/> from power 0.65 up.</summary>
+    /// <summary>From about 112 for the learner (enough for the courses' fastest stretches) to <see cref="TopLimit"/> from power 0.63 up.</summary>
     public static float LimitForwardSpeed(float power) => MathF.Min(TopLimit, 92f + 205f * power);
 
     public static float MaxSteerAngle(float handling) => 27f + 7f * handling;
 
     public static float MaxTurn(float handling) => 1.3f + 0.4f * handling;
 
-    public static float Stiffness(float handling) => 0.95f + 0.2f * handling;
+    public static float Stiffness(float handling) => 0.95f + 0.9f * handling;
 
     public static float BrakePower(float braking) => 6000f + 5000f * braking;
 

@@ -148,7 +148,7 @@ public sealed class HammerWatch
         }
         bool slow = speed < SlowSpeed;
         if (next == null || nextDistance > Horizon || next.LastAngle == null
-            || nextDistance < (slow ? StopDistance : CommitDistance))
+            || nextDistance < (slow ? StopDistance : CommitDistance) || GapBefore(route, next))
         {
             _waiting = false;
             return float.PositiveInfinity;
@@ -160,6 +160,24 @@ public sealed class HammerWatch
         // Close and slow: stand and wait; further back: ease off.
         return nextDistance < CommitDistance ? 0f : WaitFactor * route.Target!.Speed;
     }
+
+    /// <summary>
+    /// Whether the route leaves the deck (a jump's lip or a drop: the next point lies more than
+    /// <see cref="GapDrop"/> metres lower) before it reaches the hammer: a jump wants its own speed, so the
+    /// rider does not ease off for a hammer beyond one.
+    /// </summary>
+    private static bool GapBefore(RouteFollower route, Watched h)
+    {
+        var points = route.Points;
+        for (int k = Math.Max(1, route.Next); k <= h.Segment && k < points.Count; k++)
+        {
+            if (points[k - 1].Position.Y - points[k].Position.Y > GapDrop) return true;
+        }
+        return false;
+    }
+
+    /// <summary>Height lost between two route points, metres, that marks a jump or a drop.</summary>
+    public const float GapDrop = 1.5f;
 
     private static void Observe(Watched h, float dt)
     {

@@ -7,7 +7,7 @@ namespace Torvane.Game.Level.Records;
 /// Records the level's run, on the level controller's object: from the moment the controls go live, every
 /// physics step captures the bike, the rider and the parachutist (<see cref="PoseRig"/>) into a
 /// <see cref="ReplayTrack"/>, and every checkpoint passed notes the time of play. It stops when the level
-/// ends. A step allocates nothing (the track's buffer doubles now and then).
+/// ends. A step allocates nothing (the track's buffer comes from a pool and goes back to it with the level).
 /// </summary>
 public sealed class ReplayRecorder : GameBehaviour
 {
@@ -31,6 +31,13 @@ public sealed class ReplayRecorder : GameBehaviour
     public bool Recording => _track != null && _level != null && _level.Result == "quit" && _track.Frames * Torvane.Platform.Time.GameTime.PhysicsStep < MaxSeconds;
 
     protected override void OnCreate() => _level = Object.GetComponent<BikeUIController>();
+
+    protected override void OnDestroy()
+    {
+        // The run is over with the level: its buffer serves the next one.
+        _track?.Release();
+        _track = null;
+    }
 
     protected override void OnPhysicsStep()
     {

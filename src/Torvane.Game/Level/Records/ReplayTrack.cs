@@ -3,8 +3,9 @@ namespace Torvane.Game.Level.Records;
 /// <summary>
 /// A growing recording of frames of integer channels, packed as it is written: each channel is stored as
 /// the difference from its straight-line prediction out of the two frames before (zig-zag varints), so
-/// steady motion costs about a byte per channel before compression. Writing a frame allocates nothing
-/// once the buffer has grown to the run's size (it doubles when full).
+/// steady motion costs about a byte per channel before compression. The buffer comes from the shared array
+/// pool and doubles when full (the smaller one going back to the pool); <see cref="Release"/> gives it back
+/// when the run is done, so the next run's recording allocates nothing.
 /// </summary>
 public sealed class ReplayTrack
 {
@@ -20,7 +21,19 @@ public sealed class ReplayTrack
         Channels = channels;
         _last = new int[channels];
         _beforeLast = new int[channels];
-        _bytes = new byte[Math.Max(1024, initialBytes)];
+        _bytes = System.Buffers.ArrayPool<byte>.Shared.Rent(Math.Max(1024, initialBytes));
+    }
+
+    /// <summary>Gives the buffer back to the pool; the track is empty afterwards (no frames), and writing starts it again.</summary>
+    public void Release()
+    {
+        var bytes = _bytes;
+        _bytes = [];
+        _length = 0;
+        Frames = 0;
+        Array.Clear(_last);
+        Array.Clear(_beforeLast);
+        if (bytes.Length > 0) System.Buffers.ArrayPool<byte>.Shared.Return(bytes);
     }
 
     /// <summary>Channels per frame.</summary>
@@ -42,7 +55,7 @@ public sealed class ReplayTrack
     public void Write(ReadOnlySpan<int> frame)
     {
         if (frame.Length != Channels) throw new ArgumentException($"A frame has {Channels} channels, not {frame.Length}.", nameof(frame));
-        if (_bytes.Length - _length < Channels * 5) Array.Resize(ref _bytes, Math.Max(_bytes.Length * 2, _length + Channels * 5));
+        if (_bytes.Length - _length < Channels * 5) Grow();
         for (int c = 0; c < Channels; c++)
         {
             int value = frame[c];
@@ -52,6 +65,15 @@ public sealed class ReplayTrack
             _last[c] = value;
         }
         Frames++;
+    }
+
+    private void Grow()
+    {
+        var pool = System.Buffers.ArrayPool<byte>.Shared;
+        var bigger = pool.Rent(Math.Max(Math.Max(_bytes.Length * 2, 1024), _length + Channels * 5));
+        _bytes.AsSpan(0, _length).CopyTo(bigger);
+        if (_bytes.Length > 0) pool.Return(_bytes);
+        _bytes = bigger;
     }
 
     /// <summary>Unpacks <paramref name="frames"/> frames of <paramref name="channels"/> channels; false when the bytes do not hold exactly that.</summary>

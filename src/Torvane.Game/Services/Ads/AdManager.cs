@@ -41,18 +41,18 @@ public sealed partial class AdManager : SDKSingleton<AdManager>
     /// <summary>Asks for an ad of <paramref name="adType"/>; returns at once whatever happens.</summary>
     public void ShowAd(AdType adType)
     {
-        Log.Info("Calling show ad :" + adType);
+        if (Log.Writes(Torvane.Platform.Logging.LogLevel.Info)) Log.Info("Calling show ad :" + adType);
         if (IsBannerType(adType))
         {
             if (Config.InReview || Config.IsRemoveAds) return;
             var first = FirstUnit(adType, loadedOnly: false);
             if (first != null) Guarded(first, "load", static u => u.LoadAd());
-            else Log.Info($">>>>>>>>>>>Not found any id :{adType}");
+            else if (Log.Writes(Torvane.Platform.Logging.LogLevel.Info)) Log.Info($">>>>>>>>>>>Not found any id :{adType}");
             return;
         }
         if (!IsAdReady(adType))
         {
-            Log.Info($">>>>>>>>>>>>{adType} not ready.........");
+            if (Log.Writes(Torvane.Platform.Logging.LogLevel.Info)) Log.Info($">>>>>>>>>>>>{adType} not ready.........");
             return;
         }
         IAdUnit? best = null;
@@ -66,7 +66,7 @@ public sealed partial class AdManager : SDKSingleton<AdManager>
             Log.Error($"No loaded ads of type {adType} found to show");
             return;
         }
-        Log.Info($">>>>>>>>>>Showing {adType}..........");
+        if (Log.Writes(Torvane.Platform.Logging.LogLevel.Info)) Log.Info($">>>>>>>>>>Showing {adType}..........");
         Guarded(best, "show", static u => u.ShowAd());
     }
 
