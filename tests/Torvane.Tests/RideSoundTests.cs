@@ -133,8 +133,10 @@ public class RideSoundTests
         {
             float before = Median(blocks, i - 600, i - 200, b => b.Crossings);
             float loudBefore = Median(blocks, i - 600, i - 200, b => b.Rms);
+            // Bright and loud through 50 blocks, judged on runs of ten (single blocks of the boost's roar vary).
             bool bright = true;
-            for (int j = i; j < i + 50 && bright; j++) bright = blocks[j].Crossings > before * 1.3f && blocks[j].Rms > loudBefore * 1.5f;
+            for (int j = i; j < i + 50 && bright; j += 10)
+                bright = Median(blocks, j, j + 10, b => b.Crossings) > before * 1.3f && Median(blocks, j, j + 10, b => b.Rms) > loudBefore * 1.5f;
             if (bright)
             {
                 boost = i;
