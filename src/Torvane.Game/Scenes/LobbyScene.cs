@@ -69,21 +69,11 @@ public static class LobbyScene
         Ui.Button(levels, "StartBtn", "NEXT", lobby.LevelSelection_StartBtn_Click).At(Anchors.Bottom, 150, 56, 260, 66).Translated();
         Ui.Button(levels, "BackBtn", "BACK", lobby.LevelSelection_BackBtn_Click, ButtonStyle.Ghost).At(Anchors.Bottom, -150, 56, 260, 66).Translated();
 
-        // Create a room.
-        var create = Box(canvas, "CreateRoomPanel", "CREATE A ROOM", 640, 520).Hidden();
-        lobby.CreateRoomPanel = create.Object;
-        lobby.CreateRoom_EnterRoomName = Field(create, "RoomName", "Room name", 110);
-        lobby.CreateRoom_EnterPlyerName = Field(create, "PlayerName", "Your name (empty: a guest name)", 0);
-        Ui.Button(create, "CreateBtn", "CREATE", lobby.CreateRoom_Click).At(Anchors.Bottom, 150, 56, 260, 66).Translated();
-        Ui.Button(create, "BackBtn", "BACK", lobby.CreateRoom_Back_Btn_Click, ButtonStyle.Ghost).At(Anchors.Bottom, -150, 56, 260, 66).Translated();
-
-        // Join by name.
-        var join = Box(canvas, "JoinPrivateRoomPanel", "JOIN BY ROOM NAME", 640, 520).Hidden();
-        lobby.JoinPrivateRoomPanel = join.Object;
-        lobby.PrivateRoom_EnterRoomName = Field(join, "RoomName", "Room name", 110);
-        lobby.PrivateRoom_EnterPlyerName = Field(join, "PlayerName", "Your name (empty: a guest name)", 0);
-        Ui.Button(join, "JoinBtn", "JOIN", lobby.JoinRoom_Click).At(Anchors.Bottom, 150, 56, 260, 66).Translated();
-        Ui.Button(join, "BackBtn", "BACK", lobby.JoinPrivateRoom_Back_Btn_Click, ButtonStyle.Ghost).At(Anchors.Bottom, -150, 56, 260, 66).Translated();
+        // Create a room, and join one by name: the same panel of a room name and a player name.
+        (lobby.CreateRoomPanel, lobby.CreateRoom_EnterRoomName, lobby.CreateRoom_EnterPlyerName) =
+            RoomNamePanel(canvas, "CreateRoomPanel", "CREATE A ROOM", "CreateBtn", "CREATE", lobby.CreateRoom_Click, lobby.CreateRoom_Back_Btn_Click);
+        (lobby.JoinPrivateRoomPanel, lobby.PrivateRoom_EnterRoomName, lobby.PrivateRoom_EnterPlyerName) =
+            RoomNamePanel(canvas, "JoinPrivateRoomPanel", "JOIN BY ROOM NAME", "JoinBtn", "JOIN", lobby.JoinRoom_Click, lobby.JoinPrivateRoom_Back_Btn_Click);
 
         // Room list.
         var list = Box(canvas, "JoinAvailableRoomPanel", "ROOMS", 760, 640).Hidden();
@@ -141,6 +131,18 @@ public static class LobbyScene
         var box = Ui.Panel(canvas, name).At(Anchors.Center, 0, 0, width, height);
         Ui.Text(box, "Title", title, 40f, bold: true).At(Anchors.Top, 0, -50, width - 60, 60).Translated();
         return box;
+    }
+
+    /// <summary>A hidden panel with a room name field ("RoomName"), a player name field ("PlayerName"), a confirm button and BACK.</summary>
+    private static (SceneObject Panel, TextInput RoomName, TextInput PlayerName) RoomNamePanel(Canvas canvas, string name, string title,
+        string confirmName, string confirmText, Action confirm, Action back)
+    {
+        var box = Box(canvas, name, title, 640, 520).Hidden();
+        var roomName = Field(box, "RoomName", "Room name", 110);
+        var playerName = Field(box, "PlayerName", "Your name (empty: a guest name)", 0);
+        Ui.Button(box, confirmName, confirmText, confirm).At(Anchors.Bottom, 150, 56, 260, 66).Translated();
+        Ui.Button(box, "BackBtn", "BACK", back, ButtonStyle.Ghost).At(Anchors.Bottom, -150, 56, 260, 66).Translated();
+        return (box.Object, roomName, playerName);
     }
 
     /// <summary>A text input whose placeholder is in the player's language.</summary>
