@@ -41,17 +41,26 @@ public static class GameplayScene
         controller.timer = LevelCatalog.FirstLevelTrialSeconds;
         for (int b = 1; b <= ProgressKeys.BikeCount; b++) SetTemplate(controller, b, BikeTemplate(b));
 
+        var times = Platform.Hosting.BuildTimes.Of(engine);
         bool touch = engine.Device.IsMobile;
-        LevelHud.Build(engine, controller, touch);
-        var canvas = engine.Find("BikeCanvas")!;
-        ghost.GapText = Level.Records.RecordsHud.BuildGap(canvas);
-        var rig = ParachuteRig.Build(engine, canvas);
-        controller.ParachutePlayer = rig.Player;
-        controller.ParachuteCamera = rig.Camera;
-        controller.ParachuteControls = rig.Controls;
-        controller.ParachutControllerScript = rig.Controller;
-        if (!touch) LevelHud.AddParachuteKeyHint(rig.Controls, rig.Controller);
-        level.SetActive(true);
+        SceneObject canvas;
+        using (times.Measure("hud"))
+        {
+            LevelHud.Build(engine, controller, touch);
+            canvas = engine.Find("BikeCanvas")!;
+            ghost.GapText = Level.Records.RecordsHud.BuildGap(canvas);
+        }
+        using (times.Measure("parachute"))
+        {
+            var rig = ParachuteRig.Build(engine, canvas);
+            controller.ParachutePlayer = rig.Player;
+            controller.ParachuteCamera = rig.Camera;
+            controller.ParachuteControls = rig.Controls;
+            controller.ParachutControllerScript = rig.Controller;
+            if (!touch) LevelHud.AddParachuteKeyHint(rig.Controls, rig.Controller);
+        }
+        // Activating the level controller places the course and the bike.
+        using (times.Measure("level")) level.SetActive(true);
         if (controller.ReplayToShow is { } replay && controller.BuildProblem == null)
         {
             BuildReplay(engine, level, replay, quitAfterReplay);
@@ -72,6 +81,7 @@ public static class GameplayScene
             controller.BikeCamera = still;
             return;
         }
+        using var measured = times.Measure("camera");
         var chase = BikeCameraRig.Build(engine, controller.InsBike.Transform);
         controller.BikeCamera = chase.Object;
         if (controller.BikeControls != null) BikeCameraRig.SwitchButton(controller.BikeControls, chase);

@@ -6,6 +6,7 @@ using Torvane.Game.Bike.Rider;
 using Torvane.Platform;
 using Torvane.Platform.Audio;
 using Torvane.Platform.Audio.Synth;
+using Torvane.Platform.Hosting;
 using Torvane.Platform.Mathematics;
 using Torvane.Platform.Physics;
 using Torvane.Platform.Rendering;
@@ -108,10 +109,13 @@ public static class BikeBuilder
             RearWheel = wheelBack,
             Design = design,
         };
-        var points = design.Model(context);
+        var times = BuildTimes.Of(engine);
+        BikeModelPoints points;
+        using (times.Measure("bike.model")) points = design.Model(context);
 
         // The rider on the seat; its hands are pinned to the grips, its feet to the pegs.
-        var rider = RiderBuilder.Build(engine, mainBody, RiderOutfit.ForBike(design.Number));
+        RiderCharacter rider;
+        using (times.Measure("bike.rider")) rider = RiderBuilder.Build(engine, mainBody, RiderOutfit.ForBike(design.Number));
         rider.Root.Transform.Position = design.Seat;
         foreach (var peg in new[] { context.LeftPeg, context.RightPeg })
         {
@@ -164,11 +168,15 @@ public static class BikeBuilder
         bike.bikeParticles.shiftParticle1 = flame1;
         bike.bikeParticles.shiftParticle2 = flame2;
         bike.bikeParticles.brakeParticleTemplate = WheelParticleTemplate;
-        var crashSound = Sounds(engine, root, design, bike.bikeSounds);
+        AudioSource crashSound;
+        using (times.Measure("bike.sounds")) crashSound = Sounds(engine, root, design, bike.bikeSounds);
 
         BikeAnimation? animation = null;
-        if (bike is BikeControl single) animation = BikeAnimation.Attach(single, rider, crashSound: crashSound);
-        else if (bike is BikeControlN race) BikeAnimationN.Attach(race, rider, crashSound: crashSound);
+        using (times.Measure("bike.animation"))
+        {
+            if (bike is BikeControl single) animation = BikeAnimation.Attach(single, rider, crashSound: crashSound);
+            else if (bike is BikeControlN race) BikeAnimationN.Attach(race, rider, crashSound: crashSound);
+        }
 
         var rig = root.AddComponent<BikeRig>();
         rig.Number = design.Number;
@@ -181,7 +189,7 @@ public static class BikeBuilder
         if (points.PoliceLamps is { Length: > 0 } lamps) PoliceKit(engine, kit, root, steer, lamps);
         root.AddComponent<SkidMarkFitter>();
 
-        root.SetActive(true);
+        using (times.Measure("bike.activate")) root.SetActive(true);
         return bike;
     }
 

@@ -1,6 +1,7 @@
 using System.Text.Json;
 using System.Text.Json.Nodes;
 using Torvane.Platform;
+using Torvane.Platform.Hosting;
 using Torvane.Platform.Scene;
 
 namespace Torvane.Game.Content.Maps;
@@ -31,14 +32,18 @@ public sealed class LevelMapLoader
     /// <summary>Places the map asset <paramref name="assetName"/>; null when the asset is missing or not a map (logged).</summary>
     public LevelMap? Load(string assetName, SceneObject? parent = null)
     {
-        var text = _engine.Assets.LoadText(assetName);
+        string? text;
+        using (BuildTimes.Of(_engine).Measure("map.read")) text = _engine.Assets.LoadText(assetName);
         return text == null ? null : LoadJson(text, assetName, parent);
     }
 
     /// <summary>Places a map given as JSON text, under the name <paramref name="mapName"/>.</summary>
     public LevelMap? LoadJson(string json, string mapName, SceneObject? parent = null)
     {
-        var node = Parse(json, out var problem);
+        var times = BuildTimes.Of(_engine);
+        JsonNode? node;
+        string? problem;
+        using (times.Measure("map.parse")) node = Parse(json, out problem);
         if (node is not JsonObject map)
         {
             _engine.Log.Error($"Map '{mapName}' is not a map: {problem ?? "the top level must be a JSON object"}");
@@ -47,6 +52,7 @@ public sealed class LevelMapLoader
         var build = new MapBuild(_engine, _registry, mapName);
         try
         {
+            using var measured = times.Measure("map.build");
             return build.Build(map, parent);
         }
         catch (Exception e)
