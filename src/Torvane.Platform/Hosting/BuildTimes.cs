@@ -32,22 +32,23 @@ public sealed class BuildTimes
 
     /// <summary>
     /// Starts measuring <paramref name="part"/>; disposing the result adds the wall time since then (and the
-    /// time the JIT compiler took on this thread in it) to the part's total. Does nothing while off.
+    /// time the JIT compiler took and the bytes allocated on this thread in it) to the part's total. Does
+    /// nothing while off.
     /// </summary>
     /// <param name="part">The part's name, for example "map.objects".</param>
     public Measurement Measure(string part) => Enabled ? new Measurement(this, part) : default;
 
-    private void Add(string part, long ticks, TimeSpan jit)
+    private void Add(string part, long ticks, TimeSpan jit, long bytes)
     {
         double ms = ticks * 1000.0 / Stopwatch.Frequency;
         for (int i = 0; i < _parts.Count; i++)
         {
             if (_parts[i].Part != part) continue;
             var p = _parts[i];
-            _parts[i] = new BuildTime(part, p.Milliseconds + ms, p.JitMilliseconds + jit.TotalMilliseconds, p.Count + 1);
+            _parts[i] = new BuildTime(part, p.Milliseconds + ms, p.JitMilliseconds + jit.TotalMilliseconds, p.Count + 1, p.Bytes + bytes);
             return;
         }
-        _parts.Add(new BuildTime(part, ms, jit.TotalMilliseconds, 1));
+        _parts.Add(new BuildTime(part, ms, jit.TotalMilliseconds, 1, bytes));
     }
 
     /// <summary>A part being measured; <see cref="Dispose"/> ends it. The default value measures nothing.</summary>
@@ -57,12 +58,14 @@ public sealed class BuildTimes
         private readonly string _part;
         private readonly long _start;
         private readonly TimeSpan _jitStart;
+        private readonly long _bytesStart;
 
         internal Measurement(BuildTimes owner, string part)
         {
             _owner = owner;
             _part = part;
             _jitStart = JitInfo.GetCompilationTime(currentThread: true);
+            _bytesStart = GC.GetAllocatedBytesForCurrentThread();
             _start = Stopwatch.GetTimestamp();
         }
 
@@ -71,7 +74,7 @@ public sealed class BuildTimes
         {
             if (_owner == null) return;
             long ticks = Stopwatch.GetTimestamp() - _start;
-            _owner.Add(_part, ticks, JitInfo.GetCompilationTime(currentThread: true) - _jitStart);
+            _owner.Add(_part, ticks, JitInfo.GetCompilationTime(currentThread: true) - _jitStart, GC.GetAllocatedBytesForCurrentThread() - _bytesStart);
         }
     }
 }
@@ -81,4 +84,5 @@ public sealed class BuildTimes
 /// <param name="Milliseconds">Wall time spent in it, milliseconds (all its measurements together).</param>
 /// <param name="JitMilliseconds">Of that, the time the JIT compiler took on the building thread, milliseconds.</param>
 /// <param name="Count">How many times it was measured.</param>
-public readonly record struct BuildTime(string Part, double Milliseconds, double JitMilliseconds, int Count);
+/// <param name="Bytes">Bytes allocated on the building thread in it.</param>
+public readonly record struct BuildTime(string Part, double Milliseconds, double JitMilliseconds, int Count, long Bytes = 0);

@@ -125,6 +125,7 @@ public static partial class LoadBench
                 string name = p + "_" + t.Part.Replace('.', '_');
                 figures.Add((name + "_ms", Math.Round(t.Milliseconds, 1)));
                 figures.Add((name + "_jit_ms", Math.Round(t.JitMilliseconds, 1)));
+                if (t.Bytes > 0) figures.Add((name + "_alloc_mb", Math.Round(t.Bytes / 1048576.0, 1)));
             }
             return figures;
         }

@@ -112,6 +112,8 @@ public static class BikeBuilder
         var times = BuildTimes.Of(engine);
         BikeModelPoints points;
         using (times.Measure("bike.model")) points = design.Model(context);
+        // The sirens are made while the rest of the bike is built.
+        if (points.PoliceLamps is { Length: > 0 }) GameSounds.Of(engine).Prepare(SirenClips);
 
         // The rider on the seat; its hands are pinned to the grips, its feet to the pegs.
         RiderCharacter rider;
@@ -256,6 +258,22 @@ public static class BikeBuilder
         return o;
     }
 
+    /// <summary>
+    /// Starts making the clips garage bike <paramref name="number"/> plays (its engine layers in its own timbre, the
+    /// crash, boost and gear change, and the tyres' skid and rolling) on worker threads, so that building the bike
+    /// later finds them made. A level calls it before it builds the course.
+    /// </summary>
+    public static void PrepareSounds(Engine engine, int number) =>
+        GameSounds.Of(engine).Prepare(
+        [
+            GameSounds.EngineClipName(EngineLayer.Low, number), GameSounds.EngineClipName(EngineLayer.Mid, number),
+            GameSounds.EngineClipName(EngineLayer.High, number), GameSounds.Crash, GameSounds.Boost, GameSounds.GearChange,
+            GameSounds.Skid, GameSounds.Rolling,
+        ]);
+
+    /// <summary>The police bike's siren tones.</summary>
+    private static readonly string[] SirenClips = [GameSounds.SirenWail, GameSounds.SirenYelp, GameSounds.SirenHiLo];
+
     /// <summary>The engine layers in the bike's own timbre and the other sounds; gives back the rider's crash sound.</summary>
     private static AudioSource Sounds(Engine engine, SceneObject root, BikeDesign design, BikeControlBase.BikeSounds sounds)
     {
@@ -308,8 +326,7 @@ public static class BikeBuilder
         lights.RedLights = red.ToArray();
         lights.BlueLights = blue.ToArray();
         var library = GameSounds.Of(engine);
-        lights.policeAudioClips = new[] { GameSounds.SirenWail, GameSounds.SirenYelp, GameSounds.SirenHiLo }
-            .Select(library.Get).OfType<AudioClip>().ToArray();
+        lights.policeAudioClips = SirenClips.Select(library.Get).OfType<AudioClip>().ToArray();
         var siren = engine.CreateObject("Siren", root).AddComponent<AudioSource>();
         siren.Loop = true;
         siren.Volume = 0.35f;
