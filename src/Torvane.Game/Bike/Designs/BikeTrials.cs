@@ -73,6 +73,8 @@ public static class BikeTrials
     {
         using var ride = new Ride(bike);
         ride.Roll(100f);
+        // Off the throttle first: with both keys held the axis reads 0 and the bike would only coast.
+        ride.Input.Release(Key.Up);
         ride.Input.Press(Key.Down);
         var start = ride.Bike.Transform.Position;
         double metres = 0;
