@@ -9,7 +9,7 @@ namespace Torvane;
 public sealed class CommandLine
 {
     /// <summary>The benchmarks `torvane bench KIND` runs.</summary>
-    public const string BenchKinds = "core|physics|levels|render|frame|memory|startup|ui|bikes|replay";
+    public const string BenchKinds = "core|physics|levels|load|render|frame|memory|startup|ui|bikes|replay";
 
     public const string Usage = $$"""
         usage: torvane [options]          play the game
