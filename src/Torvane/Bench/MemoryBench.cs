@@ -67,6 +67,9 @@ public static class MemoryBench
                 var gc = GC.GetGCMemoryInfo(GCKind.Any);
                 figures.Add(("gc_heap_mb", Megabytes(gc.HeapSizeBytes)));
                 figures.Add(("gc_committed_mb", Megabytes(gc.TotalCommittedBytes)));
+                // Generations 0-2, then the large and the pinned object heaps.
+                var generations = gc.GenerationInfo;
+                if (generations.Length > 3) figures.Add(("gc_large_objects_mb", Megabytes(generations[3].SizeAfterBytes)));
                 figures.Add(("gc_count", GC.CollectionCount(0)));
                 var gpu = host.Scene.Memory;
                 figures.Add(("textures", gpu.Textures));
