@@ -21,6 +21,9 @@ public sealed partial class BikeControl
     public const string RampStartKey = "Collider1", JunctionKey = "Collider2", Point3Key = "Collider3";
 
     private readonly TriggerFilter _triggers = new();
+    private readonly Action _setScale;
+
+    public BikeControl() => _setScale = SetScale;
 
     protected override void OnTriggerEnter(Collider other)
     {
@@ -40,7 +43,7 @@ public sealed partial class BikeControl
                 Engine.Tweens.Play(banner.Transform, Vector3.One, CheckpointBanner.ScaleSeconds, ease: Ease.OutBack);
             }
             AdManager.Instance(Engine)?.ShowAd(AdType.Interstitial);
-            Schedule(SetScale, CheckpointBanner.ShowSeconds);
+            Schedule(_setScale, CheckpointBanner.ShowSeconds);
         }
         if (tag == MapTags.FinishCol)
         {

@@ -125,7 +125,7 @@ public sealed class LanguageLabel : GameBehaviour
         }
         if (_argsChanged || !ReferenceEquals(text, _formatOf))
         {
-            if (!ReferenceEquals(text, _formatOf)) _composite = Parse(text);
+            if (!ReferenceEquals(text, _formatOf)) _composite = Translations.Of(Engine).CompositeOf(text);
             _formatOf = text;
             _argsChanged = false;
             // Filled into a buffer kept here, so a count that changes makes no string.
@@ -140,19 +140,6 @@ public sealed class LanguageLabel : GameBehaviour
         }
         if (_formatted != null) _label.Text = _formatted;
         else _label.SetText(_filled.AsSpan(0, _filledLength));
-    }
-
-    /// <summary>The parsed format, or null for a malformed one (it goes the safe way, which warns).</summary>
-    private static CompositeFormat? Parse(string text)
-    {
-        try
-        {
-            return CompositeFormat.Parse(text);
-        }
-        catch (FormatException)
-        {
-            return null;
-        }
     }
 }
 

@@ -1,4 +1,5 @@
 using System.Globalization;
+using System.Text;
 using System.Text.Json;
 using System.Text.RegularExpressions;
 using Torvane.Platform;
@@ -30,6 +31,7 @@ public sealed partial class Translations
     private readonly Engine _engine;
     private readonly Dictionary<string, string[]> _entries = new(StringComparer.Ordinal);
     private readonly HashSet<string> _warned = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, CompositeFormat?> _composites = new(StringComparer.Ordinal);
 
     private Translations(Engine engine)
     {
@@ -88,6 +90,28 @@ public sealed partial class Translations
         }
     }
 
+    /// <summary>
+    /// The parsed form of a format string, parsed once per text (the tables' format strings as they load), so a label
+    /// that shows one for the first time allocates nothing for it; null for a malformed one, which
+    /// <see cref="FormatSafely"/> shows unfilled.
+    /// </summary>
+    internal CompositeFormat? CompositeOf(string format)
+    {
+        if (!_composites.TryGetValue(format, out var composite))
+        {
+            try
+            {
+                composite = CompositeFormat.Parse(format);
+            }
+            catch (FormatException)
+            {
+                composite = null;
+            }
+            _composites[format] = composite;
+        }
+        return composite;
+    }
+
     private void LoadTable(string name)
     {
         using var doc = _engine.Assets.LoadDocument(name);
@@ -130,6 +154,10 @@ public sealed partial class Translations
                 strings[i] = text;
             }
             _entries[english] = strings;
+            if (placeholders.Count > 0)
+            {
+                foreach (string text in strings) CompositeOf(text);
+            }
         }
     }
 

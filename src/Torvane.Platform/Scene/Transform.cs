@@ -27,7 +27,9 @@ public sealed class Transform
     public Transform? Parent { get; private set; }
 
     /// <summary>The children, in sibling order.</summary>
-    public IReadOnlyList<Transform> Children => _children;
+    public ListView<Transform> Children => new(_children);
+
+    internal List<Transform> ChildList => _children;
 
     /// <summary>The number of children.</summary>
     public int ChildCount => _children.Count;
