@@ -21,9 +21,13 @@ public sealed partial class BikeControl
     public const string RampStartKey = "Collider1", JunctionKey = "Collider2", Point3Key = "Collider3";
 
     private readonly TriggerFilter _triggers = new();
-    private readonly Action _setScale;
+    private readonly Action _setScale, _fallAfterSplash;
 
-    public BikeControl() => _setScale = SetScale;
+    public BikeControl()
+    {
+        _setScale = SetScale;
+        _fallAfterSplash = FallAfterSplash;
+    }
 
     protected override void OnTriggerEnter(Collider other)
     {
@@ -92,7 +96,7 @@ public sealed partial class BikeControl
             myRigidbody.AngularVelocity = Vector3.Zero;
             myRigidbody.UseGravity = false;
         }
-        Schedule(FallAfterSplash, SplashSeconds);
+        Schedule(_fallAfterSplash, SplashSeconds);
     }
 
     protected override void OnPhysicsStep()
@@ -134,7 +138,7 @@ public sealed partial class BikeControl
 /// </summary>
 internal sealed class TriggerFilter
 {
-    private readonly List<Collider> _seen = new();
+    private readonly List<Collider> _seen = new(8);
     private long _step = -1;
 
     public bool Admit(Collider trigger, long step)

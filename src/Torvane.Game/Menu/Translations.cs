@@ -1,5 +1,4 @@
 using System.Globalization;
-using System.Text;
 using System.Text.Json;
 using System.Text.RegularExpressions;
 using Torvane.Platform;
@@ -31,7 +30,7 @@ public sealed partial class Translations
     private readonly Engine _engine;
     private readonly Dictionary<string, string[]> _entries = new(StringComparer.Ordinal);
     private readonly HashSet<string> _warned = new(StringComparer.Ordinal);
-    private readonly Dictionary<string, CompositeFormat?> _composites = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, TextFormat?> _formats = new(StringComparer.Ordinal);
 
     private Translations(Engine engine)
     {
@@ -95,21 +94,14 @@ public sealed partial class Translations
     /// that shows one for the first time allocates nothing for it; null for a malformed one, which
     /// <see cref="FormatSafely"/> shows unfilled.
     /// </summary>
-    internal CompositeFormat? CompositeOf(string format)
+    internal TextFormat? FormatOf(string format)
     {
-        if (!_composites.TryGetValue(format, out var composite))
+        if (!_formats.TryGetValue(format, out var parsed))
         {
-            try
-            {
-                composite = CompositeFormat.Parse(format);
-            }
-            catch (FormatException)
-            {
-                composite = null;
-            }
-            _composites[format] = composite;
+            parsed = TextFormat.Parse(format);
+            _formats[format] = parsed;
         }
-        return composite;
+        return parsed;
     }
 
     private void LoadTable(string name)
@@ -156,7 +148,7 @@ public sealed partial class Translations
             _entries[english] = strings;
             if (placeholders.Count > 0)
             {
-                foreach (string text in strings) CompositeOf(text);
+                foreach (string text in strings) FormatOf(text);
             }
         }
     }

@@ -201,11 +201,13 @@ public sealed class Transform
     internal void ClearParent() => Parent = null;
 
     /// <summary>The child whose name is <paramref name="name"/>, or null.</summary>
-    public Transform? FindChild(string name)
+    public Transform? FindChild(string name) => FindChild(name.AsSpan());
+
+    private Transform? FindChild(ReadOnlySpan<char> name)
     {
         foreach (var c in _children)
         {
-            if (c.Object.Name == name) return c;
+            if (name.SequenceEqual(c.Object.Name)) return c;
         }
         return null;
     }
@@ -214,8 +216,10 @@ public sealed class Transform
     public Transform? Find(string path)
     {
         var current = this;
-        foreach (var part in path.Split('/', StringSplitOptions.RemoveEmptyEntries))
+        foreach (var range in path.AsSpan().Split('/'))
         {
+            var part = path.AsSpan(range);
+            if (part.IsEmpty) continue;
             current = current.FindChild(part);
             if (current == null) return null;
         }

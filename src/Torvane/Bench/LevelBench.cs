@@ -91,11 +91,9 @@ public static class LevelBench
             // Up to the level's result: the completion (records, the replay saved, the panel) is then a second away.
             Action? complete = controller == null ? null : controller.LevelComepleteCall;
             bool Finished() => controller == null || controller.Result != "quit" || engine.Scheduler.IsScheduled(controller, complete!);
-            TraceStartMarker.Last = new TraceStartMarker();
             long bytes0 = GC.GetAllocatedBytesForCurrentThread();
             long start = Stopwatch.GetTimestamp();
             while (engine.Time.UnscaledSinceStart < end && !engine.App.QuitRequested && !Finished()) HeadlessHost.Frames(engine, 1);
-            TraceStopMarker.Last = new TraceStopMarker();
             double wall = (Stopwatch.GetTimestamp() - start) / (double)Stopwatch.Frequency;
             long bytes = GC.GetAllocatedBytesForCurrentThread() - bytes0;
             double seconds = engine.Time.UnscaledSinceStart - game0;
@@ -111,6 +109,3 @@ public static class LevelBench
         }
     }
 }
-
-sealed class TraceStartMarker { public static object? Last; }
-sealed class TraceStopMarker { public static object? Last; }
