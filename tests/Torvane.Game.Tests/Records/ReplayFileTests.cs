@@ -9,7 +9,7 @@ public class ReplayFileTests
     private static (ReplayTrack Track, int[] Values) Track(int frames)
     {
         int channels = PoseRig.ChannelCount;
-        var track = new ReplayTrack(channels, chunkBytes: 2048);
+        var track = new ReplayTrack(channels, initialBytes: 0, chunkBytes: 2048);
         var values = new int[frames * channels];
         var frame = new int[channels];
         for (int f = 0; f < frames; f++)

@@ -5,7 +5,8 @@ namespace Torvane.Game.Level.Records;
 /// the difference from its straight-line prediction out of the two frames before (zig-zag varints), so
 /// steady motion costs about a byte per channel before compression. The bytes go in chunks of a fixed
 /// size (a frame never straddles two), so a long run holds what it recorded and no more: nothing is
-/// copied or doubled as it grows. Chunks come from a pool shared by every track; <see cref="Release"/>
+/// copied or doubled as it grows. The first minute's chunks are taken when the track is made (so the
+/// steps of a ride's first minute allocate nothing), from a pool shared by every track; <see cref="Release"/>
 /// gives them back when the run is done, so the next run's recording allocates nothing.
 /// </summary>
 public sealed class ReplayTrack
@@ -18,18 +19,21 @@ public sealed class ReplayTrack
     private readonly int[] _last, _beforeLast;
     private readonly int _chunkBytes;
     private readonly List<(byte[] Bytes, int Length)> _full = new(64);
+    private readonly Stack<byte[]> _ahead = new();
     private byte[] _bytes = [];
     private int _length;
 
     /// <param name="channels">Channels per frame (at least 1).</param>
+    /// <param name="initialBytes">Bytes of chunks taken ahead (default 1 MiB, about a minute of a run).</param>
     /// <param name="chunkBytes">Bytes per chunk (default <see cref="DefaultChunkBytes"/>; at least one frame's worst case, five bytes a channel).</param>
-    public ReplayTrack(int channels, int chunkBytes = DefaultChunkBytes)
+    public ReplayTrack(int channels, int initialBytes = 1024 * 1024, int chunkBytes = DefaultChunkBytes)
     {
         ArgumentOutOfRangeException.ThrowIfLessThan(channels, 1);
         Channels = channels;
         _last = new int[channels];
         _beforeLast = new int[channels];
         _chunkBytes = Math.Max(chunkBytes, channels * 5);
+        for (int taken = 0; taken < initialBytes; taken += _chunkBytes) _ahead.Push(Take());
     }
 
     /// <summary>Gives the chunks back to the pool; the track is empty afterwards (no frames), and writing starts it again.</summary>
@@ -39,6 +43,7 @@ public sealed class ReplayTrack
         {
             foreach (var (bytes, _) in _full) Give(bytes);
             Give(_bytes);
+            while (_ahead.TryPop(out var spare)) Give(spare);
         }
         _full.Clear();
         _bytes = [];
@@ -96,14 +101,20 @@ public sealed class ReplayTrack
     private void NextChunk()
     {
         if (_bytes.Length > 0) _full.Add((_bytes, _length));
+        _bytes = _ahead.TryPop(out var ahead) ? ahead : Take();
+        _length = 0;
+        Capacity += _bytes.Length;
+    }
+
+    /// <summary>A chunk from the pool, or a new one.</summary>
+    private byte[] Take()
+    {
         byte[]? chunk = null;
         if (_chunkBytes == DefaultChunkBytes)
         {
             lock (FreeChunks) FreeChunks.TryPop(out chunk);
         }
-        _bytes = chunk ?? new byte[_chunkBytes];
-        _length = 0;
-        Capacity += _bytes.Length;
+        return chunk ?? new byte[_chunkBytes];
     }
 
     /// <summary>Every frame written, unpacked (frame after frame, <see cref="Channels"/> values each); false when the bytes do not hold them.</summary>
