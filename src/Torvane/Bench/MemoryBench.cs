@@ -23,10 +23,10 @@ namespace Torvane.Bench;
 public static class MemoryBench
 {
     /// <summary>
-    /// The level whose window run holds the most memory (the most props and pieces of course): each level's
-    /// peak measured with this benchmark, one process per level.
+    /// The level whose window run holds the most memory: each level's peak measured in a process of its own
+    /// (levels 13-19 within a few megabytes; 15 ahead, through the driver's shader variants of its course).
     /// </summary>
-    public const int HeaviestLevel = 18;
+    public const int HeaviestLevel = 15;
 
     /// <summary>Seconds of riding at most when no <c>--seconds</c> is given.</summary>
     public const double LongestRide = 420;
