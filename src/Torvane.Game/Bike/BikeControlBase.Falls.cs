@@ -15,6 +15,7 @@ public abstract partial class BikeControlBase
     public const float SplashSeconds = 0.8f;
 
     private bool _splashing;
+    private Action? _fallAfterSplash;
 
     /// <summary>True from a fall into water until the fall is flagged, <see cref="SplashSeconds"/> later.</summary>
     public bool Splashing => _splashing;
@@ -49,7 +50,7 @@ public abstract partial class BikeControlBase
             myRigidbody.AngularVelocity = Vector3.Zero;
             myRigidbody.UseGravity = false;
         }
-        Schedule(FallAfterSplash, SplashSeconds);
+        Schedule(_fallAfterSplash ??= FallAfterSplash, SplashSeconds);
     }
 
     /// <summary>Ends a fall into water: the fall is flagged and the controller puts the bike back.</summary>
