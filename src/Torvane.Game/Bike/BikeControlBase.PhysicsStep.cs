@@ -20,6 +20,12 @@ public abstract partial class BikeControlBase
 
     protected override void OnPhysicsStep()
     {
+        Step();
+        HoldWhileSplashing();
+    }
+
+    private void Step()
+    {
         if (wheels == null || myRigidbody == null) return;
         float dt = Time.StepDelta;
         var body = myRigidbody;
