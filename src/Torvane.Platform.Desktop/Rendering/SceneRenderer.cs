@@ -7,6 +7,19 @@ using Mesh = Torvane.Platform.Rendering.Mesh;
 
 namespace Torvane.Platform.Desktop.Rendering;
 
+/// <summary>
+/// What the renderer holds on the GPU side, in bytes (a software OpenGL driver keeps it in this
+/// process's memory): named textures with their mipmaps, geometry vertex buffers, the shadow map,
+/// the instance buffer.
+/// </summary>
+/// <param name="Textures">Textures made so far (the named patterns asked for, the white one and the dot).</param>
+/// <param name="TextureBytes">Their texels, every mip level counted.</param>
+/// <param name="Geometries">Geometries on the GPU (unit shapes and data meshes).</param>
+/// <param name="GeometryBytes">Their vertex buffers.</param>
+/// <param name="ShadowMapBytes">The shadow map's depth texture (0 without shadows).</param>
+/// <param name="InstanceBytes">The per-instance buffer.</param>
+public readonly record struct RenderMemory(int Textures, long TextureBytes, int Geometries, long GeometryBytes, long ShadowMapBytes, long InstanceBytes);
+
 /// <summary>What the last frame drew.</summary>
 public readonly record struct RenderStats(int Renderers, int Drawn, int ShadowCasters, int DrawCalls, int Particles, int PointLights, bool Shadows);
 
@@ -55,6 +68,18 @@ public sealed class SceneRenderer : IDesktopLayer
 
     /// <summary>What the last frame drew.</summary>
     public RenderStats Stats { get; private set; }
+
+    /// <summary>What the renderer holds on the GPU side now (benchmarks and diagnostics); all zero before <see cref="Open"/>.</summary>
+    public RenderMemory Memory
+    {
+        get
+        {
+            long geometry = 0;
+            foreach (var gpu in _geometry.Values) geometry += gpu.Bytes;
+            return new RenderMemory(_textures?.Count ?? 0, _textures?.Bytes ?? 0, _geometry.Count, geometry,
+                _shadowMap?.Bytes ?? 0, _instances?.Bytes ?? 0);
+        }
+    }
 
     /// <summary>The view-projection of the last frame (row vectors), for tests and tools.</summary>
     public Matrix4x4 LastViewProjection { get; private set; }

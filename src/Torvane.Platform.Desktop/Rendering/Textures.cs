@@ -56,6 +56,12 @@ internal sealed unsafe class Textures : IDisposable
     /// <summary>Named textures on the GPU so far (diagnostics and tests).</summary>
     public int Uploaded => _byName.Count;
 
+    /// <summary>Textures made so far: the named ones, the white one and the dot.</summary>
+    public int Count => _byName.Count + 2;
+
+    /// <summary>Bytes of texels of every texture made so far, mip levels counted.</summary>
+    public long Bytes { get; private set; }
+
     /// <summary>The texture a material names (made now if its worker has not finished); white (and one warning) for an unknown name.</summary>
     public uint For(string? name)
     {
@@ -118,8 +124,9 @@ internal sealed unsafe class Textures : IDisposable
     }
 
     /// <summary>A texture from <paramref name="rgba"/>: one level, or (with <paramref name="mipmaps"/>) a whole <see cref="MipChain"/>.</summary>
-    private static uint Load(byte[] rgba, int size, bool mipmaps, bool repeat)
+    private uint Load(byte[] rgba, int size, bool mipmaps, bool repeat)
     {
+        Bytes += mipmaps ? rgba.Length : size * size * 4;
         uint id;
         fixed (byte* p = rgba) id = Rlgl.LoadTexture(p, size, size, PixelFormat.UncompressedR8G8B8A8, mipmaps ? Levels(size) : 1);
         if (mipmaps)
@@ -189,6 +196,12 @@ internal sealed class ShadowMap : IDisposable
     public uint DepthTexture { get; private set; }
     public int Size { get; }
 
+    /// <summary>The depth texture's size in bytes (16-bit depth where it could be asked for, else 32-bit).</summary>
+    public long Bytes => (long)Size * Size * (SixteenBit ? 2 : 4);
+
+    /// <summary>The depth texture keeps 16 bits per texel.</summary>
+    public bool SixteenBit { get; init; }
+
     /// <summary>Lookups compare in the texture unit (a 2×2 filtered test in one lookup).</summary>
     public bool Compares { get; }
 
@@ -199,7 +212,7 @@ internal sealed class ShadowMap : IDisposable
         if (fbo == 0) return null;
         uint depth = Rlgl.LoadTextureDepth(size, size, false);
         Rlgl.EnableTexture(depth);
-        GlDirect.UseSixteenBitDepth(size);
+        bool sixteen = GlDirect.UseSixteenBitDepth(size);
         Rlgl.DisableTexture();
         Rlgl.EnableFramebuffer(fbo);
         Rlgl.FramebufferAttach(fbo, depth, FramebufferAttachType.Depth, FramebufferAttachTextureType.Texture2D, 0);
@@ -217,7 +230,7 @@ internal sealed class ShadowMap : IDisposable
         Rlgl.EnableTexture(depth);
         bool compare = GlDirect.UseDepthCompare();
         Rlgl.DisableTexture();
-        return new ShadowMap(fbo, depth, size, compare);
+        return new ShadowMap(fbo, depth, size, compare) { SixteenBit = sixteen };
     }
 
     public void Dispose()
