@@ -7,8 +7,20 @@ using Mesh = Torvane.Platform.Rendering.Mesh;
 
 namespace Torvane.Platform.Desktop.Rendering;
 
-/// <summary>What the last frame drew.</summary>
-public readonly record struct RenderStats(int Renderers, int Drawn, int ShadowCasters, int DrawCalls, int Particles, int PointLights, bool Shadows);
+/// <summary>
+/// What the last frame drew: renderers running, drawn and casting shadows, draw calls, particles and
+/// point lights in use, whether the shadow map was drawn, and the GPU state it changed (program
+/// switches, uniform uploads, texture binds).
+/// </summary>
+public readonly record struct RenderStats(int Renderers, int Drawn, int ShadowCasters, int DrawCalls, int Particles, int PointLights, bool Shadows,
+    int ProgramSwitches = 0, int UniformUploads = 0, int TextureBinds = 0);
+
+/// <summary>
+/// Milliseconds each pass of the last frame took, measured only while <see cref="SceneRenderer.MeasurePasses"/>
+/// is on: collecting (culling, grouping, writing instances, on the CPU), the shadow map, opaque surfaces,
+/// the sky, transparent surfaces, and particles with light glows.
+/// </summary>
+public readonly record struct RenderPassTimes(double Collect, double Shadow, double Opaque, double Sky, double Transparent, double Sprites);
 
 /// <summary>
 /// The 3D layer: draws the scene from the active camera (the running camera with the highest depth)
@@ -55,6 +67,38 @@ public sealed class SceneRenderer : IDesktopLayer
 
     /// <summary>What the last frame drew.</summary>
     public RenderStats Stats { get; private set; }
+
+    /// <summary>
+    /// When on, every pass waits for OpenGL to finish before the next begins and its time goes to
+    /// <see cref="PassTimes"/>. A profiling aid (default off): the waits stall the pipeline, so frames get slower.
+    /// </summary>
+    public bool MeasurePasses { get; set; }
+
+    /// <summary>What each pass of the last frame cost while <see cref="MeasurePasses"/> was on (zeros otherwise).</summary>
+    public RenderPassTimes PassTimes { get; private set; }
+
+    /// <summary>Waits until OpenGL has carried out every command given so far (a profiling aid; it stalls the pipeline).</summary>
+    public static void FinishGl() => GlDirect.Finish();
+
+    private long _passMark;
+    private int _textureBinds;
+
+    /// <summary>Milliseconds since the last mark, after OpenGL finished what it was given (0 when not measuring).</summary>
+    private double PassTime()
+    {
+        if (!MeasurePasses) return 0;
+        GlDirect.Finish();
+        long now = System.Diagnostics.Stopwatch.GetTimestamp();
+        double ms = (now - _passMark) * 1000.0 / System.Diagnostics.Stopwatch.Frequency;
+        _passMark = now;
+        return ms;
+    }
+
+    private void BindTexture(uint id)
+    {
+        _textureBinds++;
+        Rlgl.EnableTexture(id);
+    }
 
     /// <summary>The view-projection of the last frame (row vectors), for tests and tools.</summary>
     public Matrix4x4 LastViewProjection { get; private set; }
@@ -114,6 +158,9 @@ public sealed class SceneRenderer : IDesktopLayer
         if (world.SceneGeneration != _generation) DropSceneMeshes(world.SceneGeneration);
 
         Rlgl.DrawRenderBatchActive();
+        PassTime();
+        long switches0 = GpuProgram.Switches, uploads0 = GpuProgram.Uploads;
+        _textureBinds = 0;
         var fog = settings.EffectiveFogColor;
         var cam = world.ActiveCamera;
         if (cam == null)
@@ -219,6 +266,7 @@ public sealed class SceneRenderer : IDesktopLayer
         LayOut(_shadowGroups, instances, collected);
         instances.Upload(collected);
         int calls = 0;
+        double collectMs = PassTime();
 
         // ---- Shadow pass ----
         if (shadows)
@@ -240,6 +288,7 @@ public sealed class SceneRenderer : IDesktopLayer
             }
             Rlgl.DisableFramebuffer();
         }
+        double shadowMs = PassTime();
 
         // ---- Main pass ----
         Rlgl.Viewport(0, 0, width, height);
@@ -272,16 +321,18 @@ public sealed class SceneRenderer : IDesktopLayer
         GpuProgram.Set(_su.PointPosition, _pointPos, points);
         GpuProgram.Set(_su.PointColor, _pointColor, points);
         Rlgl.ActiveTextureSlot(1);
-        Rlgl.EnableTexture(shadows ? map!.DepthTexture : _textures!.White);
+        BindTexture(shadows ? map!.DepthTexture : _textures!.White);
         Rlgl.ActiveTextureSlot(0);
 
         foreach (var g in _groups)
         {
             if (g.Count == 0 || g.Transparent) continue;
-            Rlgl.EnableTexture(g.Texture);
+            BindTexture(g.Texture);
             DrawGroup(g, instances);
             calls++;
         }
+
+        double opaqueMs = PassTime();
 
         // ---- Sky: only where nothing was drawn ----
         Rlgl.DisableBackfaceCulling();
@@ -302,11 +353,12 @@ public sealed class SceneRenderer : IDesktopLayer
         GpuProgram.Set(_ku.SunSize, sun != null ? sky.SunSize : 0f);
         GpuProgram.Set(_ku.Hills, sky.Hills);
         GpuProgram.Set(_ku.Time, (float)(engine.Time.UnscaledSinceStart % 10000.0));
-        Rlgl.EnableTexture(_textures!.For("clouds"));
+        BindTexture(_textures!.For("clouds"));
         Rlgl.EnableVertexArray(_skyVao);
         Rlgl.DrawVertexArray(0, 3);
         Rlgl.DisableVertexArray();
         calls++;
+        double skyMs = PassTime();
 
         // ---- Transparent surfaces ----
         bool anyTransparent = false;
@@ -320,15 +372,17 @@ public sealed class SceneRenderer : IDesktopLayer
             foreach (var g in _groups)
             {
                 if (g.Count == 0 || !g.Transparent) continue;
-                Rlgl.EnableTexture(g.Texture);
+                BindTexture(g.Texture);
                 DrawGroup(g, instances);
                 calls++;
             }
             Rlgl.DisableBackfaceCulling();
         }
+        double transparentMs = PassTime();
 
         // ---- Particles and light glows ----
         int particles = DrawSprites(world, viewProj, camPos, camRot, frustum, fog, settings.FogDensity, points, ref calls);
+        double spritesMs = PassTime();
 
         // Hand the window back to 2D drawing as raylib left it.
         Rlgl.DisableShader();
@@ -342,7 +396,9 @@ public sealed class SceneRenderer : IDesktopLayer
         Rlgl.DisableDepthTest();
         Rlgl.EnableBackfaceCulling();
         Rlgl.SetCullFace(ClipSpace.CullBackFacesOfGl);
-        Stats = new RenderStats(renderers.Count, drawn, casters, calls, particles, points, shadows);
+        Stats = new RenderStats(renderers.Count, drawn, casters, calls, particles, points, shadows,
+            (int)(GpuProgram.Switches - switches0), (int)(GpuProgram.Uploads - uploads0), _textureBinds);
+        PassTimes = new RenderPassTimes(collectMs, shadowMs, opaqueMs, skyMs, transparentMs, spritesMs);
     }
 
     private int DrawSprites(RenderWorld world, in Matrix4x4 viewProj, Vector3 camPos, Quaternion camRot, in Frustum frustum,
@@ -420,7 +476,7 @@ public sealed class SceneRenderer : IDesktopLayer
         GpuProgram.Set(_pu.FogDensity, fogDensity);
         GpuProgram.Set(_pu.FogColor, fog);
         GpuProgram.Set(_pu.Additive, additive ? 1f : 0f);
-        Rlgl.EnableTexture(_textures!.Dot);
+        BindTexture(_textures!.Dot);
     }
 
     /// <summary>The nearest running point lights to the camera, at most <paramref name="max"/>.</summary>
