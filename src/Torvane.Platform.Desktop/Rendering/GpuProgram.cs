@@ -54,6 +54,11 @@ internal sealed unsafe class GpuProgram : IDisposable
         if (loc >= 0) Upload(loc, &v, (int)ShaderUniformDataType.Vec3, 1);
     }
 
+    public static void Set(int loc, Vector4 v)
+    {
+        if (loc >= 0) Upload(loc, &v, (int)ShaderUniformDataType.Vec4, 1);
+    }
+
     public static void Set(int loc, Color c) => Set(loc, new Vector3(c.R, c.G, c.B));
 
     public static void Set(int loc, Vector4[] values, int count)

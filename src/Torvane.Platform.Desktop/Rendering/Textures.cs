@@ -19,6 +19,10 @@ internal sealed unsafe class Textures : IDisposable
     private readonly Dictionary<string, Task<byte[]?>> _making = new(StringComparer.Ordinal);
     private readonly HashSet<string> _warned = new(StringComparer.Ordinal);
     private readonly Log _log;
+    private uint _hills;
+
+    /// <summary>Texels around the horizon of <see cref="HillsProfile"/>.</summary>
+    public const int HillsProfileWidth = 4096;
 
     private static readonly object Started = new();
     private static Dictionary<string, Task<byte[]?>>? _started;
@@ -75,10 +79,70 @@ internal sealed unsafe class Textures : IDisposable
             }
             id = pixels != null ? Load(pixels, TexturePatterns.Size, mipmaps: true, repeat: true) : White;
             _byName[name] = id;
+            if (name == "clouds" && pixels != null) _hills = LoadProfile(HillsProfileOf(pixels, TexturePatterns.Size, HillsProfileWidth));
             return id;
         }
         if (_warned.Add(name)) _log.Warning($"No texture is named '{name}'; the surface is drawn in its colour only.");
         return White;
+    }
+
+    /// <summary>
+    /// The skyline of the sky's far hills, one texel per direction around the horizon (u = azimuth / 2π,
+    /// repeating): red the far range, green the near one, each the "clouds" noise where the sky once read
+    /// it for every pixel. White when the noise could not be made.
+    /// </summary>
+    public uint HillsProfile
+    {
+        get
+        {
+            if (_hills == 0) For("clouds");
+            if (_hills == 0) _hills = White;
+            return _hills;
+        }
+    }
+
+    /// <summary>
+    /// The hills' profile from the noise image <paramref name="rgba"/> (<paramref name="size"/>², red
+    /// channel), <paramref name="width"/> texels around: the far range samples the noise at (3a, 0.21), the
+    /// near one at (7a + 0.5, 0.63), a the azimuth in turns, as a GPU's bilinear lookup with repeat would.
+    /// </summary>
+    internal static byte[] HillsProfileOf(byte[] rgba, int size, int width)
+    {
+        var profile = new byte[width * 4];
+        for (int i = 0; i < width; i++)
+        {
+            float a = (i + 0.5f) / width;
+            profile[i * 4] = ToByte(Bilinear(rgba, size, a * 3f, 0.21f));
+            profile[i * 4 + 1] = ToByte(Bilinear(rgba, size, a * 7f + 0.5f, 0.63f));
+            profile[i * 4 + 3] = 255;
+        }
+        return profile;
+    }
+
+    private static float Bilinear(byte[] rgba, int size, float u, float v)
+    {
+        float x = u * size - 0.5f, y = v * size - 0.5f;
+        int x0 = (int)MathF.Floor(x), y0 = (int)MathF.Floor(y);
+        float fx = x - x0, fy = y - y0;
+        float At(int tx, int ty) => rgba[((((ty % size) + size) % size) * size + (((tx % size) + size) % size)) * 4] / 255f;
+        float top = At(x0, y0) + (At(x0 + 1, y0) - At(x0, y0)) * fx;
+        float bottom = At(x0, y0 + 1) + (At(x0 + 1, y0 + 1) - At(x0, y0 + 1)) * fx;
+        return top + (bottom - top) * fy;
+    }
+
+    private static byte ToByte(float v) => (byte)Math.Clamp((int)MathF.Round(v * 255f), 0, 255);
+
+    /// <summary>A one-row texture of <paramref name="rgba"/>, filtered, repeating along its length.</summary>
+    private static uint LoadProfile(byte[] rgba)
+    {
+        uint id;
+        int width = rgba.Length / 4;
+        fixed (byte* p = rgba) id = Rlgl.LoadTexture(p, width, 1, PixelFormat.UncompressedR8G8B8A8, 1);
+        Rlgl.TextureParameters(id, MinFilter, Linear);
+        Rlgl.TextureParameters(id, MagFilter, Linear);
+        Rlgl.TextureParameters(id, WrapS, Repeat);
+        Rlgl.TextureParameters(id, WrapT, ClampToEdge);
+        return id;
     }
 
     /// <summary>
@@ -169,6 +233,8 @@ internal sealed unsafe class Textures : IDisposable
             if (id != White) Rlgl.UnloadTexture(id);
         }
         _byName.Clear();
+        if (_hills != 0 && _hills != White) Rlgl.UnloadTexture(_hills);
+        _hills = 0;
         Rlgl.UnloadTexture(White);
         Rlgl.UnloadTexture(Dot);
     }
