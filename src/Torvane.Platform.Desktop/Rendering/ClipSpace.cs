@@ -61,13 +61,13 @@ internal static class ClipSpace
             0f, 0f, b, 0f);
     }
 
-    /// <summary>Orthographic projection of a light's space: x and y within ±<paramref name="halfSize"/>, z from near to far.</summary>
-    public static Matrix4x4 Orthographic(float halfSize, float near, float far)
+    /// <summary>Orthographic projection of a light's space: x within ±<paramref name="halfWidth"/>, y within ±<paramref name="halfHeight"/>, z from near to far.</summary>
+    public static Matrix4x4 Orthographic(float halfWidth, float halfHeight, float near, float far)
     {
         float a = 2f / (far - near);
         return new Matrix4x4(
-            1f / halfSize, 0f, 0f, 0f,
-            0f, 1f / halfSize, 0f, 0f,
+            1f / halfWidth, 0f, 0f, 0f,
+            0f, 1f / halfHeight, 0f, 0f,
             0f, 0f, a, 0f,
             0f, 0f, -near * a - 1f, 1f);
     }

@@ -31,8 +31,8 @@ public readonly record struct RenderPassTimes(double Collect, double Shadow, dou
 /// </summary>
 public sealed class SceneRenderer : IDesktopLayer
 {
-    /// <summary>Half the side of the square the shadow map covers, in metres, centred ahead of the camera.</summary>
-    public const float ShadowReach = 55f;
+    /// <summary>Half the side of the largest square the shadow map covers, in metres, centred ahead of the camera.</summary>
+    public const float ShadowReach = ShadowFit.MaxSide * 0.5f;
 
     /// <summary>Light glows fade out from <see cref="GlowFadeStart"/> + <see cref="GlowFadeLength"/> metres of the camera in to <see cref="GlowFadeStart"/>.</summary>
     public const float GlowFadeStart = 0.8f, GlowFadeLength = 1.7f;
@@ -43,6 +43,7 @@ public sealed class SceneRenderer : IDesktopLayer
     private readonly Dictionary<GpuMesh, Group> _shadowIndex = new();
     private readonly List<Group> _groups = new();
     private readonly List<Group> _shadowGroups = new();
+    private Entry[] _entries = new Entry[256];
     private readonly Vector4[] _pointPos = new Vector4[Shaders.MaxPointLights];
     private readonly Vector4[] _pointColor = new Vector4[Shaders.MaxPointLights];
     private readonly Light?[] _pointPick = new Light?[Shaders.MaxPointLights];
@@ -111,6 +112,10 @@ public sealed class SceneRenderer : IDesktopLayer
     /// <summary>True between <see cref="Open"/> and <see cref="Dispose"/>: the shaders and textures
     /// exist.</summary>
     public bool IsOpen => _scene != null;
+
+    /// <inheritdoc/>
+    /// <remarks>Once open: the frame is cleared to the fog colour, and the sky fills whatever no surface covers.</remarks>
+    public bool CoversWindow => IsOpen;
 
     /// <summary>
     /// Starts making the named textures on worker threads (before a window exists, so that it runs while
@@ -195,29 +200,6 @@ public sealed class SceneRenderer : IDesktopLayer
         int quality = settings.QualityLevel;
         bool wantShadows = sun != null && sun.Shadows && settings.ShadowsAtQuality;
         ShadowMap? map = wantShadows ? ShadowMapFor(settings.EffectiveShadowLevel == RenderSettings.HighestQuality ? 2048 : 1024) : null;
-        bool shadows = map != null;
-
-        Matrix4x4 lightView = default, lightViewProj = Matrix4x4.Identity;
-        Vector3 lightEye = default, lightRight = default, lightUp = default;
-        float lightFar = 0f;
-        const float lightBack = 350f;
-        if (shadows)
-        {
-            // Centre the map ahead of the camera, snapped to whole texels so it does not shimmer as the camera moves.
-            var centre = camPos + camFwd * (ShadowReach * 0.6f);
-            lightView = ClipSpace.LookAlong(Vector3.Zero, sunDir);
-            lightRight = new Vector3(lightView.M11, lightView.M21, lightView.M31);
-            lightUp = new Vector3(lightView.M12, lightView.M22, lightView.M32);
-            float texel = ShadowReach * 2f / map!.Size;
-            float cx = MathF.Round(Vector3.Dot(centre, lightRight) / texel) * texel;
-            float cy = MathF.Round(Vector3.Dot(centre, lightUp) / texel) * texel;
-            float cz = Vector3.Dot(centre, sunDir);
-            centre = lightRight * cx + lightUp * cy + sunDir * cz;
-            lightEye = centre - sunDir * lightBack;
-            lightFar = lightBack + ShadowReach * 2.5f;
-            lightView = ClipSpace.LookAlong(lightEye, sunDir);
-            lightViewProj = lightView * ClipSpace.Orthographic(ShadowReach, 0.5f, lightFar);
-        }
 
         int points = PickPointLights(world, camPos, quality == RenderSettings.LowestQuality ? 4 : Shaders.MaxPointLights);
 
@@ -230,12 +212,14 @@ public sealed class SceneRenderer : IDesktopLayer
         foreach (var g in _shadowGroups) g.Count = 0;
         int drawn = 0, casters = 0;
         var renderers = world.Renderers;
+        // What the camera sees (and where the shadow map must reach), then what gets drawn and what casts.
+        var fit = new ShadowFit(sunDir);
+        int entries = 0;
         for (int i = 0; i < renderers.Count; i++)
         {
             var r = renderers[i];
             var mesh = r.Mesh;
-            var mat = r.Material;
-            if (mesh == null || mat == null) continue;
+            if (mesh == null || r.Material == null) continue;
             var (gpu, drawScale) = Resolve(mesh);
             if (gpu.VertexCount == 0) continue;
             var model = r.Transform.WorldMatrix;
@@ -243,26 +227,39 @@ public sealed class SceneRenderer : IDesktopLayer
             var centre = Vector3.Transform(gpu.Center, model);
             float radius = gpu.HalfExtent.Length() * MaxAxisScale(model);
             bool visible = frustum.Intersects(centre, radius);
-            bool caster = shadows && r.CastShadows && mat.Color.A > 0.5f && InLightBox(centre - lightEye, radius, lightRight, lightUp, sunDir, lightFar);
+            if (visible && map != null && Vector3.Distance(centre, camPos) - radius < ShadowFit.Distance) fit.AddReceiver(centre, radius);
+            if (!visible && (map == null || !r.CastShadows)) continue;
+            _entries[entries++] = new Entry(r, gpu, model, centre, radius, visible);
+        }
+        ShadowPlacement placement = default;
+        bool shadows = map != null && fit.Place(camPos, camRot, cam.FieldOfView, width / (float)height, cam.Near, map.Size, out placement);
+
+        for (int e = 0; e < entries; e++)
+        {
+            ref readonly var entry = ref _entries[e];
+            var mat = entry.Renderer.Material;
+            bool visible = entry.Visible;
+            bool caster = shadows && entry.Renderer.CastShadows && mat.Color.A > 0.5f && placement.Casts(entry.Centre, entry.Radius);
             if (!visible && !caster) continue;
 
             var c = mat.Color;
             var ts = mat.TextureScale;
             var to = mat.TextureOffset;
-            int index = instances.Add(model, new Vector4(c.R, c.G, c.B, c.A), new Vector4(to.X, to.Y, ts.X, ts.Y), mat.Emission);
+            int index = instances.Add(entry.Model, new Vector4(c.R, c.G, c.B, c.A), new Vector4(to.X, to.Y, ts.X, ts.Y), mat.Emission);
             if (visible)
             {
-                var group = GroupOf(gpu, _textures!.For(mat.Texture), c.A < Opaque, LitByPointLight(centre, radius, points));
+                var group = GroupOf(entry.Gpu, _textures!.For(mat.Texture), c.A < Opaque, LitByPointLight(entry.Centre, entry.Radius, points));
                 group.Push(index);
-                group.Nearest = MathF.Min(group.Nearest, Vector3.DistanceSquared(centre, camPos));
+                group.Nearest = MathF.Min(group.Nearest, Vector3.DistanceSquared(entry.Centre, camPos));
                 drawn++;
             }
             if (caster)
             {
-                ShadowGroupOf(gpu).Push(index);
+                ShadowGroupOf(entry.Gpu).Push(index);
                 casters++;
             }
         }
+        Array.Clear(_entries, 0, entries);
 
         // Near groups first, so the depth test spares the shading of what they hide.
         _groups.Sort(NearestFirst);
@@ -278,21 +275,25 @@ public sealed class SceneRenderer : IDesktopLayer
         // ---- Shadow pass ----
         if (shadows)
         {
+            // Only the corner of the map the rectangle needs is cleared and drawn.
             Rlgl.EnableFramebuffer(map!.Framebuffer);
-            Rlgl.Viewport(0, 0, map.Size, map.Size);
+            Rlgl.Viewport(0, 0, placement.Width, placement.Height);
+            Rlgl.EnableScissorTest();
+            Rlgl.Scissor(0, 0, placement.Width, placement.Height);
             Rlgl.EnableDepthTest();
             Rlgl.EnableDepthMask();
             Rlgl.ClearScreenBuffers();
             Rlgl.DisableBackfaceCulling();
             Rlgl.DisableColorBlend();
             _shadow!.Use();
-            GpuProgram.Set(_shadowLightVp, lightViewProj);
+            GpuProgram.Set(_shadowLightVp, placement.LightViewProj);
             foreach (var g in _shadowGroups)
             {
                 if (g.Count == 0) continue;
                 DrawGroup(g, instances);
                 calls++;
             }
+            Rlgl.DisableScissorTest();
             Rlgl.DisableFramebuffer();
         }
         double shadowMs = PassTime();
@@ -311,9 +312,9 @@ public sealed class SceneRenderer : IDesktopLayer
         var groundAmbient = Color.Lerp(Scale(ambient, 0.55f), Scale(sky.Ground, 0.45f), 0.3f);
 
         float shadowTexel = shadows ? 1f / map!.Size : 0f;
-        _frame = new FrameValues(viewProj, lightViewProj, sunDir, sunColor, ambient, groundAmbient, camPos, fog, Shaders.FogFalloff(settings.FogDensity),
-            new Vector2(shadowTexel, shadowTexel), Vector2.One, shadows ? 0.06f / lightFar : 0f,
-            shadows ? ShadowReach * 2f / map!.Size * 1.5f : 0f, points);
+        _frame = new FrameValues(viewProj, placement.Lookup, sunDir, sunColor, ambient, groundAmbient, camPos, fog, Shaders.FogFalloff(settings.FogDensity),
+            new Vector2(shadowTexel, shadowTexel), placement.Limit, shadows ? 0.06f / placement.Far : 0f,
+            shadows ? placement.Texel * 1.5f : 0f, points);
         _frameNumber++;
         int shadowBit = shadows ? Shaders.WithShadows : 0;
         Rlgl.ActiveTextureSlot(1);
@@ -656,6 +657,7 @@ public sealed class SceneRenderer : IDesktopLayer
         foreach (var g in _groups) g.Reserve();
         foreach (var g in _shadowGroups) g.Reserve();
         _instances!.Reserve(renderers.Count * 2);
+        if (_entries.Length < renderers.Count) _entries = new Entry[renderers.Count];
     }
 
     private Group GroupOf(GpuMesh gpu, uint texture, bool transparent, bool lit)
@@ -768,12 +770,6 @@ public sealed class SceneRenderer : IDesktopLayer
         return _shadowMap;
     }
 
-    private static bool InLightBox(Vector3 rel, float r, Vector3 right, Vector3 up, Vector3 fwd, float far)
-    {
-        float x = Vector3.Dot(rel, right), y = Vector3.Dot(rel, up), z = Vector3.Dot(rel, fwd);
-        return MathF.Abs(x) <= ShadowReach + r && MathF.Abs(y) <= ShadowReach + r && z + r >= 0f && z - r <= far;
-    }
-
     private static float MaxAxisScale(in Matrix4x4 m)
     {
         float x = m.M11 * m.M11 + m.M12 * m.M12 + m.M13 * m.M13;
@@ -857,6 +853,9 @@ public sealed class SceneRenderer : IDesktopLayer
         public readonly int ShadowLimit = p.Location("shadowLimit"), ShadowTexel = p.Location("shadowTexel"), ShadowBias = p.Location("shadowBias");
         public readonly int PointPosition = p.Location("pointPosition"), PointColor = p.Location("pointColor");
     }
+
+    /// <summary>A renderer of this frame that is seen or may cast a shadow, with its placement.</summary>
+    private readonly record struct Entry(MeshRenderer Renderer, GpuMesh Gpu, Matrix4x4 Model, Vector3 Centre, float Radius, bool Visible);
 
     private readonly struct SkyUniforms(GpuProgram p)
     {

@@ -60,8 +60,9 @@ internal static class Shaders
         out vec3 fragWorld;
         out vec3 fragNormal;
         out vec2 fragUv;
-        out vec4 fragColor;
-        out float fragEmission;
+        // One colour and emission per instance: nothing to interpolate.
+        flat out vec4 fragColor;
+        flat out float fragEmission;
         #ifdef SHADOWS
         uniform mat4 lightViewProj;
         uniform float shadowNormalOffset;
@@ -99,8 +100,8 @@ internal static class Shaders
         in vec3 fragWorld;
         in vec3 fragNormal;
         in vec2 fragUv;
-        in vec4 fragColor;
-        in float fragEmission;
+        flat in vec4 fragColor;
+        flat in float fragEmission;
 
         uniform sampler2D texture0;
         uniform vec3 cameraPosition;
