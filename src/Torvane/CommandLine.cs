@@ -10,7 +10,7 @@ public sealed class CommandLine
 {
     public const string Usage = """
         usage: torvane [options]          play the game
-               torvane bench core|physics|levels|render|frame|startup|ui|bikes|replay
+               torvane bench core|physics|levels|load|render|frame|startup|ui|bikes|replay
                                           print performance figures
                torvane medals [--check]   ride every level with the autopilot and write
                                           (or check) the medal times
@@ -112,9 +112,9 @@ public sealed class CommandLine
         }
         if (args.Count > 0 && args[0] == "bench")
         {
-            if (args.Count < 2 || args[1] is not ("core" or "physics" or "levels" or "render" or "frame" or "startup" or "ui" or "bikes" or "replay"))
+            if (args.Count < 2 || args[1] is not ("core" or "physics" or "levels" or "load" or "render" or "frame" or "startup" or "ui" or "bikes" or "replay"))
             {
-                problem[0] = "bench takes one of: core, physics, levels, render, frame, startup, ui, bikes, replay";
+                problem[0] = "bench takes one of: core, physics, levels, load, render, frame, startup, ui, bikes, replay";
                 return null;
             }
             c.Bench = args[1];

@@ -4,6 +4,7 @@ using Torvane.Game.Bike.Hud;
 using Torvane.Game.Bike;
 using Torvane.Game.Content.Maps;
 using Torvane.Game.Menu;
+using Torvane.Platform.Hosting;
 using Torvane.Platform.Mathematics;
 using Torvane.Platform.Physics;
 using Torvane.Platform.Rendering;
@@ -132,7 +133,7 @@ public sealed partial class BikeUIController : GameBehaviour, IBikeRespawner
         if (n is >= 1 and <= ProgressKeys.LevelCount)
         {
             var loader = new LevelMapLoader(Engine);
-            Map = MapAssetOverride != null ? loader.Load(MapAssetOverride) : loader.LoadLevel(n);
+            using (BuildTimes.Of(Engine).Measure("map")) Map = MapAssetOverride != null ? loader.Load(MapAssetOverride) : loader.LoadLevel(n);
             if (Map == null) Problem("Level {0} is not available yet. Pick another level in the menu.", n);
         }
         else
@@ -156,8 +157,15 @@ public sealed partial class BikeUIController : GameBehaviour, IBikeRespawner
         else if (Store.ReadInt(ProgressKeys.MultiPlyerGameDB) == 0 && b is >= 1 and <= ProgressKeys.BikeCount && Spwanpoints.Length > 0 && Spwanpoints[0] is { } start)
         {
             var template = BikeTemplate(b);
-            if (template != null) InsBike = template.Instantiate(Engine, start.Position, start.Rotation);
-            else Log.Error($"Bike {b} has no template in the level scene.");
+            if (template != null)
+            {
+                using var measured = BuildTimes.Of(Engine).Measure("bike");
+                InsBike = template.Instantiate(Engine, start.Position, start.Rotation);
+            }
+            else
+            {
+                Log.Error($"Bike {b} has no template in the level scene.");
+            }
         }
         else if (BuildProblem == null && Map != null && b is < 1 or > ProgressKeys.BikeCount)
         {

@@ -37,8 +37,14 @@ public sealed partial class Translations
         foreach (var name in engine.Assets.NamesIn(Folder)) LoadTable(name);
     }
 
-    /// <summary>The translations of this engine, loaded on first use.</summary>
+    /// <summary>The translations of this engine, loaded on first use (or by <see cref="Prepare"/>).</summary>
     public static Translations Of(Engine engine) => engine.Statics<Holder>().Get(engine);
+
+    /// <summary>
+    /// Starts loading the tables on a worker thread (at start-up), so that the first <see cref="Of"/> finds them
+    /// loaded or waits only for the rest. Does nothing once they are loaded or being loaded.
+    /// </summary>
+    public static void Prepare(Engine engine) => engine.Statics<Holder>().Prepare(engine);
 
     /// <summary>The language a "LanguageSet" value picks: 0 to 5 as they are, anything else English (0).</summary>
     public static int LanguageOf(int languageSet) => languageSet is >= 0 and < LanguageCount ? languageSet : 0;
@@ -147,7 +153,19 @@ public sealed partial class Translations
     private sealed class Holder
     {
         private Translations? _translations;
+        private Task<Translations>? _loading;
 
-        public Translations Get(Engine engine) => _translations ??= new Translations(engine);
+        public Translations Get(Engine engine)
+        {
+            if (_translations != null) return _translations;
+            _translations = _loading?.GetAwaiter().GetResult() ?? new Translations(engine);
+            _loading = null;
+            return _translations;
+        }
+
+        public void Prepare(Engine engine)
+        {
+            if (_translations == null && _loading == null) _loading = Task.Run(() => new Translations(engine));
+        }
     }
 }

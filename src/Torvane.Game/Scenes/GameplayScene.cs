@@ -2,6 +2,7 @@ using Torvane.Game.Data;
 using System.Numerics;
 using Torvane.Game.Bike;
 using Torvane.Game.Bike.Cameras;
+using Torvane.Game.Content.Maps;
 using Torvane.Game.Level;
 using Torvane.Game.Level.Hud;
 using Torvane.Game.Level.Parachute;
@@ -29,9 +30,14 @@ public static class GameplayScene
 
     public static void Build(Engine engine)
     {
+        var options = engine.Statics<Options>();
+        // The course is read and parsed, and the bike's sounds made, on worker threads while the HUD is built.
+        var store = ProgressStore.Of(engine);
+        int levelNumber = store.ReadInt(ProgressKeys.LevelLoad);
+        if (options.MapAsset != null || levelNumber is >= 1 and <= ProgressKeys.LevelCount)
+            PrepareLevel(engine, options.MapAsset ?? GameScenes.MapAsset(levelNumber), store.ReadInt(ProgressKeys.BikeSelDB));
         var level = engine.CreateObject("Level", active: false);
         var controller = level.AddComponent<BikeUIController>();
-        var options = engine.Statics<Options>();
         controller.MapAssetOverride = options.MapAsset;
         var (replayToShow, quitAfterReplay) = Level.Records.ReplayLaunch.Of(engine).Take();
         controller.ReplayToShow = replayToShow;
@@ -41,17 +47,26 @@ public static class GameplayScene
         controller.timer = LevelCatalog.FirstLevelTrialSeconds;
         for (int b = 1; b <= ProgressKeys.BikeCount; b++) SetTemplate(controller, b, BikeTemplate(b));
 
+        var times = Platform.Hosting.BuildTimes.Of(engine);
         bool touch = engine.Device.IsMobile;
-        LevelHud.Build(engine, controller, touch);
-        var canvas = engine.Find("BikeCanvas")!;
-        ghost.GapText = Level.Records.RecordsHud.BuildGap(canvas);
-        var rig = ParachuteRig.Build(engine, canvas);
-        controller.ParachutePlayer = rig.Player;
-        controller.ParachuteCamera = rig.Camera;
-        controller.ParachuteControls = rig.Controls;
-        controller.ParachutControllerScript = rig.Controller;
-        if (!touch) LevelHud.AddParachuteKeyHint(rig.Controls, rig.Controller);
-        level.SetActive(true);
+        SceneObject canvas;
+        using (times.Measure("hud"))
+        {
+            LevelHud.Build(engine, controller, touch);
+            canvas = engine.Find("BikeCanvas")!;
+            ghost.GapText = Level.Records.RecordsHud.BuildGap(canvas);
+        }
+        using (times.Measure("parachute"))
+        {
+            var rig = ParachuteRig.Build(engine, canvas);
+            controller.ParachutePlayer = rig.Player;
+            controller.ParachuteCamera = rig.Camera;
+            controller.ParachuteControls = rig.Controls;
+            controller.ParachutControllerScript = rig.Controller;
+            if (!touch) LevelHud.AddParachuteKeyHint(rig.Controls, rig.Controller);
+        }
+        // Activating the level controller places the course and the bike.
+        using (times.Measure("level")) level.SetActive(true);
         if (controller.ReplayToShow is { } replay && controller.BuildProblem == null)
         {
             BuildReplay(engine, level, replay, quitAfterReplay);
@@ -72,9 +87,24 @@ public static class GameplayScene
             controller.BikeCamera = still;
             return;
         }
+        using var measured = times.Measure("camera");
         var chase = BikeCameraRig.Build(engine, controller.InsBike.Transform);
         controller.BikeCamera = chase.Object;
         if (controller.BikeControls != null) BikeCameraRig.SwitchButton(controller.BikeControls, chase);
+    }
+
+    /// <summary>
+    /// Starts on worker threads what building a level waits for and needs nothing of the scene: the map read and
+    /// parsed, the component types found, the bike's sounds made. Started again (by the scene) it does nothing.
+    /// </summary>
+    /// <param name="engine">The engine the level will be built in.</param>
+    /// <param name="mapAsset">The course's map asset ("MapLevel3").</param>
+    /// <param name="bike">The garage bike (1..11; other numbers make no sounds ahead).</param>
+    public static void PrepareLevel(Engine engine, string mapAsset, int bike)
+    {
+        LevelMapLoader.Prepare(engine, mapAsset);
+        ComponentRegistry.Prepare();
+        if (bike is >= 1 and <= ProgressKeys.BikeCount) Bike.Designs.BikeBuilder.PrepareSounds(engine, bike);
     }
 
     /// <summary>The replay's puppets, its playback with the chase camera on the puppet bike, and its HUD.</summary>

@@ -20,7 +20,7 @@ public sealed class AssetLibrary
     };
 
     private readonly Log _log;
-    private Dictionary<string, string>? _index;
+    private readonly Lazy<Dictionary<string, string>> _index;
 
     /// <summary>A library over the JSON files below <paramref name="root"/>; the folder is indexed at the
     /// first load.</summary>
@@ -30,6 +30,7 @@ public sealed class AssetLibrary
     {
         Root = root;
         _log = log;
+        _index = new Lazy<Dictionary<string, string>>(BuildIndex, LazyThreadSafetyMode.ExecutionAndPublication);
     }
 
     /// <summary>The assets folder.</summary>
@@ -58,11 +59,7 @@ public sealed class AssetLibrary
     public bool Exists(string name) => PathOf(name) != null;
 
     /// <summary>The full path of the asset file, or null.</summary>
-    public string? PathOf(string name)
-    {
-        _index ??= BuildIndex();
-        return _index.GetValueOrDefault(name);
-    }
+    public string? PathOf(string name) => _index.Value.GetValueOrDefault(name);
 
     /// <summary>
     /// The names of the assets whose files lie in <paramref name="folder"/> (a path relative to
@@ -72,10 +69,9 @@ public sealed class AssetLibrary
     /// <param name="folder">A folder relative to the assets root, its parts separated by "/".</param>
     public IReadOnlyList<string> NamesIn(string folder)
     {
-        _index ??= BuildIndex();
         string dir = Path.TrimEndingDirectorySeparator(Path.GetFullPath(Path.Combine(Root, folder))) + Path.DirectorySeparatorChar;
         var names = new List<string>();
-        foreach (var (name, path) in _index)
+        foreach (var (name, path) in _index.Value)
         {
             if (Path.GetFullPath(path).StartsWith(dir, StringComparison.Ordinal)) names.Add(name);
         }

@@ -21,6 +21,9 @@ public sealed class SoundRegistry : IEngineSystem
         public readonly bool Loop = loop;
         public readonly Func<int, float[]> Make = make;
         public AudioClip? Clip;
+
+        /// <summary>The samples being made on a worker thread (<see cref="Prepare"/>), until the clip is taken.</summary>
+        public Task<float[]>? Making;
     }
 
     private readonly Dictionary<string, Recipe> _recipes = new(StringComparer.Ordinal);
@@ -109,7 +112,15 @@ public sealed class SoundRegistry : IEngineSystem
         }
         if (_recipes.TryGetValue(name, out var recipe))
         {
-            return recipe.Clip ??= new AudioClip(recipe.Name, recipe.Make(SampleRate), SampleRate) { IsLoop = recipe.Loop };
+            if (recipe.Clip == null)
+            {
+                // A clip being made ahead is waited for; an exception of its recipe is thrown here, as it would be
+                // had the recipe run here.
+                var samples = recipe.Making is { } making ? making.GetAwaiter().GetResult() : recipe.Make(SampleRate);
+                recipe.Making = null;
+                recipe.Clip = new AudioClip(recipe.Name, samples, SampleRate) { IsLoop = recipe.Loop };
+            }
+            return recipe.Clip;
         }
         foreach (var check in _nameChecks)
         {
@@ -129,6 +140,26 @@ public sealed class SoundRegistry : IEngineSystem
     {
         ArgumentNullException.ThrowIfNull(names);
         foreach (var name in names) Get(name);
+    }
+
+    /// <summary>
+    /// Starts making the named clips on worker threads, one task each, so that a later <see cref="Get"/> finds
+    /// them made, or waits only for what is left of their making (a level starts its bike's sounds before it
+    /// builds the course). The samples are the ones <see cref="Get"/> would make; recipes must not share
+    /// mutable state. Names already made or being made are skipped, and so are unknown names (they are
+    /// reported when they are asked for).
+    /// </summary>
+    /// <exception cref="ArgumentNullException"><paramref name="names"/> is null.</exception>
+    public void Prepare(IEnumerable<string> names)
+    {
+        ArgumentNullException.ThrowIfNull(names);
+        int rate = SampleRate;
+        foreach (var name in names)
+        {
+            if (string.IsNullOrEmpty(name) || !_recipes.TryGetValue(name, out var recipe) || recipe.Clip != null || recipe.Making != null) continue;
+            var make = recipe.Make;
+            recipe.Making = Task.Run(() => make(rate));
+        }
     }
 
     private void Add(string name, Recipe recipe, bool listed)

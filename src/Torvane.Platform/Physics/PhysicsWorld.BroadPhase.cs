@@ -18,6 +18,18 @@ public sealed partial class PhysicsWorld
     private long[]? _smallSlots;
     private Array? _smallSlotsArray;
 
+    private static int _pairTablePrepared;
+
+    /// <summary>
+    /// Compiles the access to the pair table on a worker thread when the first world is made (long before its
+    /// first step, which would otherwise wait for it); once per process.
+    /// </summary>
+    private static void PreparePairTable()
+    {
+        if (Interlocked.Exchange(ref _pairTablePrepared, 1) == 0)
+            Task.Run(static () => System.Runtime.CompilerServices.RuntimeHelpers.RunClassConstructor(typeof(PairTable).TypeHandle));
+    }
+
     /// <summary>Slots in the broad phase's candidate-pair table now; 0 when it cannot be reached.</summary>
     internal int PairSlots => PairTable.Reachable ? PairTable.Slots(PairTable.Get(_world.DynamicTree)).Length : 0;
 

@@ -41,6 +41,7 @@ public sealed partial class PhysicsWorld : IEngineSystem, IDisposable
     private PhysicsWorld(Engine engine)
     {
         _engine = engine;
+        PreparePairTable();
         Array.Fill(_collides, Layers.All);
         _world = new World
         {
@@ -231,13 +232,15 @@ public sealed partial class PhysicsWorld : IEngineSystem, IDisposable
         c.Shapes.Clear();
         c.StaticOffset = c.BuildStaticShapes(c.Shapes, t.LossyScale);
         c.PlacedScale = t.LossyScale;
+        // Placed before the shapes join, so they enter the broad phase where they stay instead of at the origin
+        // (where every new static shape would overlap all the others placed there) and then move.
+        jb.Position = (t.Position + Vector3.Transform(c.StaticOffset, t.Rotation)).ToJ();
+        jb.Orientation = t.Rotation.ToJ();
         _scratch.Clear();
         _scratch.AddRange(c.Shapes);
         jb.AddShapes(_scratch, MassInertiaUpdateMode.Preserve);
         jb.Friction = c.Friction;
         jb.Restitution = c.Bounciness;
-        jb.Position = (t.Position + Vector3.Transform(c.StaticOffset, t.Rotation)).ToJ();
-        jb.Orientation = t.Rotation.ToJ();
         c.PlacedWorld = t.WorldMatrix;
     }
 

@@ -123,13 +123,15 @@ public sealed class SceneManager
 
     private void Activate(SceneEntry entry)
     {
-        _engine.UnloadScene();
+        var times = Hosting.BuildTimes.Of(_engine);
+        using (times.Measure("unload")) _engine.UnloadScene();
         Current = entry;
         LoadCount++;
         _engine.Time.SceneLoadedAt = _engine.Time.SinceStart;
         _engine.Log.Info($"Scene loaded: {entry.Name} ({entry.BuildIndex})");
         try
         {
+            using var measured = times.Measure("scene");
             entry.Build(_engine);
         }
         catch (Exception e)

@@ -37,6 +37,20 @@ public static class BenchCommand
     private static string Format(double v) =>
         v == Math.Floor(v) && Math.Abs(v) < 1e15 ? ((long)v).ToString(CultureInfo.InvariantCulture) : v.ToString("0.###", CultureInfo.InvariantCulture);
 
+    /// <summary>Runs this build of the game with <paramref name="args"/> and returns what it printed.</summary>
+    internal static string RunGame(string[] args)
+    {
+        var start = new ProcessStartInfo(Environment.ProcessPath ?? "dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        // Under `dotnet torvane.dll` the process is the host: name the program again.
+        if (Path.GetFileNameWithoutExtension(start.FileName) == "dotnet") start.ArgumentList.Add(typeof(BenchCommand).Assembly.Location);
+        foreach (var a in args) start.ArgumentList.Add(a);
+        using var process = Process.Start(start)!;
+        var err = process.StandardError.ReadToEndAsync();
+        string output = process.StandardOutput.ReadToEnd();
+        process.WaitForExit();
+        return output + err.Result;
+    }
+
     /// <summary>Median of <paramref name="samples"/> runs of <paramref name="action"/>, in nanoseconds per call.</summary>
     public static double MedianNanoseconds(Action action, int iterations, int samples = 9)
     {

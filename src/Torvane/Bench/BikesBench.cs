@@ -5,7 +5,7 @@ namespace Torvane.Bench;
 
 /// <summary>
 /// `torvane bench bikes`: every garage bike ridden headless on flat ground, with the figures of
-/// <see cref="BikeTrials"/> (−1 for speed 100 never reached).
+/// <see cref="BikeTrials"/> (−1 for a speed never reached).
 /// </summary>
 public static class BikesBench
 {
@@ -17,6 +17,7 @@ public static class BikesBench
         {
             string p = "bike" + f.Bike.ToString(CultureInfo.InvariantCulture) + "_";
             yield return (p + "t100_s", f.To100Seconds);
+            yield return (p + "t220_s", f.To220Seconds);
             yield return (p + "speed3s", f.SpeedAt3);
             yield return (p + "speed10s", f.SpeedAt10);
             yield return (p + "top", f.TopSpeed);

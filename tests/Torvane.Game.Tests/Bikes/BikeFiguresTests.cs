@@ -44,10 +44,13 @@ public class BikeFiguresTests(BikeFiguresFixture fixture) : IClassFixture<BikeFi
         Assert.True(learner.To100Seconds < 0 || learner.To100Seconds >= 8, $"learner to 100 in {learner.To100Seconds} s");
         Assert.True(hyper.To100Seconds * 2 <= learner.To100Seconds, $"hyper-sport {hyper.To100Seconds} s against the learner's {learner.To100Seconds} s");
         Assert.True(_f.Max(f => f.TopSpeed) - _f.Min(f => f.TopSpeed) >= 100, "top speeds spread over 100");
+        // Superbike, sport bike and hyper-sport: 100 in under 3 s, the forward limit within about 12 s.
         foreach (var n in new[] { 6, 9, 11 })
         {
-            Assert.InRange(_f[n - 1].TopSpeed, 200, BikeTuning.TopLimit + 0.5);
-            Assert.True(_f[n - 1].To100Seconds is > 0 and < 6, $"bike {n} to 100 in {_f[n - 1].To100Seconds} s");
+            var f = _f[n - 1];
+            Assert.InRange(f.TopSpeed, BikeTuning.TopLimit - 0.5, BikeTuning.TopLimit + 0.5);
+            Assert.True(f.To100Seconds is > 0 and < 3, $"bike {n} to 100 in {f.To100Seconds} s");
+            Assert.True(f.To220Seconds is > 0 and <= 12.5, $"bike {n} to {BikeTuning.TopLimit} in {f.To220Seconds} s");
         }
     }
 

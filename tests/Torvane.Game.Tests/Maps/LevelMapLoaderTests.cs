@@ -290,4 +290,43 @@ public class LevelMapLoaderTests
         Assert.Equal((LightKind.Directional, false), (sun.Kind, sun.Shadows));
         Assert.True(Vector3.Distance(Vector3.Normalize(new Vector3(0, -1, 1)), sun.Transform.Forward) < 1e-4f);
     }
+
+    [Fact]
+    public void A_map_read_ahead_builds_as_one_read_at_the_load_and_a_broken_or_missing_one_is_reported_the_same()
+    {
+        string assets = Path.Combine(Path.GetTempPath(), "torvane-test-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(assets);
+        try
+        {
+            File.WriteAllText(Path.Combine(assets, "Course.json"), """{ "objects": [ { "name": "Ramp", "children": [ { "name": "Lip" } ] } ] }""");
+            File.WriteAllText(Path.Combine(assets, "Broken.json"), """{ "objects": [ """);
+            var outcomes = new List<(bool, bool, bool, string[])>();
+            foreach (bool ahead in new[] { true, false })
+            {
+                using var engine = new Engine(new EngineOptions
+                {
+                    Log = new Log { ToConsole = false, Capture = true },
+                    PersistPreferences = false,
+                    DataDirectory = Path.Combine(assets, "data" + ahead),
+                    AssetsDirectory = assets,
+                });
+                if (ahead)
+                {
+                    foreach (var name in new[] { "Course", "Broken", "Missing" }) LevelMapLoader.Prepare(engine, name);
+                }
+                var loader = Loader(engine);
+                var course = loader.Load("Course");
+                outcomes.Add((course?.Find("Ramp/Lip") != null, loader.Load("Broken") == null, loader.Load("Missing") == null,
+                    engine.Log.Entries.Where(e => e.Level >= LogLevel.Warning).Select(e => e.Text).ToArray()));
+            }
+            Assert.Equal((true, true, true), (outcomes[0].Item1, outcomes[0].Item2, outcomes[0].Item3));
+            Assert.Equal((outcomes[1].Item1, outcomes[1].Item2, outcomes[1].Item3), (outcomes[0].Item1, outcomes[0].Item2, outcomes[0].Item3));
+            Assert.Equal(outcomes[1].Item4, outcomes[0].Item4);
+            Assert.Equal(2, outcomes[0].Item4.Length);
+        }
+        finally
+        {
+            try { Directory.Delete(assets, recursive: true); } catch (IOException) { }
+        }
+    }
 }

@@ -47,4 +47,32 @@ public class SoundRegistryTests
         Assert.Throws<KeyNotFoundException>(() => registry.Alias("x", "missing"));
         Assert.Throws<ArgumentOutOfRangeException>(() => new SoundRegistry(sampleRate: 4000));
     }
+
+    [Fact]
+    public void Clips_made_ahead_on_workers_are_the_clips_get_would_make_and_their_faults_surface_at_get()
+    {
+        var registry = new SoundRegistry(sampleRate: 8000);
+        int made = 0;
+        var release = new ManualResetEventSlim();
+        registry.Register("hum", loop: true, rate =>
+        {
+            Interlocked.Increment(ref made);
+            release.Wait(TimeSpan.FromSeconds(10));
+            return Enumerable.Range(0, rate / 100).Select(i => MathF.Sin(i * 0.1f)).ToArray();
+        });
+        registry.Register("broken", loop: false, _ => throw new InvalidOperationException("no samples"));
+
+        registry.Prepare(["hum", "hum", "broken", "nothing", ""]);
+        registry.Prepare(["hum"]);
+        release.Set();
+        var clip = registry.Get("hum")!;
+
+        Assert.Equal(1, made);
+        Assert.Equal((80, true), (clip.Samples.Length, clip.IsLoop));
+        Assert.Equal(MathF.Sin(0.5f), clip.Samples[5]);
+        Assert.Same(clip, registry.Get("hum"));
+        registry.Prepare(["hum"]);
+        Assert.Equal(1, made);
+        Assert.Equal("no samples", Assert.Throws<InvalidOperationException>(() => registry.Get("broken")).Message);
+    }
 }

@@ -72,4 +72,33 @@ public class SceneLoadingTests
         Assert.Equal("Start", engine.Scenes.CurrentName);
         Assert.Contains(engine.Log.Entries, e => e.Level == LogLevel.Error && e.Text.Contains("Nowhere"));
     }
+
+    [Fact]
+    public void Build_times_name_where_a_scene_load_went_only_while_switched_on()
+    {
+        using var engine = WithScenes();
+        var times = Hosting.BuildTimes.Of(engine);
+        engine.Scenes.LoadNow(1);
+        Assert.Empty(times.Parts);
+
+        times.Enabled = true;
+        engine.Scenes.Catalog.Add(2, "Level", e =>
+        {
+            var t = Hosting.BuildTimes.Of(e);
+            for (int i = 0; i < 2; i++)
+            {
+                using var part = t.Measure("course");
+                using (t.Measure("course.parse")) _ = new byte[4096];
+                Thread.Sleep(5);
+            }
+        });
+        engine.Scenes.LoadNow(2);
+        var parts = times.Parts.ToDictionary(p => p.Part);
+        Assert.Equal(["unload", "course.parse", "course", "scene"], times.Parts.Select(p => p.Part));
+        Assert.Equal((2, 2), (parts["course"].Count, parts["course.parse"].Count));
+        Assert.True(parts["course"].Milliseconds >= 10 && parts["scene"].Milliseconds >= parts["course"].Milliseconds);
+        Assert.True(parts["course.parse"].Bytes >= 2 * 4096 && parts["course"].Bytes >= parts["course.parse"].Bytes);
+        times.Clear();
+        Assert.Empty(times.Parts);
+    }
 }

@@ -6,6 +6,7 @@ using Torvane.Game.Bike.Rider;
 using Torvane.Platform;
 using Torvane.Platform.Audio;
 using Torvane.Platform.Audio.Synth;
+using Torvane.Platform.Hosting;
 using Torvane.Platform.Mathematics;
 using Torvane.Platform.Physics;
 using Torvane.Platform.Rendering;
@@ -108,10 +109,15 @@ public static class BikeBuilder
             RearWheel = wheelBack,
             Design = design,
         };
-        var points = design.Model(context);
+        var times = BuildTimes.Of(engine);
+        BikeModelPoints points;
+        using (times.Measure("bike.model")) points = design.Model(context);
+        // The sirens are made while the rest of the bike is built.
+        if (points.PoliceLamps is { Length: > 0 }) GameSounds.Of(engine).Prepare(SirenClips);
 
         // The rider on the seat; its hands are pinned to the grips, its feet to the pegs.
-        var rider = RiderBuilder.Build(engine, mainBody, RiderOutfit.ForBike(design.Number));
+        RiderCharacter rider;
+        using (times.Measure("bike.rider")) rider = RiderBuilder.Build(engine, mainBody, RiderOutfit.ForBike(design.Number));
         rider.Root.Transform.Position = design.Seat;
         foreach (var peg in new[] { context.LeftPeg, context.RightPeg })
         {
@@ -164,11 +170,15 @@ public static class BikeBuilder
         bike.bikeParticles.shiftParticle1 = flame1;
         bike.bikeParticles.shiftParticle2 = flame2;
         bike.bikeParticles.brakeParticleTemplate = WheelParticleTemplate;
-        var crashSound = Sounds(engine, root, design, bike.bikeSounds);
+        AudioSource crashSound;
+        using (times.Measure("bike.sounds")) crashSound = Sounds(engine, root, design, bike.bikeSounds);
 
         BikeAnimation? animation = null;
-        if (bike is BikeControl single) animation = BikeAnimation.Attach(single, rider, crashSound: crashSound);
-        else if (bike is BikeControlN race) BikeAnimationN.Attach(race, rider, crashSound: crashSound);
+        using (times.Measure("bike.animation"))
+        {
+            if (bike is BikeControl single) animation = BikeAnimation.Attach(single, rider, crashSound: crashSound);
+            else if (bike is BikeControlN race) BikeAnimationN.Attach(race, rider, crashSound: crashSound);
+        }
 
         var rig = root.AddComponent<BikeRig>();
         rig.Number = design.Number;
@@ -181,7 +191,7 @@ public static class BikeBuilder
         if (points.PoliceLamps is { Length: > 0 } lamps) PoliceKit(engine, kit, root, steer, lamps);
         root.AddComponent<SkidMarkFitter>();
 
-        root.SetActive(true);
+        using (times.Measure("bike.activate")) root.SetActive(true);
         return bike;
     }
 
@@ -248,6 +258,22 @@ public static class BikeBuilder
         return o;
     }
 
+    /// <summary>
+    /// Starts making the clips garage bike <paramref name="number"/> plays (its engine layers in its own timbre, the
+    /// crash, boost and gear change, and the tyres' skid and rolling) on worker threads, so that building the bike
+    /// later finds them made. A level calls it before it builds the course.
+    /// </summary>
+    public static void PrepareSounds(Engine engine, int number) =>
+        GameSounds.Of(engine).Prepare(
+        [
+            GameSounds.EngineClipName(EngineLayer.Low, number), GameSounds.EngineClipName(EngineLayer.Mid, number),
+            GameSounds.EngineClipName(EngineLayer.High, number), GameSounds.Crash, GameSounds.Boost, GameSounds.GearChange,
+            GameSounds.Skid, GameSounds.Rolling,
+        ]);
+
+    /// <summary>The police bike's siren tones.</summary>
+    private static readonly string[] SirenClips = [GameSounds.SirenWail, GameSounds.SirenYelp, GameSounds.SirenHiLo];
+
     /// <summary>The engine layers in the bike's own timbre and the other sounds; gives back the rider's crash sound.</summary>
     private static AudioSource Sounds(Engine engine, SceneObject root, BikeDesign design, BikeControlBase.BikeSounds sounds)
     {
@@ -300,8 +326,7 @@ public static class BikeBuilder
         lights.RedLights = red.ToArray();
         lights.BlueLights = blue.ToArray();
         var library = GameSounds.Of(engine);
-        lights.policeAudioClips = new[] { GameSounds.SirenWail, GameSounds.SirenYelp, GameSounds.SirenHiLo }
-            .Select(library.Get).OfType<AudioClip>().ToArray();
+        lights.policeAudioClips = SirenClips.Select(library.Get).OfType<AudioClip>().ToArray();
         var siren = engine.CreateObject("Siren", root).AddComponent<AudioSource>();
         siren.Loop = true;
         siren.Volume = 0.35f;

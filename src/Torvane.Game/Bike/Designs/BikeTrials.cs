@@ -11,6 +11,7 @@ namespace Torvane.Game.Bike.Designs;
 /// <summary>What one garage bike does on flat ground, ridden on the keyboard.</summary>
 /// <param name="Bike">The bike's number, 1..11.</param>
 /// <param name="To100Seconds">Seconds from rest to speed 100 at full throttle, or −1 when it never gets there.</param>
+/// <param name="To220Seconds">Seconds from rest to <see cref="BikeTuning.TopLimit"/> (220), or −1 when it never gets there in <see cref="BikeTrials.TopSeconds"/>.</param>
 /// <param name="SpeedAt3">Speed after 3 s of full throttle from rest.</param>
 /// <param name="SpeedAt10">Speed after 10 s of full throttle from rest.</param>
 /// <param name="TopSpeed">The highest speed in <see cref="BikeTrials.TopSeconds"/> of full throttle.</param>
@@ -21,7 +22,7 @@ namespace Torvane.Game.Bike.Designs;
 /// <param name="TapDegrees">Heading change of a 0.1 s full-steer tap at speed 60, degrees.</param>
 /// <param name="ClimbSpeed">Speed after <see cref="BikeTrials.ClimbSeconds"/> of full throttle from rest up a <see cref="BikeTrials.ClimbGrade"/>° grade.</param>
 public sealed record BikeFigures(
-    int Bike, double To100Seconds, double SpeedAt3, double SpeedAt10, double TopSpeed,
+    int Bike, double To100Seconds, double To220Seconds, double SpeedAt3, double SpeedAt10, double TopSpeed,
     double Brake100Metres, double BoostGain, double Turn60Metres, bool Turn60Upright, double TapDegrees,
     double ClimbSpeed);
 
@@ -45,16 +46,16 @@ public static class BikeTrials
     public static BikeFigures Measure(int bike)
     {
         BikeCatalog.Design(bike);
-        var (to100, v3, v10, top) = Acceleration(bike);
+        var (to100, to220, v3, v10, top) = Acceleration(bike);
         var (radius, upright) = Circle(bike);
-        return new BikeFigures(bike, to100, v3, v10, top, Braking(bike), BoostGain(bike), radius, upright, Tap(bike), Climb(bike));
+        return new BikeFigures(bike, to100, to220, v3, v10, top, Braking(bike), BoostGain(bike), radius, upright, Tap(bike), Climb(bike));
     }
 
-    private static (double To100, double V3, double V10, double Top) Acceleration(int bike)
+    private static (double To100, double To220, double V3, double V10, double Top) Acceleration(int bike)
     {
         using var ride = new Ride(bike);
         ride.Input.Press(Key.Up);
-        double to100 = -1, v3 = 0, v10 = 0, top = 0;
+        double to100 = -1, to220 = -1, v3 = 0, v10 = 0, top = 0;
         int steps = (int)Math.Round(TopSeconds / Step);
         for (int i = 1; i <= steps; i++)
         {
@@ -62,17 +63,20 @@ public static class BikeTrials
             double t = i * Step;
             float v = ride.Bike.speed;
             if (to100 < 0 && v >= 100f) to100 = Math.Round(t, 2);
+            if (to220 < 0 && v >= BikeTuning.TopLimit) to220 = Math.Round(t, 2);
             if (i == (int)Math.Round(3 / Step)) v3 = v;
             if (i == (int)Math.Round(10 / Step)) v10 = v;
             top = Math.Max(top, v);
         }
-        return (to100, Math.Round(v3, 1), Math.Round(v10, 1), Math.Round(top, 1));
+        return (to100, to220, Math.Round(v3, 1), Math.Round(v10, 1), Math.Round(top, 1));
     }
 
     private static double Braking(int bike)
     {
         using var ride = new Ride(bike);
         ride.Roll(100f);
+        // Off the throttle first: with both keys held the axis reads 0 and the bike would only coast.
+        ride.Input.Release(Key.Up);
         ride.Input.Press(Key.Down);
         var start = ride.Bike.Transform.Position;
         double metres = 0;

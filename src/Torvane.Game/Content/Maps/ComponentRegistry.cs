@@ -20,6 +20,8 @@ public sealed class ComponentRegistry
             .OrderBy(t => t.FullName, StringComparer.Ordinal)
             .ToArray());
 
+    private static int _prepared;
+
     private readonly Dictionary<string, Type> _types = new(StringComparer.Ordinal);
     private readonly Dictionary<string, List<Type>> _ambiguous = new(StringComparer.Ordinal);
 
@@ -33,6 +35,15 @@ public sealed class ComponentRegistry
             registry._types[type.FullName!] = type;
         }
         return registry;
+    }
+
+    /// <summary>
+    /// Starts the scan of the game's and the engine's component types on a worker thread (before a level is
+    /// built), so that the first default registry finds it done. Once per process.
+    /// </summary>
+    public static void Prepare()
+    {
+        if (Interlocked.Exchange(ref _prepared, 1) == 0) Task.Run(() => Scanned.Value);
     }
 
     /// <summary>The registry of <paramref name="engine"/>: the default one, made on first use.</summary>

@@ -1,6 +1,7 @@
 using System.Numerics;
 using System.Text.Json.Nodes;
 using Torvane.Platform;
+using Torvane.Platform.Hosting;
 using Torvane.Platform.Mathematics;
 using Torvane.Platform.Rendering;
 using Torvane.Platform.Scene;
@@ -60,6 +61,7 @@ internal sealed partial class MapBuild
         {
             if (objects is JsonArray list)
             {
+                using var measured = BuildTimes.Of(_engine).Measure("map.objects");
                 for (int i = 0; i < list.Count; i++) BuildObject(list[i], _root, $"objects[{i}]", new List<string>());
             }
             else
@@ -73,14 +75,14 @@ internal sealed partial class MapBuild
         }
 
         if (settings.Sun != null) PlaceSun(settings.Sun);
-        ResolveReferences();
+        using (BuildTimes.Of(_engine).Measure("map.references")) ResolveReferences();
         // Waypoints whose object was not found have no place to go.
         settings.Autopilot?.Waypoints.RemoveAll(w => float.IsNaN(w.Position.X));
 
         var info = _root.AddComponent<LevelMapInfo>();
         info.AssetName = _mapName;
         info.Settings = settings;
-        _root.SetActive(true);
+        using (BuildTimes.Of(_engine).Measure("map.activate")) _root.SetActive(true);
         return new LevelMap(_mapName, _root, settings, _errors, _warnings);
     }
 

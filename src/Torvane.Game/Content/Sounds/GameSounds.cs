@@ -97,7 +97,10 @@ public static class GameSounds
 
     /// <summary>Bike <paramref name="bike"/>'s (1..<see cref="BikeCount"/>) engine layer; bikes outside the range use the nearest.</summary>
     public static AudioClip EngineSound(this SoundRegistry registry, EngineLayer layer, int bike) =>
-        Into(registry).Get(EngineName(layer, Math.Clamp(bike, 1, BikeCount)))!;
+        Into(registry).Get(EngineClipName(layer, bike))!;
+
+    /// <summary>The name of bike <paramref name="bike"/>'s engine layer clip ("engine-mid:3"); bikes outside 1..<see cref="BikeCount"/> use the nearest.</summary>
+    public static string EngineClipName(EngineLayer layer, int bike) => EngineName(layer, Math.Clamp(bike, 1, BikeCount));
 
     /// <summary>The clip name of an engine layer: "engine-low", "engine-mid" or "engine-high".</summary>
     public static string LayerName(EngineLayer layer) => layer switch

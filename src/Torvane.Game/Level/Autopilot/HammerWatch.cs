@@ -43,26 +43,31 @@ public sealed class HammerWatch
     public const float ForecastDeceleration = 5f;
 
     /// <summary>
-    /// The bike's pull the arrival forecast reckons with below the course's speed, m/s²: above
-    /// <see cref="PullSpeed"/> m/s this, below it what the rider has felt (<see cref="FeelPull"/>), starting
-    /// from this too.
+    /// The bike's pull the arrival forecast reckons with below the course's speed, m/s², before the rider
+    /// has felt it: what he has felt (<see cref="FeelPull"/>) takes its place, below
+    /// <see cref="PullSpeed"/> m/s and above it apart (a sports bike pulls three times as hard at speed as
+    /// a learner).
     /// </summary>
     public const float ForecastAcceleration = 4f, PullSpeed = 15f;
 
-    private float _pull = ForecastAcceleration;
+    private float _pull = ForecastAcceleration, _pullAtSpeed = ForecastAcceleration;
 
     /// <summary>The bike's pull from low speed as the rider has felt it, m/s².</summary>
     public float Pull => _pull;
 
+    /// <summary>The bike's pull above <see cref="PullSpeed"/> as the rider has felt it, m/s².</summary>
+    public float PullAtSpeed => _pullAtSpeed;
+
     /// <summary>
-    /// Learns how hard the bike pulls from low speed: call with the speed (speed units) and the acceleration
-    /// seen (m/s²) while the rider was driving on the ground well below the course's speed, where the
-    /// throttle's governor lets the bike pull fully.
+    /// Learns how hard the bike pulls: call with the speed (speed units) and the acceleration seen (m/s²)
+    /// while the rider was driving on the ground well below the course's speed, where the throttle's
+    /// governor lets the bike pull fully.
     /// </summary>
     public void FeelPull(float speed, float acceleration)
     {
-        if (!float.IsFinite(acceleration) || acceleration <= 0f || speed * MetresPerSpeedUnit > PullSpeed) return;
-        _pull += (Math.Clamp(acceleration, 1f, 15f) - _pull) * 0.05f;
+        if (!float.IsFinite(acceleration) || acceleration <= 0f) return;
+        ref float pull = ref speed * MetresPerSpeedUnit > PullSpeed ? ref _pullAtSpeed : ref _pull;
+        pull += (Math.Clamp(acceleration, 1f, 15f) - pull) * 0.05f;
     }
 
     private const float ForecastStep = 0.05f;
@@ -146,7 +151,10 @@ public sealed class HammerWatch
                 nextDistance = d;
             }
         }
-        bool slow = speed < SlowSpeed;
+        // Slow, or already waiting and still able to stop short, he may yet stand and wait; otherwise
+        // he keeps his pace from the commit distance on. (A strong bike that eased off far back can be
+        // well over walking pace by then: it must not ride on into a swing it was waiting for.)
+        bool slow = speed < SlowSpeed || (_waiting && StoppingDistance(speed) < nextDistance - StopDistance);
         if (next == null || nextDistance > Horizon || next.LastAngle == null
             || nextDistance < (slow ? StopDistance : CommitDistance) || GapBefore(route, next))
         {
@@ -159,6 +167,13 @@ public sealed class HammerWatch
         if (!_waiting) return float.PositiveInfinity;
         // Close and slow: stand and wait; further back: ease off.
         return nextDistance < CommitDistance ? 0f : WaitFactor * route.Target!.Speed;
+    }
+
+    /// <summary>Metres the rider needs to stop from <paramref name="speed"/> (speed units), braking as the forecast reckons.</summary>
+    private static float StoppingDistance(float speed)
+    {
+        float v = speed * MetresPerSpeedUnit;
+        return v * v / (2f * ForecastDeceleration);
     }
 
     /// <summary>
@@ -247,7 +262,7 @@ public sealed class HammerWatch
                 segmentEnd += RouteFollower.Flat(points[k].Position - points[k - 1].Position).Length();
             }
             float target = points[k].Speed * MetresPerSpeedUnit;
-            v = v < target ? MathF.Min(target, v + (v < PullSpeed ? _pull : ForecastAcceleration) * ForecastStep) : MathF.Max(target, v - ForecastDeceleration * ForecastStep);
+            v = v < target ? MathF.Min(target, v + (v < PullSpeed ? _pull : _pullAtSpeed) * ForecastStep) : MathF.Max(target, v - ForecastDeceleration * ForecastStep);
             covered += MathF.Max(v, 1f) * ForecastStep;
             seconds += ForecastStep;
         }
