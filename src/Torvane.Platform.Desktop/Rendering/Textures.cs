@@ -13,7 +13,7 @@ namespace Torvane.Platform.Desktop.Rendering;
 internal sealed unsafe class Textures : IDisposable
 {
     private const int MinFilter = 0x2801, MagFilter = 0x2800, WrapS = 0x2802, WrapT = 0x2803;
-    private const int Linear = 0x2601, MipLinear = 0x2703, Repeat = 0x2901, ClampToEdge = 0x812F;
+    private const int Linear = 0x2601, MipLinear = 0x2703, MipNearest = 0x2701, Repeat = 0x2901, ClampToEdge = 0x812F;
 
     private readonly Dictionary<string, uint> _byName = new(StringComparer.Ordinal);
     private readonly Dictionary<string, Task<byte[]?>> _making = new(StringComparer.Ordinal);
@@ -77,7 +77,8 @@ internal sealed unsafe class Textures : IDisposable
                 _log.Error($"The texture '{name}' could not be made: {e.Message}");
                 pixels = null;
             }
-            id = pixels != null ? Load(pixels, TexturePatterns.Size, mipmaps: true, repeat: true) : White;
+            // The sky's soft noise shows no step between mip levels, so it takes the cheaper lookup of one level.
+            id = pixels != null ? Load(pixels, TexturePatterns.Size, mipmaps: true, repeat: true, blendLevels: name != "clouds") : White;
             _byName[name] = id;
             if (name == "clouds" && pixels != null) _hills = LoadProfile(HillsProfileOf(pixels, TexturePatterns.Size, HillsProfileWidth));
             return id;
@@ -181,14 +182,18 @@ internal sealed unsafe class Textures : IDisposable
         return levels;
     }
 
-    /// <summary>A texture from <paramref name="rgba"/>: one level, or (with <paramref name="mipmaps"/>) a whole <see cref="MipChain"/>.</summary>
-    private static uint Load(byte[] rgba, int size, bool mipmaps, bool repeat)
+    /// <summary>
+    /// A texture from <paramref name="rgba"/>: one level, or (with <paramref name="mipmaps"/>) a whole
+    /// <see cref="MipChain"/>, looked up between two levels (<paramref name="blendLevels"/>, so a surface shows
+    /// no band where the level changes) or in the nearest one (half the texels).
+    /// </summary>
+    private static uint Load(byte[] rgba, int size, bool mipmaps, bool repeat, bool blendLevels = true)
     {
         uint id;
         fixed (byte* p = rgba) id = Rlgl.LoadTexture(p, size, size, PixelFormat.UncompressedR8G8B8A8, mipmaps ? Levels(size) : 1);
         if (mipmaps)
         {
-            Rlgl.TextureParameters(id, MinFilter, MipLinear);
+            Rlgl.TextureParameters(id, MinFilter, blendLevels ? MipLinear : MipNearest);
         }
         else
         {
