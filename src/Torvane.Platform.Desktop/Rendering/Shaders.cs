@@ -188,10 +188,10 @@ internal static class Shaders
         }
         """;
 
+    /// <summary>Depth only: no colour is written, so a software renderer can skip the fragment stage.</summary>
     public const string ShadowFragment = """
         #version 330
-        out vec4 finalColor;
-        void main() { finalColor = vec4(1.0); }
+        void main() { }
         """;
 
     /// <summary>A triangle covering the window at the far plane; the fragment shader paints the sky along each view ray.</summary>
