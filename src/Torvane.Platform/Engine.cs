@@ -100,7 +100,7 @@ public sealed class Engine : IDisposable
     public ICustomEventAnalytics Analytics { get; }
 
     /// <summary>The root objects of the scene, in order.</summary>
-    public IReadOnlyList<SceneObject> Roots => _roots;
+    public ListView<SceneObject> Roots => new(_roots);
 
     /// <summary>Per-engine "static" state: one instance of <typeparamref name="T"/> per engine, made on first use.</summary>
     public T Statics<T>() where T : class, new()
@@ -449,23 +449,27 @@ public sealed class Engine : IDisposable
         {
             if (_componentDestroyQueue.Count > 0)
             {
-                var batch = _componentDestroyQueue.ToArray();
+                using var batch = new Snapshot<Behaviour>(_componentDestroyQueue);
                 _componentDestroyQueue.Clear();
-                foreach (var c in batch) FinishComponent(c);
+                foreach (var c in batch.Items) FinishComponent(c);
             }
             if (_destroyQueue.Count > 0)
             {
-                var batch = _destroyQueue.ToArray();
+                using var batch = new Snapshot<SceneObject>(_destroyQueue);
                 _destroyQueue.Clear();
-                foreach (var o in batch) FinishObject(o);
+                foreach (var o in batch.Items) FinishObject(o);
             }
         }
     }
 
     private void FinishObject(SceneObject obj)
     {
-        foreach (var child in obj.Transform.Children.ToArray()) FinishObject(child.Object);
-        foreach (var c in obj.Components.ToArray())
+        using (var children = new Snapshot<Transform>(obj.Transform.ChildList))
+        {
+            foreach (var child in children.Items) FinishObject(child.Object);
+        }
+        using var components = new Snapshot<Behaviour>(obj.ComponentList);
+        foreach (var c in components.Items)
         {
             c.IsDestroyed = true;
             FinishComponent(c);

@@ -8,9 +8,12 @@ namespace Torvane;
 /// <summary>What the command line asks for.</summary>
 public sealed class CommandLine
 {
-    public const string Usage = """
+    /// <summary>The benchmarks `torvane bench KIND` runs.</summary>
+    public const string BenchKinds = "core|physics|levels|load|render|frame|memory|startup|ui|bikes|replay";
+
+    public const string Usage = $$"""
         usage: torvane [options]          play the game
-               torvane bench core|physics|levels|load|render|frame|startup|ui|bikes|replay
+               torvane bench {{BenchKinds}}
                                           print performance figures
                torvane medals [--check]   ride every level with the autopilot and write
                                           (or check) the medal times
@@ -112,9 +115,9 @@ public sealed class CommandLine
         }
         if (args.Count > 0 && args[0] == "bench")
         {
-            if (args.Count < 2 || args[1] is not ("core" or "physics" or "levels" or "load" or "render" or "frame" or "startup" or "ui" or "bikes" or "replay"))
+            if (args.Count < 2 || !BenchKinds.Split('|').Contains(args[1]))
             {
-                problem[0] = "bench takes one of: core, physics, levels, load, render, frame, startup, ui, bikes, replay";
+                problem[0] = "bench takes one of: " + BenchKinds.Replace("|", ", ");
                 return null;
             }
             c.Bench = args[1];

@@ -12,6 +12,11 @@ namespace Torvane.Game.Bike;
 /// <remarks>Set it up on a built bike and rider with <see cref="Attach"/>.</remarks>
 public sealed partial class BikeAnimation : BikeAnimationBase<BikeControl>
 {
+    // Made with the component, so a crash schedules the recovery without allocating.
+    private readonly Action _recover;
+
+    public BikeAnimation() => _recover = ResetBikezz;
+
     /// <summary>Seconds from a crash to the respawn.</summary>
     public const float RecoveryDelay = 2f;
 
@@ -68,7 +73,7 @@ public sealed partial class BikeAnimation : BikeAnimationBase<BikeControl>
                     Throw();
                     Log.Info($"The bike crashed: the rider is thrown off ({Time.SinceSceneLoad:0.00} s into the level)");
                 }
-                Schedule(ResetBikezz, RecoveryDelay);
+                Schedule(_recover, RecoveryDelay);
                 ResetBoolCallOnce = false;
             }
             if (timer == 0f && !bike.crash) Restore();

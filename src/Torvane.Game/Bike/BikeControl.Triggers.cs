@@ -12,7 +12,8 @@ namespace Torvane.Game.Bike;
 
 /// <summary>
 /// The single-player bike's level triggers: checkpoints (counted, hidden, announced by the banner), the
-/// end of the track that starts the skydive, the ramp-jump markers, fall zones and the finish. The
+/// end of the track that starts the skydive, the ramp-jump markers, fall zones (with the race bike's
+/// rule for water, <see cref="BikeControlBase.FallZoneEntered"/>) and the finish. The
 /// level controller acts on the flags; the ramp bike on the stored markers.
 /// </summary>
 public sealed partial class BikeControl
@@ -21,6 +22,12 @@ public sealed partial class BikeControl
     public const string RampStartKey = "Collider1", JunctionKey = "Collider2", Point3Key = "Collider3";
 
     private readonly TriggerFilter _triggers = new();
+    private readonly Action _setScale;
+
+    public BikeControl()
+    {
+        _setScale = SetScale;
+    }
 
     protected override void OnTriggerEnter(Collider other)
     {
@@ -40,7 +47,7 @@ public sealed partial class BikeControl
                 Engine.Tweens.Play(banner.Transform, Vector3.One, CheckpointBanner.ScaleSeconds, ease: Ease.OutBack);
             }
             AdManager.Instance(Engine)?.ShowAd(AdType.Interstitial);
-            Schedule(SetScale, CheckpointBanner.ShowSeconds);
+            Schedule(_setScale, CheckpointBanner.ShowSeconds);
         }
         if (tag == MapTags.FinishCol)
         {
@@ -52,13 +59,7 @@ public sealed partial class BikeControl
         if (tag == MapTags.CanStart) Statics(Engine).CanStart = true;
         if (tag == MapTags.Junction) Store.WriteInt(JunctionKey, 1);
         if (tag == MapTags.Point3) Store.WriteInt(Point3Key, 1);
-        if (tag == MapTags.BikeFall)
-        {
-            // A bike that has splashed is already on its way back: a zone further down does not count again.
-            if (_splashing) { }
-            else if (t.Name.StartsWith(MapTags.WaterFallPrefix, StringComparison.Ordinal)) SplashDown(other);
-            else Fallen();
-        }
+        if (tag == MapTags.BikeFall) FallZoneEntered(other);
         if (tag == MapTags.Complete)
         {
             activeControl = false;
@@ -67,52 +68,10 @@ public sealed partial class BikeControl
         FloorCrash(other);
     }
 
-    /// <summary>Seconds the splash is seen before the bike is put back at its checkpoint.</summary>
-    public const float SplashSeconds = 0.8f;
-
-    private bool _splashing;
-
-    /// <summary>
-    /// The bike dropped into water: it splashes where it meets the surface (the top of the zone, which
-    /// lies at the water) and stops there, awash, until the level controller puts it back.
-    /// </summary>
-    private void SplashDown(Collider zone)
+    /// <summary>A fall also asks for an interstitial ad.</summary>
+    protected override void Fallen()
     {
-        if (_splashing) return;
-        _splashing = true;
-        var p = Transform.Position;
-        float surface = zone is BoxCollider box ? zone.Transform.TransformPoint(box.Center + new Vector3(0f, box.Size.Y / 2f, 0f)).Y : p.Y;
-        WaterSplash.Play(Engine, new Vector3(p.X, surface, p.Z));
-        if (myRigidbody != null)
-        {
-            myRigidbody.Velocity = Vector3.Zero;
-            myRigidbody.AngularVelocity = Vector3.Zero;
-            myRigidbody.UseGravity = false;
-        }
-        Schedule(FallAfterSplash, SplashSeconds);
-    }
-
-    protected override void OnPhysicsStep()
-    {
-        base.OnPhysicsStep();
-        if (_splashing && myRigidbody != null)
-        {
-            myRigidbody.Velocity = Vector3.Zero;
-            myRigidbody.AngularVelocity = Vector3.Zero;
-        }
-    }
-
-    /// <summary>Ends a fall into water: the level controller puts the bike back.</summary>
-    public void FallAfterSplash()
-    {
-        _splashing = false;
-        if (myRigidbody != null) myRigidbody.UseGravity = true;
-        Fallen();
-    }
-
-    private void Fallen()
-    {
-        BikeFallBool = true;
+        base.Fallen();
         AdManager.Instance(Engine)?.ShowAd(AdType.Interstitial);
     }
 
@@ -131,7 +90,7 @@ public sealed partial class BikeControl
 /// </summary>
 internal sealed class TriggerFilter
 {
-    private readonly List<Collider> _seen = new();
+    private readonly List<Collider> _seen = new(8);
     private long _step = -1;
 
     public bool Admit(Collider trigger, long step)

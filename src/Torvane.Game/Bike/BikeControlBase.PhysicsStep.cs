@@ -20,6 +20,12 @@ public abstract partial class BikeControlBase
 
     protected override void OnPhysicsStep()
     {
+        Step();
+        HoldWhileSplashing();
+    }
+
+    private void Step()
+    {
         if (wheels == null || myRigidbody == null) return;
         float dt = Time.StepDelta;
         var body = myRigidbody;
@@ -164,6 +170,9 @@ public abstract partial class BikeControlBase
     /// <summary>Roll rate given to a bike as it crashes, radians per second about its length.</summary>
     public const float CrashToppleRate = 1.6f;
 
+    /// <summary>Particles per second of each exhaust flame while the boost burns.</summary>
+    public const float BoostFlameRate = 50f;
+
     private bool _toppled;
 
     /// <summary>
@@ -220,7 +229,7 @@ public abstract partial class BikeControlBase
             powerShift = StepToward(powerShift, 0f, dt * 10f);
             BoostOn(dt);
             curTorque = powerShift > 0f ? s.shiftPower : s.bikePower;
-            FlameRates(powerShift > 0f ? 50f : 0f, dt);
+            FlameRates(powerShift > 0f ? BoostFlameRate : 0f, dt);
         }
         else
         {

@@ -71,7 +71,7 @@ public sealed partial class BikeControlN
             Log.Info("Start Trigger");
         }
         if (tag == MapTags.Junction) junctionBool = true;
-        if (tag == MapTags.BikeFall) BikeFallBool = true;
+        if (tag == MapTags.BikeFall) FallZoneEntered(other);
     }
 
     private void ShowLost()

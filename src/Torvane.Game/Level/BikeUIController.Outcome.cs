@@ -217,7 +217,7 @@ public sealed partial class BikeUIController
             if (k < CheckpointObj.Length) CheckpointObj[k]?.SetActive(false);
             bike.CheckpointCounter = k + 1;
         }
-        Schedule(RestBike, 0.3f);
+        Schedule(_respawn, 0.3f);
     }
 
     /// <summary>Acts on a watched (1) or failed (2) rewarded video, once per signal.</summary>

@@ -42,6 +42,17 @@ public sealed class BikeUIClass
 /// </remarks>
 public sealed partial class BikeUIController : GameBehaviour, IBikeRespawner
 {
+    // The delayed calls of a ride, made with the controller so a ride allocates none for them.
+    private readonly Action _levelComplete, _parachuteControls, _unpause, _respawn;
+
+    public BikeUIController()
+    {
+        _levelComplete = LevelComepleteCall;
+        _parachuteControls = ParachuteControlsActive_Call;
+        _unpause = delayUnpauseCall;
+        _respawn = RestBike;
+    }
+
     /// <summary>How many respawn points the scene asks the map for (the start and five checkpoints).</summary>
     public const int DefaultSpawnPointCount = 6;
 
@@ -343,18 +354,18 @@ public sealed partial class BikeUIController : GameBehaviour, IBikeRespawner
         }
         if (ParachuteLanded && LevelCompleteBool)
         {
-            Schedule(LevelComepleteCall, 1f);
+            Schedule(_levelComplete, 1f);
             LevelCompleteBool = false;
         }
         if (bike != null && bike.CityLevelComplete && LevelCompleteBool)
         {
-            Schedule(LevelComepleteCall, 1f);
+            Schedule(_levelComplete, 1f);
             LevelCompleteBool = false;
         }
         if (ParachuteFailed && LevelFailedBool) LandingFailed();
         if (bike != null && bike.ParachuteBool)
         {
-            Schedule(ParachuteControlsActive_Call, 0.5f);
+            Schedule(_parachuteControls, 0.5f);
             bike.ParachuteBool = false;
         }
 
@@ -450,7 +461,7 @@ public sealed partial class BikeUIController : GameBehaviour, IBikeRespawner
                 bikeScript.PlaceAt(point.Position, point.Rotation);
                 FallCover?.Show();
                 if (myRigidbody != null) myRigidbody.Constraints = MotionLocks.All;
-                Schedule(delayUnpauseCall, 0.2f);
+                Schedule(_unpause, 0.2f);
                 restTime = 2f;
                 Log.Info($"Respawn at spawn point {k + 1} of {Spwanpoints.Length}");
             }

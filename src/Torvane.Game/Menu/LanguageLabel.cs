@@ -1,5 +1,4 @@
 using System.Globalization;
-using System.Text;
 using Torvane.Platform.Ui;
 
 namespace Torvane.Game.Menu;
@@ -25,7 +24,7 @@ public sealed class LanguageLabel : GameBehaviour
     private int _argCount;
     private bool _argsChanged;
     private string? _formatOf;
-    private CompositeFormat? _composite;
+    private TextFormat? _format;
     private char[] _filled = new char[64];
     private int _filledLength;
     private string? _formatted;
@@ -125,13 +124,13 @@ public sealed class LanguageLabel : GameBehaviour
         }
         if (_argsChanged || !ReferenceEquals(text, _formatOf))
         {
-            if (!ReferenceEquals(text, _formatOf)) _composite = Parse(text);
+            if (!ReferenceEquals(text, _formatOf)) _format = Translations.Of(Engine).FormatOf(text);
             _formatOf = text;
             _argsChanged = false;
             // Filled into a buffer kept here, so a count that changes makes no string.
             _formatted = null;
             if (_filled.Length < text.Length + 64) _filled = new char[text.Length * 2 + 64];
-            if (_composite == null || _composite.MinimumArgumentCount > _argCount || !_filled.AsSpan().TryWrite(CultureInfo.InvariantCulture, _composite, out _filledLength, _args[0], _args[1], _args[2]))
+            if (_format == null || _format.MinimumArgumentCount > _argCount || !_format.TryWrite(_filled, _args.AsSpan(0, _argCount), out _filledLength))
             {
                 var values = new object?[_argCount];
                 for (int i = 0; i < _argCount; i++) values[i] = _args[i].Boxed();
@@ -140,19 +139,6 @@ public sealed class LanguageLabel : GameBehaviour
         }
         if (_formatted != null) _label.Text = _formatted;
         else _label.SetText(_filled.AsSpan(0, _filledLength));
-    }
-
-    /// <summary>The parsed format, or null for a malformed one (it goes the safe way, which warns).</summary>
-    private static CompositeFormat? Parse(string text)
-    {
-        try
-        {
-            return CompositeFormat.Parse(text);
-        }
-        catch (FormatException)
-        {
-            return null;
-        }
     }
 }
 

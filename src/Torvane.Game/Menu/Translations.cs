@@ -30,6 +30,7 @@ public sealed partial class Translations
     private readonly Engine _engine;
     private readonly Dictionary<string, string[]> _entries = new(StringComparer.Ordinal);
     private readonly HashSet<string> _warned = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, TextFormat?> _formats = new(StringComparer.Ordinal);
 
     private Translations(Engine engine)
     {
@@ -94,6 +95,21 @@ public sealed partial class Translations
         }
     }
 
+    /// <summary>
+    /// The parsed form of a format string, parsed once per text (the tables' format strings as they load), so a label
+    /// that shows one for the first time allocates nothing for it; null for a malformed one, which
+    /// <see cref="FormatSafely"/> shows unfilled.
+    /// </summary>
+    internal TextFormat? FormatOf(string format)
+    {
+        if (!_formats.TryGetValue(format, out var parsed))
+        {
+            parsed = TextFormat.Parse(format);
+            _formats[format] = parsed;
+        }
+        return parsed;
+    }
+
     private void LoadTable(string name)
     {
         using var doc = _engine.Assets.LoadDocument(name);
@@ -136,6 +152,10 @@ public sealed partial class Translations
                 strings[i] = text;
             }
             _entries[english] = strings;
+            if (placeholders.Count > 0)
+            {
+                foreach (string text in strings) FormatOf(text);
+            }
         }
     }
 

@@ -35,6 +35,9 @@ public sealed class BikeUIControllerN : GameBehaviour, IBikeRespawner
     public bool TimeBool = true;
     public bool LevelCompleteBool = true, LevelFailedBool = true;
     public float restTime;
+
+    /// <summary>Darkens the screen with a short message while the bike is put back (as in a level).</summary>
+    public Level.Hud.FallCover? FallCover;
     public Transform?[] Spwanpoints = [];
     public SceneTemplate? Bike1, Bike2, Bike3, Bike4;
     public SceneObject? InsBike;
@@ -305,13 +308,9 @@ public sealed class BikeUIControllerN : GameBehaviour, IBikeRespawner
             var point = Spwanpoints[Math.Clamp(bikeScript.CheckpointCounter, 0, Spwanpoints.Length - 1)];
             if (point != null)
             {
-                Player.Transform.SetPositionAndRotation(RaceLink.LanePosition(point, Player.Tag), point.Rotation);
-                if (myRigidbody != null)
-                {
-                    myRigidbody.Velocity = default;
-                    myRigidbody.AngularVelocity = default;
-                    myRigidbody.Constraints = MotionLocks.All;
-                }
+                bikeScript.PlaceAt(RaceLink.LanePosition(point, Player.Tag), point.Rotation);
+                FallCover?.Show();
+                if (myRigidbody != null) myRigidbody.Constraints = MotionLocks.All;
                 Schedule(delayUnpauseCall, 0.2f);
                 restTime = 2f;
                 Respawns++;

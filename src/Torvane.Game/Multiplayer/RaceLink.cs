@@ -125,6 +125,8 @@ public sealed class RaceLink : GameBehaviour, IRoomCallbacks
             if (body != null) body.Enabled = false;
             foreach (var c in root.GetComponentsInChildren<Collider>()) c.Enabled = false;
             foreach (var w in root.GetComponentsInChildren<PhysicsWheel>()) w.Enabled = false;
+            // Its triggers are off too, so its falls into water are seen from where it is.
+            root.AddComponent<Bike.Effects.WaterWatch>();
         }
         return bike;
     }

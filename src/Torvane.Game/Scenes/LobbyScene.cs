@@ -23,6 +23,8 @@ public static class LobbyScene
         engine.CreateObject("MultiPlyerStart").AddComponent<MultiPlyerStart>();
 
         var canvas = Ui.Canvas(engine, "LobbyCanvas");
+        // Keys and the gamepad reach every panel: arrows and d-pad move, Enter and A press, Escape and B go back.
+        canvas.Object.AddComponent<UiNavigation>();
         Ui.Cover(canvas, "Backdrop", new Color(0.05f, 0.07f, 0.12f, 1f));
         var root = engine.CreateObject("Lobby", active: false);
         var lobby = root.AddComponent<LobbyScript>();
@@ -33,6 +35,7 @@ public static class LobbyScene
         var menu = Box(canvas, "LobbyMenuPanel", "MULTIPLAYER", 620, 640);
         lobby.LobbyMenuPanel = menu.Object;
         float y = 150;
+        Button? first = null;
         foreach (var (name, label, action) in new (string, string, Action)[]
         {
             ("CreateRoomBtn", "CREATE A ROOM", lobby.CreateRoomBtn_Click),
@@ -42,10 +45,12 @@ public static class LobbyScene
             ("ServerBtn", "JOIN BY ADDRESS", server.CreateBtn_Click),
         })
         {
-            Ui.Button(menu, name, label, action, name == "CreateRoomBtn" ? ButtonStyle.Primary : ButtonStyle.Secondary).At(Anchors.Center, 0, y, 440, 66).Translated();
+            var button = Ui.Button(menu, name, label, action, name == "CreateRoomBtn" ? ButtonStyle.Primary : ButtonStyle.Secondary).At(Anchors.Center, 0, y, 440, 66).Translated();
+            first ??= button;
             y -= 80;
         }
         Ui.Button(menu, "BackBtn", "BACK TO MENU", lobby.Menu_Back_Click, ButtonStyle.Ghost).At(Anchors.Bottom, 0, 56, 440, 60).Translated();
+        Keys(menu.Object, first!, lobby.Menu_Back_Click);
 
         // Level picker.
         var levels = Box(canvas, "LevelSelectionPanel", "CHOOSE THE RACE", 900, 600).Hidden();
@@ -66,8 +71,9 @@ public static class LobbyScene
         }
         lobby.LeftBtn = Ui.Button(levels, "LeftBtn", "<", lobby.LeftClick_Btn, ButtonStyle.Secondary, 44f).At(Anchors.Center, -370, 40, 88, 88).Object;
         lobby.RightBtn = Ui.Button(levels, "RightBtn", ">", lobby.RightClick_Btn, ButtonStyle.Secondary, 44f).At(Anchors.Center, 370, 40, 88, 88).Object;
-        Ui.Button(levels, "StartBtn", "NEXT", lobby.LevelSelection_StartBtn_Click).At(Anchors.Bottom, 150, 56, 260, 66).Translated();
+        var start = Ui.Button(levels, "StartBtn", "NEXT", lobby.LevelSelection_StartBtn_Click).At(Anchors.Bottom, 150, 56, 260, 66).Translated();
         Ui.Button(levels, "BackBtn", "BACK", lobby.LevelSelection_BackBtn_Click, ButtonStyle.Ghost).At(Anchors.Bottom, -150, 56, 260, 66).Translated();
+        Keys(levels.Object, start, lobby.LevelSelection_BackBtn_Click);
 
         // Create a room, and join one by name: the same panel of a room name and a player name.
         (lobby.CreateRoomPanel, lobby.CreateRoom_EnterRoomName, lobby.CreateRoom_EnterPlyerName) =
@@ -79,6 +85,7 @@ public static class LobbyScene
         var list = Box(canvas, "JoinAvailableRoomPanel", "ROOMS", 760, 640).Hidden();
         lobby.JoinAvailableRoomPanel = list.Object;
         lobby.JoinAvailableRoom_EnterPlyerName = Field(list, "PlayerName", "Your name (empty: a guest name)", 180);
+        Keys(list.Object, lobby.JoinAvailableRoom_EnterPlyerName, lobby.JoinAvailbleRoom_Back_Btn_Click);
         var rooms = Ui.Group(list, "ButtonInsPanel").Fill(60, 130, 60, 200);
         lobby.ButtonInsPanel = rooms.Object;
         Ui.Text(rooms, "Empty", "Rooms on this machine and the named hosts show here.", 22f, color: UiTheme.MutedText).At(Anchors.Bottom, 0, 20, 620, 40).Translated();
@@ -95,9 +102,12 @@ public static class LobbyScene
         server.SrverPopUPPanel = pop.Object;
         server.AddressInput = Field(pop, "Address", "Address and port, e.g. 127.0.0.1:47810", 130);
         server.PlayerNameInput = Field(pop, "PlayerName", "Your name (empty: a guest name)", 30);
+        Keys(pop.Object, server.AddressInput, server.CancelBtn_Click);
         server.LanToggle = Ui.Toggle(pop, "LanToggle", false, server.LanToggle_Changed).At(Anchors.Center, -250, -80, 96, 52);
         server.LanCaption = Ui.Text(pop, "LanCaption", "Search the local network too", 24f, TextAlign.MiddleLeft).At(Anchors.Center, 60, -80, 500, 52);
-        Ui.Button(pop, "ConnectBtn", "CONNECT", server.ConnectBtn_Click).At(Anchors.Bottom, 150, 56, 260, 66).Translated();
+        var connect = Ui.Button(pop, "ConnectBtn", "CONNECT", server.ConnectBtn_Click).At(Anchors.Bottom, 150, 56, 260, 66).Translated();
+        server.AddressInput.NextOnEnter = server.PlayerNameInput;
+        server.PlayerNameInput.NextOnEnter = connect;
         Ui.Button(pop, "CancelBtn", "CANCEL", server.CancelBtn_Click, ButtonStyle.Ghost).At(Anchors.Bottom, -150, 56, 260, 66).Translated();
 
         // Messages.
@@ -112,18 +122,29 @@ public static class LobbyScene
         var wait = Message(canvas, "WaitForOtherPlayerMsg", "Waiting for another player...", null);
         lobby.WaitForOtherPlayerMsg = wait;
         lobby.TimeShow = Ui.Text(wait.Find("Box")!, "TimeShow", "30", 72f, bold: true, color: UiTheme.Accent).At(Anchors.Center, 0, -20, 300, 100);
-        Ui.Button(wait.Find("Box")!, "CancelBtn", "LEAVE", lobby.RetryBtn_Click, ButtonStyle.Ghost).At(Anchors.Bottom, 0, 40, 260, 60).Translated();
+        var leave = Ui.Button(wait.Find("Box")!, "CancelBtn", "LEAVE", lobby.RetryBtn_Click, ButtonStyle.Ghost).At(Anchors.Bottom, 0, 40, 260, 60).Translated();
+        Keys(wait, leave, lobby.RetryBtn_Click);
         var none = Message(canvas, "NoUserFoundMsg", "Nobody came to race. Try again?", null);
         lobby.NoUserFoundMsg = none;
-        Ui.Button(none.Find("Box")!, "RetryBtn", "TRY AGAIN", lobby.RetryBtn_Click).At(Anchors.Bottom, 150, 40, 260, 64).Translated();
+        var retry = Ui.Button(none.Find("Box")!, "RetryBtn", "TRY AGAIN", lobby.RetryBtn_Click).At(Anchors.Bottom, 150, 40, 260, 64).Translated();
         Ui.Button(none.Find("Box")!, "MenuBtn", "MENU", lobby.Menu_Back_Click, ButtonStyle.Ghost).At(Anchors.Bottom, -150, 40, 260, 64).Translated();
+        Keys(none, retry, lobby.Menu_Back_Click);
 
         var loading = Ui.Cover(canvas, "LoadingPanel", new Color(0.03f, 0.04f, 0.07f, 0.94f));
         Ui.Text(loading, "Text", "Loading...", 40f, bold: true).At(Anchors.Center, 0, 0, 600, 80).Translated();
         lobby.LoadingPanel = loading.Object;
+        // Nothing to go back to while a room is being joined: the key is kept from the panels beneath.
+        loading.Object.AddComponent<BackKeyAction>();
         loading.Object.SetActive(false);
 
         root.SetActive(true);
+    }
+
+    /// <summary>Where the keys' focus starts on a panel, and what the back key does while it shows.</summary>
+    private static void Keys(SceneObject panel, UiControl first, Action back)
+    {
+        FocusStart.Add(panel, first);
+        BackKeyAction.Add(panel, back);
     }
 
     private static Image Box(Canvas canvas, string name, string title, float width, float height)
@@ -140,8 +161,12 @@ public static class LobbyScene
         var box = Box(canvas, name, title, 640, 520).Hidden();
         var roomName = Field(box, "RoomName", "Room name", 110);
         var playerName = Field(box, "PlayerName", "Your name (empty: a guest name)", 0);
-        Ui.Button(box, confirmName, confirmText, confirm).At(Anchors.Bottom, 150, 56, 260, 66).Translated();
+        var ok = Ui.Button(box, confirmName, confirmText, confirm).At(Anchors.Bottom, 150, 56, 260, 66).Translated();
         Ui.Button(box, "BackBtn", "BACK", back, ButtonStyle.Ghost).At(Anchors.Bottom, -150, 56, 260, 66).Translated();
+        Keys(box.Object, roomName, back);
+        // Enter in a field goes on down the form: room name, player name, then the confirm button.
+        roomName.NextOnEnter = playerName;
+        playerName.NextOnEnter = ok;
         return (box.Object, roomName, playerName);
     }
 
@@ -155,7 +180,7 @@ public static class LobbyScene
         var cover = Ui.Cover(canvas, name);
         var box = Ui.Panel(cover, "Box").At(Anchors.Center, 0, 0, 680, 360);
         var label = Ui.Text(box, "Text", text, 30f, bold: true).At(Anchors.Top, 0, -80, 620, 100).Translated();
-        if (ok != null) Ui.Button(box, "OkBtn", "OK", ok).At(Anchors.Bottom, 0, 40, 240, 64).Translated();
+        if (ok != null) Keys(cover.Object, Ui.Button(box, "OkBtn", "OK", ok).At(Anchors.Bottom, 0, 40, 240, 64).Translated(), ok);
         cover.Object.SetActive(false);
         return cover.Object;
     }

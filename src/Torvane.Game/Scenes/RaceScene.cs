@@ -78,6 +78,8 @@ public static class RaceScene
         Ui.IconButton(canvas, "Pause", UiIcons.Pause, c.Pausebtn_Click, ButtonStyle.Ghost).At(Anchors.TopRight, -24, -24, 88, 88);
         Level.Hud.LevelHud.BuildKeyLegend(Ui.Group(canvas, "Controls"));
         var board = Ui.Panel(canvas, "RaceBoard", new Color(0.05f, 0.07f, 0.1f, 0.7f), 14f).At(Anchors.TopLeft, 24, -24, 420, 130);
+        // The fall cover, under the panels, as in a level.
+        c.FallCover = Level.Hud.FallCover.Build(canvas);
 
         c.PausePanel = ResultBox(canvas, "PausePanel", "PAUSED", c, resume: true).Panel;
         c.LevelCompletePanel = ResultBox(canvas, "LevelCompletePanel", "RACE COMPLETE", c).Panel;

@@ -25,6 +25,9 @@ internal sealed unsafe class GpuMesh : IDisposable
     public uint Vbo { get; private set; }
     public int VertexCount { get; }
 
+    /// <summary>The vertex buffer's size in bytes.</summary>
+    public long Bytes => (long)VertexCount * Stride;
+
     /// <summary>Centre and half size of the box around the geometry, in its own space.</summary>
     public Vector3 Center { get; private set; }
     public Vector3 HalfExtent { get; private set; }
@@ -116,6 +119,9 @@ internal sealed unsafe class InstanceBuffer : IDisposable
     public uint Id { get; private set; }
 
     public int Count { get; private set; }
+
+    /// <summary>The GPU buffer's size in bytes.</summary>
+    public long Bytes => (long)_gpuCapacity * Stride;
 
     public void Clear() => Count = 0;
 

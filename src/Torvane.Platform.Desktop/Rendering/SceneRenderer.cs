@@ -8,6 +8,19 @@ using Mesh = Torvane.Platform.Rendering.Mesh;
 namespace Torvane.Platform.Desktop.Rendering;
 
 /// <summary>
+/// What the renderer holds on the GPU side, in bytes (a software OpenGL driver keeps it in this
+/// process's memory): named textures with their mipmaps, geometry vertex buffers, the shadow map,
+/// the instance buffer.
+/// </summary>
+/// <param name="Textures">Textures made so far (the named patterns asked for, the white one, the dot and the hills' profile).</param>
+/// <param name="TextureBytes">Their texels, every mip level counted.</param>
+/// <param name="Geometries">Geometries on the GPU (unit shapes and data meshes).</param>
+/// <param name="GeometryBytes">Their vertex buffers.</param>
+/// <param name="ShadowMapBytes">The shadow map's depth texture (0 without shadows).</param>
+/// <param name="InstanceBytes">The per-instance buffer.</param>
+public readonly record struct RenderMemory(int Textures, long TextureBytes, int Geometries, long GeometryBytes, long ShadowMapBytes, long InstanceBytes);
+
+/// <summary>
 /// What the last frame drew: renderers running, drawn and casting shadows, draw calls, particles and
 /// point lights in use, whether the shadow map was drawn, and the GPU state it changed (program
 /// switches, uniform uploads, texture binds).
@@ -73,6 +86,18 @@ public sealed class SceneRenderer : IDesktopLayer
 
     /// <summary>What the last frame drew.</summary>
     public RenderStats Stats { get; private set; }
+
+    /// <summary>What the renderer holds on the GPU side now (benchmarks and diagnostics); all zero before <see cref="Open"/>.</summary>
+    public RenderMemory Memory
+    {
+        get
+        {
+            long geometry = 0;
+            foreach (var gpu in _geometry.Values) geometry += gpu.Bytes;
+            return new RenderMemory(_textures?.Count ?? 0, _textures?.Bytes ?? 0, _geometry.Count, geometry,
+                _shadowMap?.Bytes ?? 0, _instances?.Bytes ?? 0);
+        }
+    }
 
     /// <summary>
     /// When on, every pass waits for OpenGL to finish before the next begins and its time goes to

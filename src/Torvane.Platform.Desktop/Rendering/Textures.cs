@@ -60,6 +60,12 @@ internal sealed unsafe class Textures : IDisposable
     /// <summary>Named textures on the GPU so far (diagnostics and tests).</summary>
     public int Uploaded => _byName.Count;
 
+    /// <summary>Textures made so far: the named ones, the white one, the dot and the hills' profile once made.</summary>
+    public int Count => _byName.Count + 2 + (_hills != 0 && _hills != White ? 1 : 0);
+
+    /// <summary>Bytes of texels of every texture made so far, mip levels counted.</summary>
+    public long Bytes { get; private set; }
+
     /// <summary>The texture a material names (made now if its worker has not finished); white (and one warning) for an unknown name.</summary>
     public uint For(string? name)
     {
@@ -134,8 +140,9 @@ internal sealed unsafe class Textures : IDisposable
     private static byte ToByte(float v) => (byte)Math.Clamp((int)MathF.Round(v * 255f), 0, 255);
 
     /// <summary>A one-row texture of <paramref name="rgba"/>, filtered, repeating along its length.</summary>
-    private static uint LoadProfile(byte[] rgba)
+    private uint LoadProfile(byte[] rgba)
     {
+        Bytes += rgba.Length;
         uint id;
         int width = rgba.Length / 4;
         fixed (byte* p = rgba) id = Rlgl.LoadTexture(p, width, 1, PixelFormat.UncompressedR8G8B8A8, 1);
@@ -187,8 +194,9 @@ internal sealed unsafe class Textures : IDisposable
     /// <see cref="MipChain"/>, looked up between two levels (<paramref name="blendLevels"/>, so a surface shows
     /// no band where the level changes) or in the nearest one (half the texels).
     /// </summary>
-    private static uint Load(byte[] rgba, int size, bool mipmaps, bool repeat, bool blendLevels = true)
+    private uint Load(byte[] rgba, int size, bool mipmaps, bool repeat, bool blendLevels = true)
     {
+        Bytes += mipmaps ? rgba.Length : size * size * 4;
         uint id;
         fixed (byte* p = rgba) id = Rlgl.LoadTexture(p, size, size, PixelFormat.UncompressedR8G8B8A8, mipmaps ? Levels(size) : 1);
         if (mipmaps)
@@ -260,6 +268,12 @@ internal sealed class ShadowMap : IDisposable
     public uint DepthTexture { get; private set; }
     public int Size { get; }
 
+    /// <summary>The depth texture's size in bytes (16-bit depth where it could be asked for, else 32-bit).</summary>
+    public long Bytes => (long)Size * Size * (SixteenBit ? 2 : 4);
+
+    /// <summary>The depth texture keeps 16 bits per texel.</summary>
+    public bool SixteenBit { get; init; }
+
     /// <summary>Lookups compare in the texture unit (a 2×2 filtered test in one lookup).</summary>
     public bool Compares { get; }
 
@@ -270,7 +284,7 @@ internal sealed class ShadowMap : IDisposable
         if (fbo == 0) return null;
         uint depth = Rlgl.LoadTextureDepth(size, size, false);
         Rlgl.EnableTexture(depth);
-        GlDirect.UseSixteenBitDepth(size);
+        bool sixteen = GlDirect.UseSixteenBitDepth(size);
         Rlgl.DisableTexture();
         Rlgl.EnableFramebuffer(fbo);
         Rlgl.FramebufferAttach(fbo, depth, FramebufferAttachType.Depth, FramebufferAttachTextureType.Texture2D, 0);
@@ -288,7 +302,7 @@ internal sealed class ShadowMap : IDisposable
         Rlgl.EnableTexture(depth);
         bool compare = GlDirect.UseDepthCompare();
         Rlgl.DisableTexture();
-        return new ShadowMap(fbo, depth, size, compare);
+        return new ShadowMap(fbo, depth, size, compare) { SixteenBit = sixteen };
     }
 
     public void Dispose()

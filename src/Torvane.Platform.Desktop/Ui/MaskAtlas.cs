@@ -9,13 +9,18 @@ internal readonly record struct MaskRegion(Texture2D Texture, Uv Uv, int Width, 
 /// <summary>
 /// One large texture shared by the small masks (corners, shadows, icons, short texts), so that a
 /// screen of widgets draws in a handful of draw calls instead of one per texture change. Masks are
-/// packed in shelves with a transparent gutter; larger masks get a texture of their own. When the
-/// page is full it is cleared and its <see cref="Generation"/> moves on: masks of an older generation
-/// are drawn again on next use.
+/// packed in shelves with a transparent gutter; larger masks get a texture of their own. The page
+/// starts at <see cref="FirstSide"/> texels a side, which holds a level's HUD; when it is full it is
+/// made anew at twice the side, up to <see cref="LargestSide"/>, and after that cleared. Either way its
+/// <see cref="Generation"/> moves on: masks of an older generation are drawn again on next use.
 /// </summary>
 internal sealed class MaskAtlas : IDisposable
 {
-    public const int Side = 2048;
+    /// <summary>Side of the first page, in texels.</summary>
+    public const int FirstSide = 1024;
+
+    /// <summary>Side the page grows to at most, in texels.</summary>
+    public const int LargestSide = 2048;
 
     /// <summary>Masks with a side above this get their own texture.</summary>
     public const int MaxShared = 256;
@@ -23,15 +28,18 @@ internal sealed class MaskAtlas : IDisposable
     private Texture2D _page;
     private int _x, _y, _shelf;
 
-    public unsafe MaskAtlas()
+    public MaskAtlas(int side = FirstSide)
     {
-        // Made empty, then cleared band by band: no page-sized buffer in memory at any time.
-        _page = new Texture2D { Id = Rlgl.LoadTexture(null, Side, Side, MaskTexture.Format, 1), Width = Side, Height = Side, Mipmaps = 1, Format = MaskTexture.Format };
-        Raylib.SetTextureFilter(_page, TextureFilter.Bilinear);
-        Blank();
+        _page = NewPage(side);
         Generation = 1;
         White = Add(Solid(3, 3));
     }
+
+    /// <summary>The page's side in texels.</summary>
+    public int Side => _page.Width;
+
+    /// <summary>The page's size in bytes.</summary>
+    public long Bytes => (long)Side * Side * MaskTexture.BytesPerPixel;
 
     public int Generation { get; private set; }
 
@@ -75,13 +83,32 @@ internal sealed class MaskAtlas : IDisposable
     {
         // Quads already queued this frame still read the page: draw them before it changes.
         Rlgl.DrawRenderBatchActive();
-        Blank();
+        if (Side < LargestSide)
+        {
+            int side = Side * 2;
+            Raylib.UnloadTexture(_page);
+            _page = NewPage(side);
+        }
+        else
+        {
+            Blank();
+        }
         _x = _y = _shelf = 0;
         Generation++;
         White = Add(Solid(3, 3));
     }
 
     private const int BandRows = 64;
+
+    /// <summary>An empty page, cleared band by band: no page-sized buffer in memory at any time.</summary>
+    private unsafe Texture2D NewPage(int side)
+    {
+        var page = new Texture2D { Id = Rlgl.LoadTexture(null, side, side, MaskTexture.Format, 1), Width = side, Height = side, Mipmaps = 1, Format = MaskTexture.Format };
+        Raylib.SetTextureFilter(page, TextureFilter.Bilinear);
+        _page = page;
+        Blank();
+        return page;
+    }
 
     /// <summary>Fills the page with transparent white, so filtering at a mask's edge never darkens it.</summary>
     private unsafe void Blank()

@@ -47,6 +47,9 @@ public sealed class UiLayer : IDesktopLayer
     /// <summary>Glyphs currently rasterised in the atlas (for diagnostics and benchmarks).</summary>
     public int CachedGlyphs => _text?.GlyphCount ?? 0;
 
+    /// <summary>Bytes of the shared mask page (glyphs, corners, icons) on the GPU side; 0 before <see cref="Open"/>.</summary>
+    public long AtlasBytes => _atlas?.Bytes ?? 0;
+
     private Task<FontLibrary>? _loading;
 
     /// <summary>

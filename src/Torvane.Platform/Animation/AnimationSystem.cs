@@ -9,7 +9,7 @@ public sealed class AnimationSystem : IEngineSystem
     SystemOrder IEngineSystem.Order => SystemOrder.Animation;
 
     private readonly List<Animator> _animators = new();
-    private Animator[] _snapshot = [];
+    private readonly List<Animator> _snapshot = new(16);
     private bool _changed;
 
     private AnimationSystem() { }
@@ -36,7 +36,9 @@ public sealed class AnimationSystem : IEngineSystem
     {
         if (_changed)
         {
-            _snapshot = _animators.ToArray();
+            // Copied into a list kept here, so a rider added mid-ride allocates nothing once it has room.
+            _snapshot.Clear();
+            _snapshot.AddRange(_animators);
             _changed = false;
         }
         foreach (var a in _snapshot)

@@ -43,7 +43,7 @@ public sealed class RawInput
     public readonly StringBuilder Typed = new();
 
     /// <summary>Axis values set by a script; they replace the devices' value of that axis.</summary>
-    public readonly Dictionary<string, float> AxisOverrides = new(StringComparer.Ordinal);
+    public readonly Dictionary<string, float> AxisOverrides = new(4, StringComparer.Ordinal);
 
     internal void ClearDevices()
     {

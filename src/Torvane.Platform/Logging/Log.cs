@@ -99,6 +99,13 @@ public sealed class Log : IDisposable
 
     /// <summary>Logs <paramref name="text"/> at info level.</summary>
     public void Info(string text) => Write(LogLevel.Info, text);
+    /// <summary>Logs an interpolated string at info level, formatting it only when info lines are written
+    /// (<see cref="Writes"/>), so a line that goes nowhere costs nothing.</summary>
+    /// <param name="line">The line, built by the compiler from <c>$"..."</c>.</param>
+    public void Info([System.Runtime.CompilerServices.InterpolatedStringHandlerArgument("")] ref InfoLine line)
+    {
+        if (line.Enabled) Write(LogLevel.Info, line.ToStringAndClear());
+    }
     /// <summary>Logs <paramref name="text"/> at warning level.</summary>
     public void Warning(string text) => Write(LogLevel.Warning, text);
     /// <summary>Logs <paramref name="text"/> at error level.</summary>

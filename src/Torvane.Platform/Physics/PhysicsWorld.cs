@@ -186,9 +186,9 @@ public sealed partial class PhysicsWorld : IEngineSystem, IDisposable
     {
         var jb = b.Body;
         if (jb == null) return;
-        var orphans = b.Colliders.ToArray();
+        using var orphans = new Snapshot<Collider>(b.Colliders);
         b.Colliders.Clear();
-        foreach (var c in orphans)
+        foreach (var c in orphans.Items)
         {
             c.AttachedBody = null;
             c.Shapes.Clear();
@@ -198,7 +198,7 @@ public sealed partial class PhysicsWorld : IEngineSystem, IDisposable
         _bodies.Remove(b);
         foreach (var w in _wheels) w.ForgetBody();
         // Colliders that stay active belong to the next body up, or become static geometry.
-        foreach (var c in orphans)
+        foreach (var c in orphans.Items)
         {
             if (c.IsActiveAndEnabled && c.Object.ActiveInHierarchy) AddCollider(c);
         }

@@ -99,6 +99,21 @@ public sealed class ParticleEmitter : Behaviour
     /// <summary>Removes every live particle.</summary>
     public void Clear() => _count = 0;
 
+    /// <summary>
+    /// Makes room for the particles <paramref name="rate"/> per second keep alive over <see cref="Lifetime"/> (at least
+    /// 16, at most <see cref="MaxParticles"/>), so an emitter whose rate rises later (an exhaust flame) does not grow
+    /// its storage while the game runs. An emitter makes room for its own <see cref="Rate"/> when it is enabled.
+    /// </summary>
+    /// <param name="rate">Particles per second; not finite or negative counts as 0.</param>
+    public void ReserveFor(float rate)
+    {
+        int wanted = Needed(float.IsFinite(rate) ? Math.Max(0f, rate) : 0f);
+        if (_particles.Length < wanted) Array.Resize(ref _particles, wanted);
+    }
+
+    private int Needed(float rate) =>
+        (int)Math.Clamp(MathF.Ceiling(rate * (float.IsFinite(Lifetime) ? Math.Max(0f, Lifetime) : 0f) * 1.25f) + 8f, 16f, MaxParticles);
+
     /// <summary>Emits <paramref name="count"/> particles at once (a burst of sparks), emitting or not.</summary>
     public void Emit(int count)
     {
@@ -118,6 +133,7 @@ public sealed class ParticleEmitter : Behaviour
     {
         var world = RenderWorld.Of(Engine);
         if (_random == 0) _random = world.NextEmitterSeed();
+        ReserveFor(Rate);
         world.Add(this);
         _hasLastPosition = false;
     }
@@ -171,8 +187,7 @@ public sealed class ParticleEmitter : Behaviour
         if (_count == _particles.Length)
         {
             if (_count >= MaxParticles) return;
-            int wanted = (int)Math.Clamp(MathF.Ceiling(Rate * Lifetime * 1.25f) + 8f, 16f, MaxParticles);
-            Array.Resize(ref _particles, Math.Min(MaxParticles, Math.Max(wanted, _particles.Length * 2)));
+            Array.Resize(ref _particles, Math.Min(MaxParticles, Math.Max(Needed(Rate), _particles.Length * 2)));
         }
         var dir = forward + Math.Clamp(Spread, 0f, 1f) * 1.6f * RandomInBall();
         if (dir.LengthSquared() < 1e-8f) dir = forward;

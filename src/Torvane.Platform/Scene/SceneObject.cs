@@ -77,7 +77,9 @@ public sealed class SceneObject
 
     /// <summary>The components attached to this object, in the order they were added (destroyed ones until
     /// the end of the frame).</summary>
-    public IReadOnlyList<Behaviour> Components => _components;
+    public ListView<Behaviour> Components => new(_components);
+
+    internal List<Behaviour> ComponentList => _components;
 
     /// <summary>True when the object's tag is <paramref name="tag"/> (ordinal comparison).</summary>
     public bool CompareTag(string tag) => Tag == tag;
@@ -250,21 +252,16 @@ public sealed class SceneObject
             return;
         }
         ActiveInHierarchy = should;
-        if (should)
+        // Copies: an enable callback may add components or children.
+        using (var components = new Snapshot<Behaviour>(_components))
         {
-            // Copy: an enable callback may add components or children.
-            foreach (var c in _components.ToArray())
+            foreach (var c in components.Items)
             {
-                if (ActiveInHierarchy) c.Activate();
+                if (!should) c.Deactivate();
+                else if (ActiveInHierarchy) c.Activate();
             }
         }
-        else
-        {
-            foreach (var c in _components.ToArray()) c.Deactivate();
-        }
-        foreach (var child in Transform.Children.ToArray())
-        {
-            child.Object.RefreshActivation();
-        }
+        using var children = new Snapshot<Transform>(Transform.ChildList);
+        foreach (var child in children.Items) child.Object.RefreshActivation();
     }
 }

@@ -27,7 +27,9 @@ public sealed class Transform
     public Transform? Parent { get; private set; }
 
     /// <summary>The children, in sibling order.</summary>
-    public IReadOnlyList<Transform> Children => _children;
+    public ListView<Transform> Children => new(_children);
+
+    internal List<Transform> ChildList => _children;
 
     /// <summary>The number of children.</summary>
     public int ChildCount => _children.Count;
@@ -199,11 +201,13 @@ public sealed class Transform
     internal void ClearParent() => Parent = null;
 
     /// <summary>The child whose name is <paramref name="name"/>, or null.</summary>
-    public Transform? FindChild(string name)
+    public Transform? FindChild(string name) => FindChild(name.AsSpan());
+
+    private Transform? FindChild(ReadOnlySpan<char> name)
     {
         foreach (var c in _children)
         {
-            if (c.Object.Name == name) return c;
+            if (name.SequenceEqual(c.Object.Name)) return c;
         }
         return null;
     }
@@ -212,8 +216,10 @@ public sealed class Transform
     public Transform? Find(string path)
     {
         var current = this;
-        foreach (var part in path.Split('/', StringSplitOptions.RemoveEmptyEntries))
+        foreach (var range in path.AsSpan().Split('/'))
         {
+            var part = path.AsSpan(range);
+            if (part.IsEmpty) continue;
             current = current.FindChild(part);
             if (current == null) return null;
         }

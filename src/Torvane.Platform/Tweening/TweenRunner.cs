@@ -69,7 +69,7 @@ public sealed class Tween
 public sealed class TweenRunner
 {
     private readonly Engine _engine;
-    private readonly List<Tween> _tweens = new();
+    private readonly List<Tween> _tweens = new(8);
     private readonly Stack<Tween> _spare = new();
 
     internal TweenRunner(Engine engine) => _engine = engine;

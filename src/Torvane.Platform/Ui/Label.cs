@@ -77,7 +77,8 @@ public class Label : UiWidget
     public void SetText(ReadOnlySpan<char> text)
     {
         if (text.SequenceEqual(TextSpan)) return;
-        if (_chars.Length < text.Length) _chars = new char[Math.Max(text.Length, Math.Max(16, _chars.Length * 2))];
+        // Room to spare: a count that gains a digit ("9/12" to "10/12") fits without growing again.
+        if (_chars.Length < text.Length) _chars = new char[Math.Max(2 * text.Length, Math.Max(32, _chars.Length * 2))];
         text.CopyTo(_chars);
         _length = text.Length;
         _text = null;
@@ -104,7 +105,7 @@ public class Label : UiWidget
     {
         if (_scratch.Length < length)
         {
-            var grown = new char[Math.Max(length, Math.Max(32, _scratch.Length * 2))];
+            var grown = new char[Math.Max(2 * length, Math.Max(32, _scratch.Length * 2))];
             _scratch.CopyTo(grown, 0);
             _scratch = grown;
         }

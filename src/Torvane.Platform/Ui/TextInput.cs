@@ -83,6 +83,13 @@ public sealed class TextInput : UiControl
     /// <summary>Space between the field's edge and its text, in canvas units. Default 16.</summary>
     public float Padding { get; set; } = 16f;
 
+    /// <summary>
+    /// Where the keyboard focus (<see cref="UiNavigation"/>) goes when Enter ends an edit of this field
+    /// that it was on: the form's next field or its confirm button. Null (the default): the next control
+    /// in reading order, as Tab goes.
+    /// </summary>
+    public UiControl? NextOnEnter { get; set; }
+
     /// <summary>Caret position as an index into <see cref="Text"/>.</summary>
     public int CaretIndex => _caret;
 

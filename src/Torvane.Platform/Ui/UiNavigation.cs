@@ -8,7 +8,9 @@ namespace Torvane.Platform.Ui;
 /// Keyboard and gamepad use of the controls under its object (put it on a canvas or a panel). While it
 /// runs, the arrow keys, the d-pad and the left stick move a visible focus to the nearest reachable
 /// control in that direction (one in line with the focused control first), Tab and Shift+Tab step through them in layout order, and Enter or the
-/// pad's A button clicks the focused control. A control is reachable when it is interactable,
+/// pad's A button clicks the focused control. A text input the focus comes to takes the typing (Left and
+/// Right then move its caret; Up, Down and Tab leave it; Enter ends the edit and goes on to the next
+/// control), and a field clicked with the pointer is where the keys go on from. A control is reachable when it is interactable,
 /// <see cref="UiControl.Navigable"/> and on top at its own centre (so controls behind a dialog are
 /// skipped); a direction goes to the best control within 45 degrees of it (else anywhere on that side),
 /// and when the focused control goes away (its panel closed) the next key carries on from where it was.
@@ -93,15 +95,24 @@ internal sealed class UiFocus
         Visible = control != null;
     }
 
-    /// <summary>One frame of navigation after the pointer was routed.</summary>
-    public void Step(UiSystem ui, InputState input, float dt, bool typing)
+    /// <summary>Makes <paramref name="field"/>, which takes the typing, the control navigation goes on from (shown or not).</summary>
+    public void Adopt(TextInput field)
+    {
+        if (Focused != field) Focused = field;
+    }
+
+    /// <summary>
+    /// One frame of navigation after the pointer was routed. While <paramref name="typing"/>, Left and
+    /// Right belong to the caret and Enter to the field; <paramref name="advance"/> moves on as Tab does.
+    /// </summary>
+    public void Step(UiSystem ui, InputState input, float dt, bool typing, bool advance = false)
     {
         if (_roots.Count == 0) return;
         if (input.PointerDown) Visible = false;
         if (Focused != null && (Focused.IsDestroyed || !IsReachable(ui, Focused))) Focused = null;
         if (Focused != null) _lastAt = Centre(Focused.Object.GetComponent<UiRect>()!);
 
-        var move = Read(input, typing);
+        var move = advance ? NavMove.Next : Read(input, typing);
         if (Repeats(move, dt))
         {
             Collect(ui);
@@ -111,7 +122,7 @@ internal sealed class UiFocus
                 // carries on from where it was.
                 if (Focused == null)
                     Focused = _lastAt is { } at && move is not (NavMove.Next or NavMove.Previous) ? Pick(at, move) ?? Nearest(at) : First();
-                else if (Visible)
+                else if (Visible || typing)
                 {
                     var rect = Focused.Object.GetComponent<UiRect>()!;
                     Focused = Pick(Centre(rect), move, rect) ?? Focused;
@@ -129,12 +140,12 @@ internal sealed class UiFocus
     {
         bool shift = input.KeyHeld(Key.LeftShift) || input.KeyHeld(Key.RightShift);
         if (input.KeyHeld(Key.Tab)) return shift ? NavMove.Previous : NavMove.Next;
-        if (typing) return NavMove.None;
         float x = input.Raw.PadLeftX, y = input.Raw.PadLeftY;
+        // A one-line field has no use for Up and Down, so they leave it; Left and Right move its caret.
         if (input.KeyHeld(Key.Up) || input.PadHeld(PadButton.DPadUp) || y > StickThreshold()) return NavMove.Up;
         if (input.KeyHeld(Key.Down) || input.PadHeld(PadButton.DPadDown) || y < -StickThreshold()) return NavMove.Down;
-        if (input.KeyHeld(Key.Left) || input.PadHeld(PadButton.DPadLeft) || x < -StickThreshold()) return NavMove.Left;
-        if (input.KeyHeld(Key.Right) || input.PadHeld(PadButton.DPadRight) || x > StickThreshold()) return NavMove.Right;
+        if ((!typing && input.KeyHeld(Key.Left)) || input.PadHeld(PadButton.DPadLeft) || x < -StickThreshold()) return NavMove.Left;
+        if ((!typing && input.KeyHeld(Key.Right)) || input.PadHeld(PadButton.DPadRight) || x > StickThreshold()) return NavMove.Right;
         return NavMove.None;
     }
 

@@ -40,6 +40,7 @@ public sealed class UiSystem : IEngineSystem
     private float _backspaceHeld;
     private float _deleteHeld;
     private readonly UiFocus _focus = new();
+    private UiControl? _navigatedTo;
 
     private UiSystem(Engine engine)
     {
@@ -87,7 +88,14 @@ public sealed class UiSystem : IEngineSystem
     /// <summary>Whether the navigation focus is shown (from the first navigation key until the pointer is pressed).</summary>
     public bool NavigationFocusVisible => _focus.Visible && _focus.Focused != null;
 
-    /// <summary>Puts the navigation focus on <paramref name="control"/> and shows it; null clears it.</summary>
+    /// <summary>
+    /// Whether the keyboard or gamepad is in use for the UI: from the first navigation key until the
+    /// pointer is pressed, even in the frames after the focused control went away (its panel closed).
+    /// </summary>
+    public bool NavigationInUse => _focus.Visible;
+
+    /// <summary>Puts the navigation focus on <paramref name="control"/> and shows it (a text input then takes
+    /// the typing); null clears it.</summary>
     /// <param name="control">A control under a running <see cref="UiNavigation"/>, or null.</param>
     public void SetNavigationFocus(UiControl? control) => _focus.Set(control);
 
@@ -255,6 +263,7 @@ public sealed class UiSystem : IEngineSystem
         _hovered = null;
         _pressed = null;
         _focused = null;
+        _navigatedTo = null;
         _focus.Clear();
         _items.Clear();
     }
@@ -296,11 +305,29 @@ public sealed class UiSystem : IEngineSystem
             released.PointerRelease(over: over == released, byScript: false);
         }
 
-        if (_focused != null) Type(input, dt);
+        // The field that takes the typing is where navigation goes on from (a clicked field included).
+        var field = _focused;
+        if (field != null && field.CanInteract && _focus.Focused == _navigatedTo) _focus.Adopt(field);
+        if (field != null) Type(input, dt);
+        // Enter in the field the focus is on ends the edit and goes on to its next control, or as Tab does.
+        bool advance = field != null && _focused == null && input.KeyDown(Key.Enter) && _focus.Focused == field;
+        if (advance && field!.NextOnEnter is { CanInteract: true } chosen)
+        {
+            _focus.Set(chosen);
+            advance = false;
+        }
         var before = _focus.Focused;
-        _focus.Step(this, input, dt, typing: _focused != null);
+        _focus.Step(this, input, dt, typing: field != null, advance);
         if (before != null && before != _focus.Focused) before.HasNavigationFocus = false;
-        if (_focus.Focused is { } now) now.HasNavigationFocus = _focus.Visible;
+        var now = _focus.Focused;
+        if (now != null) now.HasNavigationFocus = _focus.Visible;
+        if (now != _navigatedTo)
+        {
+            // Typing follows the keyboard focus: a field it comes to takes the keys, the one it leaves ends its edit.
+            if (now is TextInput { CanInteract: true } next && _focus.Visible) Focus(next);
+            else if (_focused != null && now != _focused) Focus(null);
+            _navigatedTo = now;
+        }
 
         for (int i = 0; i < _items.Count; i++)
         {

@@ -78,7 +78,8 @@ public static class FrameBench
         for (int i = 0; i < 100_000 && engine.FindComponent<BikeUIController>() is not { InitBool: true }; i++) Frame(host, settings);
         double until = engine.Time.UnscaledSinceStart + WarmUpSeconds;
         while (engine.Time.UnscaledSinceStart < until) Frame(host, settings);
-        var times = new List<double>();
+        // Sized beforehand: the list's own growth would count as the frames' allocation.
+        var times = new List<double>(seconds is double s ? (int)Math.Clamp(s * 2000, 16, 2_000_000) : MeasuredFrames);
         int gc0 = GC.CollectionCount(0), gc1 = GC.CollectionCount(1), gc2 = GC.CollectionCount(2);
         long bytes0 = GC.GetAllocatedBytesForCurrentThread(), draw0 = host.DrawAllocatedBytes;
         double end = engine.Time.UnscaledSinceStart + (seconds ?? 0);

@@ -88,11 +88,11 @@ public static class LevelBench
             long steps0 = world.StepCount;
             double game0 = engine.Time.UnscaledSinceStart;
             double end = game0 + measured.Value - 1e-9;
-            long bytes0 = GC.GetAllocatedBytesForCurrentThread();
-            long start = Stopwatch.GetTimestamp();
             // Up to the level's result: the completion (records, the replay saved, the panel) is then a second away.
             Action? complete = controller == null ? null : controller.LevelComepleteCall;
             bool Finished() => controller == null || controller.Result != "quit" || engine.Scheduler.IsScheduled(controller, complete!);
+            long bytes0 = GC.GetAllocatedBytesForCurrentThread();
+            long start = Stopwatch.GetTimestamp();
             while (engine.Time.UnscaledSinceStart < end && !engine.App.QuitRequested && !Finished()) HeadlessHost.Frames(engine, 1);
             double wall = (Stopwatch.GetTimestamp() - start) / (double)Stopwatch.Frequency;
             long bytes = GC.GetAllocatedBytesForCurrentThread() - bytes0;

@@ -40,7 +40,7 @@ public class BikeFiguresTests(BikeFiguresFixture fixture) : IClassFixture<BikeFi
     {
         var learner = _f[0];
         var hyper = _f[^1];
-        Assert.InRange(learner.TopSpeed, 90, 115);
+        Assert.InRange(learner.TopSpeed, 90, 110);
         Assert.True(learner.To100Seconds < 0 || learner.To100Seconds >= 8, $"learner to 100 in {learner.To100Seconds} s");
         Assert.True(hyper.To100Seconds * 2 <= learner.To100Seconds, $"hyper-sport {hyper.To100Seconds} s against the learner's {learner.To100Seconds} s");
         Assert.True(_f.Max(f => f.TopSpeed) - _f.Min(f => f.TopSpeed) >= 100, "top speeds spread over 100");
@@ -65,6 +65,35 @@ public class BikeFiguresTests(BikeFiguresFixture fixture) : IClassFixture<BikeFi
             Assert.InRange(f.TapDegrees, 0.1, 5);
             Assert.True(f.ClimbSpeed > 40, $"bike {f.Bike} climbs the {BikeTrials.ClimbGrade}° grade at only {f.ClimbSpeed}");
             Assert.True(f.Brake100Metres is > 10 and < 120, $"bike {f.Bike} brakes in {f.Brake100Metres} m");
+        }
+    }
+
+    [Fact]
+    public void Better_brakes_stop_shorter()
+    {
+        foreach (var a in _f)
+        {
+            foreach (var b in _f.Where(b => BikeRatings.Of(b.Bike).Braking > BikeRatings.Of(a.Bike).Braking))
+            {
+                Assert.True(b.Brake100Metres < a.Brake100Metres, $"bike {b.Bike} stops from 100 in {b.Brake100Metres} m, bike {a.Bike} in {a.Brake100Metres} m");
+            }
+        }
+    }
+
+    [Fact]
+    public void Each_kind_rides_as_it_should()
+    {
+        // Streetfighter and supermoto hold the two tightest circles at 60.
+        var tightest = _f.OrderBy(f => f.Turn60Metres).Take(2).Select(f => f.Bike).Order();
+        Assert.Equal([5, 8], tightest);
+        // Cruiser and police bike pull off the line harder than their power puts them: after 3 s they are
+        // faster than the line between the bikes either side of them in the table.
+        foreach (var n in new[] { 3, 7 })
+        {
+            var (below, at, above) = (_f[n - 2], _f[n - 1], _f[n]);
+            float t = (PowerOf(at) - PowerOf(below)) / (PowerOf(above) - PowerOf(below));
+            double line = below.SpeedAt3 + (above.SpeedAt3 - below.SpeedAt3) * t;
+            Assert.True(at.SpeedAt3 > line + 1, $"bike {n} at {at.SpeedAt3} after 3 s, its neighbours' line {line:0.0}");
         }
     }
 }

@@ -200,7 +200,7 @@ public class BikeTemplateTests
     }
 
     [Fact]
-    public void Power_handling_and_braking_settings_rise_and_fall_with_the_garage_ratings()
+    public void Power_and_steering_settings_rise_and_fall_with_the_garage_ratings()
     {
         var settings = new BikeControlBase.BikeSetting[BikeRatings.Count];
         using var engine = GameTestKit.Engine();
@@ -214,9 +214,10 @@ public class BikeTemplateTests
             ("shiftPower", r => r.Power, s => s.shiftPower),
             ("maxSteerAngle", r => r.Handling, s => s.maxSteerAngle),
             ("maxTurn", r => r.Handling, s => s.maxTurn),
-            ("stiffness", r => r.Handling, s => s.stiffness),
-            ("brakePower", r => r.Braking, s => s.brakePower),
         };
+        // Grip and brake torque are not in this list: a kind's tyres add grip of their own and the brakes are
+        // made for a deceleration on the bike's own wheels, so what rises with the ratings there is what the
+        // bike does (the turning and braking figures, BikeFiguresTests).
         foreach (var (name, rating, setting) in checks)
         {
             for (int i = 1; i <= BikeRatings.Count; i++)

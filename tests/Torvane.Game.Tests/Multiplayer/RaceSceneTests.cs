@@ -88,6 +88,72 @@ public class RaceSceneTests
     }
 
     [Fact]
+    public void A_fall_into_the_harbour_splashes_then_the_cover_shows_and_the_bike_is_back_at_its_checkpoint()
+    {
+        var (engine, c, link) = Race(1);
+        using (engine)
+        {
+            engine.Run(4.5);
+            var bike = link.LocalBike!;
+            var cover = c.FallCover!;
+            bike.currentGear = 4;
+            // Off the side of the first deck, over open water.
+            bike.PlaceAt(new Vector3(25f, 3f, 60f), Quaternion.Identity);
+            engine.Run(1.0);
+            var splash = engine.AllObjects().Single(o => o.Name == "WaterSplash" && !o.IsDestroyed);
+            Assert.Equal(0.2f, splash.Transform.Position.Y, 2);
+            Assert.True(bike.Splashing);
+            Assert.False(cover.Object.ActiveSelf);
+            Assert.Equal(0, c.Respawns);
+
+            engine.Run(BikeControlBase.SplashSeconds);
+            Assert.Equal(1, c.Respawns);
+            Assert.True(cover.Object.ActiveSelf);
+            Assert.Equal("Back to the checkpoint", cover.message!.Text);
+            Assert.Equal(1, bike.currentGear);
+            var start = engine.FindByName("Point1")!.Transform;
+            Assert.True(Vector3.Distance(RaceLink.LanePosition(start, bike.Object.Tag), bike.Transform.Position) < 1f, $"back at the start: {bike.Transform.Position}");
+            engine.Run(Game.Level.Hud.FallCover.HoldSeconds + Game.Level.Hud.FallCover.FadeSeconds + 0.1);
+            Assert.False(cover.Object.ActiveSelf);
+        }
+    }
+
+    [Fact]
+    public void The_other_bike_splashes_where_it_meets_the_water_once_per_fall_and_no_cover_shows()
+    {
+        var (engine, c, _) = Race(1);
+        using (engine)
+        {
+            engine.Run(4.5);
+            // Moved from its snapshots alone, as the other player's bike is.
+            var other = engine.CreateObject("Other");
+            var watch = other.AddComponent<Game.Bike.Effects.WaterWatch>();
+            int Splashes() => engine.AllObjects().Count(o => o.Name == "WaterSplash" && !o.IsDestroyed);
+            foreach (var (at, splashes) in new (Vector3, int)[]
+            {
+                (new Vector3(0f, 8.6f, 60f), 0),   // on the deck over the water
+                (new Vector3(25f, 5f, 60f), 0),    // falling, still above it
+                (new Vector3(25f, 1.2f, 60f), 1),  // awash at the surface
+                (new Vector3(25f, 0.9f, 60f), 1),  // held there: no second splash
+                (new Vector3(0f, 8.6f, 0f), 1),    // back at the start
+                (new Vector3(-20f, 1f, 120f), 2),  // the next fall
+            })
+            {
+                other.Transform.Position = at;
+                engine.Frames(2);
+                Assert.Equal(splashes, watch.Splashes);
+                Assert.Equal(splashes, Splashes());
+            }
+            var splash = engine.AllObjects().Last(o => o.Name == "WaterSplash");
+            Assert.True(Vector3.Distance(new Vector3(-20f, 0.2f, 120f), splash.Transform.Position) < 1e-3f, $"at the surface: {splash.Transform.Position}");
+            Assert.True(splash.GetComponent<Platform.Rendering.ParticleEmitter>()!.ParticleCount > 0);
+            Assert.True(splash.GetComponent<Platform.Audio.AudioSource>()!.IsPlaying);
+            Assert.False(c.FallCover!.Object.ActiveSelf);
+            Assert.Equal(0, c.Respawns);
+        }
+    }
+
+    [Fact]
     public void In_level_two_the_meter_aims_at_the_three_targets_in_turn()
     {
         var (engine, _, link) = Race(2);

@@ -51,11 +51,13 @@ public class BikeTriggerTests
         Assert.Equal(0, bike.CheckpointCounter);
     }
 
-    [Fact]
-    public void A_fall_into_water_splashes_holds_the_bike_and_falls_once_after_the_splash()
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_fall_into_water_splashes_holds_the_bike_and_falls_once_after_the_splash(bool race)
     {
         using var engine = GameTestKit.Engine();
-        var bike = TriggerTestKit.Bike(engine, new Vector3(0, 10, 0));
+        BikeControlBase bike = race ? FullRaceBike(engine, new Vector3(0, 10, 0)) : TriggerTestKit.Bike(engine, new Vector3(0, 10, 0));
         bike.activeControl = true;
         var water = engine.CreateObject(MapTags.WaterFallPrefix + "1");
         water.Tag = MapTags.BikeFall;
@@ -69,6 +71,7 @@ public class BikeTriggerTests
         Assert.Equal(water.Transform.Position.Y + 2f, splash.Transform.Position.Y, 3);
         Assert.True(splash.GetComponent<ParticleEmitter>()!.ParticleCount > 0);
         Assert.NotNull(splash.GetComponent<AudioSource>()!.Clip);
+        Assert.True(bike.Splashing);
         Assert.False(bike.BikeFallBool);
         var held = bike.Transform.Position;
         engine.Frames(10);
@@ -79,12 +82,23 @@ public class BikeTriggerTests
         Assert.False(bike.BikeFallBool);
         Assert.Equal(0, AdRequests(engine));
 
-        engine.Run(BikeControl.SplashSeconds + 0.1f);
+        engine.Run(BikeControlBase.SplashSeconds + 0.1f);
         Assert.True(bike.BikeFallBool);
-        Assert.Equal(1, AdRequests(engine));
+        Assert.False(bike.Splashing);
+        Assert.Equal(race ? 0 : 1, AdRequests(engine));
         Assert.True(bike.myRigidbody!.UseGravity);
         engine.Run(WaterSplash.LifeSeconds);
         Assert.DoesNotContain(engine.AllObjects(), o => o.Name == "WaterSplash" && !o.IsDestroyed);
+    }
+
+    /// <summary>A whole race bike as the race builds it, hanging still in the air like <see cref="TriggerTestKit.Bike"/>.</summary>
+    private static BikeControlN FullRaceBike(Engine engine, Vector3 at)
+    {
+        var root = Game.Bike.Designs.BikeTemplates.BuildRace(engine, 1);
+        root.Transform.Position = at;
+        root.GetComponent<RigidBody>()!.UseGravity = false;
+        engine.Frames(1);
+        return root.GetComponent<BikeControlN>()!;
     }
 
     [Fact]

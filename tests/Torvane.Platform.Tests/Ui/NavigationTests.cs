@@ -157,4 +157,122 @@ public class NavigationTests
         Tap(kit, Key.Down);
         Assert.Same(b["F"], kit.Ui.NavigationFocus);
     }
+
+    /// <summary>A form: two fields one above the other and a button below them, under a navigation.</summary>
+    private static (UiKit Kit, TextInput Room, TextInput Name, Button Go, List<string> Clicks) Form()
+    {
+        var kit = new UiKit();
+        var clicks = new List<string>();
+        var room = Platform.Ui.Ui.Input(kit.Canvas, "Room", "Room").At(Anchors.Center, 0f, 150f, 400f, 70f);
+        var name = Platform.Ui.Ui.Input(kit.Canvas, "Name", "Name").At(Anchors.Center, 0f, 50f, 400f, 70f);
+        var go = Button(kit.Canvas, "Go", "GO", () => clicks.Add("Go")).At(Anchors.Center, 0f, -100f, 300f, 80f);
+        kit.Canvas.Object.AddComponent<UiNavigation>();
+        kit.Engine.Frames(1);
+        return (kit, room, name, go, clicks);
+    }
+
+    /// <summary>A press and release shorter than a frame, and the frame after it (a second tap of the same key reads down only then).</summary>
+    private static void TapKey(UiKit kit, Key key)
+    {
+        kit.Input.Tap(key);
+        kit.Engine.Frames(2);
+    }
+
+    private static void Type(UiKit kit, string text)
+    {
+        kit.Input.Type(text);
+        kit.Engine.Frames(1);
+    }
+
+    [Fact]
+    public void A_field_the_focus_comes_to_takes_the_typing_until_the_focus_leaves_it()
+    {
+        var (kit, room, name, go, clicks) = Form();
+        using var _ = kit;
+        TapKey(kit, Key.Tab);
+        Assert.Same(room, kit.Ui.NavigationFocus);
+        Assert.Same(room, kit.Ui.Focused);
+        Type(kit, "Dunes");
+        // Left and Right move the caret inside the field; Down leaves it for the next field.
+        TapKey(kit, Key.Left);
+        TapKey(kit, Key.Backspace);
+        TapKey(kit, Key.Right);
+        Assert.Same(room, kit.Ui.NavigationFocus);
+        Assert.Equal("Duns", room.Text);
+        Assert.Equal(4, room.CaretIndex);
+        TapKey(kit, Key.Down);
+        Assert.Same(name, kit.Ui.Focused);
+        Type(kit, "Ana");
+        // Enter ends the edit and goes on (reading order, as Tab) without pressing what it comes to.
+        TapKey(kit, Key.Enter);
+        Assert.Same(go, kit.Ui.NavigationFocus);
+        Assert.Null(kit.Ui.Focused);
+        Assert.Empty(clicks);
+        TapKey(kit, Key.Enter);
+        Assert.Equal(["Go"], clicks);
+        Assert.Equal(("Duns", "Ana"), (room.Text, name.Text));
+        // Shift+Tab back into a field takes the typing again.
+        kit.Input.Press(Key.LeftShift);
+        TapKey(kit, Key.Tab);
+        kit.Input.Release(Key.LeftShift);
+        Assert.Same(name, kit.Ui.Focused);
+    }
+
+    [Fact]
+    public void Enter_goes_to_the_fields_chosen_next_and_a_clicked_field_is_where_Tab_goes_on_from()
+    {
+        var (kit, room, name, go, clicks) = Form();
+        using var _ = kit;
+        room.NextOnEnter = go;
+        kit.Tap(UiKit.Pixel(640f, 360f + 150f));
+        Assert.Same(room, kit.Ui.Focused);
+        Assert.False(kit.Ui.NavigationFocusVisible);
+        TapKey(kit, Key.Tab);
+        Assert.Same(name, kit.Ui.Focused);
+        TapKey(kit, Key.Up);
+        Assert.Same(room, kit.Ui.Focused);
+        TapKey(kit, Key.Enter);
+        Assert.Same(go, kit.Ui.NavigationFocus);
+        Assert.Null(kit.Ui.Focused);
+        Assert.Empty(clicks);
+    }
+
+    [Fact]
+    public void A_panel_shown_while_the_keys_are_in_use_takes_the_focus_at_its_start_and_gives_it_back_when_it_closes()
+    {
+        using var kit = new UiKit();
+        var under = Panel(kit.Canvas, "Under").Fill(0f, 0f, 0f, 0f);
+        var field = Platform.Ui.Ui.Input(under, "Field", "Name").At(Anchors.Center, 0f, 100f, 400f, 70f);
+        var open = Button(under, "Open", "OPEN").At(Anchors.Center, 0f, -100f, 300f, 80f);
+        var dialog = Cover(kit.Canvas, "Dialog");
+        var ok = Button(dialog, "Ok", "OK", () => dialog.Object.SetActive(false)).At(Anchors.Center, 0f, 0f, 300f, 80f);
+        dialog.Object.SetActive(false);
+        open.Clicked += () => dialog.Object.SetActive(true);
+        FocusStart.Add(under.Object, field);
+        FocusStart.Add(dialog.Object, ok);
+        kit.Canvas.Object.AddComponent<UiNavigation>();
+        kit.Engine.Frames(1);
+
+        // With the pointer nothing moves the focus.
+        kit.Tap(UiKit.Pixel(640f, 360f - 100f));
+        Assert.True(dialog.Object.ActiveSelf);
+        Assert.False(kit.Ui.NavigationFocusVisible);
+        ok.Object.SetActive(true);
+        kit.Tap(UiKit.Pixel(640f, 360f));
+        Assert.False(dialog.Object.ActiveSelf);
+        Assert.Null(kit.Ui.Focused);
+
+        // With the keys: the dialog's OK takes the focus, and closing it gives the field back.
+        TapKey(kit, Key.Down);
+        TapKey(kit, Key.Down);
+        Assert.Same(open, kit.Ui.NavigationFocus);
+        TapKey(kit, Key.Enter);
+        Assert.Same(ok, kit.Ui.NavigationFocus);
+        Assert.True(kit.Ui.NavigationFocusVisible);
+        TapKey(kit, Key.Enter);
+        kit.Engine.Frames(1);
+        Assert.False(dialog.Object.ActiveSelf);
+        Assert.Same(field, kit.Ui.NavigationFocus);
+        Assert.Same(field, kit.Ui.Focused);
+    }
 }

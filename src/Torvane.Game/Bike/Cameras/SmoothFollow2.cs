@@ -70,7 +70,11 @@ public sealed class SmoothFollow2 : GameBehaviour
     }
 
     /// <summary>Widens to the parachute view 1.5 seconds from now.</summary>
-    public void Parcahute_OnCam() => Schedule(delayCall, ParachuteViewDelay);
+    public void Parcahute_OnCam() => Schedule(_parachuteView, ParachuteViewDelay);
+
+    private readonly Action _parachuteView;
+
+    public SmoothFollow2() => _parachuteView = delayCall;
 
     public void delayCall()
     {

@@ -239,6 +239,7 @@ public static class BikeBuilder
         e.Spread = 0.1f;
         e.Additive = true;
         e.FollowEmitter = true;
+        e.ReserveFor(BikeControlBase.BoostFlameRate);
         return e;
     }
 

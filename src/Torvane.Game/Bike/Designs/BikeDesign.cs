@@ -94,6 +94,21 @@ public sealed record BikeDesign
     public float MaxWheelie { get; init; } = 40f;
     public float SpeedWheelie { get; init; } = 30f;
 
+    /// <summary>
+    /// Grip the kind's tyres add to the base grip that handling gives (0 by default): the streetfighter's
+    /// sticky road tyres and the supermoto's slicks, which let them turn tightest.
+    /// </summary>
+    public float Grip { get; init; }
+
+    /// <summary>
+    /// How much shorter than the rest of the gearbox the first gear is (1 by default, the even spacing):
+    /// the torque of a big twin, which pulls the cruiser and the police bike off the line.
+    /// </summary>
+    public float LaunchGear { get; init; } = 1f;
+
+    /// <summary>The engine's own speed limit, speed units, where it is below what the power rating gives (a learner's restricted engine); null for none.</summary>
+    public float? SpeedLimit { get; init; }
+
     /// <summary>Idle engine speed, and the playback speed of the idle layer (the engine's note at rest).</summary>
     public float IdleRpm { get; init; } = 700f;
     public float IdlePitch { get; init; } = 1f;

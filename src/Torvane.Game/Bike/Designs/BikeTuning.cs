@@ -6,7 +6,8 @@ namespace Torvane.Game.Bike.Designs;
 /// Turns a bike's garage ratings into its tuning. Each rating moves its settings along a straight line,
 /// so a higher bar always means a stronger setting: power sets the torque factors, the top-speed limit
 /// and the gearing that reaches it, handling the steering lock, the lean and the tyre grip, braking the
-/// brake torque. Chassis and engine character (springs, wheelie, idle) come from the bike's design.
+/// brake torque. Chassis and engine character (springs, wheelie, idle, the kind's tyres, a short first
+/// gear, a restricted engine) come from the bike's design.
 /// </summary>
 public static class BikeTuning
 {
@@ -69,7 +70,19 @@ public static class BikeTuning
     /// </summary>
     public static float CentreHeight(float power) => -0.6f + 0.1f * Sport(power);
 
-    public static float BrakePower(float braking) => 6000f + 5000f * braking;
+    /// <summary>
+    /// The deceleration a bike's brakes are made for, m/s²: 13 on the learner to 28 on the hyper-sport
+    /// (from 100 the learner stops in about 53 m, the hyper-sport in 25 m).
+    /// </summary>
+    public static float BrakeDeceleration(float braking) => 10.35f + 22f * braking;
+
+    /// <summary>
+    /// Brake torque of each wheel, N·m: what gives <see cref="BrakeDeceleration"/> with both wheels braked,
+    /// slowing the bike and the spin of its two wheels (each wheel a disc: its spin weighs half its mass at
+    /// the rim). Below the tyres' grip, so the braking figure follows the braking bar rather than the grip.
+    /// </summary>
+    public static float BrakePower(float braking, float wheelWeight) =>
+        BrakeDeceleration(braking) * (BikeBuilder.Mass + wheelWeight) * BikeBuilder.WheelRadius / 2f;
 
     /// <summary>
     /// The forward gears (index 0 stays reverse): the top gear turns the engine at <see cref="ShiftUpRpm"/>
@@ -93,15 +106,16 @@ public static class BikeTuning
         ArgumentNullException.ThrowIfNull(design);
         setting.bikePower = BikePower(rating.Power);
         setting.shiftPower = ShiftPower(rating.Power);
-        setting.LimitForwardSpeed = LimitForwardSpeed(rating.Power);
+        setting.LimitForwardSpeed = MathF.Min(LimitForwardSpeed(rating.Power), design.SpeedLimit ?? TopLimit);
         setting.gears = Gears(setting.LimitForwardSpeed, setting.gears[0], setting.gears.Length - 1);
+        setting.gears[1] *= design.LaunchGear;
         setting.shiftUpRPM = ShiftUpRpm;
         setting.shiftDownRPM = ShiftDownRpm;
         setting.maxSteerAngle = MaxSteerAngle(rating.Handling);
         setting.maxTurn = MaxTurn(rating.Handling);
-        setting.stiffness = Stiffness(rating.Handling, rating.Power);
+        setting.stiffness = Stiffness(rating.Handling, rating.Power) + design.Grip;
         setting.shiftCentre = new System.Numerics.Vector3(0f, CentreHeight(rating.Power), 0f);
-        setting.brakePower = BrakePower(rating.Braking);
+        setting.brakePower = BrakePower(rating.Braking, WheelWeight(rating.Power));
         setting.springs = design.Springs;
         setting.dampers = design.Dampers;
         setting.maxWheelie = design.MaxWheelie;

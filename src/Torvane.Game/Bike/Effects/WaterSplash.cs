@@ -2,6 +2,7 @@ using System.Numerics;
 using Torvane.Game.Content.Sounds;
 using Torvane.Platform;
 using Torvane.Platform.Audio;
+using Torvane.Platform.Physics;
 using Torvane.Platform.Mathematics;
 using Torvane.Platform.Rendering;
 using Torvane.Platform.Scene;
@@ -21,6 +22,17 @@ public sealed class WaterSplash : Behaviour
     public const int SprayCount = 220, FoamCount = 90;
 
     private float _age;
+
+    /// <summary>Whether <paramref name="zone"/> is a fall zone at the water: tagged "BikeFall" and named "WaterFall…".</summary>
+    public static bool IsWater(SceneObject zone) =>
+        zone.Tag == MapTags.BikeFall && zone.Name.StartsWith(MapTags.WaterFallPrefix, StringComparison.Ordinal);
+
+    /// <summary>
+    /// The height of the water at a zone that lies at it: the top of its box, world metres;
+    /// <paramref name="fallback"/> for a zone of another shape.
+    /// </summary>
+    public static float SurfaceOf(Collider zone, float fallback) =>
+        zone is BoxCollider box ? zone.Transform.TransformPoint(box.Center + new Vector3(0f, box.Size.Y / 2f, 0f)).Y : fallback;
 
     /// <summary>Throws a splash at <paramref name="at"/> (a point on the water surface, world metres).</summary>
     public static WaterSplash Play(Engine engine, Vector3 at)

@@ -148,6 +148,7 @@ public sealed class LevelAutopilot : GameBehaviour
             EndUnridable("the level could not be built: " + c.BuildProblem);
             return;
         }
+        Plan(c);
         if (!c.InitBool) return;
 
         if (c.RewardAdPanel is { ActiveInHierarchy: true })
@@ -166,6 +167,23 @@ public sealed class LevelAutopilot : GameBehaviour
         Ride(c, input);
     }
 
+    private RouteFollower? _plannedRoute;
+    private List<SceneObject>? _pads;
+
+    /// <summary>
+    /// Looks the course over once it is built, before the controls go live: the route, the hammers over it and the
+    /// landing zones, so riding it finds nothing more.
+    /// </summary>
+    private void Plan(BikeUIController c)
+    {
+        if (_plannedRoute != null || c.Map is not { } map) return;
+        var points = map.Settings.Autopilot?.Waypoints;
+        if (points == null || points.Count == 0) return;
+        _plannedRoute = new RouteFollower(points);
+        _hammers.Watch(Engine, _plannedRoute);
+        _pads = map.WithTag(MapTags.Complete);
+    }
+
     private void Ride(BikeUIController c, AutopilotInput input)
     {
         var bike = c.bikeScript;
@@ -178,15 +196,14 @@ public sealed class LevelAutopilot : GameBehaviour
                 EndUnridable("the course has no autopilot route");
                 return;
             }
-            _route = new RouteFollower(points);
+            Plan(c);
+            _route = _plannedRoute ?? new RouteFollower(points);
             _route.Resume(bike.Transform.Position);
-            _hammers.Watch(Engine, _route);
             // Players do not all open the throttle at the same instant: the seed decides how long this one
             // takes, so runs with different seeds meet the course's moving props at different moments.
             _holdSeconds = Engine.Random.Range(0f, StartHesitation);
-            Log.Info(bike.controlMode == ControlMode.touch
-                ? $"Autopilot: riding a route of {points.Count} waypoints with the on-screen controls"
-                : $"Autopilot: riding a route of {points.Count} waypoints with the keys");
+            if (bike.controlMode == ControlMode.touch) Log.Info($"Autopilot: riding a route of {points.Count} waypoints with the on-screen controls");
+            else Log.Info($"Autopilot: riding a route of {points.Count} waypoints with the keys");
             _lastFalls = c.Falls;
         }
 
@@ -199,7 +216,7 @@ public sealed class LevelAutopilot : GameBehaviour
             if (c.restTime > 0f || moved)
             {
                 _respawns++;
-                Log.Info(string.Format(CultureInfo.InvariantCulture,
+                if (Log.Writes(Platform.Logging.LogLevel.Info)) Log.Info(string.Format(CultureInfo.InvariantCulture,
                     "Autopilot: fell off on the way to waypoint {0} of {1}; last on its wheels at ({2:0.0}, {3:0.0}, {4:0.0}) at speed {5:0}",
                     _fallTarget + 1, _route.Points.Count, _lastGround.X, _lastGround.Y, _lastGround.Z, _lastGroundSpeed));
                 _route.Resume(position);
@@ -323,7 +340,7 @@ public sealed class LevelAutopilot : GameBehaviour
         {
             _openWait = 0.5f;
             input.TapJump();
-            Log.Info(string.Format(CultureInfo.InvariantCulture, "Autopilot: canopy opened {0:0.0} m above the pad, {1:0.0} m from it",
+            if (Log.Writes(Platform.Logging.LogLevel.Info)) Log.Info(string.Format(CultureInfo.InvariantCulture, "Autopilot: canopy opened {0:0.0} m above the pad, {1:0.0} m from it",
                 view.Position.Y - pad.Value.Y, RouteFollower.Flat(pad.Value - view.Position).Length()));
         }
         input.Horizontal = canopy ? command.Steer : 0f;
@@ -336,14 +353,22 @@ public sealed class LevelAutopilot : GameBehaviour
     private Vector3? LandingPad(BikeUIController c, Vector3 from)
     {
         if (_pad != null) return _pad;
-        var zones = c.Map?.WithTag(MapTags.Complete) ?? new List<SceneObject>();
+        var zones = _pads ?? c.Map?.WithTag(MapTags.Complete) ?? [];
         if (zones.Count == 0)
         {
             if (!_warned) Log.Warning("Autopilot: the skydive has no landing zone tagged \"complete\".");
             _warned = true;
             return null;
         }
-        _pad = zones.OrderBy(z => Vector3.DistanceSquared(z.Transform.Position, from)).First().Transform.Position;
+        var nearest = zones[0].Transform.Position;
+        float best = Vector3.DistanceSquared(nearest, from);
+        foreach (var zone in zones)
+        {
+            var at = zone.Transform.Position;
+            float d = Vector3.DistanceSquared(at, from);
+            if (d < best) (nearest, best) = (at, d);
+        }
+        _pad = nearest;
         return _pad;
     }
 

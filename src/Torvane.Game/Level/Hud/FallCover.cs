@@ -1,5 +1,6 @@
 using Torvane.Platform.Mathematics;
 using Torvane.Platform.Scene;
+using Torvane.Game.Menu;
 using Torvane.Platform.Ui;
 
 namespace Torvane.Game.Level.Hud;
@@ -24,6 +25,23 @@ public sealed class FallCover : Behaviour
     public Label? message;
 
     private float _shown = -1f;
+
+    /// <summary>
+    /// Builds the cover, hidden, on <paramref name="canvas"/>: a full-screen dim that lets the pointer
+    /// through, with "Back to the checkpoint" in the player's language. Build it before the panels that
+    /// must draw above it.
+    /// </summary>
+    public static FallCover Build(Canvas canvas)
+    {
+        var fall = Ui.Cover(canvas, "FallCover", new Color(0.02f, 0.03f, 0.05f, 0f));
+        fall.BlocksPointer = false;
+        var text = Ui.Text(fall, "Text", "Back to the checkpoint", 40f, bold: true).At(Anchors.Center, 0f, 0f, 900f, 70f).Translated();
+        var cover = fall.Object.AddComponent<FallCover>();
+        cover.cover = fall;
+        cover.message = text;
+        fall.Object.SetActive(false);
+        return cover;
+    }
 
     /// <summary>Darkens the screen now and starts the fade.</summary>
     public void Show()

@@ -223,14 +223,7 @@ public static class LevelHud
         c.Dialogs = dialogs;
 
         // The fall cover, under the panels: dark at once as the bike is set back, then clearing.
-        var fall = Ui.Cover(panels, "FallCover", new Color(0.02f, 0.03f, 0.05f, 0f));
-        fall.BlocksPointer = false;
-        var fallText = Ui.Text(fall, "Text", "Back to the checkpoint", 40f, bold: true).At(Anchors.Center, 0f, 0f, 900f, 70f).Translated();
-        var fallCover = fall.Object.AddComponent<FallCover>();
-        fallCover.cover = fall;
-        fallCover.message = fallText;
-        fall.Object.SetActive(false);
-        c.FallCover = fallCover;
+        c.FallCover = FallCover.Build(panels);
 
         // The loading cover over the HUD until the controls are live; the panels (pause by the back key
         // included) draw above it.

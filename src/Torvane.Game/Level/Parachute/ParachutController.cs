@@ -47,13 +47,24 @@ public sealed class ParachutController : GameBehaviour
     /// <summary>The state last given to the animator ("Anim").</summary>
     public int AnimState { get; private set; }
 
+    // The delayed calls' delegates, made with the component so the skydive allocates none.
+    private readonly Action _skyDive, _openOffer, _canopyIdle, _canopyShown;
+
+    public ParachutController()
+    {
+        _skyDive = SkyDive_Call;
+        _openOffer = Parachute_OnBtn;
+        _canopyIdle = ParcahuteIdle_Call;
+        _canopyShown = ParcahuteObj_oPEN;
+    }
+
     protected override void OnStart()
     {
         anim = Object.GetComponent<Animator>();
         ParachuteOpen_Btn?.SetActive(false);
         ParachuteObj?.SetActive(false);
         SkyDive_JumpCall();
-        Schedule(SkyDive_Call, JumpSeconds);
+        Schedule(_skyDive, JumpSeconds);
         LandingBool = false;
     }
 
@@ -64,7 +75,7 @@ public sealed class ParachutController : GameBehaviour
     public void SkyDive_Call()
     {
         SetAnim(FreeFallState);
-        Schedule(Parachute_OnBtn, OpenOfferSeconds);
+        Schedule(_openOffer, OpenOfferSeconds);
     }
 
     public void Parachute_OnBtn() => ParachuteOpen_Btn?.SetActive(true);
@@ -76,14 +87,14 @@ public sealed class ParachutController : GameBehaviour
         ParachuteLeft_Btn?.SetActive(true);
         ParachuteRight_Btn?.SetActive(true);
         ParachuteOpen_Btn?.SetActive(false);
-        Schedule(ParcahuteIdle_Call, OpeningSeconds);
+        Schedule(_canopyIdle, OpeningSeconds);
         AdManager.Instance(Engine)?.UpdateBannerPosition(BannerPosition.Top);
     }
 
     public void ParcahuteIdle_Call()
     {
         SetAnim(CanopyState);
-        Schedule(ParcahuteObj_oPEN, CanopyShowSeconds);
+        Schedule(_canopyShown, CanopyShowSeconds);
     }
 
     public void ParcahuteObj_oPEN()

@@ -25,10 +25,17 @@ public sealed class HammerPingPong : GameBehaviour
     /// <summary>Degrees per second.</summary>
     public float speed;
 
-    private Action? _rightCall, _leftCall;
+    // Made with the component, so a swing schedules its turn without allocating.
+    private readonly Action _rightCall, _leftCall;
 
-    private Action RightCallAction => _rightCall ??= RightCall;
-    private Action LeftCallAction => _leftCall ??= LeftCall;
+    public HammerPingPong()
+    {
+        _rightCall = RightCall;
+        _leftCall = LeftCall;
+    }
+
+    private Action RightCallAction => _rightCall;
+    private Action LeftCallAction => _leftCall;
 
     /// <summary>Swings right from now on.</summary>
     public void RightCall()

@@ -28,7 +28,7 @@ public sealed class ReplayRecorder : GameBehaviour
     public IReadOnlyList<float> Checkpoints => _checkpoints;
 
     /// <summary>True while frames are being added.</summary>
-    public bool Recording => _track != null && _level != null && _level.Result == "quit" && _track.Frames * Torvane.Platform.Time.GameTime.PhysicsStep < MaxSeconds;
+    public bool Recording => _track != null && _level != null && _level.InitBool && _level.Result == "quit" && _track.Frames * Torvane.Platform.Time.GameTime.PhysicsStep < MaxSeconds;
 
     protected override void OnCreate() => _level = Object.GetComponent<BikeUIController>();
 
@@ -42,7 +42,8 @@ public sealed class ReplayRecorder : GameBehaviour
     protected override void OnPhysicsStep()
     {
         var level = _level;
-        if (level == null || level.IsReplay || !level.InitBool) return;
+        if (level == null || level.IsReplay) return;
+        // Set up as soon as the bike stands in the level, before the controls go live, so the ride allocates nothing.
         if (_track == null)
         {
             if (level.InsBike == null) return;

@@ -1,0 +1,89 @@
+using System.Runtime.CompilerServices;
+using Torvane.Game;
+using Torvane.Game.Level;
+using Torvane.Platform;
+using Torvane.Platform.Desktop;
+using Torvane.Platform.Device;
+using Torvane.Platform.Logging;
+
+namespace Torvane.Bench;
+
+/// <summary>
+/// `torvane bench memory`: what a window run of a level holds in memory, as
+/// <c>--level N --mode time --autopilot</c> plays it (1280 x 720, every layer, paced as the game paces
+/// itself), in a process that has done nothing else. After <c>--seconds N</c> (default 20) of riding
+/// with the HUD up it prints the peak resident memory (<c>peak_resident_mb</c>, VmHWM: the figure the
+/// game logs at exit) and what is resident at the end, by holder: the C allocator's heap, anonymous
+/// mappings (the managed heap among them), the graphics driver's files, the other files (runtime,
+/// assemblies, libraries), shared memory; then the managed heap's size and committed memory at its
+/// last collection, and what the renderer and the UI hold on the GPU side (which a software OpenGL
+/// driver keeps in this process's memory too). Without <c>--level</c> it rides <see cref="HeaviestLevel"/>.
+/// </summary>
+public static class MemoryBench
+{
+    /// <summary>
+    /// The level whose window run holds the most memory (the most props and pieces of course): each level's
+    /// peak measured with this benchmark, one process per level.
+    /// </summary>
+    public const int HeaviestLevel = 18;
+
+    private const double DefaultSeconds = 20;
+
+    [ModuleInitializer]
+    internal static void Register() => BenchCommand.Register("memory", Run);
+
+    public static IEnumerable<(string, double)> Run(CommandLine cl)
+    {
+        int level = cl.Level ?? HeaviestLevel;
+        string dir = Path.Combine(Path.GetTempPath(), "torvane-bench-" + Guid.NewGuid().ToString("N"));
+        var figures = new List<(string, double)> { ("level", level) };
+        try
+        {
+            using var engine = new Engine(new EngineOptions { DataDirectory = dir, Log = new Log { ToConsole = false }, Headless = false, PersistPreferences = false, Seed = cl.Seed });
+            var host = DesktopHost.TryOpen(engine, new DesktopOptions { Width = 1280, Height = 720 }, out var error);
+            if (host == null)
+            {
+                Console.Error.WriteLine($"torvane: bench memory needs a window: {error}. Run it under a virtual display: xvfb-run -a ./run bench memory");
+                Environment.Exit(1);
+            }
+            using (host)
+            {
+                GameSetup.Install(engine, new GameLaunch { Level = level, Mode = 1, Bike = 11, Autopilot = true });
+                for (int i = 0; i < 100_000 && engine.FindComponent<BikeUIController>() is not { InitBool: true }; i++) host.RunFrame();
+                double until = engine.Time.UnscaledSinceStart + (cl.Seconds ?? DefaultSeconds);
+                while (engine.Time.UnscaledSinceStart < until && !engine.App.QuitRequested) host.RunFrame();
+                if (cl.Screenshot != null) { host.RequestScreenshot(cl.Screenshot, null); host.DrawFrame(); }
+                figures.Add(("peak_resident_mb", Megabytes(ProcessMemory.PeakResidentBytes())));
+                if (ProcessMemory.Resident() is { } resident)
+                {
+                    figures.Add(("resident_mb", Megabytes(resident.Total)));
+                    figures.Add(("native_heap_mb", Megabytes(resident.NativeHeap)));
+                    figures.Add(("anonymous_mb", Megabytes(resident.Anonymous)));
+                    figures.Add(("graphics_driver_mb", Megabytes(resident.GraphicsDriver)));
+                    figures.Add(("code_mb", Megabytes(resident.Code)));
+                    figures.Add(("shared_mb", Megabytes(resident.Shared)));
+                    figures.Add(("stacks_other_mb", Megabytes(resident.Other)));
+                }
+                var gc = GC.GetGCMemoryInfo(GCKind.Any);
+                figures.Add(("gc_heap_mb", Megabytes(gc.HeapSizeBytes)));
+                figures.Add(("gc_committed_mb", Megabytes(gc.TotalCommittedBytes)));
+                figures.Add(("gc_count", GC.CollectionCount(0)));
+                var gpu = host.Scene.Memory;
+                figures.Add(("textures", gpu.Textures));
+                figures.Add(("texture_mb", Megabytes(gpu.TextureBytes)));
+                figures.Add(("geometries", gpu.Geometries));
+                figures.Add(("geometry_mb", Megabytes(gpu.GeometryBytes)));
+                figures.Add(("shadow_map_mb", Megabytes(gpu.ShadowMapBytes)));
+                figures.Add(("instance_buffer_mb", Megabytes(gpu.InstanceBytes)));
+                if (host.Layers.OfType<Platform.Desktop.Ui.UiLayer>().FirstOrDefault() is { } ui) figures.Add(("ui_atlas_mb", Megabytes(ui.AtlasBytes)));
+            }
+        }
+        finally
+        {
+            try { Directory.Delete(dir, recursive: true); } catch (IOException) { }
+        }
+        return figures;
+    }
+
+    private static double Megabytes(long bytes) => Math.Round(bytes / (1024.0 * 1024.0), 1);
+}
