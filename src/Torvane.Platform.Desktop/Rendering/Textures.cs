@@ -42,7 +42,7 @@ internal sealed unsafe class Textures : IDisposable
     public Textures(Log log)
     {
         _log = log;
-        White = Load(Solid(4, 255), 4, mipmaps: false, repeat: true);
+        White = Load(MipChain(Solid(4, 255), 4), 4, mipmaps: true, repeat: true);
         Dot = Load(MipChain(SoftDot(64), 64), 64, mipmaps: true, repeat: false);
         StartMaking();
         lock (Started)
