@@ -87,10 +87,17 @@ public sealed class LevelStarter : GameBehaviour
             SDKManager.Instance(Engine)?.Init();
             AdManager.Instance(Engine);
         }
+        // Without the services the ad manager still comes to exist (its configuration read, nothing started): the
+        // level asks it at its first checkpoint, which then reads no file in the middle of the ride.
+        else AdManager.Instance(Engine);
         Store.WriteInt(ProgressKeys.LevelLoad, level);
         Store.WriteInt(ProgressKeys.ModeDB, mode);
         Store.WriteInt(ProgressKeys.BikeSelDB, bike);
         Store.WriteInt(ProgressKeys.MultiPlyerGameDB, 0);
+        // The first frame has been shown: the texts the HUD shows first and the level are made ready on worker
+        // threads while the rest of this frame runs.
+        Menu.Translations.Prepare(Engine);
+        if (level is >= 1 and <= ProgressKeys.LevelCount) GameplayScene.PrepareLevel(Engine, GameScenes.MapAsset(level), bike);
         Engine.Scenes.Load(GameScenes.GameplayIndex);
     }
 }
