@@ -23,8 +23,13 @@ public sealed partial class BikeUIController
     /// <summary>The medal of the finished run.</summary>
     public Medal LastMedal { get; private set; }
 
-    /// <summary>The run just finished, for the result panel's Replay button; null before.</summary>
-    public Replay? LastRun { get; private set; }
+    private byte[]? _lastRunFile;
+
+    /// <summary>
+    /// The run just finished, for the result panel's Replay button; null before. The run is kept as its replay
+    /// file's bytes (a few hundred kilobytes where its frames would take megabytes), and each read decodes it anew.
+    /// </summary>
+    public Replay? LastRun => _lastRunFile == null ? null : Replay.Decode(_lastRunFile, out _);
 
     /// <summary>The records card of the complete panel.</summary>
     public RecordsCard? RecordsCard;
@@ -55,11 +60,11 @@ public sealed partial class BikeUIController
         if (recorder?.Track is { Frames: > 0 } track)
         {
             var info = recorder.Info(n, mode, _reportBike, seconds, _falls);
-            LastRun = Replay.From(info, track);
+            var bytes = Replay.Encode(info, track);
+            _lastRunFile = bytes;
             if (update.NewBestTime && Engine.Options.PersistPreferences)
             {
                 string path = ReplayFiles.PathFor(Engine, n, mode);
-                var bytes = LastRun.Encode();
                 if (Replay.TrySave(path, bytes, out var problem)) Log.Info($"Best run saved: {path} ({bytes.Length / 1024} KB, {track.Frames} frames)");
                 else Log.Error($"The best run could not be saved to {path}: {problem}");
             }
@@ -71,9 +76,9 @@ public sealed partial class BikeUIController
     public void Replay_Click()
     {
         Click();
-        if (LastRun == null) return;
+        if (LastRun is not { } run) return;
         Time.Scale = 1f;
-        ReplayLaunch.Play(Engine, LastRun, quitOnExit: false);
+        ReplayLaunch.Play(Engine, run, quitOnExit: false);
     }
 
     /// <summary>Replay mode: the loading cover and the riding HUD stay away; the replay has its own.</summary>

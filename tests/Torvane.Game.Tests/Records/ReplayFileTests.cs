@@ -38,6 +38,13 @@ public class ReplayFileTests
         Assert.True(track.PackedBytes > 2048, "the frames span several chunks");
         Assert.True(track.TryUnpack(out var unpacked));
         Assert.Equal(values, unpacked);
+        // Packed straight from the chunks, the file's layout is the one packed from the frames.
+        using (var straight = new MemoryStream())
+        {
+            long written = track.PackByChannel(straight);
+            Assert.Equal(straight.Length, written);
+            Assert.Equal(ReplayTrack.PackByChannel(values, 300, track.Channels), straight.ToArray());
+        }
 
         var info = new ReplayInfo { level = 4, mode = 1, bike = 9, time_s = 6f, falls = 2, checkpoints_s = [1.5f, 4.25f] };
         var back = Replay.Decode(Replay.Encode(info, track), out var problem);
@@ -50,6 +57,7 @@ public class ReplayFileTests
         Assert.Equal((10, 11), (a, b));
         Assert.Equal(0.5f, t, 1e-4f);
         Assert.Equal((299, 299, 0f), back.At(1e6));
+        Assert.Equal(Replay.Encode(info, track), back.Encode());
     }
 
     [Fact]

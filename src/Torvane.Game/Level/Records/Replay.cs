@@ -88,39 +88,48 @@ public sealed class Replay
         return (a, b, a == b ? 0f : (float)(f - a));
     }
 
-    /// <summary>A replay of <paramref name="track"/>'s frames so far.</summary>
-    public static Replay From(ReplayInfo info, ReplayTrack track)
-    {
-        if (!track.TryUnpack(out var values)) throw new InvalidOperationException("The track does not unpack.");
-        return new Replay(info, track.Frames, track.Channels, values);
-    }
-
-    /// <summary>The file's bytes, from the track that recorded it.</summary>
-    public static byte[] Encode(ReplayInfo info, ReplayTrack track) => From(info, track).Encode();
+    /// <summary>
+    /// The file's bytes, from the track that recorded it: packed channel by channel straight from the track's
+    /// chunks into the compressor, so no frame is unpacked and no packed copy of the run is made.
+    /// </summary>
+    public static byte[] Encode(ReplayInfo info, ReplayTrack track) => Write(info, track.Frames, track.Channels, track.PackByChannel);
 
     /// <summary>The file's bytes.</summary>
-    public byte[] Encode()
+    public byte[] Encode() => Write(Info, Frames, Channels, into =>
     {
-        var info = Info;
-        var json = JsonSerializer.SerializeToUtf8Bytes(info, Torvane.Platform.Assets.AssetLibrary.JsonOptions);
         var packed = ReplayTrack.PackByChannel(_values, Frames, Channels);
-        using var deflated = new MemoryStream();
-        using (var z = new DeflateStream(deflated, CompressionLevel.SmallestSize, leaveOpen: true)) z.Write(packed);
+        into.Write(packed);
+        return packed.Length;
+    });
 
-        using var file = new MemoryStream();
+    /// <summary>Writes the file: the head, then what <paramref name="pack"/> writes (returning its length) compressed, then the checksum.</summary>
+    private static byte[] Write(ReplayInfo info, int frames, int channels, Func<Stream, long> pack)
+    {
+        var json = JsonSerializer.SerializeToUtf8Bytes(info, Torvane.Platform.Assets.AssetLibrary.JsonOptions);
+        // About 25 bytes a frame once compressed: sized for the run, so the stream seldom grows.
+        using var file = new MemoryStream(Math.Clamp(64 * 1024 + frames * 32, 0, 64 * 1024 * 1024));
         Span<byte> word = stackalloc byte[4];
         file.Write(Magic);
         WriteInt(file, FormatVersion, word);
         WriteInt(file, PoseRig.LayoutVersion, word);
         WriteInt(file, json.Length, word);
         file.Write(json);
-        WriteInt(file, Frames, word);
-        WriteInt(file, Channels, word);
-        WriteInt(file, packed.Length, word);
-        WriteInt(file, (int)deflated.Length, word);
-        file.Write(deflated.GetBuffer().AsSpan(0, (int)deflated.Length));
-        file.Write(SHA256.HashData(file.GetBuffer().AsSpan(0, (int)file.Length)));
-        return file.ToArray();
+        WriteInt(file, frames, word);
+        WriteInt(file, channels, word);
+        int lengths = (int)file.Length;
+        WriteInt(file, 0, word); // the packed length, filled in below
+        WriteInt(file, 0, word); // the compressed length
+        long packed;
+        using (var z = new DeflateStream(file, CompressionLevel.SmallestSize, leaveOpen: true)) packed = pack(z);
+        if (packed > MaxPackedBytes) throw new InvalidOperationException("The run is too long for a replay file.");
+        var buffer = file.GetBuffer();
+        int end = (int)file.Length;
+        BinaryPrimitives.WriteInt32LittleEndian(buffer.AsSpan(lengths), (int)packed);
+        BinaryPrimitives.WriteInt32LittleEndian(buffer.AsSpan(lengths + 4), end - lengths - 8);
+        var bytes = new byte[end + SHA256.HashSizeInBytes];
+        buffer.AsSpan(0, end).CopyTo(bytes);
+        SHA256.HashData(bytes.AsSpan(0, end), bytes.AsSpan(end));
+        return bytes;
     }
 
     /// <summary>The replay in <paramref name="bytes"/>, or null with the reason in <paramref name="problem"/>.</summary>

@@ -152,6 +152,64 @@ public sealed class ReplayTrack
         return true;
     }
 
+    /// <summary>Channels gathered in one pass over the chunks by <see cref="PackByChannel(Stream)"/>.</summary>
+    private const int PackGroup = 32;
+
+    /// <summary>
+    /// Writes the frames so far in the layout of <see cref="PackByChannel(ReadOnlySpan{int}, int, int)"/> into
+    /// <paramref name="into"/> (a compressor, say), straight from the chunks and without unpacking a frame: the
+    /// track's difference for a channel in a frame is the one that layout stores (the same prediction from the
+    /// channel's two frames before), so each one's bytes are copied as they stand. The chunks are read once for
+    /// each group of <see cref="PackGroup"/> channels, gathering that group's bytes (a few kilobytes a channel
+    /// per minute, in buffers kept across groups). Returns the bytes written.
+    /// </summary>
+    /// <exception cref="InvalidOperationException">The chunks do not hold the frames written (never for a track written through <see cref="Write"/>).</exception>
+    public long PackByChannel(Stream into)
+    {
+        ArgumentNullException.ThrowIfNull(into);
+        int group = Math.Min(PackGroup, Channels);
+        var lanes = new byte[group][];
+        var lengths = new int[group];
+        for (int k = 0; k < group; k++) lanes[k] = new byte[Math.Max(16, Frames + Frames / 2)];
+        long written = 0;
+        for (int first = 0; first < Channels; first += group)
+        {
+            int count = Math.Min(group, Channels - first);
+            Array.Clear(lengths);
+            int frames = 0;
+            foreach (var (bytes, length) in _full) frames += Gather(bytes.AsSpan(0, length), first, count, lanes, lengths);
+            frames += Gather(_bytes.AsSpan(0, _length), first, count, lanes, lengths);
+            if (frames != Frames) throw new InvalidOperationException("The track's chunks do not hold its frames.");
+            for (int k = 0; k < count; k++)
+            {
+                into.Write(lanes[k], 0, lengths[k]);
+                written += lengths[k];
+            }
+        }
+        return written;
+    }
+
+    /// <summary>Copies the bytes of channels <paramref name="first"/> .. <paramref name="first"/> + <paramref name="count"/> − 1 of every frame in <paramref name="packed"/> to the ends of their lanes; returns the frames read.</summary>
+    private int Gather(ReadOnlySpan<byte> packed, int first, int count, byte[][] lanes, int[] lengths)
+    {
+        int at = 0, frames = 0, end = first + count;
+        while (at < packed.Length)
+        {
+            for (int c = 0; c < Channels; c++)
+            {
+                int start = at;
+                if (!TryReadVarint(packed, ref at, out _)) throw new InvalidOperationException("The track's chunks do not hold its frames.");
+                if (c < first || c >= end) continue;
+                int k = c - first, n = at - start;
+                if (lengths[k] + n > lanes[k].Length) Array.Resize(ref lanes[k], lanes[k].Length * 2);
+                packed.Slice(start, n).CopyTo(lanes[k].AsSpan(lengths[k]));
+                lengths[k] += n;
+            }
+            frames++;
+        }
+        return frames;
+    }
+
     /// <summary>
     /// Packs frames channel by channel (every frame of channel 0, then of channel 1, ...), each value as the
     /// difference from its prediction: a file layout that compresses far better than frame by frame, since
