@@ -13,11 +13,6 @@ public static class GameSetup
         // The player's display choices apply from the first frame.
         Platform.Rendering.DisplaySettings.Of(engine);
         Register(engine, launch);
-        // Work of the first screens that needs no scene is started on worker threads: the texts, and the level of a
-        // direct start.
-        Menu.Translations.Prepare(engine);
-        if (launch.Level is int level and >= 1 and <= ProgressKeys.LevelCount && launch.ReplayFile == null)
-            GameplayScene.PrepareLevel(engine, GameScenes.MapAsset(level), launch.Bike);
         engine.Scenes.LoadNow(GameScenes.StartupIndex);
     }
 

@@ -94,6 +94,10 @@ public sealed class LevelStarter : GameBehaviour
         Store.WriteInt(ProgressKeys.ModeDB, mode);
         Store.WriteInt(ProgressKeys.BikeSelDB, bike);
         Store.WriteInt(ProgressKeys.MultiPlyerGameDB, 0);
+        // The first frame has been shown: the texts the HUD shows first and the level are made ready on worker
+        // threads while the rest of this frame runs.
+        Menu.Translations.Prepare(Engine);
+        if (level is >= 1 and <= ProgressKeys.LevelCount) GameplayScene.PrepareLevel(Engine, GameScenes.MapAsset(level), bike);
         Engine.Scenes.Load(GameScenes.GameplayIndex);
     }
 }

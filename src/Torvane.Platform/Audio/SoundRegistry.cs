@@ -22,8 +22,8 @@ public sealed class SoundRegistry : IEngineSystem
         public readonly Func<int, float[]> Make = make;
         public AudioClip? Clip;
 
-        /// <summary>The samples being made on a worker thread (<see cref="Prepare"/>), until the clip is taken.</summary>
-        public Task<float[]>? Making;
+        /// <summary>The samples made ahead (<see cref="Prepare"/>): by the worker, or by <see cref="Get"/> if it comes first.</summary>
+        public Lazy<float[]>? Making;
     }
 
     private readonly Dictionary<string, Recipe> _recipes = new(StringComparer.Ordinal);
@@ -116,7 +116,7 @@ public sealed class SoundRegistry : IEngineSystem
             {
                 // A clip being made ahead is waited for; an exception of its recipe is thrown here, as it would be
                 // had the recipe run here.
-                var samples = recipe.Making is { } making ? making.GetAwaiter().GetResult() : recipe.Make(SampleRate);
+                var samples = recipe.Making is { } making ? making.Value : recipe.Make(SampleRate);
                 recipe.Making = null;
                 recipe.Clip = new AudioClip(recipe.Name, samples, SampleRate) { IsLoop = recipe.Loop };
             }
@@ -143,23 +143,35 @@ public sealed class SoundRegistry : IEngineSystem
     }
 
     /// <summary>
-    /// Starts making the named clips on worker threads, one task each, so that a later <see cref="Get"/> finds
-    /// them made, or waits only for what is left of their making (a level starts its bike's sounds before it
-    /// builds the course). The samples are the ones <see cref="Get"/> would make; recipes must not share
-    /// mutable state. Names already made or being made are skipped, and so are unknown names (they are
-    /// reported when they are asked for).
+    /// Starts making the named clips on one worker thread, in the order given, so that a later <see cref="Get"/>
+    /// finds them made (a level starts its bike's sounds before it builds the course); a clip asked for before the
+    /// worker reached it is made by <see cref="Get"/> itself, one the worker is making is waited for. The samples
+    /// are the ones <see cref="Get"/> would make; recipes must not share mutable state. Names already made or
+    /// being made are skipped, and so are unknown names (they are reported when they are asked for).
     /// </summary>
     /// <exception cref="ArgumentNullException"><paramref name="names"/> is null.</exception>
     public void Prepare(IEnumerable<string> names)
     {
         ArgumentNullException.ThrowIfNull(names);
         int rate = SampleRate;
+        var batch = new List<Lazy<float[]>>();
         foreach (var name in names)
         {
             if (string.IsNullOrEmpty(name) || !_recipes.TryGetValue(name, out var recipe) || recipe.Clip != null || recipe.Making != null) continue;
             var make = recipe.Make;
-            recipe.Making = Task.Run(() => make(rate));
+            recipe.Making = new Lazy<float[]>(() => make(rate), LazyThreadSafetyMode.ExecutionAndPublication);
+            batch.Add(recipe.Making);
         }
+        if (batch.Count == 0) return;
+        Task.Run(() =>
+        {
+            foreach (var clip in batch)
+            {
+                // A recipe's fault is kept by its Lazy and thrown by Get, where it would have been thrown anyway.
+                try { _ = clip.Value; }
+                catch (Exception) { }
+            }
+        });
     }
 
     private void Add(string name, Recipe recipe, bool listed)

@@ -129,6 +129,7 @@ public sealed class SceneManager
         LoadCount++;
         _engine.Time.SceneLoadedAt = _engine.Time.SinceStart;
         _engine.Log.Info($"Scene loaded: {entry.Name} ({entry.BuildIndex})");
+        bool quiet = BuildWindow.Open();
         try
         {
             using var measured = times.Measure("scene");
@@ -137,6 +138,10 @@ public sealed class SceneManager
         catch (Exception e)
         {
             _engine.Log.Error($"Scene '{entry.Name}' failed to build: {e}");
+        }
+        finally
+        {
+            if (quiet) BuildWindow.Close();
         }
         Loaded?.Invoke(entry);
     }
