@@ -125,6 +125,12 @@ public sealed partial class BikeUIController
         if (!_setOff && (bikeScript?.speed ?? 0f) > SetOffSpeed) _setOff = true;
         // The start banner gives way to any dialog.
         if (Dialogs?.Top != null && LevelStartBanner is { ActiveSelf: true }) LevelStartBanner.SetActive(false);
+        ShowProgress();
+    }
+
+    /// <summary>Shows the checkpoints passed out of the course's total when that changed.</summary>
+    private void ShowProgress()
+    {
         int passed = CheckpointsPassed;
         if (passed == _shownPassed || CheckpointsText == null) return;
         _shownPassed = passed;

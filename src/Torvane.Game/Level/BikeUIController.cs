@@ -301,6 +301,10 @@ public sealed partial class BikeUIController : GameBehaviour, IBikeRespawner
         if (mode == 0) Event("level_start" + Num(L), "Level_Num", L);
         else if (mode == 1) Event("Time_level_start" + Num(L), "TimeLevel_Num", L);
 
+        // The HUD's readouts laid out behind the loading cover, so the ride's first frame makes nothing for them.
+        ShowBikeUI();
+        if (mode == 1) ShowTimer();
+        ShowProgress();
         Schedule(DelayLoadingFalseee, 0.4f);
     }
 

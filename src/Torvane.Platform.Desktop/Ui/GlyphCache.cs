@@ -13,6 +13,9 @@ internal sealed class GlyphMask
     public bool Empty;
 
     public long LastUsed;
+
+    /// <summary>Kept however long it goes unused: a digit a changing number may show at any moment.</summary>
+    public bool Kept;
 }
 
 /// <summary>
@@ -44,8 +47,8 @@ internal sealed class GlyphCache : IDisposable
 
     public int Count => _glyphs.Count;
 
-    /// <summary>The mask of <paramref name="glyph"/> at <paramref name="size"/> pixels (a multiple of 1/8), rasterised at <paramref name="phase"/> quarters of a pixel right of its origin.</summary>
-    public GlyphMask Get(SKTypeface typeface, float size, bool embolden, ushort glyph, int phase)
+    /// <summary>The mask of <paramref name="glyph"/> at <paramref name="size"/> pixels (a multiple of 1/8), rasterised at <paramref name="phase"/> quarters of a pixel right of its origin; with <paramref name="keep"/> it is never dropped for going unused (the digits of a number that changes).</summary>
+    public GlyphMask Get(SKTypeface typeface, float size, bool embolden, ushort glyph, int phase, bool keep = false)
     {
         var key = new Key(FaceIndex(typeface), (int)MathF.Round(size * 8f), embolden, glyph, phase);
         if (!_glyphs.TryGetValue(key, out var g))
@@ -59,6 +62,7 @@ internal sealed class GlyphCache : IDisposable
             Rasterise(g, typeface, key.Size / 8f, embolden, glyph, phase);
         }
         g.LastUsed = _frame;
+        g.Kept |= keep;
         return g;
     }
 
@@ -116,7 +120,7 @@ internal sealed class GlyphCache : IDisposable
         foreach (var (key, g) in _glyphs)
         {
             bool own = !g.Empty && !g.Region.Shared;
-            if (own ? _frame - g.LastUsed > KeepFrames : !g.Empty && !_atlas.IsCurrent(g.Region)) _stale.Add(key);
+            if (own ? !g.Kept && _frame - g.LastUsed > KeepFrames : !g.Empty && !_atlas.IsCurrent(g.Region)) _stale.Add(key);
         }
         foreach (var key in _stale)
         {

@@ -102,7 +102,11 @@ internal sealed class TextCache : IDisposable
             var shape = Shape(p, style);
             patternEntry = new Entry(shape, Swappable(shape, p));
             table[p] = patternEntry;
-            if (patternEntry.DigitsSwap) DrawDigits(shape);
+            if (patternEntry.DigitsSwap)
+            {
+                DrawDigits(shape);
+                LayWiderNumbers(table, style, p);
+            }
             if (patternEntry.DigitsSwap || pattern.SequenceEqual(text)) return patternEntry;
         }
         string t = new(text);
@@ -110,6 +114,26 @@ internal sealed class TextCache : IDisposable
         table[t] = own;
         return own;
     }
+
+    /// <summary>Digits a bare number is laid out for ahead of time (a speed of 9 will soon read 10, then 100).</summary>
+    private const int NumberDigits = 4;
+
+    /// <summary>A bare number ("0", "00") laid out with every width up to <see cref="NumberDigits"/> digits, so one
+    /// that gains a digit finds its layout ready.</summary>
+    private void LayWiderNumbers(Dictionary<string, Entry> table, Style style, string pattern)
+    {
+        if (!IsBareNumber(pattern)) return;
+        for (int n = pattern.Length + 1; n <= NumberDigits; n++)
+        {
+            string wider = new('0', n);
+            if (table.ContainsKey(wider)) continue;
+            var shape = Shape(wider, style);
+            table[wider] = new Entry(shape, Swappable(shape, wider)) { LastUsed = _frame };
+        }
+    }
+
+    /// <summary>A pattern that is nothing but zeros: a bare number's layout, kept however long it goes unused.</summary>
+    private static bool IsBareNumber(string pattern) => pattern.Length > 0 && !pattern.AsSpan().ContainsAnyExcept('0');
 
     private ShapedText Shape(string text, Style style)
     {
@@ -132,7 +156,7 @@ internal sealed class TextCache : IDisposable
                 if (run.Digits is not { } digits || Array.IndexOf(run.Glyphs, digits[0]) < 0) continue;
                 foreach (var glyph in digits)
                 {
-                    for (int phase = 0; phase < GlyphCache.Phases; phase++) _glyphs.Get(run.Typeface, shape.Size, run.Embolden, glyph, phase);
+                    for (int phase = 0; phase < GlyphCache.Phases; phase++) _glyphs.Get(run.Typeface, shape.Size, run.Embolden, glyph, phase, keep: true);
                 }
             }
         }
@@ -229,7 +253,7 @@ internal sealed class TextCache : IDisposable
         {
             foreach (var (text, e) in table)
             {
-                if (_frame - e.LastUsed > KeepFrames) _stale.Add((style, text));
+                if (_frame - e.LastUsed > KeepFrames && !IsBareNumber(text)) _stale.Add((style, text));
             }
         }
         foreach (var (style, text) in _stale) _entries[style].Remove(text);

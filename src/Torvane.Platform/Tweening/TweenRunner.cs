@@ -70,7 +70,7 @@ public sealed class TweenRunner
 {
     private readonly Engine _engine;
     private readonly List<Tween> _tweens = new(8);
-    private readonly Stack<Tween> _spare = new();
+    private readonly Stack<Tween> _spare = new(8);
 
     internal TweenRunner(Engine engine) => _engine = engine;
 

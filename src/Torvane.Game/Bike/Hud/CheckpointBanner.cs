@@ -1,3 +1,4 @@
+using Torvane.Game.Menu;
 using System.Numerics;
 using Torvane.Platform;
 using Torvane.Platform.Mathematics;
@@ -49,6 +50,8 @@ public static class CheckpointBanner
         label.ShadowColor = new Color(0f, 0f, 0f, 0.6f);
         var obj = plate.Object;
         obj.Transform.LocalScale = Vector3.Zero;
+        // Its text laid out now, while the level is built, so the first checkpoint of a ride makes nothing.
+        LanguageLabel.Attach(label, "Checkpoint");
         Shared(obj.Engine).CheckPoint = obj;
         return obj;
     }
