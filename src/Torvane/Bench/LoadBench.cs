@@ -86,6 +86,7 @@ public static partial class LoadBench
         {
             using var engine = new Engine(new EngineOptions
             {
+                BuildScenesWithoutCollections = true,
                 DataDirectory = dir,
                 Log = new Log { ToConsole = false },
                 PersistPreferences = false,
