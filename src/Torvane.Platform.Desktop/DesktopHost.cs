@@ -253,7 +253,9 @@ public sealed class DesktopHost : IDisposable
         int w = Raylib.GetScreenWidth(), h = Raylib.GetScreenHeight();
         long allocated = GC.GetAllocatedBytesForCurrentThread();
         Raylib.BeginDrawing();
-        Raylib.ClearBackground(Raylib_cs.Color.Black);
+        // A first layer that paints the whole window clears it itself; clearing here as well would cost a
+        // software renderer a pass over every pixel whenever that layer draws elsewhere first (a shadow map).
+        if (!FirstLayerCoversWindow()) Raylib.ClearBackground(Raylib_cs.Color.Black);
         for (int i = 0; i < Layers.Count; i++)
         {
             var layer = Layers[i];
@@ -279,6 +281,8 @@ public sealed class DesktopHost : IDisposable
             _engine.Log.Info($"First frame shown {since.ToString("0.000", System.Globalization.CultureInfo.InvariantCulture)} s after the process started.");
         }
     }
+
+    private bool FirstLayerCoversWindow() => Layers.Count > 0 && !_failed.Contains(Layers[0]) && Layers[0].CoversWindow;
 
     /// <summary>Seconds from the start of this process to the moment the first frame was shown, or null before it.</summary>
     public double? FirstFrameSeconds { get; private set; }

@@ -14,4 +14,10 @@ public interface IDesktopLayer : IDisposable
 
     /// <summary>Inside the window's drawing pass; <paramref name="width"/> × <paramref name="height"/> pixels.</summary>
     void Draw(Engine engine, int width, int height);
+
+    /// <summary>
+    /// True when the layer paints every pixel of the window (and clears its depth) as it draws, so the host
+    /// need not clear the window before it when it is the first layer. Default false.
+    /// </summary>
+    bool CoversWindow => false;
 }

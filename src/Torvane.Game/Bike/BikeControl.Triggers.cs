@@ -1,5 +1,4 @@
 using System.Numerics;
-using Torvane.Game.Bike.Effects;
 using Torvane.Game.Bike.Hud;
 using Torvane.Game.Content.Maps;
 using Torvane.Game.Menu;

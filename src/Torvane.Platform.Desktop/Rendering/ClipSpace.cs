@@ -61,15 +61,42 @@ internal static class ClipSpace
             0f, 0f, b, 0f);
     }
 
-    /// <summary>Orthographic projection of a light's space: x and y within ±<paramref name="halfSize"/>, z from near to far.</summary>
-    public static Matrix4x4 Orthographic(float halfSize, float near, float far)
+    /// <summary>Orthographic projection of a light's space: x within ±<paramref name="halfWidth"/>, y within ±<paramref name="halfHeight"/>, z from near to far.</summary>
+    public static Matrix4x4 Orthographic(float halfWidth, float halfHeight, float near, float far)
     {
         float a = 2f / (far - near);
         return new Matrix4x4(
-            1f / halfSize, 0f, 0f, 0f,
-            0f, 1f / halfSize, 0f, 0f,
+            1f / halfWidth, 0f, 0f, 0f,
+            0f, 1f / halfHeight, 0f, 0f,
             0f, 0f, a, 0f,
             0f, 0f, -near * a - 1f, 1f);
+    }
+
+    /// <summary>
+    /// The window pixels a sphere can cover (OpenGL window coordinates: x from the left, y from the
+    /// bottom), from the corners of the cube around it: the whole window when the cube reaches behind the
+    /// camera, false when it lies wholly off the window.
+    /// </summary>
+    public static bool ScreenRect(Vector3 centre, float radius, in Matrix4x4 viewProj, int width, int height, out int x, out int y, out int w, out int h)
+    {
+        float minX = float.MaxValue, minY = float.MaxValue, maxX = float.MinValue, maxY = float.MinValue;
+        bool behind = false;
+        for (int k = 0; k < 8 && !behind; k++)
+        {
+            var corner = centre + new Vector3((k & 1) != 0 ? radius : -radius, (k & 2) != 0 ? radius : -radius, (k & 4) != 0 ? radius : -radius);
+            var clip = Vector4.Transform(new Vector4(corner, 1f), viewProj);
+            if (clip.W <= 1e-3f) { behind = true; break; }
+            float nx = clip.X / clip.W, ny = clip.Y / clip.W;
+            minX = MathF.Min(minX, nx); maxX = MathF.Max(maxX, nx);
+            minY = MathF.Min(minY, ny); maxY = MathF.Max(maxY, ny);
+        }
+        if (behind) { minX = minY = -1f; maxX = maxY = 1f; }
+        int x0 = (int)MathF.Floor((Math.Clamp(minX, -1f, 1f) * 0.5f + 0.5f) * width);
+        int x1 = (int)MathF.Ceiling((Math.Clamp(maxX, -1f, 1f) * 0.5f + 0.5f) * width);
+        int y0 = (int)MathF.Floor((Math.Clamp(minY, -1f, 1f) * 0.5f + 0.5f) * height);
+        int y1 = (int)MathF.Ceiling((Math.Clamp(maxY, -1f, 1f) * 0.5f + 0.5f) * height);
+        x = x0; y = y0; w = x1 - x0; h = y1 - y0;
+        return w > 0 && h > 0;
     }
 
     /// <summary>A matrix as the shaders (and raylib's matrix calls) expect it: for column vectors.</summary>

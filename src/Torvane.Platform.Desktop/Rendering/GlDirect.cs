@@ -17,7 +17,15 @@ internal static unsafe class GlDirect
     private static readonly delegate* unmanaged<int, int, int, int, int, int, int, int, void*, void> TexImage2D =
         (delegate* unmanaged<int, int, int, int, int, int, int, int, void*, void>)Load("glTexImage2D");
 
+    private static readonly delegate* unmanaged<void> FinishGl = (delegate* unmanaged<void>)Load("glFinish");
+
     public static bool Available => TexParameteri != null;
+
+    /// <summary>Waits until OpenGL has carried out every command given so far (profiling only: it stalls the pipeline).</summary>
+    public static void Finish()
+    {
+        if (FinishGl != null) FinishGl();
+    }
 
     /// <summary>
     /// Gives the bound depth texture 16-bit storage of <paramref name="size"/>² texels (half the memory

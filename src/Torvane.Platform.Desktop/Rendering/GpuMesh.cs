@@ -98,7 +98,7 @@ internal sealed unsafe class GpuMesh : IDisposable
 
 /// <summary>
 /// Per-instance data of one frame in one GPU buffer: 24 floats per instance (three rows of the
-/// model matrix for column vectors, colour, texture offset and scale; emission, the number of point lights that reach it and two spare).
+/// model matrix for column vectors, colour, texture offset and scale; emission and three spare).
 /// </summary>
 internal sealed unsafe class InstanceBuffer : IDisposable
 {
@@ -137,7 +137,7 @@ internal sealed unsafe class InstanceBuffer : IDisposable
     }
 
     /// <summary>Adds an instance; returns its index.</summary>
-    public int Add(in Matrix4x4 model, in Vector4 color, in Vector4 uv, float emission, float pointLights)
+    public int Add(in Matrix4x4 model, in Vector4 color, in Vector4 uv, float emission)
     {
         if ((Count + 1) * Floats > _data.Length) Array.Resize(ref _data, _data.Length * 2);
         int o = Count * Floats;
@@ -147,7 +147,7 @@ internal sealed unsafe class InstanceBuffer : IDisposable
         d[o + 8] = model.M13; d[o + 9] = model.M23; d[o + 10] = model.M33; d[o + 11] = model.M43;
         d[o + 12] = color.X; d[o + 13] = color.Y; d[o + 14] = color.Z; d[o + 15] = color.W;
         d[o + 16] = uv.X; d[o + 17] = uv.Y; d[o + 18] = uv.Z; d[o + 19] = uv.W;
-        d[o + 20] = emission; d[o + 21] = pointLights; d[o + 22] = 0f; d[o + 23] = 0f;
+        d[o + 20] = emission; d[o + 21] = 0f; d[o + 22] = 0f; d[o + 23] = 0f;
         return Count++;
     }
 

@@ -25,26 +25,38 @@ internal sealed unsafe class GpuProgram : IDisposable
 
     public int Location(string uniform) => Raylib.GetShaderLocation(_shader, uniform);
 
-    public void Use() => Rlgl.EnableShader(_shader.Id);
+    /// <summary>Program switches and uniform uploads since the process started (the renderer reads the difference per frame).</summary>
+    public static long Switches, Uploads;
+
+    public void Use()
+    {
+        Switches++;
+        Rlgl.EnableShader(_shader.Id);
+    }
 
     public static void Set(int loc, float v)
     {
-        if (loc >= 0) Rlgl.SetUniform(loc, &v, (int)ShaderUniformDataType.Float, 1);
+        if (loc >= 0) Upload(loc, &v, (int)ShaderUniformDataType.Float, 1);
     }
 
     public static void Set(int loc, int v)
     {
-        if (loc >= 0) Rlgl.SetUniform(loc, &v, (int)ShaderUniformDataType.Int, 1);
+        if (loc >= 0) Upload(loc, &v, (int)ShaderUniformDataType.Int, 1);
     }
 
     public static void Set(int loc, Vector2 v)
     {
-        if (loc >= 0) Rlgl.SetUniform(loc, &v, (int)ShaderUniformDataType.Vec2, 1);
+        if (loc >= 0) Upload(loc, &v, (int)ShaderUniformDataType.Vec2, 1);
     }
 
     public static void Set(int loc, Vector3 v)
     {
-        if (loc >= 0) Rlgl.SetUniform(loc, &v, (int)ShaderUniformDataType.Vec3, 1);
+        if (loc >= 0) Upload(loc, &v, (int)ShaderUniformDataType.Vec3, 1);
+    }
+
+    public static void Set(int loc, Vector4 v)
+    {
+        if (loc >= 0) Upload(loc, &v, (int)ShaderUniformDataType.Vec4, 1);
     }
 
     public static void Set(int loc, Color c) => Set(loc, new Vector3(c.R, c.G, c.B));
@@ -52,13 +64,21 @@ internal sealed unsafe class GpuProgram : IDisposable
     public static void Set(int loc, Vector4[] values, int count)
     {
         if (loc < 0 || count <= 0) return;
-        fixed (Vector4* p = values) Rlgl.SetUniform(loc, p, (int)ShaderUniformDataType.Vec4, count);
+        fixed (Vector4* p = values) Upload(loc, p, (int)ShaderUniformDataType.Vec4, count);
     }
 
     /// <summary>Sets a matrix given for row vectors (the engine's form); it is transposed for GLSL here.</summary>
     public static void Set(int loc, in Matrix4x4 m)
     {
-        if (loc >= 0) Rlgl.SetUniformMatrix(loc, ClipSpace.ForShader(m));
+        if (loc < 0) return;
+        Uploads++;
+        Rlgl.SetUniformMatrix(loc, ClipSpace.ForShader(m));
+    }
+
+    private static void Upload(int loc, void* value, int type, int count)
+    {
+        Uploads++;
+        Rlgl.SetUniform(loc, value, type, count);
     }
 
     public void Dispose() => Raylib.UnloadShader(_shader);

@@ -12,7 +12,7 @@ namespace Torvane.Platform.Desktop.Rendering;
 /// process's memory): named textures with their mipmaps, geometry vertex buffers, the shadow map,
 /// the instance buffer.
 /// </summary>
-/// <param name="Textures">Textures made so far (the named patterns asked for, the white one and the dot).</param>
+/// <param name="Textures">Textures made so far (the named patterns asked for, the white one, the dot and the hills' profile).</param>
 /// <param name="TextureBytes">Their texels, every mip level counted.</param>
 /// <param name="Geometries">Geometries on the GPU (unit shapes and data meshes).</param>
 /// <param name="GeometryBytes">Their vertex buffers.</param>
@@ -20,8 +20,20 @@ namespace Torvane.Platform.Desktop.Rendering;
 /// <param name="InstanceBytes">The per-instance buffer.</param>
 public readonly record struct RenderMemory(int Textures, long TextureBytes, int Geometries, long GeometryBytes, long ShadowMapBytes, long InstanceBytes);
 
-/// <summary>What the last frame drew.</summary>
-public readonly record struct RenderStats(int Renderers, int Drawn, int ShadowCasters, int DrawCalls, int Particles, int PointLights, bool Shadows);
+/// <summary>
+/// What the last frame drew: renderers running, drawn and casting shadows, draw calls, particles and
+/// point lights in use, whether the shadow map was drawn, and the GPU state it changed (program
+/// switches, uniform uploads, texture binds).
+/// </summary>
+public readonly record struct RenderStats(int Renderers, int Drawn, int ShadowCasters, int DrawCalls, int Particles, int PointLights, bool Shadows,
+    int ProgramSwitches = 0, int UniformUploads = 0, int TextureBinds = 0);
+
+/// <summary>
+/// Milliseconds each pass of the last frame took, measured only while <see cref="SceneRenderer.MeasurePasses"/>
+/// is on: collecting (culling, grouping, writing instances, on the CPU), the shadow map, opaque surfaces,
+/// the sky, transparent surfaces, and particles with light glows.
+/// </summary>
+public readonly record struct RenderPassTimes(double Collect, double Shadow, double Opaque, double Sky, double Transparent, double Sprites);
 
 /// <summary>
 /// The 3D layer: draws the scene from the active camera (the running camera with the highest depth)
@@ -32,18 +44,19 @@ public readonly record struct RenderStats(int Renderers, int Drawn, int ShadowCa
 /// </summary>
 public sealed class SceneRenderer : IDesktopLayer
 {
-    /// <summary>Half the side of the square the shadow map covers, in metres, centred ahead of the camera.</summary>
-    public const float ShadowReach = 55f;
+    /// <summary>Half the side of the largest square the shadow map covers, in metres, centred ahead of the camera.</summary>
+    public const float ShadowReach = ShadowFit.MaxSide * 0.5f;
 
     /// <summary>Light glows fade out from <see cref="GlowFadeStart"/> + <see cref="GlowFadeLength"/> metres of the camera in to <see cref="GlowFadeStart"/>.</summary>
     public const float GlowFadeStart = 0.8f, GlowFadeLength = 1.7f;
 
     private readonly Dictionary<GeometryKey, GpuMesh> _geometry = new();
     private readonly Dictionary<Mesh, (GpuMesh Gpu, Vector3 Scale)> _meshes = new(ReferenceEqualityComparer.Instance);
-    private readonly Dictionary<(GpuMesh, uint, bool), Group> _groupIndex = new();
+    private readonly Dictionary<GroupKey, Group> _groupIndex = new();
     private readonly Dictionary<GpuMesh, Group> _shadowIndex = new();
     private readonly List<Group> _groups = new();
     private readonly List<Group> _shadowGroups = new();
+    private Entry[] _entries = new Entry[256];
     private readonly Vector4[] _pointPos = new Vector4[Shaders.MaxPointLights];
     private readonly Vector4[] _pointColor = new Vector4[Shaders.MaxPointLights];
     private readonly Light?[] _pointPick = new Light?[Shaders.MaxPointLights];
@@ -51,9 +64,14 @@ public sealed class SceneRenderer : IDesktopLayer
     private readonly float[] _pointRange = new float[Shaders.MaxPointLights];
 
     private Engine? _engine;
-    private GpuProgram? _scene, _shadow, _sky, _sprite;
-    private SceneUniforms _su;
-    private SkyUniforms _ku;
+    private GpuProgram? _scene, _shadow, _sprite;
+    private readonly GpuProgram?[] _scenes = new GpuProgram?[Shaders.SceneVariants];
+    private readonly SceneUniforms[] _su = new SceneUniforms[Shaders.SceneVariants];
+    private readonly int[] _uniformsSetIn = new int[Shaders.SceneVariants];
+    private int _frameNumber;
+    private FrameValues _frame;
+    private readonly GpuProgram?[] _skies = new GpuProgram?[Shaders.SkyVariants];
+    private readonly SkyUniforms[] _ku = new SkyUniforms[Shaders.SkyVariants];
     private SpriteUniforms _pu;
     private int _shadowLightVp;
     private InstanceBuffer? _instances;
@@ -81,12 +99,48 @@ public sealed class SceneRenderer : IDesktopLayer
         }
     }
 
+    /// <summary>
+    /// When on, every pass waits for OpenGL to finish before the next begins and its time goes to
+    /// <see cref="PassTimes"/>. A profiling aid (default off): the waits stall the pipeline, so frames get slower.
+    /// </summary>
+    public bool MeasurePasses { get; set; }
+
+    /// <summary>What each pass of the last frame cost while <see cref="MeasurePasses"/> was on (zeros otherwise).</summary>
+    public RenderPassTimes PassTimes { get; private set; }
+
+    /// <summary>Waits until OpenGL has carried out every command given so far (a profiling aid; it stalls the pipeline).</summary>
+    public static void FinishGl() => GlDirect.Finish();
+
+    private long _passMark;
+    private int _textureBinds;
+
+    /// <summary>Milliseconds since the last mark, after OpenGL finished what it was given (0 when not measuring).</summary>
+    private double PassTime()
+    {
+        if (!MeasurePasses) return 0;
+        GlDirect.Finish();
+        long now = System.Diagnostics.Stopwatch.GetTimestamp();
+        double ms = (now - _passMark) * 1000.0 / System.Diagnostics.Stopwatch.Frequency;
+        _passMark = now;
+        return ms;
+    }
+
+    private void BindTexture(uint id)
+    {
+        _textureBinds++;
+        Rlgl.EnableTexture(id);
+    }
+
     /// <summary>The view-projection of the last frame (row vectors), for tests and tools.</summary>
     public Matrix4x4 LastViewProjection { get; private set; }
 
     /// <summary>True between <see cref="Open"/> and <see cref="Dispose"/>: the shaders and textures
     /// exist.</summary>
     public bool IsOpen => _scene != null;
+
+    /// <inheritdoc/>
+    /// <remarks>Once open: the frame is cleared to the fog colour, and the sky fills whatever no surface covers.</remarks>
+    public bool CoversWindow => IsOpen;
 
     /// <summary>
     /// Starts making the named textures on worker threads (before a window exists, so that it runs while
@@ -98,19 +152,22 @@ public sealed class SceneRenderer : IDesktopLayer
     public unsafe void Open(Engine engine)
     {
         _engine = engine;
-        _scene = GpuProgram.Compile("scene", Shaders.SceneVertex, Shaders.SceneFragmentFor(GlDirect.Available));
+        foreach (int v in (ReadOnlySpan<int>)[0, Shaders.WithShadows, Shaders.WithPointLights])
+        {
+            var (vertex, fragment) = Shaders.SceneFor(v, GlDirect.Available);
+            var program = GpuProgram.Compile("scene", vertex, fragment);
+            _scenes[v] = program;
+            _su[v] = new SceneUniforms(program);
+            program.Use();
+            GpuProgram.Set(program.Location("texture0"), 0);
+            GpuProgram.Set(program.Location("shadowMap"), 1);
+        }
+        _scene = _scenes[0];
         _shadow = GpuProgram.Compile("shadow", Shaders.ShadowVertex, Shaders.ShadowFragment);
-        _sky = GpuProgram.Compile("sky", Shaders.SkyVertex, Shaders.SkyFragment);
+        SkyProgram(Shaders.SkyClouds | Shaders.SkyHills | Shaders.SkySun);
         _sprite = GpuProgram.Compile("sprite", Shaders.SpriteVertex, Shaders.SpriteFragment);
-        _su = new SceneUniforms(_scene);
-        _ku = new SkyUniforms(_sky);
         _pu = new SpriteUniforms(_sprite);
         _shadowLightVp = _shadow.Location("lightViewProj");
-        _scene.Use();
-        GpuProgram.Set(_scene.Location("texture0"), 0);
-        GpuProgram.Set(_scene.Location("shadowMap"), 1);
-        _sky.Use();
-        GpuProgram.Set(_sky.Location("cloudNoise"), 0);
         _sprite.Use();
         GpuProgram.Set(_sprite.Location("texture0"), 0);
         Rlgl.DisableShader();
@@ -139,6 +196,9 @@ public sealed class SceneRenderer : IDesktopLayer
         if (world.SceneGeneration != _generation) DropSceneMeshes(world.SceneGeneration);
 
         Rlgl.DrawRenderBatchActive();
+        PassTime();
+        long switches0 = GpuProgram.Switches, uploads0 = GpuProgram.Uploads;
+        _textureBinds = 0;
         var fog = settings.EffectiveFogColor;
         var cam = world.ActiveCamera;
         if (cam == null)
@@ -165,29 +225,6 @@ public sealed class SceneRenderer : IDesktopLayer
         int quality = settings.QualityLevel;
         bool wantShadows = sun != null && sun.Shadows && settings.ShadowsAtQuality;
         ShadowMap? map = wantShadows ? ShadowMapFor(settings.EffectiveShadowLevel == RenderSettings.HighestQuality ? 2048 : 1024) : null;
-        bool shadows = map != null;
-
-        Matrix4x4 lightView = default, lightViewProj = Matrix4x4.Identity;
-        Vector3 lightEye = default, lightRight = default, lightUp = default;
-        float lightFar = 0f;
-        const float lightBack = 350f;
-        if (shadows)
-        {
-            // Centre the map ahead of the camera, snapped to whole texels so it does not shimmer as the camera moves.
-            var centre = camPos + camFwd * (ShadowReach * 0.6f);
-            lightView = ClipSpace.LookAlong(Vector3.Zero, sunDir);
-            lightRight = new Vector3(lightView.M11, lightView.M21, lightView.M31);
-            lightUp = new Vector3(lightView.M12, lightView.M22, lightView.M32);
-            float texel = ShadowReach * 2f / map!.Size;
-            float cx = MathF.Round(Vector3.Dot(centre, lightRight) / texel) * texel;
-            float cy = MathF.Round(Vector3.Dot(centre, lightUp) / texel) * texel;
-            float cz = Vector3.Dot(centre, sunDir);
-            centre = lightRight * cx + lightUp * cy + sunDir * cz;
-            lightEye = centre - sunDir * lightBack;
-            lightFar = lightBack + ShadowReach * 2.5f;
-            lightView = ClipSpace.LookAlong(lightEye, sunDir);
-            lightViewProj = lightView * ClipSpace.Orthographic(ShadowReach, 0.5f, lightFar);
-        }
 
         int points = PickPointLights(world, camPos, quality == RenderSettings.LowestQuality ? 4 : Shaders.MaxPointLights);
 
@@ -200,12 +237,14 @@ public sealed class SceneRenderer : IDesktopLayer
         foreach (var g in _shadowGroups) g.Count = 0;
         int drawn = 0, casters = 0;
         var renderers = world.Renderers;
+        // What the camera sees (and where the shadow map must reach), then what gets drawn and what casts.
+        var fit = new ShadowFit(sunDir);
+        int entries = 0;
         for (int i = 0; i < renderers.Count; i++)
         {
             var r = renderers[i];
             var mesh = r.Mesh;
-            var mat = r.Material;
-            if (mesh == null || mat == null) continue;
+            if (mesh == null || r.Material == null) continue;
             var (gpu, drawScale) = Resolve(mesh);
             if (gpu.VertexCount == 0) continue;
             var model = r.Transform.WorldMatrix;
@@ -213,27 +252,39 @@ public sealed class SceneRenderer : IDesktopLayer
             var centre = Vector3.Transform(gpu.Center, model);
             float radius = gpu.HalfExtent.Length() * MaxAxisScale(model);
             bool visible = frustum.Intersects(centre, radius);
-            bool caster = shadows && r.CastShadows && mat.Color.A > 0.5f && InLightBox(centre - lightEye, radius, lightRight, lightUp, sunDir, lightFar);
+            if (visible && map != null && Vector3.Distance(centre, camPos) - radius < ShadowFit.Distance) fit.AddReceiver(centre, radius);
+            if (!visible && (map == null || !r.CastShadows)) continue;
+            _entries[entries++] = new Entry(r, gpu, model, centre, radius, visible);
+        }
+        ShadowPlacement placement = default;
+        bool shadows = map != null && fit.Place(camPos, camRot, cam.FieldOfView, width / (float)height, cam.Near, map.Size, out placement);
+
+        for (int e = 0; e < entries; e++)
+        {
+            ref readonly var entry = ref _entries[e];
+            var mat = entry.Renderer.Material;
+            bool visible = entry.Visible;
+            bool caster = shadows && entry.Renderer.CastShadows && mat.Color.A > 0.5f && placement.Casts(entry.Centre, entry.Radius);
             if (!visible && !caster) continue;
 
             var c = mat.Color;
             var ts = mat.TextureScale;
             var to = mat.TextureOffset;
-            int index = instances.Add(model, new Vector4(c.R, c.G, c.B, c.A), new Vector4(to.X, to.Y, ts.X, ts.Y), mat.Emission,
-                visible ? LightsReaching(centre, radius, points) : 0);
+            int index = instances.Add(entry.Model, new Vector4(c.R, c.G, c.B, c.A), new Vector4(to.X, to.Y, ts.X, ts.Y), mat.Emission);
             if (visible)
             {
-                var group = GroupOf(gpu, _textures!.For(mat.Texture), c.A < Opaque);
+                var group = GroupOf(entry.Gpu, _textures!.For(mat.Texture), c.A < Opaque, LitByPointLight(entry.Centre, entry.Radius, points));
                 group.Push(index);
-                group.Nearest = MathF.Min(group.Nearest, Vector3.DistanceSquared(centre, camPos));
+                group.Nearest = MathF.Min(group.Nearest, Vector3.DistanceSquared(entry.Centre, camPos));
                 drawn++;
             }
             if (caster)
             {
-                ShadowGroupOf(gpu).Push(index);
+                ShadowGroupOf(entry.Gpu).Push(index);
                 casters++;
             }
         }
+        Array.Clear(_entries, 0, entries);
 
         // Near groups first, so the depth test spares the shading of what they hide.
         _groups.Sort(NearestFirst);
@@ -244,27 +295,33 @@ public sealed class SceneRenderer : IDesktopLayer
         LayOut(_shadowGroups, instances, collected);
         instances.Upload(collected);
         int calls = 0;
+        double collectMs = PassTime();
 
         // ---- Shadow pass ----
         if (shadows)
         {
+            // Only the corner of the map the rectangle needs is cleared and drawn.
             Rlgl.EnableFramebuffer(map!.Framebuffer);
-            Rlgl.Viewport(0, 0, map.Size, map.Size);
+            Rlgl.Viewport(0, 0, placement.Width, placement.Height);
+            Rlgl.EnableScissorTest();
+            Rlgl.Scissor(0, 0, placement.Width, placement.Height);
             Rlgl.EnableDepthTest();
             Rlgl.EnableDepthMask();
             Rlgl.ClearScreenBuffers();
             Rlgl.DisableBackfaceCulling();
             Rlgl.DisableColorBlend();
             _shadow!.Use();
-            GpuProgram.Set(_shadowLightVp, lightViewProj);
+            GpuProgram.Set(_shadowLightVp, placement.LightViewProj);
             foreach (var g in _shadowGroups)
             {
                 if (g.Count == 0) continue;
                 DrawGroup(g, instances);
                 calls++;
             }
+            Rlgl.DisableScissorTest();
             Rlgl.DisableFramebuffer();
         }
+        double shadowMs = PassTime();
 
         // ---- Main pass ----
         Rlgl.Viewport(0, 0, width, height);
@@ -279,59 +336,61 @@ public sealed class SceneRenderer : IDesktopLayer
         var ambient = settings.EffectiveAmbient;
         var groundAmbient = Color.Lerp(Scale(ambient, 0.55f), Scale(sky.Ground, 0.45f), 0.3f);
 
-        _scene.Use();
-        GpuProgram.Set(_su.ViewProj, viewProj);
-        GpuProgram.Set(_su.LightViewProj, lightViewProj);
-        GpuProgram.Set(_su.SunDirection, sunDir);
-        GpuProgram.Set(_su.SunColor, sunColor);
-        GpuProgram.Set(_su.SkyAmbient, ambient);
-        GpuProgram.Set(_su.GroundAmbient, groundAmbient);
-        GpuProgram.Set(_su.CameraPosition, camPos);
-        GpuProgram.Set(_su.FogColor, fog);
-        GpuProgram.Set(_su.FogDensity, settings.FogDensity);
-        GpuProgram.Set(_su.ShadowStrength, shadows ? 1f : 0f);
         float shadowTexel = shadows ? 1f / map!.Size : 0f;
-        GpuProgram.Set(_su.ShadowTexel, new Vector2(shadowTexel, shadowTexel));
-        GpuProgram.Set(_su.ShadowBias, shadows ? 0.06f / lightFar : 0f);
-        GpuProgram.Set(_su.ShadowNormalOffset, shadows ? ShadowReach * 2f / map!.Size * 1.5f : 0f);
-        GpuProgram.Set(_su.PointPosition, _pointPos, points);
-        GpuProgram.Set(_su.PointColor, _pointColor, points);
+        _frame = new FrameValues(viewProj, placement.Lookup, sunDir, sunColor, ambient, groundAmbient, camPos, fog, Shaders.FogFalloff(settings.FogDensity),
+            new Vector2(shadowTexel, shadowTexel), placement.Limit, shadows ? 0.06f / placement.Far : 0f,
+            shadows ? placement.Texel * 1.5f : 0f, points);
+        _frameNumber++;
+        int shadowBit = shadows ? Shaders.WithShadows : 0;
         Rlgl.ActiveTextureSlot(1);
-        Rlgl.EnableTexture(shadows ? map!.DepthTexture : _textures!.White);
+        BindTexture(shadows ? map!.DepthTexture : _textures!.White);
         Rlgl.ActiveTextureSlot(0);
 
+        UseScene(shadowBit, -1);
         foreach (var g in _groups)
         {
             if (g.Count == 0 || g.Transparent) continue;
-            Rlgl.EnableTexture(g.Texture);
+            BindTexture(g.Texture);
             DrawGroup(g, instances);
             calls++;
         }
+        calls += DrawPointLights(transparent: false, points, viewProj, width, height, instances);
+
+        double opaqueMs = PassTime();
 
         // ---- Sky: only where nothing was drawn ----
         Rlgl.DisableBackfaceCulling();
         Rlgl.DisableDepthMask();
-        _sky!.Use();
+        int skyVariant = (sky.Stars > 0f ? Shaders.SkyStars : 0) | (sky.Clouds > 0f ? Shaders.SkyClouds : 0)
+            | (sky.Hills > 0f ? Shaders.SkyHills : 0) | (sun != null && sky.SunSize > 0f ? Shaders.SkySun : 0);
+        var skyProgram = SkyProgram(skyVariant);
+        var ku = _ku[skyVariant];
+        skyProgram.Use();
         Matrix4x4.Invert(viewProj, out var inverseViewProj);
-        GpuProgram.Set(_ku.InverseViewProj, inverseViewProj);
-        GpuProgram.Set(_ku.CameraPosition, camPos);
-        GpuProgram.Set(_ku.SunDirection, sunDir);
-        GpuProgram.Set(_ku.Zenith, sky.Zenith);
-        GpuProgram.Set(_ku.Horizon, sky.Horizon);
-        GpuProgram.Set(_ku.Ground, sky.Ground);
-        GpuProgram.Set(_ku.SunGlow, sun != null && sun.Intensity > 0f ? sky.SunGlow : Color.Black);
-        GpuProgram.Set(_ku.FogColor, fog);
-        GpuProgram.Set(_ku.CloudColor, sky.CloudColor);
-        GpuProgram.Set(_ku.CloudCover, sky.Clouds);
-        GpuProgram.Set(_ku.Stars, sky.Stars);
-        GpuProgram.Set(_ku.SunSize, sun != null ? sky.SunSize : 0f);
-        GpuProgram.Set(_ku.Hills, sky.Hills);
-        GpuProgram.Set(_ku.Time, (float)(engine.Time.UnscaledSinceStart % 10000.0));
-        Rlgl.EnableTexture(_textures!.For("clouds"));
+        GpuProgram.Set(ku.InverseViewProj, inverseViewProj);
+        GpuProgram.Set(ku.CameraPosition, camPos);
+        GpuProgram.Set(ku.SunDirection, sunDir);
+        GpuProgram.Set(ku.Zenith, sky.Zenith);
+        GpuProgram.Set(ku.Horizon, sky.Horizon);
+        GpuProgram.Set(ku.Ground, sky.Ground);
+        GpuProgram.Set(ku.SunGlow, sun != null && sun.Intensity > 0f ? sky.SunGlow : Color.Black);
+        GpuProgram.Set(ku.FogColor, fog);
+        GpuProgram.Set(ku.CloudColor, sky.CloudColor);
+        GpuProgram.Set(ku.CloudCover, sky.Clouds);
+        GpuProgram.Set(ku.Stars, sky.Stars);
+        GpuProgram.Set(ku.SunSize, sky.SunSize);
+        GpuProgram.Set(ku.Hills, sky.Hills);
+        GpuProgram.Set(ku.Time, (float)(engine.Time.UnscaledSinceStart % 10000.0));
+        // The hills' profile on a unit of its own, so the shadow map stays bound for the transparent surfaces.
+        Rlgl.ActiveTextureSlot(2);
+        BindTexture(_textures!.HillsProfile);
+        Rlgl.ActiveTextureSlot(0);
+        BindTexture(_textures!.For("clouds"));
         Rlgl.EnableVertexArray(_skyVao);
         Rlgl.DrawVertexArray(0, 3);
         Rlgl.DisableVertexArray();
         calls++;
+        double skyMs = PassTime();
 
         // ---- Transparent surfaces ----
         bool anyTransparent = false;
@@ -341,22 +400,27 @@ public sealed class SceneRenderer : IDesktopLayer
             Rlgl.EnableBackfaceCulling();
             Rlgl.EnableColorBlend();
             Rlgl.SetBlendMode(BlendMode.Alpha); // before binding: it flushes raylib's batch
-            _scene.Use();
+            UseScene(shadowBit, -1);
             foreach (var g in _groups)
             {
                 if (g.Count == 0 || !g.Transparent) continue;
-                Rlgl.EnableTexture(g.Texture);
+                BindTexture(g.Texture);
                 DrawGroup(g, instances);
                 calls++;
             }
+            calls += DrawPointLights(transparent: true, points, viewProj, width, height, instances);
             Rlgl.DisableBackfaceCulling();
         }
+        double transparentMs = PassTime();
 
         // ---- Particles and light glows ----
-        int particles = DrawSprites(world, viewProj, camPos, camRot, frustum, fog, settings.FogDensity, points, ref calls);
+        int particles = DrawSprites(world, viewProj, camPos, camRot, frustum, fog, Shaders.FogFalloff(settings.FogDensity), points, ref calls);
+        double spritesMs = PassTime();
 
         // Hand the window back to 2D drawing as raylib left it.
         Rlgl.DisableShader();
+        Rlgl.ActiveTextureSlot(2);
+        Rlgl.DisableTexture();
         Rlgl.ActiveTextureSlot(1);
         Rlgl.DisableTexture();
         Rlgl.ActiveTextureSlot(0);
@@ -367,11 +431,102 @@ public sealed class SceneRenderer : IDesktopLayer
         Rlgl.DisableDepthTest();
         Rlgl.EnableBackfaceCulling();
         Rlgl.SetCullFace(ClipSpace.CullBackFacesOfGl);
-        Stats = new RenderStats(renderers.Count, drawn, casters, calls, particles, points, shadows);
+        Stats = new RenderStats(renderers.Count, drawn, casters, calls, particles, points, shadows,
+            (int)(GpuProgram.Switches - switches0), (int)(GpuProgram.Uploads - uploads0), _textureBinds);
+        PassTimes = new RenderPassTimes(collectMs, shadowMs, opaqueMs, skyMs, transparentMs, spritesMs);
+    }
+
+    /// <summary>The sky program of <paramref name="variant"/>, compiled the first time a sky needs it.</summary>
+    private GpuProgram SkyProgram(int variant)
+    {
+        if (_skies[variant] is { } made) return made;
+        var program = GpuProgram.Compile("sky", Shaders.SkyVertex, Shaders.SkyFragmentFor(variant));
+        _skies[variant] = program;
+        _ku[variant] = new SkyUniforms(program);
+        program.Use();
+        GpuProgram.Set(program.Location("cloudNoise"), 0);
+        GpuProgram.Set(program.Location("hillsProfile"), 2);
+        return program;
+    }
+
+    /// <summary>
+    /// Switches to scene variant <paramref name="variant"/> unless <paramref name="current"/> is it; the
+    /// frame's values go to each variant once, the first time the frame uses it.
+    /// </summary>
+    private int UseScene(int variant, int current)
+    {
+        if (variant == current) return current;
+        _scenes[variant]!.Use();
+        if (_uniformsSetIn[variant] == _frameNumber) return variant;
+        _uniformsSetIn[variant] = _frameNumber;
+        ref readonly var f = ref _frame;
+        var u = _su[variant];
+        GpuProgram.Set(u.ViewProj, f.ViewProj);
+        GpuProgram.Set(u.SunDirection, f.SunDirection);
+        GpuProgram.Set(u.SunColor, f.SunColor);
+        GpuProgram.Set(u.SkyAmbient, f.SkyAmbient);
+        GpuProgram.Set(u.GroundAmbient, f.GroundAmbient);
+        GpuProgram.Set(u.CameraPosition, f.CameraPosition);
+        GpuProgram.Set(u.FogColor, f.FogColor);
+        GpuProgram.Set(u.FogFalloff, f.FogFalloff);
+        if ((variant & Shaders.WithShadows) != 0)
+        {
+            GpuProgram.Set(u.LightViewProj, f.LightViewProj);
+            GpuProgram.Set(u.ShadowTexel, f.ShadowTexel);
+            GpuProgram.Set(u.ShadowLimit, f.ShadowLimit);
+            GpuProgram.Set(u.ShadowBias, f.ShadowBias);
+            GpuProgram.Set(u.ShadowNormalOffset, f.ShadowNormalOffset);
+        }
+        return variant;
+    }
+
+    /// <summary>
+    /// Adds each point light's light over the surfaces it reaches (opaque or transparent ones), drawn again
+    /// with blending inside the rectangle of the window its range can cover, so only those pixels pay for
+    /// it; the depth the surfaces left lets only their visible parts through. Returns the draw calls.
+    /// </summary>
+    private int DrawPointLights(bool transparent, int points, in Matrix4x4 viewProj, int width, int height, InstanceBuffer instances)
+    {
+        bool any = false;
+        foreach (var g in _groups) any |= g.Count > 0 && g.Lit && g.Transparent == transparent;
+        if (!any) return 0;
+        int calls = 0;
+        Rlgl.EnableColorBlend();
+        Rlgl.SetBlendMode(BlendMode.Additive); // before binding: it flushes raylib's batch
+        Rlgl.DisableDepthMask();
+        UseScene(Shaders.WithPointLights, -1);
+        var u = _su[Shaders.WithPointLights];
+        Rlgl.EnableScissorTest();
+        for (int i = 0; i < points; i++)
+        {
+            var p = _pointPos[i];
+            if (!ClipSpace.ScreenRect(new Vector3(p.X, p.Y, p.Z), _pointRange[i], viewProj, width, height, out var x, out var y, out var w, out var h)) continue;
+            Rlgl.Scissor(x, y, w, h);
+            GpuProgram.Set(u.PointPosition, p);
+            GpuProgram.Set(u.PointColor, _pointColor[i]);
+            foreach (var g in _groups)
+            {
+                if (g.Count == 0 || !g.Lit || g.Transparent != transparent) continue;
+                BindTexture(g.Texture);
+                DrawGroup(g, instances);
+                calls++;
+            }
+        }
+        Rlgl.DisableScissorTest();
+        if (transparent)
+        {
+            Rlgl.SetBlendMode(BlendMode.Alpha);
+        }
+        else
+        {
+            Rlgl.DisableColorBlend();
+            Rlgl.EnableDepthMask();
+        }
+        return calls;
     }
 
     private int DrawSprites(RenderWorld world, in Matrix4x4 viewProj, Vector3 camPos, Quaternion camRot, in Frustum frustum,
-        Color fog, float fogDensity, int points, ref int calls)
+        Color fog, float fogFalloff, int points, ref int calls)
     {
         var batch = _sprites!;
         batch.Clear();
@@ -423,29 +578,29 @@ public sealed class SceneRenderer : IDesktopLayer
         {
             // Blend changes flush raylib's own batch, which unbinds programs and textures: set it first.
             Rlgl.SetBlendMode(BlendMode.Alpha);
-            UseSpriteProgram(viewProj, camPos, fog, fogDensity, additive: false);
+            UseSpriteProgram(viewProj, camPos, fog, fogFalloff, additive: false);
             batch.Draw(0, alphaQuads);
             calls++;
         }
         if (batch.Quads > alphaQuads)
         {
             Rlgl.SetBlendMode(BlendMode.Additive);
-            UseSpriteProgram(viewProj, camPos, fog, fogDensity, additive: true);
+            UseSpriteProgram(viewProj, camPos, fog, fogFalloff, additive: true);
             batch.Draw(alphaQuads, batch.Quads - alphaQuads);
             calls++;
         }
         return particleQuads;
     }
 
-    private void UseSpriteProgram(in Matrix4x4 viewProj, Vector3 camPos, Color fog, float fogDensity, bool additive)
+    private void UseSpriteProgram(in Matrix4x4 viewProj, Vector3 camPos, Color fog, float fogFalloff, bool additive)
     {
         _sprite!.Use();
         GpuProgram.Set(_pu.ViewProj, viewProj);
         GpuProgram.Set(_pu.CameraPosition, camPos);
-        GpuProgram.Set(_pu.FogDensity, fogDensity);
+        GpuProgram.Set(_pu.FogFalloff, fogFalloff);
         GpuProgram.Set(_pu.FogColor, fog);
         GpuProgram.Set(_pu.Additive, additive ? 1f : 0f);
-        Rlgl.EnableTexture(_textures!.Dot);
+        BindTexture(_textures!.Dot);
     }
 
     /// <summary>The nearest running point lights to the camera, at most <paramref name="max"/>.</summary>
@@ -484,17 +639,16 @@ public sealed class SceneRenderer : IDesktopLayer
         return n;
     }
 
-    /// <summary>How many of the chosen point lights (nearest first) a surface needs: one past the last that reaches it.</summary>
-    private int LightsReaching(Vector3 centre, float radius, int points)
+    /// <summary>Whether any of the chosen point lights reaches a surface's bounding sphere (its light is then added over it).</summary>
+    private bool LitByPointLight(Vector3 centre, float radius, int points)
     {
-        int n = 0;
         for (int i = 0; i < points; i++)
         {
             var p = _pointPos[i];
             float reach = _pointRange[i] + radius;
-            if (Vector3.DistanceSquared(new Vector3(p.X, p.Y, p.Z), centre) <= reach * reach) n = i + 1;
+            if (Vector3.DistanceSquared(new Vector3(p.X, p.Y, p.Z), centre) <= reach * reach) return true;
         }
-        return n;
+        return false;
     }
 
     /// <summary>Below this alpha a surface is drawn with the transparent ones.</summary>
@@ -518,20 +672,26 @@ public sealed class SceneRenderer : IDesktopLayer
             if (r.Mesh == null || r.Material == null) continue;
             var (gpu, _) = Resolve(r.Mesh);
             if (gpu.VertexCount == 0) continue;
-            GroupOf(gpu, _textures!.For(r.Material.Texture), r.Material.Color.A < Opaque).Count++;
+            // Each renderer may be drawn with or without point lights: room in both groups.
+            uint texture = _textures!.For(r.Material.Texture);
+            bool transparent = r.Material.Color.A < Opaque;
+            GroupOf(gpu, texture, transparent, lit: false).Count++;
+            GroupOf(gpu, texture, transparent, lit: true).Count++;
             if (r.CastShadows) ShadowGroupOf(gpu).Count++;
         }
         foreach (var g in _groups) g.Reserve();
         foreach (var g in _shadowGroups) g.Reserve();
         _instances!.Reserve(renderers.Count * 2);
+        if (_entries.Length < renderers.Count) _entries = new Entry[renderers.Count];
     }
 
-    private Group GroupOf(GpuMesh gpu, uint texture, bool transparent)
+    private Group GroupOf(GpuMesh gpu, uint texture, bool transparent, bool lit)
     {
-        if (!_groupIndex.TryGetValue((gpu, texture, transparent), out var group))
+        var key = new GroupKey(gpu, texture, transparent, lit);
+        if (!_groupIndex.TryGetValue(key, out var group))
         {
-            group = new Group(gpu, texture, transparent);
-            _groupIndex[(gpu, texture, transparent)] = group;
+            group = new Group(gpu, texture, transparent, lit);
+            _groupIndex[key] = group;
             _groups.Add(group);
         }
         return group;
@@ -541,14 +701,16 @@ public sealed class SceneRenderer : IDesktopLayer
     {
         if (!_shadowIndex.TryGetValue(gpu, out var group))
         {
-            group = new Group(gpu, 0, false);
+            group = new Group(gpu, 0, false, false);
             _shadowIndex[gpu] = group;
             _shadowGroups.Add(group);
         }
         return group;
     }
 
-    private static readonly Comparison<Group> NearestFirst = static (a, b) => a.Nearest.CompareTo(b.Nearest);
+    /// <summary>Surfaces lit by point lights first (they are near the lamps, which are near the camera), then nearest first within each.</summary>
+    private static readonly Comparison<Group> NearestFirst = static (a, b) =>
+        a.Lit != b.Lit ? (a.Lit ? -1 : 1) : a.Nearest.CompareTo(b.Nearest);
 
     private static void LayOut(List<Group> groups, InstanceBuffer instances, int uploadFrom)
     {
@@ -614,7 +776,7 @@ public sealed class SceneRenderer : IDesktopLayer
             var g = _groups[i];
             if (g.Mesh != gpu) continue;
             _groups.RemoveAt(i);
-            _groupIndex.Remove((g.Mesh, g.Texture, g.Transparent));
+            _groupIndex.Remove(new GroupKey(g.Mesh, g.Texture, g.Transparent, g.Lit));
         }
         if (_shadowIndex.Remove(gpu, out var sg)) _shadowGroups.Remove(sg);
     }
@@ -631,12 +793,6 @@ public sealed class SceneRenderer : IDesktopLayer
             _engine?.Log.Warning("Shadows are off: this GPU cannot make a depth frame buffer.");
         }
         return _shadowMap;
-    }
-
-    private static bool InLightBox(Vector3 rel, float r, Vector3 right, Vector3 up, Vector3 fwd, float far)
-    {
-        float x = Vector3.Dot(rel, right), y = Vector3.Dot(rel, up), z = Vector3.Dot(rel, fwd);
-        return MathF.Abs(x) <= ShadowReach + r && MathF.Abs(y) <= ShadowReach + r && z + r >= 0f && z - r <= far;
     }
 
     private static float MaxAxisScale(in Matrix4x4 m)
@@ -671,19 +827,29 @@ public sealed class SceneRenderer : IDesktopLayer
         _shadowMap?.Dispose();
         if (_skyVao != 0) Rlgl.UnloadVertexArray(_skyVao);
         if (_skyVbo != 0) Rlgl.UnloadVertexBuffer(_skyVbo);
-        _scene.Dispose();
+        foreach (var program in _scenes) program?.Dispose();
+        Array.Clear(_scenes);
         _shadow?.Dispose();
-        _sky?.Dispose();
+        foreach (var program in _skies) program?.Dispose();
+        Array.Clear(_skies);
         _sprite?.Dispose();
         _scene = null;
     }
 
-    /// <summary>Renderers drawn with one call: one geometry, one texture, opaque or not.</summary>
-    private sealed class Group(GpuMesh mesh, uint texture, bool transparent)
+    private readonly record struct GroupKey(GpuMesh Mesh, uint Texture, bool Transparent, bool Lit);
+
+    /// <summary>The values every scene variant gets once per frame.</summary>
+    private readonly record struct FrameValues(Matrix4x4 ViewProj, Matrix4x4 LightViewProj, Vector3 SunDirection, Color SunColor,
+        Color SkyAmbient, Color GroundAmbient, Vector3 CameraPosition, Color FogColor, float FogFalloff,
+        Vector2 ShadowTexel, Vector2 ShadowLimit, float ShadowBias, float ShadowNormalOffset, int PointLights);
+
+    /// <summary>Renderers drawn with one call: one geometry, one texture, opaque or not, reached by point lights or not.</summary>
+    private sealed class Group(GpuMesh mesh, uint texture, bool transparent, bool lit)
     {
         public readonly GpuMesh Mesh = mesh;
         public readonly uint Texture = texture;
         public readonly bool Transparent = transparent;
+        public readonly bool Lit = lit;
         public int[] Items = new int[16];
         public int Count;
         public int First;
@@ -708,10 +874,13 @@ public sealed class SceneRenderer : IDesktopLayer
         public readonly int ViewProj = p.Location("viewProj"), LightViewProj = p.Location("lightViewProj");
         public readonly int ShadowNormalOffset = p.Location("shadowNormalOffset"), SunDirection = p.Location("sunDirection");
         public readonly int SunColor = p.Location("sunColor"), SkyAmbient = p.Location("skyAmbient"), GroundAmbient = p.Location("groundAmbient");
-        public readonly int CameraPosition = p.Location("cameraPosition"), FogColor = p.Location("fogColor"), FogDensity = p.Location("fogDensity");
-        public readonly int ShadowStrength = p.Location("shadowStrength"), ShadowTexel = p.Location("shadowTexel"), ShadowBias = p.Location("shadowBias");
+        public readonly int CameraPosition = p.Location("cameraPosition"), FogColor = p.Location("fogColor"), FogFalloff = p.Location("fogFalloff");
+        public readonly int ShadowLimit = p.Location("shadowLimit"), ShadowTexel = p.Location("shadowTexel"), ShadowBias = p.Location("shadowBias");
         public readonly int PointPosition = p.Location("pointPosition"), PointColor = p.Location("pointColor");
     }
+
+    /// <summary>A renderer of this frame that is seen or may cast a shadow, with its placement.</summary>
+    private readonly record struct Entry(MeshRenderer Renderer, GpuMesh Gpu, Matrix4x4 Model, Vector3 Centre, float Radius, bool Visible);
 
     private readonly struct SkyUniforms(GpuProgram p)
     {
@@ -725,6 +894,6 @@ public sealed class SceneRenderer : IDesktopLayer
     private readonly struct SpriteUniforms(GpuProgram p)
     {
         public readonly int ViewProj = p.Location("viewProj"), CameraPosition = p.Location("cameraPosition");
-        public readonly int FogDensity = p.Location("fogDensity"), FogColor = p.Location("fogColor"), Additive = p.Location("additive");
+        public readonly int FogFalloff = p.Location("fogFalloff"), FogColor = p.Location("fogColor"), Additive = p.Location("additive");
     }
 }

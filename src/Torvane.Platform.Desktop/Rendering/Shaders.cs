@@ -9,6 +9,40 @@ internal static class Shaders
 {
     public const int MaxPointLights = 8;
 
+    /// <summary>
+    /// The scene programs' variants, by the bits of an index: <see cref="WithShadows"/> compiles the shadow
+    /// lookup in; <see cref="WithPointLights"/> makes the program that adds one point light's light over
+    /// surfaces already drawn (blended on, inside the lamp's rectangle on screen). A software renderer
+    /// runs every branch of a shader for every pixel, so what a surface does not need is left out of its
+    /// program rather than skipped by a test.
+    /// </summary>
+    public const int WithShadows = 1, WithPointLights = 2, SceneVariants = 4;
+
+    /// <summary>
+    /// Exponential-squared fog, the same in every program: the share of a surface's own colour left at its
+    /// distance from the camera. <c>fogFalloff</c> is <see cref="FogFalloff"/> of the density.
+    /// </summary>
+    private const string FogCode = """
+        uniform float fogFalloff;
+        float fogFactor(vec3 toCamera) { return exp2(dot(toCamera, toCamera) * fogFalloff); }
+        """;
+
+    /// <summary>The fog uniform for a density (per metre): exp(-(d·density)²) = 2^(d² · falloff), so the shader needs no square root.</summary>
+    public static float FogFalloff(float density) => -density * density * 1.442695f;
+
+    /// <summary>The vertex and fragment code of scene variant <paramref name="variant"/>; <paramref name="depthCompare"/> when shadow lookups compare in the texture unit.</summary>
+    public static (string Vertex, string Fragment) SceneFor(int variant, bool depthCompare)
+    {
+        string defines = ((variant & WithShadows) != 0 ? "#define SHADOWS\n" : "")
+            + ((variant & WithPointLights) != 0 ? "#define POINT_LIGHTS\n" : "")
+            + (depthCompare ? "#define DEPTH_COMPARE\n" : "");
+        return (WithDefines(SceneVertex, defines), WithDefines(SceneFragment, defines));
+    }
+
+    /// <summary><paramref name="code"/> with <paramref name="defines"/> after its version line.</summary>
+    public static string WithDefines(string code, string defines) =>
+        defines.Length == 0 ? code : code.Replace("#version 330\n", "#version 330\n" + defines);
+
     public const string SceneVertex = """
         #version 330
         layout(location = 0) in vec3 vertexPosition;
@@ -22,16 +56,21 @@ internal static class Shaders
         layout(location = 15) in vec4 instExtra;
 
         uniform mat4 viewProj;
-        uniform mat4 lightViewProj;
-        uniform float shadowNormalOffset;
 
         out vec3 fragWorld;
         out vec3 fragNormal;
         out vec2 fragUv;
-        out vec4 fragColor;
-        out vec4 fragLight;
-        out float fragEmission;
-        flat out int fragPointLights;
+        // One colour and emission per instance: nothing to interpolate.
+        flat out vec4 fragColor;
+        flat out float fragEmission;
+        #ifdef SHADOWS
+        uniform mat4 lightViewProj;
+        uniform float shadowNormalOffset;
+        uniform float shadowBias;
+        out vec3 fragLight;
+        #endif
+        // The point-light pass draws surfaces again and must meet the depth the first pass left.
+        invariant gl_Position;
 
         void main()
         {
@@ -47,51 +86,63 @@ internal static class Shaders
             fragUv = vertexTexCoord * instUv.zw + instUv.xy;
             fragColor = instColor;
             fragEmission = instExtra.x;
-            fragPointLights = int(instExtra.y);
-            fragLight = lightViewProj * vec4(world + wn * shadowNormalOffset, 1.0);
+        #ifdef SHADOWS
+            // The sun's projection is orthographic (w = 1), so map coordinates interpolate as they are.
+            vec3 light = (lightViewProj * vec4(world + wn * shadowNormalOffset, 1.0)).xyz * 0.5 + 0.5;
+            fragLight = vec3(light.xy, light.z - shadowBias);
+        #endif
             gl_Position = viewProj * vec4(world, 1.0);
         }
         """;
 
-    /// <summary>The scene's fragment program; <paramref name="depthCompare"/> when shadow lookups compare in the texture unit.</summary>
-    public static string SceneFragmentFor(bool depthCompare) =>
-        depthCompare ? SceneFragment.Replace("#version 330\n", "#version 330\n#define DEPTH_COMPARE\n") : SceneFragment;
-
-    public const string SceneFragment = """
+    public const string SceneFragment = $$"""
         #version 330
         in vec3 fragWorld;
         in vec3 fragNormal;
         in vec2 fragUv;
-        in vec4 fragColor;
-        in vec4 fragLight;
-        in float fragEmission;
-        flat in int fragPointLights;
+        flat in vec4 fragColor;
+        flat in float fragEmission;
 
         uniform sampler2D texture0;
-        #ifdef DEPTH_COMPARE
-        uniform sampler2DShadow shadowMap;
+        uniform vec3 cameraPosition;
+        {{FogCode}}
+        out vec4 finalColor;
+
+        #ifdef POINT_LIGHTS
+        uniform vec4 pointPosition;
+        uniform vec4 pointColor;
+
+        void main()
+        {
+            // One lamp's light on a surface already drawn in the others: added, and faded by the same fog.
+            vec4 albedo = texture(texture0, fragUv) * fragColor;
+            vec3 n = normalize(fragNormal);
+            vec3 d = pointPosition.xyz - fragWorld;
+            float d2 = dot(d, d);
+            float q = d2 * pointPosition.w;
+            // Bright close to the lamp, fading fast, and exactly dark at its range.
+            float window = clamp(1.0 - q, 0.0, 1.0);
+            float fall = window * window / (1.0 + 25.0 * q);
+            vec3 light = pointColor.rgb * (fall * (0.15 + 0.85 * max(dot(n, d) * inversesqrt(max(d2, 1e-8)), 0.0)));
+            finalColor = vec4(albedo.rgb * light * fogFactor(fragWorld - cameraPosition), albedo.a);
+        }
         #else
-        uniform sampler2D shadowMap;
-        #endif
         uniform vec3 sunDirection;
         uniform vec3 sunColor;
         uniform vec3 skyAmbient;
         uniform vec3 groundAmbient;
-        uniform vec3 cameraPosition;
         uniform vec3 fogColor;
-        uniform float fogDensity;
-        uniform float shadowStrength;
+
+        #ifdef SHADOWS
+        in vec3 fragLight;
         uniform vec2 shadowTexel;
-        uniform float shadowBias;
-        uniform vec4 pointPosition[8];
-        uniform vec4 pointColor[8];
-
-        out vec4 finalColor;
-
+        uniform vec2 shadowLimit;
         #ifdef DEPTH_COMPARE
+        uniform sampler2DShadow shadowMap;
         // The texture unit compares and filters 2x2 texels: a hard shadow with its stair steps smoothed.
         float shadowAt(vec3 coord) { return texture(shadowMap, coord); }
         #else
+        uniform sampler2D shadowMap;
         float shadowAt(vec3 coord)
         {
             float lit = 0.0;
@@ -102,40 +153,25 @@ internal static class Shaders
             return lit * 0.25;
         }
         #endif
+        #endif
 
         void main()
         {
             vec4 albedo = texture(texture0, fragUv) * fragColor;
             vec3 n = normalize(fragNormal);
-            vec3 toSun = -sunDirection;
-            float ndl = max(dot(n, toSun), 0.0);
-            float lit = 1.0;
-            if (shadowStrength > 0.0 && ndl > 0.0)
-            {
-                vec3 c = fragLight.xyz / fragLight.w * 0.5 + 0.5;
-                if (c.x > 0.0 && c.x < 1.0 && c.y > 0.0 && c.y < 1.0 && c.z < 1.0)
-                {
-                    lit = mix(1.0, shadowAt(vec3(c.xy, c.z - shadowBias)), shadowStrength);
-                }
-            }
-            vec3 ambient = mix(groundAmbient, skyAmbient, n.y * 0.5 + 0.5);
-            vec3 light = ambient + sunColor * (ndl * lit);
-            // Only surfaces within reach of a point light run the loop (the count is per instance).
-            for (int i = 0; i < fragPointLights; i++)
-            {
-                vec3 d = pointPosition[i].xyz - fragWorld;
-                float d2 = dot(d, d);
-                float q = d2 * pointPosition[i].w;
-                // Bright close to the lamp, fading fast, and exactly dark at its range.
-                float window = clamp(1.0 - q, 0.0, 1.0);
-                float fall = window * window / (1.0 + 25.0 * q);
-                light += pointColor[i].rgb * (fall * (0.15 + 0.85 * max(dot(n, d) * inversesqrt(max(d2, 1e-8)), 0.0)));
-            }
-            vec3 color = albedo.rgb * light + albedo.rgb * fragEmission;
-            float fd = length(fragWorld - cameraPosition) * fogDensity;
-            color = mix(fogColor, color, exp(-fd * fd));
-            finalColor = vec4(color, albedo.a);
+            float sun = max(dot(n, -sunDirection), 0.0);
+        #ifdef SHADOWS
+            // Outside the part of the map in use counts as lit; tested without a branch, which costs a
+            // software renderer both ways.
+            vec2 inMap = step(vec2(0.0), fragLight.xy) * step(fragLight.xy, shadowLimit);
+            float covered = inMap.x * inMap.y * step(fragLight.z, 1.0);
+            sun *= 1.0 - covered * (1.0 - shadowAt(fragLight));
+        #endif
+            vec3 light = mix(groundAmbient, skyAmbient, n.y * 0.5 + 0.5) + sunColor * sun;
+            vec3 color = albedo.rgb * (light + fragEmission);
+            finalColor = vec4(mix(fogColor, color, fogFactor(fragWorld - cameraPosition)), albedo.a);
         }
+        #endif
         """;
 
     public const string ShadowVertex = """
@@ -152,10 +188,10 @@ internal static class Shaders
         }
         """;
 
+    /// <summary>Depth only: no colour is written, so a software renderer can skip the fragment stage.</summary>
     public const string ShadowFragment = """
         #version 330
-        out vec4 finalColor;
-        void main() { finalColor = vec4(1.0); }
+        void main() { }
         """;
 
     /// <summary>A triangle covering the window at the far plane; the fragment shader paints the sky along each view ray.</summary>
@@ -174,6 +210,23 @@ internal static class Shaders
         }
         """;
 
+    /// <summary>
+    /// The sky program's variants, by the bits of an index: stars (night), clouds above the horizon,
+    /// far hills and the sun's disc, each compiled in only when the sky has it.
+    /// </summary>
+    public const int SkyStars = 1, SkyClouds = 2, SkyHills = 4, SkySun = 8, SkyVariants = 16;
+
+    /// <summary>The fragment code of sky variant <paramref name="variant"/>.</summary>
+    public static string SkyFragmentFor(int variant) => WithDefines(SkyFragment,
+        ((variant & SkyStars) != 0 ? "#define STARS\n" : "") + ((variant & SkyClouds) != 0 ? "#define CLOUDS\n" : "")
+        + ((variant & SkyHills) != 0 ? "#define HILLS\n" : "") + ((variant & SkySun) != 0 ? "#define SUN\n" : ""));
+
+    /// <summary>
+    /// The sky along each view ray. Both sides of the horizon are worked out for every pixel and one is
+    /// taken (a software renderer runs both sides of a branch anyway), so the clouds above and the sea of
+    /// clouds below share one pair of noise lookups, and the hills read their skyline from a profile
+    /// texture made once (see <see cref="Textures.HillsProfile"/>).
+    /// </summary>
     public const string SkyFragment = """
         #version 330
         in vec3 ray;
@@ -190,6 +243,7 @@ internal static class Shaders
         uniform float hills;
         uniform float time;
         uniform sampler2D cloudNoise;
+        uniform sampler2D hillsProfile;
         out vec4 finalColor;
 
         float hash(vec3 p)
@@ -203,64 +257,61 @@ internal static class Shaders
         {
             vec3 dir = normalize(ray);
             float y = dir.y;
+            float up = step(0.0, y);
             vec3 toSun = -sunDirection;
             float s = max(dot(dir, toSun), 0.0);
             float s2 = s * s, s4 = s2 * s2, s8 = s4 * s4, s16 = s8 * s8;
-            vec3 col;
-            if (y >= 0.0)
-            {
-                // Eased so the gradient has no crease at the horizon.
-                float t = 1.0 - y;
-                col = mix(horizon, zenith, 1.0 - t * t * t);
-                col += sunGlow * (s4 * s2 * 0.18 + s16 * s16 * s16 * 0.35);
-                if (stars > 0.0)
-                {
-                    vec3 cell = floor(dir * 260.0);
-                    float h = hash(cell);
-                    float twinkle = 0.75 + 0.25 * sin(time * 2.0 + h * 40.0);
-                    col += vec3(step(0.9965, h) * stars * twinkle * smoothstep(0.0, 0.25, y));
-                }
-                if (cloudCover > 0.0)
-                {
-                    vec2 uv = dir.xz / (y + 0.12) * 0.09 + vec2(time * 0.0025, time * 0.0012);
-                    float n = texture(cloudNoise, uv).r * 0.65 + texture(cloudNoise, uv * 2.7 + 0.37).r * 0.35;
-                    float edge = 1.0 - cloudCover;
-                    float c = smoothstep(edge - 0.08, edge + 0.22, n) * smoothstep(0.0, 0.18, y);
-                    float shade = 0.82 + 0.18 * smoothstep(edge, edge + 0.4, n) + 0.25 * s4;
-                    col = mix(col, cloudColor * shade, c * 0.92);
-                }
-            }
-            else
-            {
-                // Below the horizon a sea of clouds far under the course, so a track in the sky has something beneath it.
-                float t = 1.0 - min(-y * 2.5, 1.0);
-                col = mix(horizon, ground, 1.0 - t * t);
-                col += sunGlow * (s4 * s2 * 0.18);
-                vec2 uv = dir.xz / (-y + 0.03) * 0.035 + vec2(time * 0.0015, time * 0.0008);
-                float n = texture(cloudNoise, uv).r * 0.6 + texture(cloudNoise, uv * 3.1 + 0.5).r * 0.4;
-                float puff = smoothstep(0.36, 0.74, n);
-                float light = 0.66 + 0.2 * max(toSun.y, 0.0) + 0.14 * smoothstep(0.5, 0.8, n);
-                vec3 floorColor = mix(ground, cloudColor * light, 0.3 + 0.6 * puff);
-                col = mix(col, floorColor, smoothstep(0.0, 0.12, -y));
-            }
+            vec3 glow = sunGlow * (s4 * s2 * 0.18);
 
+            // The clouds above and the sea of clouds below: one pair of lookups, its scale and drift chosen by side.
+            vec2 uv = dir.xz / (abs(y) + mix(0.03, 0.12, up)) * mix(0.035, 0.09, up)
+                + time * mix(vec2(0.0015, 0.0008), vec2(0.0025, 0.0012), up);
+            float n0 = texture(cloudNoise, uv).r;
+            float n1 = texture(cloudNoise, uv * mix(3.1, 2.7, up) + mix(0.5, 0.37, up)).r;
+
+            // Above: eased so the gradient has no crease at the horizon.
+            float ta = 1.0 - y;
+            vec3 above = mix(horizon, zenith, 1.0 - ta * ta * ta) + glow + sunGlow * (s16 * s16 * s16 * 0.35);
+        #ifdef STARS
+            float h = hash(floor(dir * 260.0));
+            float twinkle = 0.75 + 0.25 * sin(time * 2.0 + h * 40.0);
+            above += vec3(step(0.9965, h) * stars * twinkle * smoothstep(0.0, 0.25, y));
+        #endif
+        #ifdef CLOUDS
+            float n = n0 * 0.65 + n1 * 0.35;
+            float edge = 1.0 - cloudCover;
+            float c = smoothstep(edge - 0.08, edge + 0.22, n) * smoothstep(0.0, 0.18, y);
+            float shade = 0.82 + 0.18 * smoothstep(edge, edge + 0.4, n) + 0.25 * s4;
+            above = mix(above, cloudColor * shade, c * 0.92);
+        #endif
+
+            // Below the horizon a sea of clouds far under the course, so a track in the sky has something beneath it.
+            float tb = 1.0 - min(-y * 2.5, 1.0);
+            vec3 below = mix(horizon, ground, 1.0 - tb * tb) + glow;
+            float nb = n0 * 0.6 + n1 * 0.4;
+            float puff = smoothstep(0.36, 0.74, nb);
+            float light = 0.66 + 0.2 * max(toSun.y, 0.0) + 0.14 * smoothstep(0.5, 0.8, nb);
+            vec3 floorColor = mix(ground, cloudColor * light, 0.3 + 0.6 * puff);
+            below = mix(below, floorColor, smoothstep(0.0, 0.12, -y));
+
+            vec3 col = mix(below, above, up);
+
+        #ifdef HILLS
             // Far hills along the horizon, two ranges fading into the haze, so every course has a skyline.
-            if (hills > 0.0 && y < 0.09 && y > -0.03)
-            {
-                float a = atan(dir.z, dir.x) * 0.15915494;
-                float far = (texture(cloudNoise, vec2(a * 3.0, 0.21)).r - 0.35) * 0.12 + 0.014;
-                float near = (texture(cloudNoise, vec2(a * 7.0 + 0.5, 0.63)).r - 0.45) * 0.09 + 0.005;
-                vec3 hazeFar = mix(fogColor, ground * 0.9, 0.45);
-                vec3 hazeNear = mix(fogColor, ground * 0.7, 0.7);
-                col = mix(col, hazeFar, hills * smoothstep(far, far - 0.002, y));
-                col = mix(col, hazeNear, hills * smoothstep(near, near - 0.002, y));
-            }
+            vec2 profile = texture(hillsProfile, vec2(atan(dir.z, dir.x) * 0.15915494, 0.5)).rg;
+            float far = (profile.r - 0.35) * 0.12 + 0.014;
+            float near = (profile.g - 0.45) * 0.09 + 0.005;
+            float band = hills * step(-0.03, y) * step(y, 0.09);
+            vec3 hazeFar = mix(fogColor, ground * 0.9, 0.45);
+            vec3 hazeNear = mix(fogColor, ground * 0.7, 0.7);
+            col = mix(col, hazeFar, band * smoothstep(far, far - 0.002, y));
+            col = mix(col, hazeNear, band * smoothstep(near, near - 0.002, y));
+        #endif
 
-            if (sunSize > 0.0)
-            {
-                float disc = smoothstep(1.0 - 0.0014 * sunSize * sunSize, 1.0 - 0.0009 * sunSize * sunSize, s);
-                col = mix(col, sunGlow * 1.15, disc);
-            }
+        #ifdef SUN
+            float disc = smoothstep(1.0 - 0.0014 * sunSize * sunSize, 1.0 - 0.0009 * sunSize * sunSize, s);
+            col = mix(col, sunGlow * 1.15, disc);
+        #endif
 
             // The horizon melts into the fog so distant ground has no seam against the sky.
             col = mix(col, fogColor, exp(-abs(y) * 9.0) * 0.85);
@@ -287,22 +338,21 @@ internal static class Shaders
         }
         """;
 
-    public const string SpriteFragment = """
+    public const string SpriteFragment = $$"""
         #version 330
         in vec2 fragUv;
         in vec4 fragColor;
         in vec3 fragWorld;
         uniform sampler2D texture0;
         uniform vec3 cameraPosition;
-        uniform float fogDensity;
         uniform vec3 fogColor;
         uniform float additive;
+        {{FogCode}}
         out vec4 finalColor;
         void main()
         {
             vec4 c = texture(texture0, fragUv) * fragColor;
-            float fd = length(fragWorld - cameraPosition) * fogDensity;
-            float f = exp(-fd * fd);
+            float f = fogFactor(fragWorld - cameraPosition);
             // Added light fades into fog; covering sprites take on the fog colour.
             if (additive > 0.5) finalColor = vec4(c.rgb * f, c.a);
             else finalColor = vec4(mix(fogColor, c.rgb, f), c.a);

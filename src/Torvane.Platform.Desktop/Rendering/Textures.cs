@@ -13,12 +13,16 @@ namespace Torvane.Platform.Desktop.Rendering;
 internal sealed unsafe class Textures : IDisposable
 {
     private const int MinFilter = 0x2801, MagFilter = 0x2800, WrapS = 0x2802, WrapT = 0x2803;
-    private const int Linear = 0x2601, MipLinear = 0x2703, Repeat = 0x2901, ClampToEdge = 0x812F;
+    private const int Linear = 0x2601, MipLinear = 0x2703, MipNearest = 0x2701, Repeat = 0x2901, ClampToEdge = 0x812F;
 
     private readonly Dictionary<string, uint> _byName = new(StringComparer.Ordinal);
     private readonly Dictionary<string, Task<byte[]?>> _making = new(StringComparer.Ordinal);
     private readonly HashSet<string> _warned = new(StringComparer.Ordinal);
     private readonly Log _log;
+    private uint _hills;
+
+    /// <summary>Texels around the horizon of <see cref="HillsProfile"/>.</summary>
+    public const int HillsProfileWidth = 4096;
 
     private static readonly object Started = new();
     private static Dictionary<string, Task<byte[]?>>? _started;
@@ -38,7 +42,7 @@ internal sealed unsafe class Textures : IDisposable
     public Textures(Log log)
     {
         _log = log;
-        White = Load(Solid(4, 255), 4, mipmaps: false, repeat: true);
+        White = Load(MipChain(Solid(4, 255), 4), 4, mipmaps: true, repeat: true);
         Dot = Load(MipChain(SoftDot(64), 64), 64, mipmaps: true, repeat: false);
         StartMaking();
         lock (Started)
@@ -56,8 +60,8 @@ internal sealed unsafe class Textures : IDisposable
     /// <summary>Named textures on the GPU so far (diagnostics and tests).</summary>
     public int Uploaded => _byName.Count;
 
-    /// <summary>Textures made so far: the named ones, the white one and the dot.</summary>
-    public int Count => _byName.Count + 2;
+    /// <summary>Textures made so far: the named ones, the white one, the dot and the hills' profile once made.</summary>
+    public int Count => _byName.Count + 2 + (_hills != 0 && _hills != White ? 1 : 0);
 
     /// <summary>Bytes of texels of every texture made so far, mip levels counted.</summary>
     public long Bytes { get; private set; }
@@ -79,12 +83,74 @@ internal sealed unsafe class Textures : IDisposable
                 _log.Error($"The texture '{name}' could not be made: {e.Message}");
                 pixels = null;
             }
-            id = pixels != null ? Load(pixels, TexturePatterns.Size, mipmaps: true, repeat: true) : White;
+            // The sky's soft noise shows no step between mip levels, so it takes the cheaper lookup of one level.
+            id = pixels != null ? Load(pixels, TexturePatterns.Size, mipmaps: true, repeat: true, blendLevels: name != "clouds") : White;
             _byName[name] = id;
+            if (name == "clouds" && pixels != null) _hills = LoadProfile(HillsProfileOf(pixels, TexturePatterns.Size, HillsProfileWidth));
             return id;
         }
         if (_warned.Add(name)) _log.Warning($"No texture is named '{name}'; the surface is drawn in its colour only.");
         return White;
+    }
+
+    /// <summary>
+    /// The skyline of the sky's far hills, one texel per direction around the horizon (u = azimuth / 2π,
+    /// repeating): red the far range, green the near one, each the "clouds" noise where the sky once read
+    /// it for every pixel. White when the noise could not be made.
+    /// </summary>
+    public uint HillsProfile
+    {
+        get
+        {
+            if (_hills == 0) For("clouds");
+            if (_hills == 0) _hills = White;
+            return _hills;
+        }
+    }
+
+    /// <summary>
+    /// The hills' profile from the noise image <paramref name="rgba"/> (<paramref name="size"/>², red
+    /// channel), <paramref name="width"/> texels around: the far range samples the noise at (3a, 0.21), the
+    /// near one at (7a + 0.5, 0.63), a the azimuth in turns, as a GPU's bilinear lookup with repeat would.
+    /// </summary>
+    internal static byte[] HillsProfileOf(byte[] rgba, int size, int width)
+    {
+        var profile = new byte[width * 4];
+        for (int i = 0; i < width; i++)
+        {
+            float a = (i + 0.5f) / width;
+            profile[i * 4] = ToByte(Bilinear(rgba, size, a * 3f, 0.21f));
+            profile[i * 4 + 1] = ToByte(Bilinear(rgba, size, a * 7f + 0.5f, 0.63f));
+            profile[i * 4 + 3] = 255;
+        }
+        return profile;
+    }
+
+    private static float Bilinear(byte[] rgba, int size, float u, float v)
+    {
+        float x = u * size - 0.5f, y = v * size - 0.5f;
+        int x0 = (int)MathF.Floor(x), y0 = (int)MathF.Floor(y);
+        float fx = x - x0, fy = y - y0;
+        float At(int tx, int ty) => rgba[((((ty % size) + size) % size) * size + (((tx % size) + size) % size)) * 4] / 255f;
+        float top = At(x0, y0) + (At(x0 + 1, y0) - At(x0, y0)) * fx;
+        float bottom = At(x0, y0 + 1) + (At(x0 + 1, y0 + 1) - At(x0, y0 + 1)) * fx;
+        return top + (bottom - top) * fy;
+    }
+
+    private static byte ToByte(float v) => (byte)Math.Clamp((int)MathF.Round(v * 255f), 0, 255);
+
+    /// <summary>A one-row texture of <paramref name="rgba"/>, filtered, repeating along its length.</summary>
+    private uint LoadProfile(byte[] rgba)
+    {
+        Bytes += rgba.Length;
+        uint id;
+        int width = rgba.Length / 4;
+        fixed (byte* p = rgba) id = Rlgl.LoadTexture(p, width, 1, PixelFormat.UncompressedR8G8B8A8, 1);
+        Rlgl.TextureParameters(id, MinFilter, Linear);
+        Rlgl.TextureParameters(id, MagFilter, Linear);
+        Rlgl.TextureParameters(id, WrapS, Repeat);
+        Rlgl.TextureParameters(id, WrapT, ClampToEdge);
+        return id;
     }
 
     /// <summary>
@@ -123,15 +189,19 @@ internal sealed unsafe class Textures : IDisposable
         return levels;
     }
 
-    /// <summary>A texture from <paramref name="rgba"/>: one level, or (with <paramref name="mipmaps"/>) a whole <see cref="MipChain"/>.</summary>
-    private uint Load(byte[] rgba, int size, bool mipmaps, bool repeat)
+    /// <summary>
+    /// A texture from <paramref name="rgba"/>: one level, or (with <paramref name="mipmaps"/>) a whole
+    /// <see cref="MipChain"/>, looked up between two levels (<paramref name="blendLevels"/>, so a surface shows
+    /// no band where the level changes) or in the nearest one (half the texels).
+    /// </summary>
+    private uint Load(byte[] rgba, int size, bool mipmaps, bool repeat, bool blendLevels = true)
     {
         Bytes += mipmaps ? rgba.Length : size * size * 4;
         uint id;
         fixed (byte* p = rgba) id = Rlgl.LoadTexture(p, size, size, PixelFormat.UncompressedR8G8B8A8, mipmaps ? Levels(size) : 1);
         if (mipmaps)
         {
-            Rlgl.TextureParameters(id, MinFilter, MipLinear);
+            Rlgl.TextureParameters(id, MinFilter, blendLevels ? MipLinear : MipNearest);
         }
         else
         {
@@ -176,6 +246,8 @@ internal sealed unsafe class Textures : IDisposable
             if (id != White) Rlgl.UnloadTexture(id);
         }
         _byName.Clear();
+        if (_hills != 0 && _hills != White) Rlgl.UnloadTexture(_hills);
+        _hills = 0;
         Rlgl.UnloadTexture(White);
         Rlgl.UnloadTexture(Dot);
     }

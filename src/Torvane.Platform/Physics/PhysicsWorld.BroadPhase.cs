@@ -1,5 +1,5 @@
-using System.Linq.Expressions;
 using System.Reflection;
+using System.Reflection.Emit;
 using Jitter2.Collision;
 
 namespace Torvane.Platform.Physics;
@@ -21,7 +21,7 @@ public sealed partial class PhysicsWorld
     private static int _pairTablePrepared;
 
     /// <summary>
-    /// Compiles the access to the pair table on a worker thread when the first world is made (long before its
+    /// Makes the access to the pair table on a worker thread when the first world is made (long before its
     /// first step, which would otherwise wait for it); once per process.
     /// </summary>
     private static void PreparePairTable()
@@ -69,7 +69,11 @@ public sealed partial class PhysicsWorld
         _sparePairs = live;
     }
 
-    /// <summary>Compiled access to Jitter's internal pair table (2.13); unreachable in another version, which then keeps its own size.</summary>
+    /// <summary>
+    /// Access to Jitter's internal pair table (2.13) through small methods emitted once (a field load or store
+    /// each, as fast as a direct access and allocation-free); unreachable in another version, which then keeps
+    /// its own size.
+    /// </summary>
     private static class PairTable
     {
         public static readonly Type PairType = null!;
@@ -90,25 +94,54 @@ public sealed partial class PhysicsWorld
             var slots = setType?.GetField("Slots", Any);
             var count = setType?.GetField("count", Any);
             var pair = setType?.GetNestedType("Pair", Any);
-            if (setType == null || table == null || slots == null || count == null || pair == null || table.FieldType != setType
-                || slots.FieldType != pair.MakeArrayType() || count.FieldType != typeof(int) || setType.GetConstructor(Type.EmptyTypes) == null
+            var make = setType?.GetConstructor(Any, Type.EmptyTypes);
+            if (setType == null || table == null || slots == null || count == null || pair == null || make == null || table.FieldType != setType
+                || slots.FieldType != pair.MakeArrayType() || count.FieldType != typeof(int)
                 || System.Runtime.InteropServices.Marshal.SizeOf(pair) != sizeof(long))
                 return;
             PairType = pair;
-            var tree = Expression.Parameter(typeof(DynamicTree));
-            var set = Expression.Parameter(typeof(object));
-            var value = Expression.Parameter(typeof(object));
-            var array = Expression.Parameter(typeof(Array));
-            var number = Expression.Parameter(typeof(int));
-            var typedSet = Expression.Convert(set, setType);
-            Get = Expression.Lambda<Func<DynamicTree, object>>(Expression.Field(tree, table), tree).Compile();
-            Set = Expression.Lambda<Action<DynamicTree, object>>(Expression.Assign(Expression.Field(tree, table), Expression.Convert(value, setType)), tree, value).Compile();
-            Slots = Expression.Lambda<Func<object, Array>>(Expression.Field(typedSet, slots), set).Compile();
-            SetSlots = Expression.Lambda<Action<object, Array>>(Expression.Assign(Expression.Field(typedSet, slots), Expression.Convert(array, slots.FieldType)), set, array).Compile();
-            Count = Expression.Lambda<Func<object, int>>(Expression.Field(typedSet, count), set).Compile();
-            SetCount = Expression.Lambda<Action<object, int>>(Expression.Assign(Expression.Field(typedSet, count), number), set, number).Compile();
-            New = Expression.Lambda<Func<object>>(Expression.Convert(Expression.New(setType), typeof(object))).Compile();
+            Get = Emit<Func<DynamicTree, object>>(typeof(object), [typeof(DynamicTree)], il => { il.Emit(OpCodes.Ldarg_0); il.Emit(OpCodes.Ldfld, table); });
+            Set = Emit<Action<DynamicTree, object>>(typeof(void), [typeof(DynamicTree), typeof(object)], il =>
+            {
+                il.Emit(OpCodes.Ldarg_0);
+                il.Emit(OpCodes.Ldarg_1);
+                il.Emit(OpCodes.Castclass, setType);
+                il.Emit(OpCodes.Stfld, table);
+            });
+            Slots = Emit<Func<object, Array>>(typeof(Array), [typeof(object)], il => { LoadSet(il, setType); il.Emit(OpCodes.Ldfld, slots); });
+            SetSlots = Emit<Action<object, Array>>(typeof(void), [typeof(object), typeof(Array)], il =>
+            {
+                LoadSet(il, setType);
+                il.Emit(OpCodes.Ldarg_1);
+                il.Emit(OpCodes.Castclass, slots.FieldType);
+                il.Emit(OpCodes.Stfld, slots);
+            });
+            Count = Emit<Func<object, int>>(typeof(int), [typeof(object)], il => { LoadSet(il, setType); il.Emit(OpCodes.Ldfld, count); });
+            SetCount = Emit<Action<object, int>>(typeof(void), [typeof(object), typeof(int)], il =>
+            {
+                LoadSet(il, setType);
+                il.Emit(OpCodes.Ldarg_1);
+                il.Emit(OpCodes.Stfld, count);
+            });
+            New = Emit<Func<object>>(typeof(object), Type.EmptyTypes, il => il.Emit(OpCodes.Newobj, make));
             Reachable = true;
+        }
+
+        /// <summary>The first argument, an object, as the pair set.</summary>
+        private static void LoadSet(ILGenerator il, Type setType)
+        {
+            il.Emit(OpCodes.Ldarg_0);
+            il.Emit(OpCodes.Castclass, setType);
+        }
+
+        /// <summary>A method of <paramref name="body"/> followed by a return, allowed to reach Jitter's internals.</summary>
+        private static T Emit<T>(Type returns, Type[] parameters, Action<ILGenerator> body) where T : Delegate
+        {
+            var method = new DynamicMethod("PairTable" + typeof(T).Name, returns, parameters, typeof(DynamicTree).Module, skipVisibility: true);
+            var il = method.GetILGenerator();
+            body(il);
+            il.Emit(OpCodes.Ret);
+            return method.CreateDelegate<T>();
         }
     }
 }

@@ -15,10 +15,11 @@ namespace Torvane.Bench;
 /// scene (the start-up scene taken down; the HUD and panels; the map read, parsed and its objects, meshes,
 /// colliders, props and triggers built; the bike with its model, rider, sounds and effects; the cameras)
 /// plus the level's first frame (every component's start and the first physics step), so the level stands
-/// complete when it ends; a window adds the first drawing on top (the meshes and textures sent to the
-/// graphics card), which <c>bench startup</c> counts in its first-frame figures. <c>--level N</c> measures
-/// that level once in this process and prints every part of the load (<c>levelN_load_PART_ms</c> and the
-/// share of it the JIT compiler took, <c>levelN_load_PART_jit_ms</c>); without it every level is loaded in
+/// complete when it ends; a window adds the first drawing of the level on top (the meshes and textures sent to
+/// the graphics card). <c>--level N</c> measures that level once in this process and prints the JIT compiler's
+/// share of the load (<c>_jit_ms</c>), the collections in it (<c>_gc_count</c>, <c>_gc_pause_ms</c>), what the
+/// building thread allocated (<c>_alloc_mb</c>) and every part of the load (<c>levelN_load_PART_ms</c>, with
+/// its JIT time <c>_jit_ms</c> and allocations <c>_alloc_mb</c>); without it every level is loaded in
 /// three processes of its own and the median run is printed with its main parts, then the worst median
 /// (<c>level_load_ms_max</c>). Bike 11 in Free mode unless <c>--bike</c> and <c>--mode</c> say otherwise.
 /// </summary>

@@ -11,8 +11,9 @@ namespace Torvane.Bench;
 /// <summary>
 /// `torvane bench memory`: what a window run of a level holds in memory, as
 /// <c>--level N --mode time --autopilot</c> plays it (1280 x 720, every layer, paced as the game paces
-/// itself), in a process that has done nothing else. After <c>--seconds N</c> (default 20) of riding
-/// with the HUD up it prints the peak resident memory (<c>peak_resident_mb</c>, VmHWM: the figure the
+/// itself), in a process that has done nothing else, to the level's end (the finish, with the best
+/// run's replay written as a first finish writes it, or the time running out; at most
+/// <see cref="LongestRide"/> seconds), or for <c>--seconds N</c> of riding with the HUD up. It prints the peak resident memory (<c>peak_resident_mb</c>, VmHWM: the figure the
 /// game logs at exit) and what is resident at the end, by holder: the C allocator's heap, anonymous
 /// mappings (the managed heap among them), the graphics driver's files, the other files (runtime,
 /// assemblies, libraries), shared memory; then the managed heap's size and committed memory at its
@@ -22,12 +23,16 @@ namespace Torvane.Bench;
 public static class MemoryBench
 {
     /// <summary>
-    /// The level whose window run holds the most memory (the most props and pieces of course): each level's
-    /// peak measured with this benchmark, one process per level.
+    /// The level whose window run holds the most memory: each level's peak measured in a process of its own
+    /// (levels 13-19 within a few megabytes; 15 ahead, through the driver's shader variants of its course).
     /// </summary>
-    public const int HeaviestLevel = 18;
+    public const int HeaviestLevel = 15;
 
-    private const double DefaultSeconds = 20;
+    /// <summary>Seconds of riding at most when no <c>--seconds</c> is given.</summary>
+    public const double LongestRide = 420;
+
+    /// <summary>Seconds the result panel is shown before the figures are read.</summary>
+    private const double AfterTheEnd = 3;
 
     [ModuleInitializer]
     internal static void Register() => BenchCommand.Register("memory", Run);
@@ -39,7 +44,7 @@ public static class MemoryBench
         var figures = new List<(string, double)> { ("level", level) };
         try
         {
-            using var engine = new Engine(new EngineOptions { DataDirectory = dir, Log = new Log { ToConsole = false }, Headless = false, PersistPreferences = false, Seed = cl.Seed });
+            using var engine = new Engine(new EngineOptions { DataDirectory = dir, Log = new Log { ToConsole = false }, Headless = false, PersistPreferences = true, Seed = cl.Seed });
             var host = DesktopHost.TryOpen(engine, new DesktopOptions { Width = 1280, Height = 720 }, out var error);
             if (host == null)
             {
@@ -49,9 +54,13 @@ public static class MemoryBench
             using (host)
             {
                 GameSetup.Install(engine, new GameLaunch { Level = level, Mode = 1, Bike = 11, Autopilot = true });
-                for (int i = 0; i < 100_000 && engine.FindComponent<BikeUIController>() is not { InitBool: true }; i++) host.RunFrame();
-                double until = engine.Time.UnscaledSinceStart + (cl.Seconds ?? DefaultSeconds);
-                while (engine.Time.UnscaledSinceStart < until && !engine.App.QuitRequested) host.RunFrame();
+                BikeUIController? ride = null;
+                for (int i = 0; i < 100_000 && (ride = engine.FindComponent<BikeUIController>()) is not { InitBool: true }; i++) host.RunFrame();
+                double until = engine.Time.UnscaledSinceStart + (cl.Seconds ?? LongestRide);
+                while (engine.Time.UnscaledSinceStart < until && !engine.App.QuitRequested && (cl.Seconds != null || ride?.Result == "quit")) host.RunFrame();
+                double shown = engine.Time.UnscaledSinceStart + (cl.Seconds == null ? AfterTheEnd : 0);
+                while (engine.Time.UnscaledSinceStart < shown && !engine.App.QuitRequested) host.RunFrame();
+                figures.Add(("ride_s", Math.Round(ride?.RideSeconds ?? 0, 1)));
                 if (cl.Screenshot != null) { host.RequestScreenshot(cl.Screenshot, null); host.DrawFrame(); }
                 figures.Add(("peak_resident_mb", Megabytes(ProcessMemory.PeakResidentBytes())));
                 if (ProcessMemory.Resident() is { } resident)
@@ -67,6 +76,9 @@ public static class MemoryBench
                 var gc = GC.GetGCMemoryInfo(GCKind.Any);
                 figures.Add(("gc_heap_mb", Megabytes(gc.HeapSizeBytes)));
                 figures.Add(("gc_committed_mb", Megabytes(gc.TotalCommittedBytes)));
+                // Generations 0-2, then the large and the pinned object heaps.
+                var generations = gc.GenerationInfo;
+                if (generations.Length > 3) figures.Add(("gc_large_objects_mb", Megabytes(generations[3].SizeAfterBytes)));
                 figures.Add(("gc_count", GC.CollectionCount(0)));
                 var gpu = host.Scene.Memory;
                 figures.Add(("textures", gpu.Textures));

@@ -3,6 +3,7 @@ using System.Numerics;
 using Raylib_cs;
 using Torvane.Platform;
 using Torvane.Platform.Desktop;
+using Torvane.Platform.Desktop.Rendering;
 using Torvane.Samples.Scenes;
 using Torvane.Platform.Logging;
 using Torvane.Platform.Rendering;
@@ -60,16 +61,24 @@ public static class RenderBench
                     if (quality == RenderSettings.HighestQuality) figures.Add(("frame_ms_p99", Math.Round(ours[(int)(ours.Length * 0.99)], 3)));
                     figures.Add((p + "raw_frame_ms_median", Math.Round(raw[raw.Length / 2], 3)));
                     figures.Add((p + "frame_ratio", Math.Round(ours[ours.Length / 2] / raw[raw.Length / 2], 2)));
+                    var stats = host.Scene.Stats;
                     if (quality == RenderSettings.HighestQuality)
                     {
-                        var stats = host.Scene.Stats;
                         figures.Add(("renderers", stats.Renderers));
                         figures.Add(("drawn", stats.Drawn));
                         figures.Add(("shadow_casters", stats.ShadowCasters));
-                        figures.Add(("draw_calls", stats.DrawCalls));
                         figures.Add(("frame_alloc_bytes", alloc));
-                        if (cl.Screenshot != null) { host.RequestScreenshot(cl.Screenshot, null); host.DrawFrame(); }
                     }
+                    figures.Add((p + "draw_calls", stats.DrawCalls));
+                    figures.Add((p + "program_switches", stats.ProgramSwitches));
+                    figures.Add((p + "uniform_uploads", stats.UniformUploads));
+                    figures.Add((p + "texture_binds", stats.TextureBinds));
+                    figures.Add((p + "raw_draw_calls", plain.DrawCalls));
+                    figures.Add((p + "raw_program_switches", plain.DrawCalls));
+                    figures.Add((p + "raw_uniform_uploads", plain.DrawCalls * PlainScene.UniformsPerDraw));
+                    figures.Add((p + "raw_texture_binds", plain.DrawCalls));
+                    figures.AddRange(Breakdown(engine, host, plain, p));
+                    if (quality == RenderSettings.HighestQuality && cl.Screenshot != null) { host.RequestScreenshot(cl.Screenshot, null); host.DrawFrame(); }
                 }
             }
         }
@@ -108,6 +117,51 @@ public static class RenderBench
         Array.Sort(ours);
         Array.Sort(raw);
         return (ours, raw, allocated / (double)ours.Length);
+    }
+
+    /// <summary>
+    /// Where the time of each side goes, pass by pass: medians over frames in which every pass waits
+    /// for OpenGL to finish (so these frames are slower than the pipelined ones measured above).
+    /// </summary>
+    private static IEnumerable<(string, double)> Breakdown(Engine engine, DesktopHost host, PlainScene plain, string prefix)
+    {
+        const int frames = 60;
+        var scene = host.Scene;
+        var passes = new double[7][];
+        for (int k = 0; k < passes.Length; k++) passes[k] = new double[frames];
+        var rawDraw = new double[frames];
+        var rawPresent = new double[frames];
+        scene.MeasurePasses = true;
+        try
+        {
+            for (int i = 0; i < frames; i++)
+            {
+                engine.Frame(1f / 60f);
+                long t0 = Stopwatch.GetTimestamp();
+                host.DrawFrame();
+                double total = Elapsed(t0);
+                var t = scene.PassTimes;
+                double[] parts = [t.Collect, t.Shadow, t.Opaque, t.Sky, t.Transparent, t.Sprites];
+                for (int k = 0; k < parts.Length; k++) passes[k][i] = parts[k];
+                passes[6][i] = total - parts.Sum();
+                engine.Frame(1f / 60f);
+                (rawDraw[i], rawPresent[i]) = plain.DrawMeasured();
+            }
+        }
+        finally
+        {
+            scene.MeasurePasses = false;
+        }
+        string[] names = ["pass_collect_ms", "pass_shadow_ms", "pass_opaque_ms", "pass_sky_ms", "pass_transparent_ms", "pass_sprites_ms", "present_ms"];
+        for (int k = 0; k < names.Length; k++) yield return (prefix + names[k], Median(passes[k]));
+        yield return (prefix + "raw_draw_ms", Median(rawDraw));
+        yield return (prefix + "raw_present_ms", Median(rawPresent));
+    }
+
+    private static double Median(double[] values)
+    {
+        Array.Sort(values);
+        return Math.Round(values[values.Length / 2], 3);
     }
 
     private static double Elapsed(long start) => (Stopwatch.GetTimestamp() - start) * 1000.0 / Stopwatch.Frequency;
@@ -149,8 +203,24 @@ public static class RenderBench
             }
         }
 
-        public void Draw()
+        /// <summary>DrawMesh calls of the last frame.</summary>
+        public int DrawCalls { get; private set; }
+
+        /// <summary>
+        /// What raylib's DrawMesh uploads for its default material on each call: the diffuse colour, the
+        /// texture unit of the diffuse map and the model-view-projection matrix (besides binding the
+        /// program, the texture and the vertex array once each).
+        /// </summary>
+        public const int UniformsPerDraw = 3;
+
+        public void Draw() => Draw(measure: false);
+
+        /// <summary>One frame that waits for OpenGL after the drawing: milliseconds of drawing and of showing the frame.</summary>
+        public (double Draw, double Present) DrawMeasured() => Draw(measure: true);
+
+        private (double, double) Draw(bool measure)
         {
+            long t0 = Stopwatch.GetTimestamp();
             var cam = _world.ActiveCamera!;
             var pos = cam.Transform.Position;
             var camera = new Camera3D
@@ -164,15 +234,28 @@ public static class RenderBench
             Raylib.BeginDrawing();
             Raylib.ClearBackground(Raylib_cs.Color.SkyBlue);
             Raylib.BeginMode3D(camera);
+            int calls = 0;
             foreach (var r in _world.Renderers)
             {
                 if (!_meshes.TryGetValue(r.Mesh, out var mesh)) continue;
+                calls++;
                 var c = r.Material.Color;
                 _material.Maps[0].Color = new Raylib_cs.Color((byte)(c.R * 255), (byte)(c.G * 255), (byte)(c.B * 255), (byte)255);
                 Raylib.DrawMesh(mesh, _material, Matrix4x4.Transpose(r.Transform.WorldMatrix * Mirror));
             }
             Raylib.EndMode3D();
+            DrawCalls = calls;
+            double draw = 0;
+            long t1 = t0;
+            if (measure)
+            {
+                Rlgl.DrawRenderBatchActive();
+                SceneRenderer.FinishGl();
+                draw = Elapsed(t0);
+                t1 = Stopwatch.GetTimestamp();
+            }
             Raylib.EndDrawing();
+            return (draw, measure ? Elapsed(t1) : 0);
         }
 
         public void Dispose()

@@ -9,7 +9,7 @@ public class ReplayFileTests
     private static (ReplayTrack Track, int[] Values) Track(int frames)
     {
         int channels = PoseRig.ChannelCount;
-        var track = new ReplayTrack(channels, initialBytes: 1024);
+        var track = new ReplayTrack(channels, initialBytes: 0, chunkBytes: 2048);
         var values = new int[frames * channels];
         var frame = new int[channels];
         for (int f = 0; f < frames; f++)
@@ -35,7 +35,8 @@ public class ReplayFileTests
     public void Frames_come_back_exactly_from_the_track_and_from_the_file()
     {
         var (track, values) = Track(300);
-        Assert.True(ReplayTrack.TryUnpack(track.Packed, track.Frames, track.Channels, out var unpacked));
+        Assert.True(track.PackedBytes > 2048, "the frames span several chunks");
+        Assert.True(track.TryUnpack(out var unpacked));
         Assert.Equal(values, unpacked);
 
         var info = new ReplayInfo { level = 4, mode = 1, bike = 9, time_s = 6f, falls = 2, checkpoints_s = [1.5f, 4.25f] };

@@ -253,4 +253,20 @@ public class CollisionTests
             }
         }
     }
+
+    [Fact]
+    public void The_broad_phase_pair_table_is_kept_to_its_pairs_and_the_bodies_still_collide()
+    {
+        using var engine = TestKit.Engine();
+        PhysicsKit.Floor(engine);
+        var boxes = Enumerable.Range(0, 12).Select(i => PhysicsKit.Box(engine, new Vector3(i * 2f, 0.6f, 0f))).ToList();
+        engine.Steps(50);
+        var world = PhysicsWorld.Of(engine);
+        Assert.InRange(world.PairSlots, PhysicsWorld.MinimumPairSlots, 2 * PhysicsWorld.MinimumPairSlots);
+        // A box dropped on another after the table shrank still lands on it.
+        var dropped = PhysicsKit.Box(engine, new Vector3(0f, 3f, 0f));
+        engine.Steps(100);
+        Assert.InRange(dropped.Transform.Position.Y, 1.4f, 1.7f);
+        Assert.All(boxes, b => Assert.InRange(b.Transform.Position.Y, 0.4f, 0.6f));
+    }
 }

@@ -91,7 +91,7 @@ public sealed class Replay
     /// <summary>A replay of <paramref name="track"/>'s frames so far.</summary>
     public static Replay From(ReplayInfo info, ReplayTrack track)
     {
-        if (!ReplayTrack.TryUnpack(track.Packed, track.Frames, track.Channels, out var values)) throw new InvalidOperationException("The track does not unpack.");
+        if (!track.TryUnpack(out var values)) throw new InvalidOperationException("The track does not unpack.");
         return new Replay(info, track.Frames, track.Channels, values);
     }
 
