@@ -34,7 +34,8 @@ public sealed class Engine : IDisposable
     private readonly List<Behaviour> _componentDestroyQueue = new();
     // In running order; replaced (never changed in place) when a system joins, so a loop over it is never disturbed.
     private IEngineSystem[] _systems = [];
-    private readonly Dictionary<Type, object> _statics = new();
+    // Room for every kind of per-engine state a game keeps, so one first asked for mid-ride does not grow the table.
+    private readonly Dictionary<Type, object> _statics = new(128);
     private bool _disposed;
 
     /// <summary>Builds an engine with its own time, scenes, input, preferences, assets and services;

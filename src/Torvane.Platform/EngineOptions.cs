@@ -12,6 +12,13 @@ public sealed class EngineOptions
     /// <summary>Folder of the preference store, analytics file and log. Default: a fresh temporary folder.</summary>
     public string DataDirectory { get; init; } = System.IO.Path.Combine(System.IO.Path.GetTempPath(), "torvane-" + Guid.NewGuid().ToString("N"));
 
+    /// <summary>
+    /// Whether scenes are built without garbage collections (the collector collects at the scene change and
+    /// gives room for the whole build). The collector's mode is the process's, so this is for a process that runs
+    /// one engine at a time (the game, a benchmark), not for one that runs many side by side (tests). Default false.
+    /// </summary>
+    public bool BuildScenesWithoutCollections { get; init; }
+
     /// <summary>Folder of the data assets; null finds the game's assets folder.</summary>
     public string? AssetsDirectory { get; init; }
 

@@ -100,6 +100,7 @@ public static class Program
 
         var options = new EngineOptions
         {
+            BuildScenesWithoutCollections = true,
             DataDirectory = dataDir,
             PreferencesReadOnlyReason = readOnlyReason,
             Log = log,

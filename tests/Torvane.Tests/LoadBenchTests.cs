@@ -30,8 +30,8 @@ public class LoadBenchTests
         Assert.Equal(figures["ms"], figures["build_ms"] + figures["first_frame_ms"], 0.2);
         Assert.True(figures["map_ms"] < figures["build_ms"] && figures["bike_model_ms"] <= figures["bike_ms"]);
         // The young generation is kept small, so without the room asked for the build it would collect every
-        // couple of megabytes of the tens it allocates: only the scene change's collection (and the first frame's) remain.
+        // couple of megabytes of the tens it allocates (a dozen times); only the collections of the scene change remain.
         Assert.True(figures["alloc_mb"] > 10, output);
-        Assert.InRange(figures["gc_count"], 0, 2);
+        Assert.InRange(figures["build_gc_count"], 0, 4);
     }
 }

@@ -87,9 +87,6 @@ public sealed class LevelStarter : GameBehaviour
             SDKManager.Instance(Engine)?.Init();
             AdManager.Instance(Engine);
         }
-        // Without the services the ad manager still comes to exist (its configuration read, nothing started): the
-        // level asks it at its first checkpoint, which then reads no file in the middle of the ride.
-        else AdManager.Instance(Engine);
         Store.WriteInt(ProgressKeys.LevelLoad, level);
         Store.WriteInt(ProgressKeys.ModeDB, mode);
         Store.WriteInt(ProgressKeys.BikeSelDB, bike);

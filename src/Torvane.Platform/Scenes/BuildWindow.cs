@@ -3,10 +3,11 @@ using System.Runtime;
 namespace Torvane.Platform.Scenes;
 
 /// <summary>
-/// A scene is built without garbage collections. The young generation's budget is kept small (frames allocate
+/// A scene is built without garbage collections, in an engine whose options ask for it
+/// (<see cref="EngineOptions.BuildScenesWithoutCollections"/>: the game and its benchmarks, one engine per process). The young generation's budget is kept small (frames allocate
 /// nothing), so the tens of megabytes a level's building allocates would otherwise stop it for a collection every
 /// couple of megabytes, each copying the scene built so far. Instead the collector is asked up front for room for
-/// the whole build (it collects once, at the scene change, where the previous scene has just been let go); what
+/// the whole build (it collects at the scene change, where the previous scene has just been let go); what
 /// the build leaves behind is collected at the next collection (the window host makes one right after a load,
 /// before the first drawing). The room is one per process: a build that finds it taken (another engine building
 /// at the same time) builds as before, and one that allocates beyond it simply meets collections again.

@@ -129,7 +129,7 @@ public sealed class SceneManager
         LoadCount++;
         _engine.Time.SceneLoadedAt = _engine.Time.SinceStart;
         _engine.Log.Info($"Scene loaded: {entry.Name} ({entry.BuildIndex})");
-        bool quiet = BuildWindow.Open();
+        bool quiet = _engine.Options.BuildScenesWithoutCollections && BuildWindow.Open();
         try
         {
             using var measured = times.Measure("scene");

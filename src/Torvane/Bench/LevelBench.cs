@@ -57,6 +57,7 @@ public static class LevelBench
         {
             using var engine = new Engine(new EngineOptions
             {
+                BuildScenesWithoutCollections = true,
                 DataDirectory = dir,
                 Log = new Log { ToConsole = false },
                 PersistPreferences = false,

@@ -17,7 +17,8 @@ namespace Torvane.Bench;
 /// plus the level's first frame (every component's start and the first physics step), so the level stands
 /// complete when it ends; a window adds the first drawing of the level on top (the meshes and textures sent to
 /// the graphics card). <c>--level N</c> measures that level once in this process and prints the JIT compiler's
-/// share of the load (<c>_jit_ms</c>), the collections in it (<c>_gc_count</c>, <c>_gc_pause_ms</c>), what the
+/// share of the load (<c>_jit_ms</c>), the collections in it (<c>_gc_count</c>, of them in the build frame
+/// <c>_build_gc_count</c>; <c>_gc_pause_ms</c>), what the
 /// building thread allocated (<c>_alloc_mb</c>) and every part of the load (<c>levelN_load_PART_ms</c>, with
 /// its JIT time <c>_jit_ms</c> and allocations <c>_alloc_mb</c>); without it every level is loaded in
 /// three processes of its own and the median run is printed with its main parts, then the worst median
@@ -85,6 +86,7 @@ public static partial class LoadBench
         {
             using var engine = new Engine(new EngineOptions
             {
+                BuildScenesWithoutCollections = true,
                 DataDirectory = dir,
                 Log = new Log { ToConsole = false },
                 PersistPreferences = false,
@@ -119,6 +121,7 @@ public static partial class LoadBench
                 (p + "_jit_ms", Math.Round(ready.JitMs - start.JitMs, 1)),
                 (p + "_gc_pause_ms", Math.Round(ready.GcPauseMs - start.GcPauseMs, 1)),
                 (p + "_gc_count", ready.Collections - start.Collections),
+                (p + "_build_gc_count", built.Collections - start.Collections),
                 (p + "_alloc_mb", Math.Round((ready.Bytes - start.Bytes) / 1048576.0, 1)),
             };
             foreach (var t in parts)

@@ -12,8 +12,10 @@ namespace Torvane.Game.Tests.Autopilot;
 /// start (checkpoints, props, contacts, the HUD's changing numbers, particles, the replay recording) leave the
 /// thread's allocation count exactly where it was. The same stretch is ridden first in another engine, as a game
 /// played a while has done (the process's code compiled, its shared pools filled); rides repeat exactly, so the
-/// measured stretch meets the same things, and a count of bytes does not depend on how fast the machine is.
+/// measured stretch meets the same things, and a count of bytes does not depend on how fast the machine is. The
+/// rides run with the course rides, alone: worlds stepped on other threads at the same time can turn a ride.
 /// </summary>
+[Collection(CourseRidesCollection.Name)]
 public class RideAllocationTests
 {
     private const double Start = 40, Measured = 20;

@@ -15,6 +15,8 @@ public sealed class ParachutePlayerCloth : GameBehaviour
     /// <summary>The mesh's materials: [0] helmet, [1] suit.</summary>
     public List<Material> Mats = new();
 
+    private readonly List<MeshRenderer> _renderers = new(32);
+
     protected override void OnEnable()
     {
         if (Mats.Count < 2) return;
@@ -29,10 +31,13 @@ public sealed class ParachutePlayerCloth : GameBehaviour
         var old = (Helmet: Mats[0], Body: Mats[1]);
         Mats[0] = helmet;
         Mats[1] = body;
-        foreach (var r in Object.GetComponentsInChildren<MeshRenderer>(includeInactive: true))
+        _renderers.Clear();
+        Object.GetComponentsInChildren(_renderers, includeInactive: true);
+        foreach (var r in _renderers)
         {
             if (r.Material == old.Helmet) r.Material = helmet;
             else if (r.Material == old.Body) r.Material = body;
         }
+        _renderers.Clear();
     }
 }
