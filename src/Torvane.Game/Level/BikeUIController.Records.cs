@@ -70,6 +70,10 @@ public sealed partial class BikeUIController
             }
         }
         RecordsCard?.Show(update, LastMedal, seconds, medals.Get(n, mode));
+        // Writing the file leaves its buffers behind, and the still result panel allocates nothing that would
+        // bring a collection to take them: one compacting collection gives the memory back now.
+        System.Runtime.GCSettings.LargeObjectHeapCompactionMode = System.Runtime.GCLargeObjectHeapCompactionMode.CompactOnce;
+        GC.Collect(2, GCCollectionMode.Forced, blocking: true, compacting: true);
     }
 
     /// <summary>The complete panel's Replay button: plays the run just finished in the level.</summary>
