@@ -16,6 +16,25 @@ public static class BenchCommand
         ["bikes"] = _ => BikesBench.Run(),
     };
 
+    /// <summary>A new, not yet created scratch data folder for a benchmark's engine, under the system's temporary folder.</summary>
+    public static string ScratchDirectory() => Path.Combine(Path.GetTempPath(), "torvane-bench-" + Guid.NewGuid().ToString("N"));
+
+    /// <summary>Removes a scratch data folder; one that cannot be removed is left where it is.</summary>
+    public static void RemoveScratch(string dir)
+    {
+        try { Directory.Delete(dir, recursive: true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
+    }
+
+    /// <summary>Opens the 1280×720 window a window benchmark draws in; without a display it says how to get one and exits with 1.</summary>
+    public static Torvane.Platform.Desktop.DesktopHost OpenWindow(Torvane.Platform.Engine engine, string kind)
+    {
+        var host = Torvane.Platform.Desktop.DesktopHost.TryOpen(engine, new Torvane.Platform.Desktop.DesktopOptions { Width = 1280, Height = 720 }, out var error);
+        if (host != null) return host;
+        Console.Error.WriteLine($"torvane: bench {kind} needs a window: {error}. Run it under a virtual display: xvfb-run -a ./run bench {kind}");
+        Environment.Exit(1);
+        return null!;
+    }
+
     /// <summary>Adds a benchmark kind (physics and rendering register theirs).</summary>
     public static void Register(string kind, Func<CommandLine, IEnumerable<(string Name, double Value)>> run) => Kinds[kind] = run;
 

@@ -18,7 +18,7 @@ public static class CoreBench
 
     public static IEnumerable<(string, double)> Run()
     {
-        string dir = Path.Combine(Path.GetTempPath(), "torvane-bench-" + Guid.NewGuid().ToString("N"));
+        string dir = BenchCommand.ScratchDirectory();
         try
         {
             using var engine = new Engine(new EngineOptions { DataDirectory = dir, Log = new Log { ToConsole = false } });
@@ -51,7 +51,7 @@ public static class CoreBench
         }
         finally
         {
-            try { Directory.Delete(dir, recursive: true); } catch (IOException) { }
+            BenchCommand.RemoveScratch(dir);
         }
     }
 }

@@ -34,17 +34,12 @@ public static class FrameBench
 
     public static IEnumerable<(string, double)> Run(CommandLine cl)
     {
-        string dir = Path.Combine(Path.GetTempPath(), "torvane-bench-" + Guid.NewGuid().ToString("N"));
+        string dir = BenchCommand.ScratchDirectory();
         var figures = new List<(string, double)>();
         try
         {
             using var engine = new Engine(new EngineOptions { DataDirectory = dir, Log = new Log { ToConsole = false }, Headless = false, PersistPreferences = false, Seed = cl.Seed });
-            var host = DesktopHost.TryOpen(engine, new DesktopOptions { Width = 1280, Height = 720 }, out var error);
-            if (host == null)
-            {
-                Console.Error.WriteLine($"torvane: bench frame needs a window: {error}. Run it under a virtual display: xvfb-run -a ./run bench frame");
-                Environment.Exit(1);
-            }
+            var host = BenchCommand.OpenWindow(engine, "frame");
             using (host)
             {
                 var levels = cl.Level is int only ? [only] : Levels;
@@ -56,7 +51,7 @@ public static class FrameBench
         }
         finally
         {
-            try { Directory.Delete(dir, recursive: true); } catch (IOException) { }
+            BenchCommand.RemoveScratch(dir);
         }
         return figures;
     }

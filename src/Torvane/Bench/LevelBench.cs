@@ -52,7 +52,7 @@ public static class LevelBench
     /// of it once the controls are live (null: the ride is not measured).</summary>
     private static Measured Ride(int level, int seed, double? measured)
     {
-        string dir = Path.Combine(Path.GetTempPath(), "torvane-bench-" + Guid.NewGuid().ToString("N"));
+        string dir = BenchCommand.ScratchDirectory();
         try
         {
             using var engine = new Engine(new EngineOptions
@@ -106,7 +106,7 @@ public static class LevelBench
         }
         finally
         {
-            try { Directory.Delete(dir, recursive: true); } catch (IOException) { }
+            BenchCommand.RemoveScratch(dir);
         }
     }
 }

@@ -81,7 +81,7 @@ public static partial class LoadBench
     /// <summary>Loads <paramref name="level"/> in this process (which must not have loaded a level before) and gives its load and every part of it.</summary>
     private static IEnumerable<(string, double)> Measure(int level, int bike, int mode, int seed)
     {
-        string dir = Path.Combine(Path.GetTempPath(), "torvane-bench-" + Guid.NewGuid().ToString("N"));
+        string dir = BenchCommand.ScratchDirectory();
         try
         {
             using var engine = new Engine(new EngineOptions
@@ -135,7 +135,7 @@ public static partial class LoadBench
         }
         finally
         {
-            try { Directory.Delete(dir, recursive: true); } catch (IOException) { }
+            BenchCommand.RemoveScratch(dir);
         }
     }
 

@@ -40,17 +40,12 @@ public static class MemoryBench
     public static IEnumerable<(string, double)> Run(CommandLine cl)
     {
         int level = cl.Level ?? HeaviestLevel;
-        string dir = Path.Combine(Path.GetTempPath(), "torvane-bench-" + Guid.NewGuid().ToString("N"));
+        string dir = BenchCommand.ScratchDirectory();
         var figures = new List<(string, double)> { ("level", level) };
         try
         {
             using var engine = new Engine(new EngineOptions { DataDirectory = dir, Log = new Log { ToConsole = false }, Headless = false, PersistPreferences = true, Seed = cl.Seed });
-            var host = DesktopHost.TryOpen(engine, new DesktopOptions { Width = 1280, Height = 720 }, out var error);
-            if (host == null)
-            {
-                Console.Error.WriteLine($"torvane: bench memory needs a window: {error}. Run it under a virtual display: xvfb-run -a ./run bench memory");
-                Environment.Exit(1);
-            }
+            var host = BenchCommand.OpenWindow(engine, "memory");
             using (host)
             {
                 GameSetup.Install(engine, new GameLaunch { Level = level, Mode = 1, Bike = 11, Autopilot = true });
@@ -92,7 +87,7 @@ public static class MemoryBench
         }
         finally
         {
-            try { Directory.Delete(dir, recursive: true); } catch (IOException) { }
+            BenchCommand.RemoveScratch(dir);
         }
         return figures;
     }

@@ -48,7 +48,7 @@ public static class PhysicsBench
 
     public static IEnumerable<(string, double)> Run()
     {
-        string dir = Path.Combine(Path.GetTempPath(), "torvane-bench-" + Guid.NewGuid().ToString("N"));
+        string dir = BenchCommand.ScratchDirectory();
         try
         {
             double bikeStep, worldStep, allocated, simSpeed;
@@ -81,7 +81,7 @@ public static class PhysicsBench
         }
         finally
         {
-            try { Directory.Delete(dir, recursive: true); } catch (IOException) { }
+            BenchCommand.RemoveScratch(dir);
         }
     }
 }

@@ -30,7 +30,7 @@ public static class RenderBench
 
     public static IEnumerable<(string, double)> Run(CommandLine cl)
     {
-        string dir = Path.Combine(Path.GetTempPath(), "torvane-bench-" + Guid.NewGuid().ToString("N"));
+        string dir = BenchCommand.ScratchDirectory();
         var figures = new List<(string, double)>();
         try
         {
@@ -39,12 +39,7 @@ public static class RenderBench
             settings.VSync = false;
             settings.TargetFrameRate = 0;
             settings.QualityLevel = RenderSettings.HighestQuality;
-            var host = DesktopHost.TryOpen(engine, new DesktopOptions { Width = 1280, Height = 720 }, out var error);
-            if (host == null)
-            {
-                Console.Error.WriteLine($"torvane: bench render needs a window: {error}. Run it under a virtual display: xvfb-run -a ./run bench render");
-                Environment.Exit(1);
-            }
+            var host = BenchCommand.OpenWindow(engine, "render");
             using (host)
             {
                 // Only the 3D drawing is measured: no UI, no sound device.
@@ -84,7 +79,7 @@ public static class RenderBench
         }
         finally
         {
-            try { Directory.Delete(dir, recursive: true); } catch (IOException) { }
+            BenchCommand.RemoveScratch(dir);
         }
         return figures;
     }

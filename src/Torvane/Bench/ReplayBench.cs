@@ -60,7 +60,7 @@ public static class ReplayBench
     /// <returns>The time per step, the bytes allocated per step apart from the steps where the buffer grew, and those steps.</returns>
     private static (double StepUs, double AllocPerStep, int Growths) Recording()
     {
-        string dir = Path.Combine(Path.GetTempPath(), "torvane-bench-" + Guid.NewGuid().ToString("N"));
+        string dir = BenchCommand.ScratchDirectory();
         using var engine = new Engine(new EngineOptions { DataDirectory = dir, Log = new Log { ToConsole = false }, PersistPreferences = false });
         GameSetup.Install(engine, new GameLaunch { Level = 20, Mode = 0, Bike = MedalsCommand.Bike, Autopilot = true });
         BikeUIController? c = null;
@@ -84,7 +84,7 @@ public static class ReplayBench
             if (track.Capacity != capacity) growths++;
             else allocated += spent;
         }
-        try { Directory.Delete(dir, recursive: true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
+        BenchCommand.RemoveScratch(dir);
         return (ticks * 1e6 / Stopwatch.Frequency / FiveMinutes, (double)allocated / (FiveMinutes - growths), growths);
     }
 }

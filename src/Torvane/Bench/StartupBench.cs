@@ -40,7 +40,7 @@ public static partial class StartupBench
         var times = new List<double>();
         for (int i = 0; i < Runs; i++)
         {
-            string dir = Path.Combine(Path.GetTempPath(), "torvane-bench-" + Guid.NewGuid().ToString("N"));
+            string dir = BenchCommand.ScratchDirectory();
             try
             {
                 var output = BenchCommand.RunGame([.. args, "--seconds", "0.2", "--data-dir", dir]);
@@ -49,7 +49,7 @@ public static partial class StartupBench
             }
             finally
             {
-                try { Directory.Delete(dir, recursive: true); } catch (IOException) { }
+                BenchCommand.RemoveScratch(dir);
             }
         }
         if (times.Count == 0) return [];
